@@ -1,0 +1,125 @@
+using AddonCourier.Engine.Tasks;
+
+namespace AddonCourier.Engine.Core;
+
+/// <summary>
+/// A piece of behaviour attached to a <see cref="GameObject"/>. The frame loop calls its hooks:
+/// <see cref="Awake"/> when created (or when its object first becomes active),
+/// <see cref="OnEnable"/> each time it becomes active and enabled, <see cref="Start"/> on its first
+/// frame before its first <see cref="Update"/>, <see cref="Update"/> every frame, and
+/// <see cref="OnDestroy"/> at the end of the frame in which it was destroyed.
+/// All hooks run on the main thread; an exception thrown by one is logged and the loop goes on.
+/// </summary>
+public abstract class Component
+{
+    private GameObject? gameObject;
+    private bool enabled = true;
+    internal List<FrameTask>? Tasks;
+
+    internal bool IsAwake;
+    internal bool IsStarted;
+    internal bool IsStartQueued;
+    internal bool IsEnabledHookCalled;
+    internal bool IsDestroyPending;
+    internal bool HasUpdate;
+
+    /// <summary>The object this component is attached to.</summary>
+    public GameObject GameObject => gameObject ?? throw new InvalidOperationException("The component is not attached.");
+
+    public World World => GameObject.World;
+
+    /// <summary>The object's rectangle; every object has one.</summary>
+    public Ui.RectTransform Rect => GameObject.Rect;
+
+    public string Name => GameObject.Name;
+
+    /// <summary>True once the destruction of this component (or its object) has taken effect.</summary>
+    public bool IsDestroyed { get; internal set; }
+
+    /// <summary>Whether the component's hooks run; disabling calls <see cref="OnDisable"/>.</summary>
+    public bool Enabled
+    {
+        get => enabled;
+        set
+        {
+            if (enabled == value)
+            {
+                return;
+            }
+
+            enabled = value;
+            if (gameObject is { ActiveInHierarchy: true } && IsAwake && !IsDestroyed)
+            {
+                if (value)
+                {
+                    World.EnableComponent(this);
+                }
+                else
+                {
+                    World.DisableComponent(this);
+                }
+            }
+        }
+    }
+
+    /// <summary>True when the component is enabled and its object is active in the hierarchy.</summary>
+    public bool IsActiveAndEnabled => enabled && !IsDestroyed && gameObject is { ActiveInHierarchy: true };
+
+    internal void Attach(GameObject owner) => gameObject = owner;
+
+    protected internal virtual void Awake()
+    {
+    }
+
+    protected internal virtual void OnEnable()
+    {
+    }
+
+    protected internal virtual void Start()
+    {
+    }
+
+    protected internal virtual void Update()
+    {
+    }
+
+    protected internal virtual void OnDisable()
+    {
+    }
+
+    protected internal virtual void OnDestroy()
+    {
+    }
+
+    /// <summary>
+    /// Starts a frame task owned by this component. Its first step runs at once, inside this call;
+    /// the task ends when this component's object is deactivated or destroyed.
+    /// </summary>
+    public FrameTask StartTask(IEnumerator<Wait> routine) => World.Scheduler.Start(this, routine);
+
+    /// <summary>Stops every frame task this component owns.</summary>
+    public void StopAllTasks() => World.Scheduler.StopAll(this);
+
+    /// <summary>
+    /// Runs <paramref name="action"/> once after <paramref name="seconds"/>, in a frame task owned by
+    /// this component. It never runs inside this call, even for a zero delay.
+    /// </summary>
+    public FrameTask RunAfter(double seconds, Action? action) => StartTask(DelayRoutine(seconds, action));
+
+    private static IEnumerator<Wait> DelayRoutine(double seconds, Action? action)
+    {
+        yield return Wait.Seconds(seconds);
+        action?.Invoke();
+    }
+
+    public T? GetComponent<T>()
+        where T : class => GameObject.GetComponent<T>();
+
+    public T? GetComponentInChildren<T>(bool includeInactive = false)
+        where T : class => GameObject.GetComponentInChildren<T>(includeInactive);
+
+    /// <summary>Destroys this component alone at the end of the frame.</summary>
+    public void Destroy() => World.Destroy(this);
+
+    public override string ToString() => $"{GameObject.Name} ({GetType().Name})";
+}

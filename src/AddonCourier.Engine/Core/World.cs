@@ -1,0 +1,499 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+using AddonCourier.Engine.Logging;
+using AddonCourier.Engine.Scenes;
+using AddonCourier.Engine.Tasks;
+using AddonCourier.Engine.Timing;
+
+namespace AddonCourier.Engine.Core;
+
+/// <summary>
+/// The engine instance: objects and components, the frame loop, frame tasks, screen sets and the
+/// services a host provides. Everything here runs on the thread that runs the frames, except
+/// <see cref="MainThread"/>, which any thread may post to.
+/// </summary>
+public sealed class World
+{
+    [ThreadStatic]
+    private static World? current;
+
+    private static readonly ConcurrentDictionary<Type, bool> updateOverrides = new();
+
+    private readonly List<Component> startQueue = [];
+    private readonly List<Component?> updating = [];
+    private readonly List<object> destroyQueue = [];
+    private readonly Dictionary<FramePhase, List<IFrameSystem>> systems = [];
+    private readonly Dictionary<Type, object> services = [];
+    private int updatingHoles;
+    private double lastClock;
+    private bool hasRunFrame;
+
+    public World(IClock clock, Logger? log = null)
+    {
+        Clock = clock;
+        Log = log ?? new Logger(new ConsoleLogSink());
+        MainThread = new MainThreadQueue();
+        Scheduler = new Scheduler(this);
+        Sets = new ScreenSetManager(this);
+        lastClock = clock.Now;
+        current = this;
+    }
+
+    /// <summary>The world whose frames this thread runs (the last one made or run on it).</summary>
+    public static World Current => current ?? throw new InvalidOperationException("No world runs on this thread.");
+
+    public static World? CurrentOrNull => current;
+
+    public IClock Clock { get; }
+
+    public Logger Log { get; }
+
+    public MainThreadQueue MainThread { get; }
+
+    public Scheduler Scheduler { get; }
+
+    public ScreenSetManager Sets { get; }
+
+    /// <summary>Seconds since the world began, as of the current frame.</summary>
+    public double Time { get; private set; }
+
+    /// <summary>Seconds between the previous frame and this one.</summary>
+    public double DeltaTime { get; private set; }
+
+    /// <summary>Frames run so far; the first frame is number 1.</summary>
+    public long FrameCount { get; private set; }
+
+    /// <summary>The phase the loop is in, or null between frames.</summary>
+    public FramePhase? Phase { get; private set; }
+
+    /// <summary>Bumped whenever objects, rectangles or anything drawn change; hosts redraw only then.</summary>
+    public int ChangeVersion { get; private set; }
+
+    /// <summary>Marks the scene as changed, so that the next frame is drawn.</summary>
+    public void TreeChanged() => ChangeVersion++;
+
+    // ---- services -------------------------------------------------------------------------
+
+    /// <summary>Registers the service of type <typeparamref name="T"/>, replacing any earlier one.</summary>
+    public void SetService<T>(T service)
+        where T : class => services[typeof(T)] = service;
+
+    public T? GetService<T>()
+        where T : class => services.TryGetValue(typeof(T), out var service) ? (T)service : null;
+
+    public T RequireService<T>()
+        where T : class => GetService<T>() ?? throw new InvalidOperationException($"No {typeof(T).Name} is registered with the world.");
+
+    public void AddSystem(FramePhase phase, IFrameSystem system)
+    {
+        if (!systems.TryGetValue(phase, out var list))
+        {
+            systems[phase] = list = [];
+        }
+
+        list.Add(system);
+    }
+
+    public T? GetSystem<T>()
+        where T : class, IFrameSystem
+    {
+        foreach (var list in systems.Values)
+        {
+            foreach (var system in list)
+            {
+                if (system is T match)
+                {
+                    return match;
+                }
+            }
+        }
+
+        return null;
+    }
+
+    // ---- the frame ------------------------------------------------------------------------
+
+    /// <summary>Runs one frame with the time read from the clock.</summary>
+    public void RunFrame()
+    {
+        current = this;
+        var now = Clock.Now;
+        DeltaTime = hasRunFrame ? Math.Max(0, now - lastClock) : 0;
+        lastClock = now;
+        hasRunFrame = true;
+        Time += DeltaTime;
+        FrameCount++;
+
+        Phase = FramePhase.MainThreadQueue;
+        MainThread.Drain(this);
+        RunSystems(FramePhase.Input);
+        Phase = FramePhase.Start;
+        RunStarts();
+        Phase = FramePhase.Update;
+        RunUpdates();
+        Phase = FramePhase.Tasks;
+        Sets.Advance();
+        Scheduler.Run();
+        RunSystems(FramePhase.Tweens);
+        RunSystems(FramePhase.Layout);
+        Phase = FramePhase.Destroy;
+        RunDestruction();
+        Sets.FinishUnloads();
+        RunSystems(FramePhase.Draw);
+        Phase = null;
+    }
+
+    /// <summary>
+    /// When the next frame is needed: <see cref="Time"/> (at once) while anything moves or waits on a
+    /// frame, the nearest timed wait otherwise, or null when nothing is due until input arrives.
+    /// </summary>
+    public double? NextDueTime()
+    {
+        if (!MainThread.IsEmpty || startQueue.Count > 0 || destroyQueue.Count > 0 || Sets.IsBusy || IsAnimating())
+        {
+            return Time;
+        }
+
+        return Scheduler.NextDueTime();
+    }
+
+    private bool IsAnimating()
+    {
+        foreach (var list in systems.Values)
+        {
+            foreach (var system in list)
+            {
+                if (system.IsAnimating)
+                {
+                    return true;
+                }
+            }
+        }
+
+        return false;
+    }
+
+    private void RunSystems(FramePhase phase)
+    {
+        Phase = phase;
+        if (!systems.TryGetValue(phase, out var list))
+        {
+            return;
+        }
+
+        foreach (var system in list)
+        {
+            try
+            {
+                system.Run(this);
+            }
+            catch (Exception ex)
+            {
+                Log.Error($"The {phase} system {system.GetType().Name} failed: {ex}");
+            }
+        }
+    }
+
+    private void RunStarts()
+    {
+        // Newcomers made by a Start hook start in this same phase, before any Update.
+        for (var i = 0; i < startQueue.Count; i++)
+        {
+            var component = startQueue[i];
+            component.IsStartQueued = false;
+            if (component.IsStarted || component.IsDestroyed || component.IsDestroyPending)
+            {
+                continue;
+            }
+
+            if (!component.IsActiveAndEnabled)
+            {
+                // Waits for its next enable, which queues it again.
+                continue;
+            }
+
+            component.IsStarted = true;
+            Hook(component, static c => c.Start(), "Start");
+            if (component.HasUpdate && !component.IsDestroyed)
+            {
+                updating.Add(component);
+            }
+        }
+
+        startQueue.Clear();
+    }
+
+    private void RunUpdates()
+    {
+        var count = updating.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var component = updating[i];
+            if (component is null)
+            {
+                continue;
+            }
+
+            if (component.IsDestroyed)
+            {
+                updating[i] = null;
+                updatingHoles++;
+                continue;
+            }
+
+            if (component.IsActiveAndEnabled && !component.IsDestroyPending)
+            {
+                try
+                {
+                    component.Update();
+                }
+                catch (Exception ex)
+                {
+                    Log.Error($"Update of {component} failed: {ex}");
+                }
+            }
+        }
+
+        if (updatingHoles > 64 && updatingHoles > updating.Count / 4)
+        {
+            updating.RemoveAll(c => c is null);
+            updatingHoles = 0;
+        }
+    }
+
+    // ---- component lifecycle -----------------------------------------------------------------
+
+    internal void ComponentAdded(Component component)
+    {
+        component.HasUpdate = updateOverrides.GetOrAdd(component.GetType(), OverridesUpdate);
+        if (component.GameObject.ActiveInHierarchy)
+        {
+            Wake(component);
+        }
+
+        TreeChanged();
+    }
+
+    internal void ActivationChanged(GameObject target, bool active)
+    {
+        foreach (var component in target.Components.ToArray())
+        {
+            if (component.IsDestroyed)
+            {
+                continue;
+            }
+
+            if (active)
+            {
+                Wake(component);
+            }
+            else if (component.IsEnabledHookCalled)
+            {
+                DisableComponent(component);
+            }
+        }
+
+        if (!active)
+        {
+            foreach (var component in target.Components)
+            {
+                Scheduler.StopAll(component);
+            }
+        }
+
+        TreeChanged();
+    }
+
+    internal void EnableComponent(Component component)
+    {
+        if (component.IsEnabledHookCalled)
+        {
+            return;
+        }
+
+        component.IsEnabledHookCalled = true;
+        Hook(component, static c => c.OnEnable(), "OnEnable");
+        QueueStart(component);
+        TreeChanged();
+    }
+
+    internal void DisableComponent(Component component)
+    {
+        if (!component.IsEnabledHookCalled)
+        {
+            return;
+        }
+
+        component.IsEnabledHookCalled = false;
+        Hook(component, static c => c.OnDisable(), "OnDisable");
+        TreeChanged();
+    }
+
+    private void Wake(Component component)
+    {
+        if (!component.IsAwake)
+        {
+            component.IsAwake = true;
+            Hook(component, static c => c.Awake(), "Awake");
+        }
+
+        if (component.Enabled && component.GameObject.ActiveInHierarchy && !component.IsDestroyed)
+        {
+            EnableComponent(component);
+        }
+    }
+
+    private void QueueStart(Component component)
+    {
+        if (!component.IsStarted && !component.IsStartQueued)
+        {
+            component.IsStartQueued = true;
+            startQueue.Add(component);
+        }
+    }
+
+    private void Hook(Component component, Action<Component> hook, string name)
+    {
+        try
+        {
+            hook(component);
+        }
+        catch (Exception ex)
+        {
+            Log.Error($"{name} of {component} failed: {ex}");
+        }
+    }
+
+    private static bool OverridesUpdate(Type type) =>
+        type.GetMethod("Update", BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes)?.DeclaringType != typeof(Component);
+
+    // ---- destruction ----------------------------------------------------------------------
+
+    internal void Destroy(GameObject target)
+    {
+        if (target.IsDestroyed || target.IsDestroyPending)
+        {
+            return;
+        }
+
+        MarkPending(target);
+        destroyQueue.Add(target);
+    }
+
+    internal void Destroy(Component component)
+    {
+        if (component.IsDestroyed || component.IsDestroyPending)
+        {
+            return;
+        }
+
+        component.IsDestroyPending = true;
+        destroyQueue.Add(component);
+    }
+
+    private static void MarkPending(GameObject target)
+    {
+        target.IsDestroyPending = true;
+        foreach (var component in target.Components)
+        {
+            component.IsDestroyPending = true;
+        }
+
+        foreach (var child in target.Children)
+        {
+            MarkPending(child);
+        }
+    }
+
+    private void RunDestruction()
+    {
+        // Hooks may destroy more; those go in the same pass.
+        for (var i = 0; i < destroyQueue.Count; i++)
+        {
+            switch (destroyQueue[i])
+            {
+                case GameObject target when !target.IsDestroyed:
+                    DestroyNow(target);
+                    target.Detach();
+                    break;
+                case Component component when !component.IsDestroyed:
+                    DestroyNow(component);
+                    component.GameObject.RemoveComponent(component);
+                    break;
+            }
+        }
+
+        if (destroyQueue.Count > 0)
+        {
+            destroyQueue.Clear();
+            TreeChanged();
+        }
+    }
+
+    private void DestroyNow(GameObject target)
+    {
+        foreach (var child in target.Children.ToArray())
+        {
+            DestroyNow(child);
+        }
+
+        foreach (var component in target.Components.ToArray())
+        {
+            DestroyNow(component);
+        }
+
+        target.IsDestroyed = true;
+    }
+
+    private void DestroyNow(Component component)
+    {
+        if (component.IsDestroyed)
+        {
+            return;
+        }
+
+        Scheduler.StopAll(component);
+        if (component.IsEnabledHookCalled)
+        {
+            DisableComponent(component);
+        }
+
+        if (component.IsAwake)
+        {
+            Hook(component, static c => c.OnDestroy(), "OnDestroy");
+        }
+
+        component.IsDestroyed = true;
+    }
+
+    // ---- helpers --------------------------------------------------------------------------
+
+    /// <summary>Runs an action, logging at error level what it throws.</summary>
+    public void Guard(Action action, string what)
+    {
+        try
+        {
+            action();
+        }
+        catch (Exception ex)
+        {
+            Log.Error($"{what} failed: {ex}");
+        }
+    }
+
+    internal T Guard<T>(Func<T> func, string what, T fallback)
+    {
+        try
+        {
+            return func();
+        }
+        catch (Exception ex)
+        {
+            Log.Error($"{what} failed: {ex}");
+            return fallback;
+        }
+    }
+
+    /// <summary>Creates a root object in the active screen set.</summary>
+    public GameObject CreateObject(string name) => Sets.ActiveOrDefault.CreateObject(name);
+}

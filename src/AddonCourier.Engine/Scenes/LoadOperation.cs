@@ -1,0 +1,32 @@
+namespace AddonCourier.Engine.Scenes;
+
+/// <summary>
+/// A screen set loading alongside the current one. Its progress rises to 0.9 over frames and waits
+/// there until activation is allowed; then the set is built and activated, and the load is done.
+/// </summary>
+public sealed class LoadOperation
+{
+    internal LoadOperation(ScreenSetDefinition definition)
+    {
+        Definition = definition;
+    }
+
+    internal ScreenSetDefinition Definition { get; }
+
+    internal IEnumerator<float>? Preparation { get; set; }
+
+    internal bool IsPrepared { get; set; }
+
+    public string Name => Definition.Name;
+
+    /// <summary>0 to 0.9 while activation is held back; 1 once done.</summary>
+    public float Progress { get; internal set; }
+
+    public bool IsDone { get; internal set; }
+
+    /// <summary>While false the loaded set waits at 0.9; setting it true lets the set become active.</summary>
+    public bool AllowActivation { get; set; }
+
+    /// <summary>The set, once built.</summary>
+    public ScreenSet? Set { get; internal set; }
+}

@@ -1,0 +1,10 @@
+namespace AddonCourier.Engine.Tasks;
+
+internal enum WaitKind
+{
+    NextFrame,
+    Seconds,
+    Until,
+    While,
+    Task,
+}
