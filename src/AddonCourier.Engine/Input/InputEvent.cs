@@ -1,0 +1,7 @@
+namespace AddonCourier.Engine.Input;
+
+/// <summary>
+/// One input event, positions in window pixels from the top-left corner. Pointer 0 is the mouse;
+/// touches use their own ids. <see cref="WheelDelta"/> is in notches, positive away from the user.
+/// </summary>
+public readonly record struct InputEvent(InputEventKind Kind, int PointerId, float X, float Y, float WheelDelta = 0, Key Key = Key.Escape);

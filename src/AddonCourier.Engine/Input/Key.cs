@@ -1,0 +1,19 @@
+namespace AddonCourier.Engine.Input;
+
+/// <summary>The keys the program reacts to.</summary>
+public enum Key
+{
+    /// <summary>Escape on a keyboard, the back button on a phone.</summary>
+    Escape,
+    Enter,
+    Space,
+    Tab,
+    Up,
+    Down,
+    Left,
+    Right,
+    PageUp,
+    PageDown,
+    Home,
+    End,
+}
