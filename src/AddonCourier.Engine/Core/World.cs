@@ -213,7 +213,7 @@ public sealed class World
             }
 
             component.IsStarted = true;
-            Hook(component, static c => c.Start(), "Start");
+            Hook(component, static c => c.CallStart(), "Start");
             if (component.HasUpdate && !component.IsDestroyed)
             {
                 updating.Add(component);
@@ -245,7 +245,7 @@ public sealed class World
             {
                 try
                 {
-                    component.Update();
+                    component.CallUpdate();
                 }
                 catch (Exception ex)
                 {
@@ -312,7 +312,7 @@ public sealed class World
         }
 
         component.IsEnabledHookCalled = true;
-        Hook(component, static c => c.OnEnable(), "OnEnable");
+        Hook(component, static c => c.CallOnEnable(), "OnEnable");
         QueueStart(component);
         TreeChanged();
     }
@@ -325,7 +325,7 @@ public sealed class World
         }
 
         component.IsEnabledHookCalled = false;
-        Hook(component, static c => c.OnDisable(), "OnDisable");
+        Hook(component, static c => c.CallOnDisable(), "OnDisable");
         TreeChanged();
     }
 
@@ -334,7 +334,7 @@ public sealed class World
         if (!component.IsAwake)
         {
             component.IsAwake = true;
-            Hook(component, static c => c.Awake(), "Awake");
+            Hook(component, static c => c.CallAwake(), "Awake");
         }
 
         if (component.Enabled && component.GameObject.ActiveInHierarchy && !component.IsDestroyed)
@@ -460,7 +460,7 @@ public sealed class World
 
         if (component.IsAwake)
         {
-            Hook(component, static c => c.OnDestroy(), "OnDestroy");
+            Hook(component, static c => c.CallOnDestroy(), "OnDestroy");
         }
 
         component.IsDestroyed = true;
