@@ -117,13 +117,19 @@ public sealed class Scheduler
         }
 
         var now = world.Time + TimeTolerance;
-        var due = timers.FindAll(t => !t.IsPending || t.DueTime <= now);
-        foreach (var timer in due)
+        List<ScheduledAction>? due = null;
+        for (var i = 0; i < timers.Count; i++)
         {
-            timers.Remove(timer);
+            var timer = timers[i];
+            if (!timer.IsPending || timer.DueTime <= now)
+            {
+                (due ??= []).Add(timer);
+                timers.RemoveAt(i--);
+            }
         }
 
-        foreach (var timer in due)
+        // Run after the sweep, so that an action may schedule another one.
+        foreach (var timer in due ?? [])
         {
             if (timer.IsPending)
             {
