@@ -14,14 +14,14 @@ public abstract class Component
 {
     private GameObject? gameObject;
     private bool enabled = true;
-    internal List<FrameTask>? Tasks;
+    internal List<FrameTask>? Tasks { get; set; }
 
-    internal bool IsAwake;
-    internal bool IsStarted;
-    internal bool IsStartQueued;
-    internal bool IsEnabledHookCalled;
-    internal bool IsDestroyPending;
-    internal bool HasUpdate;
+    internal bool IsAwake { get; set; }
+    internal bool IsStarted { get; set; }
+    internal bool IsStartQueued { get; set; }
+    internal bool IsEnabledHookCalled { get; set; }
+    internal bool IsDestroyPending { get; set; }
+    internal bool HasUpdate { get; set; }
 
     /// <summary>The object this component is attached to.</summary>
     public GameObject GameObject => gameObject ?? throw new InvalidOperationException("The component is not attached.");
