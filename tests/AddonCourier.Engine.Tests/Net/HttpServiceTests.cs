@@ -132,8 +132,10 @@ public sealed class HttpServiceTests : IDisposable
         Thread.Sleep(20);
         Assert.False(request.IsDone);
         Assert.Equal(HttpResult.InProgress, request.Result);
+        Assert.Equal("", request.Text);
         host.Step();
         Assert.True(request.IsDone);
+        Assert.Equal("hello, wörld", request.Text);
         Assert.Equal(1, finishedEvents);
     }
 
