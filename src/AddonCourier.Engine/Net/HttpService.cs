@@ -161,7 +161,7 @@ public sealed class HttpService : IDisposable
             {
                 // The time-out or an abort has already ended the request.
             }
-            catch (Exception ex) when (ex is HttpRequestException or IOException or SocketException or UnauthorizedAccessException)
+            catch (Exception ex) when (ex is HttpRequestException or IOException or SocketException or UnauthorizedAccessException or TimeoutException or OperationCanceledException)
             {
                 request.Finish(HttpOutcome.Fail(HttpResult.ConnectionError, Describe(ex)));
             }
