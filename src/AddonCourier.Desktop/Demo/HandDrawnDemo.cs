@@ -19,6 +19,7 @@ public sealed class HandDrawnDemo : IFrameSystem
     public static readonly Color PressedColor = Color.FromHex("#C0392B");
 
     private PixelRect button;
+    private PixelRect russianLabel;
     private bool pressed;
     private int builtFor = -1;
 
@@ -36,10 +37,14 @@ public sealed class HandDrawnDemo : IFrameSystem
         return demo;
     }
 
-    /// <summary>The demo's UI as JSON: the button's rectangle and the click count.</summary>
+    /// <summary>The demo's UI as JSON: the button's and the Russian line's rectangles, in window pixels, and the click count.</summary>
     public string Dump() => string.Create(
         CultureInfo.InvariantCulture,
-        $$"""{"objects":[{"name":"DemoButton","rect":{"x":{{button.X}},"y":{{button.Y}},"width":{{button.Width}},"height":{{button.Height}}},"clicks":{{Clicks}}}]}""");
+        $$"""{"clicks":{{Clicks}},"objects":[{{Rect("DemoButton", button)}},{{Rect("RussianLabel", russianLabel)}}]}""");
+
+    private static string Rect(string name, PixelRect r) => string.Create(
+        CultureInfo.InvariantCulture,
+        $$$"""{"name":"{{{name}}}","rect":{"x":{{{r.X}}},"y":{{{r.Y}}},"width":{{{r.Width}}},"height":{{{r.Height}}}}}""");
 
     public void Run(World world)
     {
@@ -61,7 +66,9 @@ public sealed class HandDrawnDemo : IFrameSystem
         list.AddQuad(Texture.White, new PixelRect(0, 0, w, h), Vector2.Zero, Vector2.One, Background);
         var size = MathF.Max(12, h / 24);
         TextDrawer.Draw(list, glyphs, "AddonCourier", new Vector2(w * 0.1f, h * 0.15f), size, Color.White);
-        TextDrawer.Draw(list, glyphs, "Привет, мир!", new Vector2(w * 0.1f, h * 0.3f), size, Color.White);
+        var baseline = new Vector2(w * 0.1f, h * 0.3f);
+        var end = TextDrawer.Draw(list, glyphs, "Привет, мир!", baseline, size, Color.White);
+        russianLabel = new PixelRect(baseline.X, baseline.Y - glyphs.Ascent(size), end - baseline.X, glyphs.LineHeight(size));
         list.AddQuad(Texture.White, button, Vector2.Zero, Vector2.One, pressed ? PressedColor : ButtonColor);
         TextDrawer.Draw(list, glyphs, $"Clicks: {Clicks}", new Vector2(button.X + (size * 0.5f), button.Y + (button.Height * 0.65f)), size, Color.White);
         list.Version++;
