@@ -179,6 +179,13 @@ internal sealed unsafe class SdlAdapter : IDisposable
                 return new HostEvent(HostEventKind.PointerUp, e.button.x * density, e.button.y * density);
             case SDL_EventType.SDL_EVENT_MOUSE_MOTION:
                 return new HostEvent(HostEventKind.PointerMove, e.motion.x * density, e.motion.y * density);
+            case SDL_EventType.SDL_EVENT_FINGER_DOWN:
+                return Finger(HostEventKind.PointerDown, ref e.tfinger);
+            case SDL_EventType.SDL_EVENT_FINGER_UP:
+            case SDL_EventType.SDL_EVENT_FINGER_CANCELED:
+                return Finger(HostEventKind.PointerUp, ref e.tfinger);
+            case SDL_EventType.SDL_EVENT_FINGER_MOTION:
+                return Finger(HostEventKind.PointerMove, ref e.tfinger);
             case SDL_EventType.SDL_EVENT_MOUSE_WHEEL:
                 var delta = e.wheel.direction == SDL_MouseWheelDirection.SDL_MOUSEWHEEL_FLIPPED ? -e.wheel.y : e.wheel.y;
                 return new HostEvent(HostEventKind.Wheel, e.wheel.mouse_x * density, e.wheel.mouse_y * density, delta);
@@ -196,6 +203,14 @@ internal sealed unsafe class SdlAdapter : IDisposable
             default:
                 return default;
         }
+    }
+
+    /// <summary>Touches come normalised to the window; pointer ids from 1 up keep them apart from the mouse (0).</summary>
+    private HostEvent Finger(HostEventKind kind, ref SDL_TouchFingerEvent finger)
+    {
+        var (width, height) = PixelSize;
+        var id = (int)((ulong)finger.fingerID % int.MaxValue) + 1;
+        return new HostEvent(kind, finger.x * width, finger.y * height, PointerId: id);
     }
 
     private static Key? MapKey(SDL_Keycode key) => key switch
