@@ -48,6 +48,11 @@ public sealed class WindowHost : IApplicationControl, IDisposable
         clock = new RealClock();
         World = new World(clock, log);
         metrics = new WindowScreenMetrics(options.Dpi, options.SafeArea);
+        if (options.EmulatesScreen)
+        {
+            adapter.SetPixelSize(options.Width, options.Height);
+        }
+
         RefreshMetrics();
         var rate = adapter.RefreshRate;
         framePeriod = 1.0 / (rate is > 1 and < 1000 ? rate : FallbackRefreshRate);

@@ -130,7 +130,15 @@ internal sealed unsafe class SdlAdapter : IDisposable
         }
     }
 
-    public void ShowWindow() => SDL_ShowWindow(window);
+    /// <summary>Sizes the window so that it has this many pixels (on a dense display it has fewer coordinates).</summary>
+    public void SetPixelSize(int width, int height)
+    {
+        var density = PixelDensity;
+        if (Math.Abs(density - 1) > 0.01f)
+        {
+            SDL_SetWindowSize(window, (int)MathF.Round(width / density), (int)MathF.Round(height / density));
+        }
+    }
 
     // ---- events ---------------------------------------------------------------------------
 
