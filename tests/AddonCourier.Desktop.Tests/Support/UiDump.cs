@@ -17,6 +17,20 @@ public static class UiDump
         }
     }
 
+    /// <summary>The "text" of the first object with that name, or null.</summary>
+    public static string? FindText(JsonDocument dump, string name)
+    {
+        foreach (var node in dump.RootElement.GetProperty("nodes").EnumerateArray())
+        {
+            if (node.GetProperty("name").GetString() == name && node.TryGetProperty("text", out var text) && text.ValueKind == JsonValueKind.String)
+            {
+                return text.GetString();
+            }
+        }
+
+        return null;
+    }
+
     /// <summary>The rectangle (window pixels, top-left origin) of the first object with that name, searching the whole tree.</summary>
     public static (float X, float Y, float Width, float Height)? FindRect(JsonDocument dump, string name)
     {
@@ -29,7 +43,9 @@ public static class UiDump
                 if (element.TryGetProperty("name", out var n) && n.ValueKind == JsonValueKind.String && n.GetString() == name
                     && element.TryGetProperty("rect", out var r))
                 {
-                    return (r.GetProperty("x").GetSingle(), r.GetProperty("y").GetSingle(), r.GetProperty("width").GetSingle(), r.GetProperty("height").GetSingle());
+                    return r.ValueKind == JsonValueKind.Array
+                        ? (r[0].GetSingle(), r[1].GetSingle(), r[2].GetSingle(), r[3].GetSingle())
+                        : (r.GetProperty("x").GetSingle(), r.GetProperty("y").GetSingle(), r.GetProperty("width").GetSingle(), r.GetProperty("height").GetSingle());
                 }
 
                 foreach (var property in element.EnumerateObject())

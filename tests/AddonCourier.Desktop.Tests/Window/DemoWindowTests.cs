@@ -90,6 +90,19 @@ public sealed class DemoWindowTests : IClassFixture<DemoScreenshotFixture>
         Directory.Delete(folder, true);
     }
 
+    [DisplayFact]
+    public void MissingFontGivesOneErrorLineAndBoxesInsteadOfACrash()
+    {
+        var folder = Directory.CreateTempSubdirectory("addoncourier-nofont-").FullName;
+        var shotPath = Path.Combine(folder, "shot.png");
+        using var app = AppProcess.Start("--demo", "--frames", "2", "--font", "/nonexistent/font.ttf", "--screenshot", shotPath);
+
+        Assert.Equal(0, app.WaitForExit(TimeSpan.FromSeconds(60)));
+        Assert.Contains("The font file \"/nonexistent/font.ttf\" does not exist; text is drawn as boxes", app.Output);
+        Assert.True(File.Exists(shotPath));
+        Directory.Delete(folder, true);
+    }
+
     private static (byte, byte, byte) Bytes(Color c) =>
         ((byte)MathF.Round(c.R * 255), (byte)MathF.Round(c.G * 255), (byte)MathF.Round(c.B * 255));
 }
