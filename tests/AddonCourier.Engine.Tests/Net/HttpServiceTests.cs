@@ -1,3 +1,5 @@
+using System.Net;
+using System.Net.Sockets;
 using System.Text;
 using AddonCourier.Engine.Hosting;
 using AddonCourier.Engine.Net;
@@ -94,6 +96,39 @@ public sealed class HttpServiceTests : IDisposable
         Assert.Equal(HttpResult.ConnectionError, request.Result);
         Assert.False(string.IsNullOrWhiteSpace(request.Error));
         Assert.Empty(request.Bytes);
+    }
+
+    [Fact]
+    public void AConnectionThatIsNotTakenUpEndsAtTheConnectTimeOut()
+    {
+        // On Linux a listener whose accept queue is full drops new connection attempts, so they hang.
+        using var full = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
+        full.Bind(new IPEndPoint(IPAddress.Loopback, 0));
+        full.Listen(0);
+        var port = ((IPEndPoint)full.LocalEndPoint!).Port;
+        var fillers = new List<Socket>();
+        for (var i = 0; i < 4; i++)
+        {
+            var filler = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
+            fillers.Add(filler);
+            _ = filler.ConnectAsync(IPAddress.Loopback, port);
+        }
+
+        try
+        {
+            Thread.Sleep(100);
+            var request = Run($"http://127.0.0.1:{port}/", HttpOptions.Default with { ConnectTimeout = TimeSpan.FromSeconds(0.3), Timeout = TimeSpan.FromSeconds(5) }, realSeconds: 4);
+            Assert.Equal(HttpResult.ConnectionError, request.Result);
+            if (OperatingSystem.IsLinux())
+            {
+                // Elsewhere a full queue may refuse at once instead of dropping the attempt.
+                Assert.Equal("Could not connect to 127.0.0.1:" + port + " within 0.3 s.", request.Error);
+            }
+        }
+        finally
+        {
+            fillers.ForEach(f => f.Dispose());
+        }
     }
 
     [Fact]
