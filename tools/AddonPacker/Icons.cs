@@ -8,6 +8,8 @@ public static class Icons
     public static IEnumerable<(string Path, Canvas Picture)> All()
     {
         yield return ("images/icon.png", AppIcon());
+        yield return ("images/items/satchel.png", Scaled(ItemSprites.Satchel, 4));
+        yield return ("images/items/letter.png", Scaled(ItemSprites.Letter, 4));
         yield return ("images/ui/install.png", Draw(Install));
         yield return ("images/ui/save.png", Draw(Save));
         yield return ("images/ui/description.png", Draw(Description));
@@ -29,6 +31,14 @@ public static class Icons
         c.FillEllipse(128, 214, 84, 14, Rgba.Hex("#00000040"));
         c.DrawSprite(ItemSprites.Satchel, 40, 24, 11);
         c.DrawSprite(ItemSprites.Letter, 150, 140, 6);
+        return c;
+    }
+
+    /// <summary>An item's texture enlarged with hard pixel edges, for inline pictures in texts.</summary>
+    private static Canvas Scaled(Sprite sprite, int scale)
+    {
+        var c = new Canvas(sprite.Width * scale, sprite.Height * scale);
+        c.DrawSprite(sprite, 0, 0, scale);
         return c;
     }
 
