@@ -54,6 +54,7 @@ public class AddonTests
     [InlineData("texture missing", "item courier:satchel: texture textures/items/satchel.png is missing from the resource pack")]
     [InlineData("icon not mapped", "item courier:letter: icon \"courier_letter\" is not in textures/item_texture.json")]
     [InlineData("lang key missing", "item courier:satchel: texts/ru_RU.lang has no text for \"item.courier:satchel.name\"")]
+    [InlineData("recipe result unknown", "recipes/letter.json: the result courier:parcel is not an item of the behaviour pack")]
     [InlineData("no behaviour pack", "the addon has no behaviour pack (a module of type \"data\")")]
     public void BrokenAddonIsRejectedWithTheRightMessage(string fault, string expected)
     {
@@ -91,6 +92,9 @@ public class AddonTests
                 break;
             case "lang key missing":
                 rp.Replace("texts/ru_RU.lang", string.Join('\n', rp.Text("texts/ru_RU.lang").Split('\n').Where(l => !l.StartsWith("item.courier:satchel", StringComparison.Ordinal))));
+                break;
+            case "recipe result unknown":
+                EditJson(bp, "recipes/letter.json", r => r["minecraft:recipe_shapeless"]!["result"]!["item"] = "courier:parcel");
                 break;
             case "no behaviour pack":
                 EditJson(bp, "manifest.json", m => m["modules"]![0]!["type"] = "resources");

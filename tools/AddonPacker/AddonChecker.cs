@@ -50,6 +50,7 @@ public static class AddonChecker
         {
             CheckDependency(behaviour, resources, errors);
             CheckItems(behaviour, resources, errors);
+            CheckRecipes(behaviour, errors);
         }
 
         if (resources is not null)
@@ -311,6 +312,43 @@ public static class AddonChecker
                     {
                         errors.Add($"item {id}: {langFile} has no text for \"{key}\"");
                     }
+                }
+            }
+        }
+    }
+
+    /// <summary>Recipes may only make items of Minecraft itself or of this behaviour pack.</summary>
+    private static void CheckRecipes(Pack behaviour, List<string> errors)
+    {
+        var defined = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var file in behaviour.Files.Keys.Where(k => k.StartsWith("items/", StringComparison.Ordinal)))
+        {
+            if (Parse(behaviour.Files[file], file, []) is { } item
+                && item.TryGetProperty("minecraft:item", out var body)
+                && body.TryGetProperty("description", out var d)
+                && d.TryGetProperty("identifier", out var id))
+            {
+                defined.Add(id.GetString() ?? "");
+            }
+        }
+
+        foreach (var file in behaviour.Files.Keys.Where(k => k.StartsWith("recipes/", StringComparison.Ordinal) && k.EndsWith(".json", StringComparison.Ordinal)).Order(StringComparer.Ordinal))
+        {
+            if (Parse(behaviour.Files[file], file, errors) is not { ValueKind: JsonValueKind.Object } recipe)
+            {
+                continue;
+            }
+
+            foreach (var kind in recipe.EnumerateObject().Where(p => p.Name.StartsWith("minecraft:recipe_", StringComparison.Ordinal)))
+            {
+                var result = kind.Value.TryGetProperty("result", out var r) && r.ValueKind == JsonValueKind.Object && r.TryGetProperty("item", out var ri) ? ri.GetString() : null;
+                if (result is null)
+                {
+                    errors.Add($"{file}: the recipe has no result item");
+                }
+                else if (!result.StartsWith("minecraft:", StringComparison.Ordinal) && !defined.Contains(result))
+                {
+                    errors.Add($"{file}: the result {result} is not an item of the behaviour pack");
                 }
             }
         }

@@ -14,7 +14,7 @@ public static class Program
         {
             return Run(args, Console.Out, Console.Error);
         }
-        catch (IOException ex)
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             Console.Error.WriteLine(ex.Message);
             return 1;
@@ -108,7 +108,7 @@ public static class Program
         {
             data = File.ReadAllBytes(file);
         }
-        catch (IOException ex)
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             error.WriteLine($"cannot read {file}: {ex.Message}");
             return 1;
