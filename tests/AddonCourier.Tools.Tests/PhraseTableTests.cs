@@ -60,6 +60,22 @@ public partial class PhraseTableTests
         Assert.All(rows.Skip(1), r => Assert.True(r[1].Trim().Length > 0 && r[2].Trim().Length > 0, $"{r[0]} has an empty text"));
     }
 
+    /// <summary>The program's own localization package reads the table the same way, with nothing odd to report.</summary>
+    [Fact]
+    public void EnginePhraseTableReadsTheSamePhrases()
+    {
+        var table = AddonCourier.Engine.Localization.PhraseTable.LoadFromContentFolder(Repo.Assets);
+        Assert.Empty(table.Problems);
+        Assert.Equal(["English", "Russian"], table.Languages);
+        foreach (var (key, (english, russian)) in phrases.Value)
+        {
+            Assert.Equal(english, table.Find(key, "English")?.Text);
+            Assert.Equal(russian, table.Find(key, "Russian")?.Text);
+        }
+
+        Assert.Equal(phrases.Value.Count, table.PhraseCount);
+    }
+
     [Fact]
     public void EveryPhraseIsDocumentedAndEveryDocumentedPhraseExists()
     {
