@@ -1,3 +1,4 @@
+using System.Numerics;
 using AddonCourier.Engine.Core;
 using AddonCourier.Engine.Input;
 
@@ -6,7 +7,8 @@ namespace AddonCourier.Engine.Ui;
 /// <summary>
 /// Routes the input gathered since the last frame, in arrival order, in the input phase: presses to
 /// the topmost target whose groups all take touches, clicks (a press and a release on the same
-/// target), drags and wheel turns to scroll views, Escape to <see cref="EscapeHandlers"/>.
+/// target), drags to the nearest <see cref="IDragHandler"/> that takes them or else to scroll views,
+/// wheel turns to scroll views, Escape to <see cref="EscapeHandlers"/>.
 /// </summary>
 public sealed class UiInputSystem : IFrameSystem
 {
@@ -69,7 +71,13 @@ public sealed class UiInputSystem : IFrameSystem
 
     private void PointerDown(UiTree tree, InputEvent e)
     {
-        presses.RemoveAll(p => p.PointerId == e.PointerId);
+        if (Find(e.PointerId) is { } stale)
+        {
+            presses.Remove(stale);
+            Release(stale);
+            EndDrag(stale, e);
+        }
+
         var node = tree.HitTest(e.X, e.Y);
         if (node is null)
         {
@@ -77,7 +85,7 @@ public sealed class UiInputSystem : IFrameSystem
         }
 
         var handler = FindClickObject(node.Object);
-        var press = new Press(e.PointerId, e.X, e.Y, handler, FindScrollView(node.Object));
+        var press = new Press(e.PointerId, e.X, e.Y, handler, FindScrollView(node.Object), FindDragHandler(node.Object));
         presses.Add(press);
         if (handler?.GetComponent<Button>() is { } button && button.IsInteractable)
         {
@@ -93,16 +101,30 @@ public sealed class UiInputSystem : IFrameSystem
             return;
         }
 
-        if (!press.Dragging && press.Scroll is not null &&
+        if (!press.Dragging && !press.DragDecided && (press.Scroll is not null || press.Drag is not null) &&
             (MathF.Abs(e.Y - press.StartY) > DragThreshold || MathF.Abs(e.X - press.StartX) > DragThreshold))
         {
-            // A drag on a scroll view cancels the click.
-            press.Dragging = true;
-            Release(press);
-            press.Target = null;
+            // The nearest drag handler may take the drag; otherwise an enclosing scroll view does.
+            press.DragDecided = true;
+            var pointer = new PointerEvent(e.PointerId, e.X, e.Y);
+            press.UsesHandler = press.Drag is Component { IsActiveAndEnabled: true } && press.Drag.OnBeginDrag(pointer, FromPress(press, e));
+            if (press.UsesHandler || press.Scroll is not null)
+            {
+                // A drag cancels the click.
+                press.Dragging = true;
+                Release(press);
+                press.Target = null;
+            }
         }
 
-        if (press.Dragging && press.Scroll is { IsDestroyed: false } scroll)
+        if (press.Dragging && press.UsesHandler)
+        {
+            if (press.Drag is Component { IsDestroyed: false })
+            {
+                press.Drag.OnDrag(new PointerEvent(e.PointerId, e.X, e.Y), FromPress(press, e));
+            }
+        }
+        else if (press.Dragging && press.Scroll is { IsDestroyed: false } scroll)
         {
             var scale = tree.Find(scroll.GameObject)?.Scale ?? 1;
             if (scale > 0)
@@ -124,6 +146,7 @@ public sealed class UiInputSystem : IFrameSystem
 
         presses.Remove(press);
         Release(press);
+        EndDrag(press, e);
         if (press.Target is not { IsDestroyed: false } target || press.Dragging)
         {
             return;
@@ -143,6 +166,34 @@ public sealed class UiInputSystem : IFrameSystem
                 world.Guard(() => handler.OnClick(pointer), $"Click on {target.Path}");
             }
         }
+    }
+
+    private static Vector2 FromPress(Press press, InputEvent e) => new(e.X - press.StartX, e.Y - press.StartY);
+
+    private static void EndDrag(Press press, InputEvent e)
+    {
+        if (press.Dragging && press.UsesHandler && press.Drag is Component { IsDestroyed: false })
+        {
+            press.UsesHandler = false;
+            press.Drag.OnEndDrag(new PointerEvent(e.PointerId, e.X, e.Y), FromPress(press, e));
+        }
+    }
+
+    /// <summary>The nearest enabled drag handler from <paramref name="hit"/> up.</summary>
+    private static IDragHandler? FindDragHandler(GameObject hit)
+    {
+        for (var node = hit; node is not null; node = node.Parent)
+        {
+            foreach (var component in node.Components)
+            {
+                if (component is IDragHandler handler && component.IsActiveAndEnabled)
+                {
+                    return handler;
+                }
+            }
+        }
+
+        return null;
     }
 
     private static void Release(Press press)
@@ -196,8 +247,15 @@ public sealed class UiInputSystem : IFrameSystem
         return null;
     }
 
-    private sealed class Press(int pointerId, float startX, float startY, GameObject? target, ScrollView? scroll)
+    private sealed class Press(int pointerId, float startX, float startY, GameObject? target, ScrollView? scroll, IDragHandler? drag)
     {
+        public IDragHandler? Drag { get; } = drag;
+
+        /// <summary>True once the press has passed the threshold and the drag went to a handler, a scroll view or nobody.</summary>
+        public bool DragDecided { get; set; }
+
+        public bool UsesHandler { get; set; }
+
         public int PointerId { get; } = pointerId;
 
         public float StartX { get; } = startX;

@@ -185,6 +185,9 @@ public sealed class UiTree
                     isTarget = true;
                     layoutOrder.Add(component);
                     break;
+                case IDragHandler:
+                    isTarget = true;
+                    break;
                 case VerticalLayout:
                     layoutOrder.Add(component);
                     break;
