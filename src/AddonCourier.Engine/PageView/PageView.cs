@@ -11,7 +11,8 @@ namespace AddonCourier.Engine.PageView;
 /// snap, over <see cref="SnapDuration"/>, to the panel nearest the centre, or to the next one in the
 /// drag's direction after a quick swipe. <see cref="PreviousButton"/> and <see cref="NextButton"/>
 /// page one panel back or forward. <see cref="OnPanelSelected"/> is raised whenever another panel
-/// becomes the centred one, by a drag, a swipe, a control or <see cref="GoToPage"/>.
+/// becomes the centred one, by a drag, a swipe, a control or <see cref="GoToPage"/>. A drag that
+/// starts mostly vertical is handed to the nearest drag handler above the view (a scroll view).
 /// Give the view a <see cref="RectMask"/> to clip the panels beside the centred one.
 /// </summary>
 public sealed class PageView : UiComponent, IDragHandler
@@ -23,7 +24,9 @@ public sealed class PageView : UiComponent, IDragHandler
     private int laidOutCount = -1;
     private Vector2 laidOutView;
     private float laidOutSpacing;
-    private bool dragging;
+    private DragMode dragMode;
+    private Vector2 dragMoved;
+    private IDragHandler? outerDrag;
     private float dragStartX;
     private int dragStartPage;
     private double dragStartTime;
@@ -153,47 +156,65 @@ public sealed class PageView : UiComponent, IDragHandler
         EnsureLayout();
     }
 
-    bool IDragHandler.OnBeginDrag(PointerEvent pointer, Vector2 fromPress)
+    void IDragHandler.OnBeginDrag(PointerEvent pointer)
     {
-        if (content is null || PanelCount == 0 || MathF.Abs(fromPress.Y) > MathF.Abs(fromPress.X))
-        {
-            return false;
-        }
-
-        EnsureLayout();
-        StopSnap();
-        dragging = true;
-        dragStartX = content.LocalPosition.X;
-        dragStartPage = CurrentPage;
+        // The direction is decided on the first movement.
+        dragMode = content is null || PanelCount == 0 ? DragMode.Ignored : DragMode.Undecided;
+        dragMoved = Vector2.Zero;
         dragStartTime = World.Time;
-        dragScale = Tree.Find(GameObject)?.Scale is > 0 and var s ? s : 1;
-        return true;
     }
 
-    void IDragHandler.OnDrag(PointerEvent pointer, Vector2 fromPress)
+    void IDragHandler.OnDrag(PointerEvent pointer, float deltaX, float deltaY)
     {
-        if (!dragging || content is null)
+        dragMoved += new Vector2(deltaX, deltaY);
+        if (dragMode == DragMode.Undecided)
+        {
+            if (MathF.Abs(dragMoved.Y) > MathF.Abs(dragMoved.X))
+            {
+                // Mostly vertical: the enclosing scroll (if any) follows it instead.
+                outerDrag = FindOuterDragHandler();
+                dragMode = DragMode.Passed;
+                outerDrag?.OnBeginDrag(pointer);
+            }
+            else
+            {
+                BeginPaging();
+            }
+        }
+
+        switch (dragMode)
+        {
+            case DragMode.Passed:
+                outerDrag?.OnDrag(pointer, deltaX, deltaY);
+                break;
+            case DragMode.Paging when content is not null:
+                var first = ContentXFor(0);
+                var last = ContentXFor(Math.Max(0, PanelCount - 1));
+                var step = Step;
+                var x = Math.Clamp(dragStartX + (dragMoved.X / dragScale), last - (step / 4), first + (step / 4));
+                SetContentX(x);
+                Select(NearestTo(x));
+                break;
+        }
+    }
+
+    void IDragHandler.OnEndDrag(PointerEvent pointer)
+    {
+        var mode = dragMode;
+        dragMode = DragMode.Ignored;
+        if (mode == DragMode.Passed)
+        {
+            outerDrag?.OnEndDrag(pointer);
+            outerDrag = null;
+            return;
+        }
+
+        if (mode != DragMode.Paging || content is null)
         {
             return;
         }
 
-        var step = Step;
-        var first = ContentXFor(0);
-        var last = ContentXFor(Math.Max(0, PanelCount - 1));
-        var x = Math.Clamp(dragStartX + (fromPress.X / dragScale), last - (step / 4), first + (step / 4));
-        SetContentX(x);
-        Select(NearestTo(x));
-    }
-
-    void IDragHandler.OnEndDrag(PointerEvent pointer, Vector2 fromPress)
-    {
-        if (!dragging || content is null)
-        {
-            return;
-        }
-
-        dragging = false;
-        var moved = fromPress.X / dragScale;
+        var moved = dragMoved.X / dragScale;
         var target = NearestTo(content.LocalPosition.X);
         var quick = World.Time - dragStartTime <= SwipeTime && MathF.Abs(moved) >= SwipeDistance;
         if (quick && target == dragStartPage)
@@ -291,7 +312,7 @@ public sealed class PageView : UiComponent, IDragHandler
             Select(count - 1);
         }
 
-        if (!dragging)
+        if (dragMode != DragMode.Paging)
         {
             MoveTo(ContentXFor(CurrentPage), animate: false);
         }
@@ -350,9 +371,44 @@ public sealed class PageView : UiComponent, IDragHandler
         value?.OnClick.AddListener(action);
     }
 
+    private void BeginPaging()
+    {
+        EnsureLayout();
+        StopSnap();
+        dragMode = DragMode.Paging;
+        dragStartX = content?.LocalPosition.X ?? 0;
+        dragStartPage = CurrentPage;
+        dragScale = Tree.Find(GameObject)?.Scale is > 0 and var s ? s : 1;
+    }
+
+    /// <summary>The nearest enabled drag handler above the view (a scroll view holding it).</summary>
+    private IDragHandler? FindOuterDragHandler()
+    {
+        for (var node = GameObject.Parent; node is not null; node = node.Parent)
+        {
+            foreach (var component in node.Components)
+            {
+                if (component is IDragHandler handler && component.IsActiveAndEnabled)
+                {
+                    return handler;
+                }
+            }
+        }
+
+        return null;
+    }
+
     private static float EaseOut(float t)
     {
         var u = 1 - t;
         return 1 - (u * u * u);
+    }
+
+    private enum DragMode
+    {
+        Ignored,
+        Undecided,
+        Paging,
+        Passed,
     }
 }

@@ -1,23 +1,17 @@
-using System.Numerics;
-
 namespace AddonCourier.Engine.Ui;
 
 /// <summary>
-/// A component that follows drags that start on its object or its descendants (the nearest one
-/// up from the pressed object gets them). Movements are in window pixels from the press (x right,
-/// y down). A drag that begins cancels the click of its press.
+/// A component that follows a pointer dragged from a press on its object or below it. A drag
+/// begins once the pointer has moved beyond <see cref="UiInputSystem.DragThreshold"/> pixels, and
+/// then the press makes no click. The nearest drag handler above the pressed object gets it.
+/// A component with this interface takes presses on its rectangle, like a collider.
 /// </summary>
 public interface IDragHandler
 {
-    /// <summary>
-    /// The press has moved past <see cref="UiInputSystem.DragThreshold"/>. Return false to leave the
-    /// drag to an enclosing scroll view (for instance when it goes the other way).
-    /// </summary>
-    bool OnBeginDrag(PointerEvent pointer, Vector2 fromPress);
+    void OnBeginDrag(PointerEvent pointer);
 
-    /// <summary>The pointer moved during an accepted drag (also called right after the begin).</summary>
-    void OnDrag(PointerEvent pointer, Vector2 fromPress);
+    /// <summary>The pointer moved by (<paramref name="deltaX"/>, <paramref name="deltaY"/>) window pixels (y down).</summary>
+    void OnDrag(PointerEvent pointer, float deltaX, float deltaY);
 
-    /// <summary>The pointer was released (or the press replaced) after an accepted drag.</summary>
-    void OnEndDrag(PointerEvent pointer, Vector2 fromPress);
+    void OnEndDrag(PointerEvent pointer);
 }

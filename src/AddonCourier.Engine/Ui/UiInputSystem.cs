@@ -1,4 +1,3 @@
-using System.Numerics;
 using AddonCourier.Engine.Core;
 using AddonCourier.Engine.Input;
 
@@ -7,8 +6,7 @@ namespace AddonCourier.Engine.Ui;
 /// <summary>
 /// Routes the input gathered since the last frame, in arrival order, in the input phase: presses to
 /// the topmost target whose groups all take touches, clicks (a press and a release on the same
-/// target), drags to the nearest <see cref="IDragHandler"/> that takes them or else to scroll views,
-/// wheel turns to scroll views, Escape to <see cref="EscapeHandlers"/>.
+/// target), drags and wheel turns to scroll views, Escape to <see cref="EscapeHandlers"/>.
 /// </summary>
 public sealed class UiInputSystem : IFrameSystem
 {
@@ -32,8 +30,19 @@ public sealed class UiInputSystem : IFrameSystem
         var events = queue.TakeAll();
         for (var i = 0; i < events.Count; i++)
         {
-            var e = events[i];
-            world.Guard(() => Handle(world, e), $"Handling {e.Kind}");
+            HandleGuarded(world, events[i]);
+        }
+    }
+
+    private void HandleGuarded(World world, InputEvent e)
+    {
+        try
+        {
+            Handle(world, e);
+        }
+        catch (Exception ex)
+        {
+            world.Log.Error($"Handling {e.Kind} failed: {ex}");
         }
     }
 
@@ -51,7 +60,7 @@ public sealed class UiInputSystem : IFrameSystem
                 PointerDown(tree, e);
                 break;
             case InputEventKind.PointerMove:
-                PointerMove(tree, e);
+                PointerMove(world, e);
                 break;
             case InputEventKind.PointerUp:
                 PointerUp(world, tree, e);
@@ -71,11 +80,11 @@ public sealed class UiInputSystem : IFrameSystem
 
     private void PointerDown(UiTree tree, InputEvent e)
     {
+        // A pointer pressed again without a release (a lost event) starts over.
         if (Find(e.PointerId) is { } stale)
         {
             presses.Remove(stale);
             Release(stale);
-            EndDrag(stale, e);
         }
 
         var node = tree.HitTest(e.X, e.Y);
@@ -85,7 +94,7 @@ public sealed class UiInputSystem : IFrameSystem
         }
 
         var handler = FindClickObject(node.Object);
-        var press = new Press(e.PointerId, e.X, e.Y, handler, FindScrollView(node.Object), FindDragHandler(node.Object));
+        var press = new Press(e.PointerId, e.X, e.Y, handler, FindDragHandler(node.Object));
         presses.Add(press);
         if (handler?.GetComponent<Button>() is { } button && button.IsInteractable)
         {
@@ -93,7 +102,7 @@ public sealed class UiInputSystem : IFrameSystem
         }
     }
 
-    private void PointerMove(UiTree tree, InputEvent e)
+    private void PointerMove(World world, InputEvent e)
     {
         var press = Find(e.PointerId);
         if (press is null)
@@ -101,38 +110,26 @@ public sealed class UiInputSystem : IFrameSystem
             return;
         }
 
-        if (!press.Dragging && !press.DragDecided && (press.Scroll is not null || press.Drag is not null) &&
+        var pointer = new PointerEvent(e.PointerId, e.X, e.Y);
+        if (!press.Dragging && press.Drag is not null &&
             (MathF.Abs(e.Y - press.StartY) > DragThreshold || MathF.Abs(e.X - press.StartX) > DragThreshold))
         {
-            // The nearest drag handler may take the drag; otherwise an enclosing scroll view does.
-            press.DragDecided = true;
-            var pointer = new PointerEvent(e.PointerId, e.X, e.Y);
-            press.UsesHandler = press.Drag is Component { IsActiveAndEnabled: true } && press.Drag.OnBeginDrag(pointer, FromPress(press, e));
-            if (press.UsesHandler || press.Scroll is not null)
+            // A drag cancels the click.
+            press.Dragging = true;
+            Release(press);
+            press.Target = null;
+            if (IsLive(press.Drag))
             {
-                // A drag cancels the click.
-                press.Dragging = true;
-                Release(press);
-                press.Target = null;
+                Notify(world, press.Drag, DragStep.Begin, pointer, 0, 0);
             }
         }
 
-        if (press.Dragging && press.UsesHandler)
+        if (press.Dragging && IsLive(press.Drag))
         {
-            if (press.Drag is Component { IsDestroyed: false })
-            {
-                press.Drag.OnDrag(new PointerEvent(e.PointerId, e.X, e.Y), FromPress(press, e));
-            }
-        }
-        else if (press.Dragging && press.Scroll is { IsDestroyed: false } scroll)
-        {
-            var scale = tree.Find(scroll.GameObject)?.Scale ?? 1;
-            if (scale > 0)
-            {
-                scroll.ScrollBy((press.LastY - e.Y) / scale);
-            }
+            Notify(world, press.Drag!, DragStep.Move, pointer, e.X - press.LastX, e.Y - press.LastY);
         }
 
+        press.LastX = e.X;
         press.LastY = e.Y;
     }
 
@@ -146,7 +143,12 @@ public sealed class UiInputSystem : IFrameSystem
 
         presses.Remove(press);
         Release(press);
-        EndDrag(press, e);
+        var pointer = new PointerEvent(e.PointerId, e.X, e.Y);
+        if (press.Dragging && IsLive(press.Drag))
+        {
+            Notify(world, press.Drag!, DragStep.End, pointer, 0, 0);
+        }
+
         if (press.Target is not { IsDestroyed: false } target || press.Dragging)
         {
             return;
@@ -158,7 +160,6 @@ public sealed class UiInputSystem : IFrameSystem
             return;
         }
 
-        var pointer = new PointerEvent(e.PointerId, e.X, e.Y);
         foreach (var component in target.Components.ToArray())
         {
             if (component is IClickHandler handler && component.IsActiveAndEnabled)
@@ -166,34 +167,6 @@ public sealed class UiInputSystem : IFrameSystem
                 world.Guard(() => handler.OnClick(pointer), $"Click on {target.Path}");
             }
         }
-    }
-
-    private static Vector2 FromPress(Press press, InputEvent e) => new(e.X - press.StartX, e.Y - press.StartY);
-
-    private static void EndDrag(Press press, InputEvent e)
-    {
-        if (press.Dragging && press.UsesHandler && press.Drag is Component { IsDestroyed: false })
-        {
-            press.UsesHandler = false;
-            press.Drag.OnEndDrag(new PointerEvent(e.PointerId, e.X, e.Y), FromPress(press, e));
-        }
-    }
-
-    /// <summary>The nearest enabled drag handler from <paramref name="hit"/> up.</summary>
-    private static IDragHandler? FindDragHandler(GameObject hit)
-    {
-        for (var node = hit; node is not null; node = node.Parent)
-        {
-            foreach (var component in node.Components)
-            {
-                if (component is IDragHandler handler && component.IsActiveAndEnabled)
-                {
-                    return handler;
-                }
-            }
-        }
-
-        return null;
     }
 
     private static void Release(Press press)
@@ -234,6 +207,48 @@ public sealed class UiInputSystem : IFrameSystem
         return null;
     }
 
+    // Without a closure: pointer moves come often, also while nothing is pressed.
+    private static void Notify(World world, IDragHandler handler, DragStep step, PointerEvent pointer, float dx, float dy)
+    {
+        try
+        {
+            switch (step)
+            {
+                case DragStep.Begin:
+                    handler.OnBeginDrag(pointer);
+                    break;
+                case DragStep.Move:
+                    handler.OnDrag(pointer, dx, dy);
+                    break;
+                default:
+                    handler.OnEndDrag(pointer);
+                    break;
+            }
+        }
+        catch (Exception ex)
+        {
+            world.Log.Error($"Drag {step} on {handler} failed: {ex}");
+        }
+    }
+
+    private static bool IsLive(IDragHandler? handler) => handler is Core.Component { IsActiveAndEnabled: true };
+
+    private static IDragHandler? FindDragHandler(GameObject hit)
+    {
+        for (var node = hit; node is not null; node = node.Parent)
+        {
+            foreach (var component in node.Components)
+            {
+                if (component is IDragHandler handler && component.IsActiveAndEnabled)
+                {
+                    return handler;
+                }
+            }
+        }
+
+        return null;
+    }
+
     private static ScrollView? FindScrollView(GameObject hit)
     {
         for (var node = hit; node is not null; node = node.Parent)
@@ -247,26 +262,28 @@ public sealed class UiInputSystem : IFrameSystem
         return null;
     }
 
-    private sealed class Press(int pointerId, float startX, float startY, GameObject? target, ScrollView? scroll, IDragHandler? drag)
+    private enum DragStep
     {
-        public IDragHandler? Drag { get; } = drag;
+        Begin,
+        Move,
+        End,
+    }
 
-        /// <summary>True once the press has passed the threshold and the drag went to a handler, a scroll view or nobody.</summary>
-        public bool DragDecided { get; set; }
-
-        public bool UsesHandler { get; set; }
-
+    private sealed class Press(int pointerId, float startX, float startY, GameObject? target, IDragHandler? drag)
+    {
         public int PointerId { get; } = pointerId;
 
         public float StartX { get; } = startX;
 
         public float StartY { get; } = startY;
 
+        public float LastX { get; set; } = startX;
+
         public float LastY { get; set; } = startY;
 
         public GameObject? Target { get; set; } = target;
 
-        public ScrollView? Scroll { get; } = scroll;
+        public IDragHandler? Drag { get; } = drag;
 
         public bool Dragging { get; set; }
     }
