@@ -40,21 +40,26 @@ public sealed class DemoWindowTests : IClassFixture<DemoScreenshotFixture>
     }
 
     [DisplayFact]
-    public void RealClickThroughTheXServerOpensThePopupAndEscapeClosesItThenQuits()
+    public void RealClicksThroughTheXServerPressButtonsAndEscapeClosesThePopupThenQuits()
     {
         var folder = Directory.CreateTempSubdirectory("addoncourier-click-").FullName;
         var dumpPath = Path.Combine(folder, "dump.json");
         using var app = AppProcess.Start("--demo", "--ui-dump", dumpPath);
         Assert.True(app.WaitUntil(() => File.Exists(dumpPath), TimeSpan.FromSeconds(30)), $"no UI dump:\n{app.Output}");
         var window = XDoTool.FindWindow(app.Id);
-        (float X, float Y, float W, float H) button;
+        (float X, float Y, float W, float H) counter, popupButton;
         using (var before = UiDump.TryRead(dumpPath)!)
         {
             Assert.Null(UiDump.FindRect(before, "Popup"));
-            button = UiDump.FindRect(before, "PopupButton") ?? throw new InvalidOperationException("No PopupButton in the dump");
+            Assert.Equal("Clicks: 0 / Нажатий: 0", UiDump.FindText(before, "Counter"));
+            counter = UiDump.FindRect(before, "CountButton") ?? throw new InvalidOperationException("No CountButton in the dump");
+            popupButton = UiDump.FindRect(before, "PopupButton") ?? throw new InvalidOperationException("No PopupButton in the dump");
         }
 
-        XDoTool.Click(window, (int)(button.X + (button.W / 2)), (int)(button.Y + (button.H / 2)));
+        XDoTool.Click(window, (int)(counter.X + (counter.W / 2)), (int)(counter.Y + (counter.H / 2)));
+        Assert.True(app.WaitUntil(() => CounterText(dumpPath) == "Clicks: 1 / Нажатий: 1", TimeSpan.FromSeconds(10)), $"the click listener did not run:\n{app.Output}");
+
+        XDoTool.Click(window, (int)(popupButton.X + (popupButton.W / 2)), (int)(popupButton.Y + (popupButton.H / 2)));
 
         Assert.True(app.WaitUntil(() => HasNode(dumpPath, "Popup"), TimeSpan.FromSeconds(10)), $"the click did not open the popup:\n{app.Output}");
 
@@ -91,6 +96,12 @@ public sealed class DemoWindowTests : IClassFixture<DemoScreenshotFixture>
         Assert.Contains("The font file \"/nonexistent/font.ttf\" does not exist; text is drawn as boxes", app.Output);
         Assert.True(File.Exists(shotPath));
         Directory.Delete(folder, true);
+    }
+
+    private static string? CounterText(string dumpPath)
+    {
+        using var dump = UiDump.TryRead(dumpPath);
+        return dump is null ? null : UiDump.FindText(dump, "Counter");
     }
 
     private static bool HasNode(string dumpPath, string name)
