@@ -1,0 +1,23 @@
+namespace AddonCourier.Platform.Ads.AdMob;
+
+/// <summary>A full-screen ad that grants a reward when the user watches it to the end.</summary>
+public interface IRewardedAd
+{
+    event EventHandler<AdRewardEventArgs>? UserEarnedReward;
+
+    event EventHandler? Closed;
+
+    event EventHandler<AdErrorEventArgs>? FailedToLoad;
+
+    string UnitId { get; }
+
+    void Load(AdRequest request);
+
+    /// <summary>True from its load until it is shown.</summary>
+    bool IsLoaded();
+
+    void Show();
+
+    /// <summary>Releases the ad; it raises no event afterwards.</summary>
+    void Destroy();
+}

@@ -1,0 +1,212 @@
+using System.Text.RegularExpressions;
+using Microsoft.Win32;
+
+namespace AddonCourier.Platform.Native;
+
+/// <summary>
+/// The installer plugin of the desktop. <see cref="ApplyMod"/> saves the working copy into the
+/// user's Downloads folder, off the main thread, and reports exactly once through the callback
+/// object on the main thread. Minecraft counts as installed when the system has an application
+/// for the addon's file type or the configured launcher command is on PATH. Apps are found and
+/// started by their desktop id or command, never through a shell.
+/// </summary>
+public sealed partial class DesktopPluginMinecraft : IPluginMinecraft
+{
+    private static readonly TimeSpan queryTimeout = TimeSpan.FromSeconds(5);
+
+    private readonly string downloadsFolder;
+    private readonly DesktopPluginOptions options;
+    private readonly IProcessLauncher launcher;
+    private DeviceActivity? activity;
+    private volatile IMcPluginCallback? callback;
+
+    public DesktopPluginMinecraft(string downloadsFolder, DesktopPluginOptions? options = null, IProcessLauncher? launcher = null)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(downloadsFolder);
+        this.downloadsFolder = downloadsFolder;
+        this.options = options ?? new DesktopPluginOptions();
+        this.launcher = launcher ?? new SystemProcessLauncher();
+    }
+
+    /// <summary>The save that runs now, if any (tests wait on it).</summary>
+    public Task? PendingSave { get; private set; }
+
+    public void Init(DeviceActivity activity)
+    {
+        ArgumentNullException.ThrowIfNull(activity);
+        this.activity = activity;
+    }
+
+    public void SetCallbacks(IMcPluginCallback callback) => this.callback = callback;
+
+    public void ApplyMod(string fullPath, string saveName, string authority)
+    {
+        var world = (activity ?? throw new InvalidOperationException("The installer plugin was not initialised.")).World;
+        PendingSave = Task.Run(() =>
+        {
+            string? error = null;
+            try
+            {
+                var saved = AddonSaver.Save(fullPath, saveName, downloadsFolder);
+                world.MainThread.Post(() => world.Log.Info($"Saved the addon as \"{saved}\""));
+            }
+            catch (AddonSaveException ex)
+            {
+                error = ex.Message;
+            }
+            catch (Exception ex)
+            {
+                error = $"The addon could not be saved: {ex.Message}";
+            }
+
+            // The callback is read when the result is delivered: the last one registered receives it.
+            world.MainThread.Post(() => Report(world, error));
+        });
+    }
+
+    public bool IsMcpeInstalled()
+    {
+        if (!string.IsNullOrWhiteSpace(options.MinecraftLauncherCommand) && CommandLocator.Find(options.MinecraftLauncherCommand, options.SearchPath) is not null)
+        {
+            return true;
+        }
+
+        if (OperatingSystem.IsWindows())
+        {
+            return HasWindowsAssociation(options.AddonExtension);
+        }
+
+        if (OperatingSystem.IsMacOS())
+        {
+            return false;
+        }
+
+        return HasXdgDefaultApplication(options.AddonMimeType);
+    }
+
+    public bool IsAppInstalled(string packageName) =>
+        IsValidAppName(packageName) && (FindCommand(packageName) is not null || FindDesktopEntry(packageName) is not null);
+
+    public void OpenAppByName(string packageName)
+    {
+        if (!IsValidAppName(packageName))
+        {
+            Log($"\"{packageName}\" is not an application name.");
+            return;
+        }
+
+        string? error;
+        if (FindCommand(packageName) is { } command)
+        {
+            error = launcher.Start(command, []);
+        }
+        else if (FindDesktopEntry(packageName) is { } entry)
+        {
+            error = FindCommand("gtk-launch") is { } gtkLaunch
+                ? launcher.Start(gtkLaunch, [Path.GetFileName(entry)])
+                : FindCommand("gio") is { } gio
+                    ? launcher.Start(gio, ["launch", entry])
+                    : "neither gtk-launch nor gio is installed to start it.";
+        }
+        else
+        {
+            error = "it is not installed.";
+        }
+
+        if (error is not null)
+        {
+            Log($"Cannot open the application \"{packageName}\": {error}");
+        }
+    }
+
+    /// <summary>The mime type the system should know for the addon's extension.</summary>
+    public string MimeTypeFor(string fileName) =>
+        string.Equals(Path.GetExtension(fileName), options.AddonExtension, StringComparison.OrdinalIgnoreCase) ? options.AddonMimeType : "application/octet-stream";
+
+    private void Report(Engine.Core.World world, string? error)
+    {
+        var target = callback;
+        if (target is null)
+        {
+            world.Log.Warning(error is null ? "The installer plugin has no callback to report the save to." : $"The installer plugin has no callback to report this error to: {error}");
+            return;
+        }
+
+        if (error is null)
+        {
+            target.OnSuccess();
+        }
+        else
+        {
+            target.OnError(error);
+        }
+    }
+
+    private bool HasXdgDefaultApplication(string mimeType)
+    {
+        if (FindCommand("xdg-mime") is not { } xdgMime)
+        {
+            return false;
+        }
+
+        var result = launcher.Run(xdgMime, ["query", "default", mimeType], queryTimeout);
+        return result.Succeeded && result.Output.Trim().EndsWith(".desktop", StringComparison.Ordinal);
+    }
+
+    private static bool HasWindowsAssociation(string extension)
+    {
+        if (!OperatingSystem.IsWindows())
+        {
+            return false;
+        }
+
+        using var key = Registry.ClassesRoot.OpenSubKey(extension);
+        return key?.GetValue(null) is string progId && progId.Length > 0;
+    }
+
+    private string? FindCommand(string name) => CommandLocator.Find(name, options.SearchPath);
+
+    private string? FindDesktopEntry(string packageName)
+    {
+        foreach (var folder in options.ApplicationFolders ?? DefaultApplicationFolders())
+        {
+            var candidate = Path.Combine(folder, packageName + ".desktop");
+            if (File.Exists(candidate))
+            {
+                return candidate;
+            }
+        }
+
+        return null;
+    }
+
+    private static IEnumerable<string> DefaultApplicationFolders()
+    {
+        var home = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        if (string.IsNullOrEmpty(home))
+        {
+            home = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
+        }
+
+        yield return Path.Combine(home, "applications");
+        var dirs = Environment.GetEnvironmentVariable("XDG_DATA_DIRS");
+        foreach (var dir in (string.IsNullOrEmpty(dirs) ? "/usr/local/share:/usr/share" : dirs).Split(':', StringSplitOptions.RemoveEmptyEntries))
+        {
+            yield return Path.Combine(dir, "applications");
+        }
+    }
+
+    // A package name or desktop id: no path, no option-like leading dash, nothing a program could misread.
+    private static bool IsValidAppName(string name) => !string.IsNullOrEmpty(name) && AppName().IsMatch(name);
+
+    private void Log(string line)
+    {
+        if (activity is { } current)
+        {
+            current.World.Log.Error(line);
+        }
+    }
+
+    [GeneratedRegex("^[A-Za-z0-9][A-Za-z0-9._+-]*$")]
+    private static partial Regex AppName();
+}
