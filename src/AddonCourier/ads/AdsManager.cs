@@ -338,7 +338,7 @@ public sealed class AdsManager : Component
                 yield break;
             }
 
-            yield return Wait.Seconds(delay);
+            yield return WaitSeconds(delay);
         }
     }
 
@@ -389,9 +389,13 @@ public sealed class AdsManager : Component
                 yield break;
             }
 
-            yield return Wait.Seconds(delay);
+            yield return WaitSeconds(delay);
         }
     }
+
+    // A float of seconds stands for its decimal value: widened as it is, 0.1f would wait 1.5e-9 s
+    // more than a tenth and miss the frame that falls exactly on it.
+    private static Wait WaitSeconds(float seconds) => Wait.Seconds((double)(decimal)seconds);
 
     private bool IsVireoReady(string placement) => VireoAdsManager?.IsVideoAdReady(placement) == true;
 
@@ -485,7 +489,7 @@ public sealed class AdsManager : Component
             if (panel is { IsDestroyed: false, IsActiveAndEnabled: true })
             {
                 panel.RequestNativeAd();
-                yield return Wait.Seconds(delay);
+                yield return WaitSeconds(delay);
             }
         }
     }
