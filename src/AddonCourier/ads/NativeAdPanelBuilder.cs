@@ -30,6 +30,9 @@ public static class NativeAdPanelBuilder
 
         // The manager sits on a holder that stays active, so that it keeps running while the panel is hidden.
         var holder = new GameObject(name, parent);
+
+        // Held inactive while it is built, so that the manager wakes with its parts configured.
+        holder.SetActive(false);
         holder.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), position ?? Vector2.Zero, panelSize);
 
         var panel = new GameObject("Panel", holder);
@@ -70,6 +73,7 @@ public static class NativeAdPanelBuilder
         manager.bigImage = image;
         manager.buttonText = buttonText;
         manager.buttonBack = buttonBack;
+        holder.SetActive(true);
         return manager;
     }
 
