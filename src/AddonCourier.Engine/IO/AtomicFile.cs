@@ -34,6 +34,36 @@ public static class AtomicFile
         }
     }
 
+    /// <summary>
+    /// Copies <paramref name="source"/> over <paramref name="path"/> the same way: under a temporary
+    /// name in the target's folder, checked for length, then renamed, so a failed copy leaves the
+    /// target as it was.
+    /// </summary>
+    public static void Copy(string source, string path)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(source);
+        ArgumentException.ThrowIfNullOrEmpty(path);
+        var fullPath = Path.GetFullPath(path);
+        var folder = Path.GetDirectoryName(fullPath) ?? throw new ArgumentException($"\"{path}\" has no folder.", nameof(path));
+        Directory.CreateDirectory(folder);
+        var temp = Path.Combine(folder, $"{Path.GetFileName(fullPath)}.{Guid.NewGuid():N}.tmp");
+        try
+        {
+            File.Copy(source, temp);
+            if (new FileInfo(temp).Length != new FileInfo(source).Length)
+            {
+                throw new IOException($"The copy of \"{source}\" came out short.");
+            }
+
+            File.Move(temp, fullPath, overwrite: true);
+        }
+        catch
+        {
+            TryDelete(temp);
+            throw;
+        }
+    }
+
     private static void TryDelete(string path)
     {
         try

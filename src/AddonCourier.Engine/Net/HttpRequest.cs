@@ -166,6 +166,7 @@ public sealed class HttpRequest : IDisposable
         Error = end.Error;
         StatusCode = end.StatusCode;
         Bytes = end.Bytes;
+        text = null;
         Progress = 1;
         IsDone = true;
         Completed?.Invoke(this);

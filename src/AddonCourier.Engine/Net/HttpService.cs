@@ -164,7 +164,7 @@ public sealed class HttpService : IDisposable
             {
                 // The time-out or an abort has already ended the request.
             }
-            catch (Exception ex) when (ex is HttpRequestException or IOException or SocketException or UnauthorizedAccessException)
+            catch (Exception ex) when (ex is HttpRequestException or IOException or SocketException or UnauthorizedAccessException or TimeoutException or OperationCanceledException)
             {
                 request.Finish(HttpOutcome.Fail(HttpResult.ConnectionError, Describe(ex)));
             }
@@ -218,7 +218,7 @@ public sealed class HttpService : IDisposable
         }
 
         var cap = request.Options.MaxBodyBytes;
-        var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, ChunkSize, useAsync: true);
+        var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 0, useAsync: true);
         await using (stream.ConfigureAwait(false))
         {
             // Devices and pipes report no length; the bounded read still stops them.
@@ -240,7 +240,40 @@ public sealed class HttpService : IDisposable
     private static async Task<byte[]?> ReadBoundedAsync(Stream stream, long? length, long cap, HttpRequest request, CancellationToken token)
     {
         request.ReportProgress(length is null ? 0.5f : 0f);
-        using var body = new MemoryStream(length is > 0 and < int.MaxValue ? (int)length.Value : 0);
+        using var body = new MemoryStream();
+        if (length is > 0 and <= int.MaxValue)
+        {
+            // The usual case: read straight into an array of the announced size, with no copies.
+            var exact = new byte[length.Value];
+            var filled = 0;
+            while (filled < exact.Length)
+            {
+                var got = await stream.ReadAsync(exact.AsMemory(filled), token).ConfigureAwait(false);
+                if (got == 0)
+                {
+                    return exact[..filled];
+                }
+
+                filled += got;
+                request.ReportProgress((float)filled / exact.Length);
+            }
+
+            // A file may have grown since its length was taken; go on below if it did.
+            var probe = new byte[1];
+            if (await stream.ReadAsync(probe, token).ConfigureAwait(false) == 0)
+            {
+                return exact;
+            }
+
+            if (exact.Length + 1L > cap)
+            {
+                return null;
+            }
+
+            body.Write(exact);
+            body.Write(probe);
+        }
+
         var chunk = new byte[ChunkSize];
         while (true)
         {
@@ -256,10 +289,6 @@ public sealed class HttpService : IDisposable
             }
 
             body.Write(chunk, 0, read);
-            if (length > 0)
-            {
-                request.ReportProgress((float)Math.Min(1.0, (double)body.Length / length.Value));
-            }
         }
     }
 

@@ -204,5 +204,10 @@ public sealed class SettingsStore
         {
             return $"not valid JSON: {ex.Message}";
         }
+        catch (InvalidOperationException ex)
+        {
+            // Names and texts are decoded only when read: bytes that are not UTF-8 show up here.
+            return $"not valid UTF-8: {ex.Message}";
+        }
     }
 }

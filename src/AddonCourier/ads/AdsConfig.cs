@@ -3,24 +3,28 @@ using AddonCourier.Core;
 
 namespace AddonCourier.Ads;
 
-/// <summary>The configured values of the ad components: the "ads" section of assets/app.json.</summary>
+/// <summary>
+/// The configured values of the ad components, from assets/app.json: "popupDelay", and the
+/// sections "admob" and "vireo".
+/// </summary>
 public sealed record AdsConfig
 {
     /// <summary>The time-out of each interstitial wait, in seconds.</summary>
-    [JsonPropertyName("popupDelay")]
     public float PopupDelay { get; init; } = 3.0f;
 
-    [JsonPropertyName("admob")]
     public AdmobSection Admob { get; init; } = new();
 
-    [JsonPropertyName("vireo")]
     public VireoSection Vireo { get; init; } = new();
 
-    /// <summary>Reads the "ads" section of the configuration.</summary>
     public static AdsConfig From(ConfigDocument config)
     {
         ArgumentNullException.ThrowIfNull(config);
-        return config.Get<AdsConfig>("ads");
+        return new AdsConfig
+        {
+            PopupDelay = config.Get<float>("popupDelay"),
+            Admob = config.Get<AdmobSection>("admob"),
+            Vireo = config.Get<VireoSection>("vireo"),
+        };
     }
 
     public sealed record AdmobSection
@@ -32,16 +36,17 @@ public sealed record AdsConfig
         [JsonPropertyName("isEnabled")]
         public bool IsEnabled { get; init; } = true;
 
-        [JsonPropertyName("defaultAppKeys")]
+        [JsonPropertyName("defaults")]
         public AdmobKeysConfigModel DefaultAppKeys { get; init; } = new();
     }
 
     public sealed record VireoSection
     {
-        [JsonPropertyName("androidAdsID")]
-        public string AndroidAdsId { get; init; } = "";
+        /// <summary>The app's game id on the Vireo network.</summary>
+        [JsonPropertyName("gameId")]
+        public string GameId { get; init; } = "";
 
-        [JsonPropertyName("isTestMode")]
-        public bool IsTestMode { get; init; } = true;
+        [JsonPropertyName("testMode")]
+        public bool TestMode { get; init; } = true;
     }
 }

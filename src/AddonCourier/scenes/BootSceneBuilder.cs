@@ -43,8 +43,8 @@ public static class BootSceneBuilder
         var adsObject = set.CreateObject("AdsManager");
         adsObject.AddComponent<KeepAcrossLoads>();
         var vireo = adsObject.AddComponent<VireoAdsManager>();
-        vireo.androidAdsID = ads.Vireo.AndroidAdsId;
-        vireo.isTestMode = ads.Vireo.IsTestMode;
+        vireo.androidAdsID = ads.Vireo.GameId;
+        vireo.isTestMode = ads.Vireo.TestMode;
         var adsManager = adsObject.AddComponent<AdsManager>();
         adsManager.popupDelay = ads.PopupDelay;
 

@@ -1,0 +1,402 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using AddonCourier.Desktop.Devices;
+using AddonCourier.Engine.Input;
+using AddonCourier.Engine.Rendering;
+using SDL;
+using static SDL.SDL3;
+
+namespace AddonCourier.Desktop.Sdl;
+
+/// <summary>
+/// The only place that calls SDL: window, events, renderer, textures, screenshots and the audio
+/// stream. Everything else talks to this class in the host's own types. All methods except
+/// <see cref="Wake"/> run on the thread that created the window.
+/// </summary>
+internal sealed unsafe class SdlAdapter : IDisposable
+{
+    private SDL_Window* window;
+    private SDL_Renderer* renderer;
+    private SDL_AudioStream* audioStream;
+    private GCHandle audioHandle;
+    private uint wakeEventType;
+    private int wakePending;
+
+    private SdlAdapter()
+    {
+    }
+
+    public string RendererName { get; private set; } = "";
+
+    /// <summary>Opens a window and its renderer; returns null after <paramref name="error"/> is set.</summary>
+    public static SdlAdapter? Open(string title, int width, int height, bool hidden, out string error)
+    {
+        if (Unsafe.SizeOf<Vertex>() != sizeof(SDL_Vertex))
+        {
+            throw new InvalidOperationException("Vertex no longer matches the renderer's vertex layout.");
+        }
+
+        // The app decides what the mouse means; no touch events synthesised from it or back.
+        SDL_SetHint(SDL_HINT_MOUSE_TOUCH_EVENTS, "0");
+        SDL_SetHint(SDL_HINT_TOUCH_MOUSE_EVENTS, "0");
+        SDL_SetHint(SDL_HINT_VIDEO_ALLOW_SCREENSAVER, "1");
+        if (!SDL_Init(SDL_InitFlags.SDL_INIT_VIDEO | SDL_InitFlags.SDL_INIT_EVENTS))
+        {
+            error = $"SDL could not start: {SDL_GetError()}";
+            return null;
+        }
+
+        var adapter = new SdlAdapter();
+        var flags = SDL_WindowFlags.SDL_WINDOW_RESIZABLE | SDL_WindowFlags.SDL_WINDOW_HIGH_PIXEL_DENSITY;
+        if (hidden)
+        {
+            flags |= SDL_WindowFlags.SDL_WINDOW_HIDDEN;
+        }
+
+        SDL_Window* createdWindow;
+        SDL_Renderer* createdRenderer;
+        if (!SDL_CreateWindowAndRenderer(title, width, height, flags, &createdWindow, &createdRenderer))
+        {
+            error = $"SDL could not open a window: {SDL_GetError()}";
+            SDL_Quit();
+            return null;
+        }
+
+        adapter.window = createdWindow;
+        adapter.renderer = createdRenderer;
+        adapter.RendererName = SDL_GetRendererName(createdRenderer) ?? "";
+        adapter.wakeEventType = SDL_RegisterEvents(1);
+        SDL_SetRenderDrawBlendMode(createdRenderer, SDL_BlendMode.SDL_BLENDMODE_BLEND);
+        error = "";
+        return adapter;
+    }
+
+    // ---- window ---------------------------------------------------------------------------
+
+    public (int Width, int Height) PixelSize
+    {
+        get
+        {
+            int w, h;
+            SDL_GetRenderOutputSize(renderer, &w, &h);
+            return (w, h);
+        }
+    }
+
+    /// <summary>Window pixels per window coordinate (2 on a doubled display).</summary>
+    public float PixelDensity
+    {
+        get
+        {
+            var density = SDL_GetWindowPixelDensity(window);
+            return density > 0 ? density : 1;
+        }
+    }
+
+    /// <summary>The display's content scale for this window (1 at 96 dots per inch).</summary>
+    public float DisplayScale
+    {
+        get
+        {
+            var scale = SDL_GetWindowDisplayScale(window);
+            return scale > 0 ? scale : 1;
+        }
+    }
+
+    /// <summary>The display's refresh rate, or 0 when it is unknown.</summary>
+    public float RefreshRate
+    {
+        get
+        {
+            var display = SDL_GetDisplayForWindow(window);
+            var mode = display == 0 ? null : SDL_GetCurrentDisplayMode(display);
+            return mode == null ? 0 : mode->refresh_rate;
+        }
+    }
+
+    /// <summary>The safe area in window pixels with the origin at the top-left corner, or null when unknown.</summary>
+    public PixelRect? SafeAreaTopLeft
+    {
+        get
+        {
+            SDL_Rect rect;
+            if (!SDL_GetWindowSafeArea(window, &rect))
+            {
+                return null;
+            }
+
+            var density = PixelDensity;
+            return new PixelRect(rect.x * density, rect.y * density, rect.w * density, rect.h * density);
+        }
+    }
+
+    /// <summary>Sizes the window so that it has this many pixels (on a dense display it has fewer coordinates).</summary>
+    public void SetPixelSize(int width, int height)
+    {
+        var density = PixelDensity;
+        if (Math.Abs(density - 1) > 0.01f)
+        {
+            SDL_SetWindowSize(window, (int)MathF.Round(width / density), (int)MathF.Round(height / density));
+        }
+    }
+
+    // ---- events ---------------------------------------------------------------------------
+
+    /// <summary>
+    /// Waits for the next event, at most <paramref name="timeoutMs"/> milliseconds (negative: without
+    /// limit; 0: only what is already there). Returns false when nothing arrived.
+    /// </summary>
+    public bool WaitEvent(int timeoutMs, out HostEvent hostEvent)
+    {
+        SDL_Event e;
+        var got = timeoutMs == 0 ? SDL_PollEvent(&e) : SDL_WaitEventTimeout(&e, timeoutMs);
+        hostEvent = got ? Translate(ref e) : default;
+        return got;
+    }
+
+    /// <summary>Wakes <see cref="WaitEvent"/> from any thread; several wakes before one wait count once.</summary>
+    public void Wake()
+    {
+        if (Interlocked.Exchange(ref wakePending, 1) == 1)
+        {
+            return;
+        }
+
+        SDL_Event e = default;
+        e.type = wakeEventType;
+        SDL_PushEvent(&e);
+    }
+
+    private HostEvent Translate(ref SDL_Event e)
+    {
+        if (e.type == wakeEventType)
+        {
+            Volatile.Write(ref wakePending, 0);
+            return new HostEvent(HostEventKind.Wake);
+        }
+
+        var density = PixelDensity;
+        switch ((SDL_EventType)e.type)
+        {
+            case SDL_EventType.SDL_EVENT_QUIT:
+            case SDL_EventType.SDL_EVENT_WINDOW_CLOSE_REQUESTED:
+                return new HostEvent(HostEventKind.Quit);
+            case SDL_EventType.SDL_EVENT_MOUSE_BUTTON_DOWN when e.button.button == SDL_BUTTON_LEFT:
+                return new HostEvent(HostEventKind.PointerDown, e.button.x * density, e.button.y * density);
+            case SDL_EventType.SDL_EVENT_MOUSE_BUTTON_UP when e.button.button == SDL_BUTTON_LEFT:
+                return new HostEvent(HostEventKind.PointerUp, e.button.x * density, e.button.y * density);
+            case SDL_EventType.SDL_EVENT_MOUSE_MOTION:
+                return new HostEvent(HostEventKind.PointerMove, e.motion.x * density, e.motion.y * density);
+            case SDL_EventType.SDL_EVENT_FINGER_DOWN:
+                return Finger(HostEventKind.PointerDown, ref e.tfinger);
+            case SDL_EventType.SDL_EVENT_FINGER_UP:
+            case SDL_EventType.SDL_EVENT_FINGER_CANCELED:
+                return Finger(HostEventKind.PointerUp, ref e.tfinger);
+            case SDL_EventType.SDL_EVENT_FINGER_MOTION:
+                return Finger(HostEventKind.PointerMove, ref e.tfinger);
+            case SDL_EventType.SDL_EVENT_MOUSE_WHEEL:
+                var delta = e.wheel.direction == SDL_MouseWheelDirection.SDL_MOUSEWHEEL_FLIPPED ? -e.wheel.y : e.wheel.y;
+                return new HostEvent(HostEventKind.Wheel, e.wheel.mouse_x * density, e.wheel.mouse_y * density, delta);
+            case SDL_EventType.SDL_EVENT_KEY_DOWN:
+                return MapKey(e.key.key) is { } key ? new HostEvent(HostEventKind.KeyDown, Key: key) : default;
+            case SDL_EventType.SDL_EVENT_WINDOW_EXPOSED:
+            case SDL_EventType.SDL_EVENT_WINDOW_SHOWN:
+            case SDL_EventType.SDL_EVENT_WINDOW_RESTORED:
+                return new HostEvent(HostEventKind.Exposed);
+            case SDL_EventType.SDL_EVENT_WINDOW_PIXEL_SIZE_CHANGED:
+            case SDL_EventType.SDL_EVENT_WINDOW_RESIZED:
+            case SDL_EventType.SDL_EVENT_WINDOW_SAFE_AREA_CHANGED:
+            case SDL_EventType.SDL_EVENT_WINDOW_DISPLAY_SCALE_CHANGED:
+                return new HostEvent(HostEventKind.Resized);
+            default:
+                return default;
+        }
+    }
+
+    /// <summary>Touches come normalised to the window; pointer ids from 1 up keep them apart from the mouse (0).</summary>
+    private HostEvent Finger(HostEventKind kind, ref SDL_TouchFingerEvent finger)
+    {
+        var (width, height) = PixelSize;
+        var id = (int)((ulong)finger.fingerID % int.MaxValue) + 1;
+        return new HostEvent(kind, finger.x * width, finger.y * height, PointerId: id);
+    }
+
+    private static Key? MapKey(SDL_Keycode key) => key switch
+    {
+        SDL_Keycode.SDLK_ESCAPE or SDL_Keycode.SDLK_AC_BACK => Key.Escape,
+        SDL_Keycode.SDLK_RETURN or SDL_Keycode.SDLK_KP_ENTER => Key.Enter,
+        SDL_Keycode.SDLK_SPACE => Key.Space,
+        SDL_Keycode.SDLK_TAB => Key.Tab,
+        SDL_Keycode.SDLK_UP => Key.Up,
+        SDL_Keycode.SDLK_DOWN => Key.Down,
+        SDL_Keycode.SDLK_LEFT => Key.Left,
+        SDL_Keycode.SDLK_RIGHT => Key.Right,
+        SDL_Keycode.SDLK_PAGEUP => Key.PageUp,
+        SDL_Keycode.SDLK_PAGEDOWN => Key.PageDown,
+        SDL_Keycode.SDLK_HOME => Key.Home,
+        SDL_Keycode.SDLK_END => Key.End,
+        _ => null,
+    };
+
+    // ---- drawing --------------------------------------------------------------------------
+
+    public void Clear(Color color)
+    {
+        SDL_SetRenderClipRect(renderer, null);
+        SDL_SetRenderDrawColorFloat(renderer, color.R, color.G, color.B, color.A);
+        SDL_RenderClear(renderer);
+    }
+
+    /// <summary>Draws triangles; <paramref name="clip"/> null draws everywhere.</summary>
+    public bool DrawTriangles(nint texture, ReadOnlySpan<Vertex> vertices, ReadOnlySpan<int> indices, PixelRect? clip)
+    {
+        if (clip is { } c)
+        {
+            var x = (int)MathF.Floor(c.X);
+            var y = (int)MathF.Floor(c.Y);
+            var rect = new SDL_Rect { x = x, y = y, w = Math.Max(0, (int)MathF.Ceiling(c.Right) - x), h = Math.Max(0, (int)MathF.Ceiling(c.Bottom) - y) };
+            SDL_SetRenderClipRect(renderer, &rect);
+        }
+        else
+        {
+            SDL_SetRenderClipRect(renderer, null);
+        }
+
+        // Vertex has the same layout as SDL_Vertex (checked when the window opens), so no copy.
+        fixed (Vertex* v = vertices)
+        fixed (int* i = indices)
+        {
+            return SDL_RenderGeometry(renderer, (SDL_Texture*)texture, (SDL_Vertex*)v, vertices.Length, i, indices.Length);
+        }
+    }
+
+    public void Present() => SDL_RenderPresent(renderer);
+
+    /// <summary>Creates a texture for RGBA pixels (bytes R, G, B, A in memory), blended and linearly scaled.</summary>
+    public nint CreateTexture(int width, int height)
+    {
+        var texture = SDL_CreateTexture(renderer, SDL_PixelFormat.SDL_PIXELFORMAT_ABGR8888, SDL_TextureAccess.SDL_TEXTUREACCESS_STATIC, width, height);
+        if (texture == null)
+        {
+            return 0;
+        }
+
+        SDL_SetTextureBlendMode(texture, SDL_BlendMode.SDL_BLENDMODE_BLEND);
+        SDL_SetTextureScaleMode(texture, SDL_ScaleMode.SDL_SCALEMODE_LINEAR);
+        return (nint)texture;
+    }
+
+    public void UpdateTexture(nint texture, int width, byte[] pixels)
+    {
+        fixed (byte* p = pixels)
+        {
+            SDL_UpdateTexture((SDL_Texture*)texture, null, (nint)p, width * 4);
+        }
+    }
+
+    public void DestroyTexture(nint texture) => SDL_DestroyTexture((SDL_Texture*)texture);
+
+    /// <summary>Reads what has been drawn since the last present as RGBA rows from the top, or null.</summary>
+    public (int Width, int Height, byte[] Pixels)? ReadPixels()
+    {
+        SDL_SetRenderClipRect(renderer, null);
+        var surface = SDL_RenderReadPixels(renderer, null);
+        if (surface == null)
+        {
+            return null;
+        }
+
+        var rgba = SDL_ConvertSurface(surface, SDL_PixelFormat.SDL_PIXELFORMAT_ABGR8888);
+        SDL_DestroySurface(surface);
+        if (rgba == null)
+        {
+            return null;
+        }
+
+        var width = rgba->w;
+        var height = rgba->h;
+        var pixels = new byte[width * height * 4];
+        for (var row = 0; row < height; row++)
+        {
+            new ReadOnlySpan<byte>((byte*)rgba->pixels + (row * rgba->pitch), width * 4).CopyTo(pixels.AsSpan(row * width * 4));
+        }
+
+        SDL_DestroySurface(rgba);
+        return (width, height, pixels);
+    }
+
+    public static string LastError => SDL_GetError() ?? "";
+
+    // ---- audio ----------------------------------------------------------------------------
+
+    /// <summary>Opens the default playback device as a mono float stream fed by <paramref name="mixer"/>.</summary>
+    public bool OpenAudio(OneShotMixer mixer, out string error)
+    {
+        if (!SDL_InitSubSystem(SDL_InitFlags.SDL_INIT_AUDIO))
+        {
+            error = SDL_GetError() ?? "no audio";
+            return false;
+        }
+
+        var spec = new SDL_AudioSpec { format = SDL_AudioFormat.SDL_AUDIO_F32LE, channels = 1, freq = mixer.SampleRate };
+        audioHandle = GCHandle.Alloc(mixer);
+        audioStream = SDL_OpenAudioDeviceStream(SDL_AUDIO_DEVICE_DEFAULT_PLAYBACK, &spec, &FillAudio, GCHandle.ToIntPtr(audioHandle));
+        if (audioStream == null)
+        {
+            error = SDL_GetError() ?? "no audio device";
+            audioHandle.Free();
+            SDL_QuitSubSystem(SDL_InitFlags.SDL_INIT_AUDIO);
+            return false;
+        }
+
+        SDL_ResumeAudioStreamDevice(audioStream);
+        error = "";
+        return true;
+    }
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static void FillAudio(nint userdata, SDL_AudioStream* stream, int additionalAmount, int totalAmount)
+    {
+        if (additionalAmount <= 0)
+        {
+            return;
+        }
+
+        var mixer = (OneShotMixer)GCHandle.FromIntPtr(userdata).Target!;
+        var samples = additionalAmount / sizeof(float);
+        const int chunk = 1024;
+        var buffer = stackalloc float[chunk];
+        while (samples > 0)
+        {
+            var count = Math.Min(samples, chunk);
+            var span = new Span<float>(buffer, count);
+            mixer.Mix(span);
+            SDL_PutAudioStreamData(stream, (nint)buffer, count * sizeof(float));
+            samples -= count;
+        }
+    }
+
+    public void Dispose()
+    {
+        if (audioStream != null)
+        {
+            SDL_DestroyAudioStream(audioStream);
+            audioStream = null;
+            audioHandle.Free();
+        }
+
+        if (renderer != null)
+        {
+            SDL_DestroyRenderer(renderer);
+            renderer = null;
+        }
+
+        if (window != null)
+        {
+            SDL_DestroyWindow(window);
+            window = null;
+        }
+
+        SDL_Quit();
+    }
+}

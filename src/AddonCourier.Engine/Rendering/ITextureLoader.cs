@@ -1,0 +1,14 @@
+namespace AddonCourier.Engine.Rendering;
+
+/// <summary>
+/// Turns encoded pictures (PNG, JPEG) into textures. The window host decodes them; the headless
+/// host only reads their size and hands back a blank texture of that size.
+/// </summary>
+public interface ITextureLoader
+{
+    /// <summary>The picture in <paramref name="data"/>, or null when it is not one this loader can read.</summary>
+    Texture? Load(byte[] data, string? name = null);
+
+    /// <summary>The picture in a file, or null when the file is missing or not a picture.</summary>
+    Texture? LoadFile(string path);
+}

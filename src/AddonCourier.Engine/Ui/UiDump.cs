@@ -1,0 +1,152 @@
+using System.Text;
+using System.Text.Json;
+using AddonCourier.Engine.Core;
+
+namespace AddonCourier.Engine.Ui;
+
+/// <summary>
+/// The visible UI as JSON, for tools that look at the running program: every active node whose
+/// effective alpha is above 0, in draw order, with its path, kind, text, rectangle in window pixels
+/// (from the top-left corner), alpha, and whether a click at its centre would reach it now.
+/// </summary>
+public static class UiDump
+{
+    public static string Create(World world)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        var tree = UiTree.For(world);
+        var nodes = tree.Nodes;
+        using var stream = new MemoryStream();
+        using (var json = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = false }))
+        {
+            json.WriteStartObject();
+            json.WriteNumber("frame", world.FrameCount);
+            json.WriteStartObject("window");
+            json.WriteNumber("width", tree.WindowWidth);
+            json.WriteNumber("height", tree.WindowHeight);
+            json.WriteEndObject();
+            json.WriteStartArray("nodes");
+            foreach (var node in nodes.ToArray())
+            {
+                if (node.Alpha <= 0)
+                {
+                    continue;
+                }
+
+                var target = node.Object;
+                json.WriteStartObject();
+                json.WriteString("path", target.Path);
+                json.WriteString("name", target.Name);
+                json.WriteString("kind", KindOf(target));
+                if (TextOf(target) is { } text)
+                {
+                    json.WriteString("text", text);
+                }
+                else
+                {
+                    json.WriteNull("text");
+                }
+
+                json.WriteStartArray("rect");
+                json.WriteNumberValue(Math.Round(node.Rect.X, 1));
+                json.WriteNumberValue(Math.Round(node.Rect.Y, 1));
+                json.WriteNumberValue(Math.Round(node.Rect.Width, 1));
+                json.WriteNumberValue(Math.Round(node.Rect.Height, 1));
+                json.WriteEndArray();
+                json.WriteNumber("alpha", Math.Round(node.Alpha, 3));
+                json.WriteBoolean("touchable", IsTouchable(tree, node));
+                json.WriteEndObject();
+            }
+
+            json.WriteEndArray();
+            json.WriteEndObject();
+        }
+
+        return Encoding.UTF8.GetString(stream.ToArray());
+    }
+
+    /// <summary>True when a click at the node's centre would land on it or on something inside it, and a button there would take it.</summary>
+    public static bool IsTouchable(UiTree tree, UiNode node)
+    {
+        ArgumentNullException.ThrowIfNull(tree);
+        ArgumentNullException.ThrowIfNull(node);
+        var hit = tree.HitTest(node.Rect.X + (node.Rect.Width / 2), node.Rect.Y + (node.Rect.Height / 2));
+        if (hit is null)
+        {
+            return false;
+        }
+
+        var reaches = false;
+        for (var o = hit.Object; o is not null; o = o.Parent)
+        {
+            if (o == node.Object)
+            {
+                reaches = true;
+                break;
+            }
+        }
+
+        if (!reaches)
+        {
+            return false;
+        }
+
+        return node.Object.GetComponent<Button>() is not { } button || button.IsInteractable;
+    }
+
+    private static string KindOf(GameObject target)
+    {
+        if (target.GetComponent<Button>() is { Enabled: true })
+        {
+            return "Button";
+        }
+
+        if (target.GetComponent<ScrollView>() is { Enabled: true })
+        {
+            return "ScrollView";
+        }
+
+        if (target.GetComponent<ProgressBar>() is { Enabled: true })
+        {
+            return "ProgressBar";
+        }
+
+        if (target.GetComponent<Label>() is { Enabled: true })
+        {
+            return "Label";
+        }
+
+        if (target.GetComponent<Image>() is { Enabled: true })
+        {
+            return "Image";
+        }
+
+        if (target.GetComponent<BoxCollider>() is { Enabled: true })
+        {
+            return "BoxCollider";
+        }
+
+        return "Panel";
+    }
+
+    private static string? TextOf(GameObject target)
+    {
+        if (target.GetComponent<Label>() is { Enabled: true } label)
+        {
+            return label.PlainText;
+        }
+
+        if (target.GetComponent<Button>() is not null)
+        {
+            foreach (var child in target.Children)
+            {
+                if (child.ActiveSelf && child.GetComponent<Label>() is { Enabled: true } inner)
+                {
+                    return inner.PlainText;
+                }
+            }
+        }
+
+        return null;
+    }
+}

@@ -1,0 +1,244 @@
+using AddonCourier.Engine.Core;
+using AddonCourier.Engine.IO;
+using AddonCourier.Engine.Net;
+using AddonCourier.Engine.Settings;
+using AddonCourier.Engine.Tasks;
+using AddonCourier.Platform;
+using AddonCourier.Platform.Native;
+
+namespace AddonCourier.Install;
+
+public delegate void DownloadProgressDelegate(float progress);
+
+public delegate void DownloadCompletedDelegate(bool status);
+
+/// <summary>
+/// The bridge to the native installer plugin. It owns the addon's working copy under the data
+/// folder's "/addons/": an install copies the packed addon there, then opens it with the
+/// application that imports addons, or has the plugin save it where the user can find it.
+/// </summary>
+public sealed class MinecraftPlugin : Component
+{
+    private static MinecraftPlugin? instance;
+    private static bool isDestroying;
+
+    private IPluginMinecraft minecraftPlugin = null!;
+    private McPluginCallback? lastCallback;
+    private string persistPath = string.Empty;
+    private string addonsPath = string.Empty;
+
+    public event DownloadProgressDelegate OnDownloadProgress = _ => { };
+
+    public event DownloadCompletedDelegate OnDownloadCompleted = _ => { };
+
+    /// <summary>Configured: the installer plugin's class name in the native class registry.</summary>
+    public static string PluginClassName { get; set; } = "com.addoncourier.plugin.PluginMinecraft";
+
+    /// <summary>The bridge, made on first use; once its object has been destroyed, the old reference.</summary>
+    public static MinecraftPlugin Instance
+    {
+        get
+        {
+            if (!isDestroying && (instance is null || instance.GameObject.IsDestroyed))
+            {
+                var owner = World.Current.CreateObject("AddonInstaller");
+                instance = owner.AddComponent<MinecraftPlugin>();
+                World.Current.Sets.KeepAlive(owner);
+            }
+
+            return instance!;
+        }
+    }
+
+    /// <summary>The folder that holds the working copies; ends with a slash.</summary>
+    public string AddonsPath => addonsPath;
+
+    protected override void Awake()
+    {
+        persistPath = World.RequireService<AppFolders>().DataFolder;
+        addonsPath = persistPath + "/addons/";
+        var activity = World.RequireService<DeviceActivity>();
+        minecraftPlugin = World.RequireService<NativeClassRegistry>().Create<IPluginMinecraft>(PluginClassName);
+        minecraftPlugin.Init(activity);
+        World.Log.Info("PLUGIN INIT");
+    }
+
+    protected override void OnDestroy() => isDestroying = true;
+
+    /// <summary>Registers the save-result handlers with the native plugin, on a fresh callback object.</summary>
+    public void SetCallbacks(Action? OnSuccess, Action<string>? OnError)
+    {
+        var callback = new McPluginCallback();
+        if (OnSuccess is not null)
+        {
+            callback.OnOperationSuccess = OnSuccess;
+        }
+
+        if (OnError is not null)
+        {
+            callback.OnOperationError = OnError;
+        }
+
+        World.Log.Info($"Set callbacks: {callback} {OnSuccess} {OnError}");
+        lastCallback = callback;
+        minecraftPlugin.SetCallbacks(callback);
+    }
+
+    /// <summary>Copies the packed addon into the data folder and opens the copy with the application that imports it.</summary>
+    public void AddModFromApp(string modName)
+    {
+        DeleteWorkingCopy(modName);
+        if (MoveModToPersistFolder(modName))
+        {
+            AndroidContentOpenerWrapper.OpenContent(addonsPath + modName);
+        }
+    }
+
+    /// <summary>Copies the packed addon into the data folder and has the native plugin save it under <paramref name="saveFileName"/>.</summary>
+    public void AddModFromAppManually(string modName, string saveFileName)
+    {
+        DeleteWorkingCopy(modName);
+        if (MoveModToPersistFolder(modName))
+        {
+            CallAddModNative(modName, saveFileName);
+        }
+        else
+        {
+            // No copy means no save: report the failure as the plugin would, so the saving popup
+            // gives way to the failure result instead of staying up.
+            var callback = lastCallback;
+            World.MainThread.Post(() => callback?.OnError("The addon could not be copied."));
+        }
+    }
+
+    /// <summary>Fetches the addon from <paramref name="url"/> into the working copy unless it is there, then has the plugin apply it.</summary>
+    public void AddModFromNetwork(string url, string modName)
+    {
+        CheckDirectory();
+        if (File.Exists(addonsPath + modName))
+        {
+            CallAddModNative(modName, string.Empty);
+            return;
+        }
+
+        DownloadMod(url, modName, status =>
+        {
+            OnDownloadCompleted(status);
+            if (status)
+            {
+                var settings = World.RequireService<SettingsStore>();
+                settings.SetString("lastModName", modName);
+                CallAddModNative(modName, string.Empty);
+            }
+        });
+    }
+
+    public bool CheckAppInstalled(string packageName) => minecraftPlugin.IsAppInstalled(packageName);
+
+    public bool CheckMcpeInstalled() => minecraftPlugin.IsMcpeInstalled();
+
+    public void OpenApp(string packageName) => minecraftPlugin.OpenAppByName(packageName);
+
+    private void CallAddModNative(string modName, string saveFileName)
+    {
+        World.Log.Info("->>>> CAMN");
+        var authority = World.RequireService<AppFolders>().PackageId + ".provider";
+        minecraftPlugin.ApplyMod(addonsPath + modName, saveFileName, authority);
+    }
+
+    private void CheckDirectory()
+    {
+        if (!Directory.Exists(addonsPath))
+        {
+            Directory.CreateDirectory(addonsPath);
+        }
+    }
+
+    private void DeleteWorkingCopy(string modName)
+    {
+        try
+        {
+            if (File.Exists(addonsPath + modName))
+            {
+                File.Delete(addonsPath + modName);
+            }
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            World.Log.Error($"Cannot delete the old working copy \"{addonsPath + modName}\": {ex.Message}");
+        }
+    }
+
+    /// <summary>
+    /// Copies the packed addon to its working copy: under a temporary name first, renamed once whole,
+    /// so that a failed copy leaves nothing under the final name. Returns false, after an error line,
+    /// when the packed addon cannot be read or the data folder cannot be written.
+    /// </summary>
+    private bool MoveModToPersistFolder(string modName)
+    {
+        var source = World.RequireService<AppFolders>().ContentFolder + "/addons/" + modName;
+        var target = addonsPath + modName;
+        try
+        {
+            if (!File.Exists(source))
+            {
+                World.Log.Error($"The packed addon \"{source}\" does not exist.");
+                return false;
+            }
+
+            CheckDirectory();
+            AtomicFile.Copy(source, target);
+            return true;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            World.Log.Error($"Cannot copy the addon to \"{target}\": {ex.Message}");
+            return false;
+        }
+    }
+
+    private void DownloadMod(string url, string modName, Action<bool> onComplete) =>
+        StartTask(FileDownloader(url, addonsPath + modName, onComplete));
+
+    private IEnumerator<Wait> FileDownloader(string url, string path, Action<bool> onComplete)
+    {
+        var request = World.RequireService<HttpService>().Get(url);
+        while (!request.IsDone)
+        {
+            OnDownloadProgress(request.Progress);
+            yield return Wait.Seconds(0.1);
+        }
+
+        using (request)
+        {
+            if (request.Result is HttpResult.ConnectionError or HttpResult.ProtocolError)
+            {
+                World.Log.Info(request.Error ?? string.Empty);
+                onComplete(false);
+                yield break;
+            }
+
+            bool written;
+            try
+            {
+                CheckDirectory();
+                AtomicFile.WriteAllBytes(path, request.Bytes);
+                written = true;
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                World.Log.Error($"Cannot write the downloaded addon to \"{path}\": {ex.Message}");
+                written = false;
+            }
+
+            onComplete(written);
+        }
+    }
+
+    /// <summary>Forgets the bridge, for a new run in the same process (tests).</summary>
+    internal static void ResetInstance()
+    {
+        instance = null;
+        isDestroying = false;
+    }
+}

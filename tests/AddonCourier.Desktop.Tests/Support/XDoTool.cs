@@ -1,0 +1,43 @@
+using System.Diagnostics;
+
+namespace AddonCourier.Desktop.Tests.Support;
+
+/// <summary>Real pointer and key input through the X server, with xdotool (arguments passed one by one).</summary>
+public static class XDoTool
+{
+    public static string Run(params string[] args)
+    {
+        var start = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var arg in args)
+        {
+            start.ArgumentList.Add(arg);
+        }
+
+        using var process = Process.Start(start)!;
+        var output = process.StandardOutput.ReadToEnd();
+        var error = process.StandardError.ReadToEnd();
+        if (!process.WaitForExit(10_000))
+        {
+            process.Kill();
+            throw new TimeoutException($"xdotool {string.Join(' ', args)} did not finish");
+        }
+
+        if (process.ExitCode != 0)
+        {
+            throw new InvalidOperationException($"xdotool {string.Join(' ', args)} failed ({process.ExitCode}): {error}");
+        }
+
+        return output.Trim();
+    }
+
+    /// <summary>The X window of a process, waiting until it is mapped.</summary>
+    public static string FindWindow(int pid) =>
+        Run("search", "--sync", "--onlyvisible", "--pid", pid.ToString(System.Globalization.CultureInfo.InvariantCulture)).Split('\n')[0].Trim();
+
+    public static void Click(string window, int x, int y)
+    {
+        var inv = System.Globalization.CultureInfo.InvariantCulture;
+        Run("mousemove", "--window", window, x.ToString(inv), y.ToString(inv));
+        Run("click", "1");
+    }
+}

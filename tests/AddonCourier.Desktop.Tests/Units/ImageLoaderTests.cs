@@ -1,0 +1,70 @@
+using AddonCourier.Desktop.Rendering;
+using AddonCourier.Engine.Rendering;
+using StbImageWriteSharp;
+
+namespace AddonCourier.Desktop.Tests.Units;
+
+public sealed class ImageLoaderTests
+{
+    private static readonly byte[] pixels =
+    [
+        255, 0, 0, 255, 0, 255, 0, 255, 0, 0, 255, 255,
+        10, 20, 30, 40, 255, 255, 255, 0, 0, 0, 0, 255,
+    ];
+
+    [Fact]
+    public void PngIsDecodedToTheSameRgbaRows()
+    {
+        var texture = new ImageLoader().Load(Encode("png"), "p")!;
+
+        Assert.Equal((3, 2), (texture.Width, texture.Height));
+        Assert.Equal(pixels, texture.Pixels);
+    }
+
+    [Theory]
+    [InlineData("png")]
+    [InlineData("jpg")]
+    public void HeadlessLoaderReadsTheSameSizeAsTheDecoderAndDrawsNothing(string format)
+    {
+        var data = Encode(format);
+
+        var decoded = new ImageLoader().Load(data)!;
+        var blank = new HeadlessTextureLoader().Load(data)!;
+
+        Assert.Equal((decoded.Width, decoded.Height), (blank.Width, blank.Height));
+        Assert.All(blank.Pixels, b => Assert.Equal(0, b));
+    }
+
+    [Theory]
+    [InlineData(new byte[] { })]
+    [InlineData(new byte[] { 1, 2, 3, 4, 5, 6, 7, 8, 9, 10 })]
+    [InlineData(new byte[] { 0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A, 0, 0 })]
+    public void WhatIsNoPictureGivesNull(byte[] data)
+    {
+        Assert.Null(new ImageLoader().Load(data));
+        Assert.Null(new HeadlessTextureLoader().Load(data));
+    }
+
+    [Fact]
+    public void MissingFileGivesNull()
+    {
+        Assert.Null(new ImageLoader().LoadFile("/nonexistent/picture.png"));
+        Assert.Null(new HeadlessTextureLoader().LoadFile("/nonexistent/picture.png"));
+    }
+
+    private static byte[] Encode(string format)
+    {
+        using var stream = new MemoryStream();
+        var writer = new ImageWriter();
+        if (format == "png")
+        {
+            writer.WritePng(pixels, 3, 2, ColorComponents.RedGreenBlueAlpha, stream);
+        }
+        else
+        {
+            writer.WriteJpg(pixels, 3, 2, ColorComponents.RedGreenBlueAlpha, stream, 90);
+        }
+
+        return stream.ToArray();
+    }
+}

@@ -1,0 +1,75 @@
+using System.Diagnostics;
+using AddonCourier.Desktop.Devices;
+using AddonCourier.Engine.Logging;
+
+namespace AddonCourier.Desktop.Tests.Units;
+
+/// <summary>The launcher pointed at a script that records the arguments it was given.</summary>
+[System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+public sealed class SystemUrlLauncherTests : IDisposable
+{
+    private readonly string folder = Directory.CreateTempSubdirectory("addoncourier-url-").FullName;
+    private readonly MemoryLogSink sink = new();
+
+    [Theory]
+    [InlineData("https://example.com/")]
+    [InlineData("http://example.com/a b?x=1&y=$(touch /tmp/addoncourier-pwned)")]
+    [InlineData("https://example.com/'; rm -rf ~; echo '")]
+    [InlineData("mailto:support@example.com?subject:&body:")]
+    public void AllowedAddressReachesTheOpenerAsOneUnchangedArgument(string address)
+    {
+        var record = Path.Combine(folder, "args.txt");
+        var launcher = new SystemUrlLauncher(new Logger(sink), RecordingScript(record));
+
+        Assert.True(launcher.Open(address));
+
+        Assert.True(SpinWait.SpinUntil(() => File.Exists(record + ".done"), TimeSpan.FromSeconds(10)), "the opener did not run");
+        Assert.Equal(["1", address], File.ReadAllLines(record));
+        Assert.False(File.Exists("/tmp/addoncourier-pwned"));
+        Assert.Empty(sink.Entries);
+    }
+
+    [Theory]
+    [InlineData("file:///etc/passwd")]
+    [InlineData("javascript:alert(1)")]
+    [InlineData("ftp://example.com/")]
+    [InlineData("/usr/bin/xterm")]
+    [InlineData("-e xterm")]
+    [InlineData("http://")]
+    [InlineData("https://example.com/\nsecond")]
+    [InlineData("")]
+    public void OtherAddressesAreRefusedWithAnErrorLineAndNothingRuns(string address)
+    {
+        var record = Path.Combine(folder, "args.txt");
+        var launcher = new SystemUrlLauncher(new Logger(sink), RecordingScript(record));
+
+        Assert.False(launcher.Open(address));
+
+        Assert.Contains(sink.Entries, e => e.Level == LogLevel.Error && e.Text.StartsWith("Refused to open", StringComparison.Ordinal));
+        Thread.Sleep(100);
+        Assert.False(File.Exists(record));
+    }
+
+    [Fact]
+    public void TheLauncherDoesNotWaitForTheOpenerToEnd()
+    {
+        var script = Path.Combine(folder, "slow.sh");
+        File.WriteAllText(script, "#!/bin/sh\nsleep 5\n");
+        File.SetUnixFileMode(script, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        var launcher = new SystemUrlLauncher(new Logger(sink), script);
+
+        var clock = Stopwatch.StartNew();
+        Assert.True(launcher.Open("https://example.com/"));
+        Assert.True(clock.Elapsed < TimeSpan.FromSeconds(3));
+    }
+
+    private string RecordingScript(string record)
+    {
+        var script = Path.Combine(folder, "opener.sh");
+        File.WriteAllText(script, $"#!/bin/sh\nprintf '%s\\n' \"$#\" \"$1\" > '{record}'\ntouch '{record}.done'\n");
+        File.SetUnixFileMode(script, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        return script;
+    }
+
+    public void Dispose() => Directory.Delete(folder, true);
+}

@@ -1,0 +1,36 @@
+using AddonCourier.Desktop.Hosting;
+using AddonCourier.Desktop.Tests.Support;
+using AddonCourier.Engine.Devices;
+using AddonCourier.Engine.Rendering;
+
+namespace AddonCourier.Desktop.Tests.Window;
+
+/// <summary>The frame loop of a real window: waking, idling, redrawing and quitting.</summary>
+[Collection(DisplayCollection.Name)]
+public sealed class HostLoopTests
+{
+    [DisplayFact]
+    public void PostFromAnotherThreadWakesTheIdleHostAndUnchangedDrawListIsNotRedrawn()
+    {
+        using var running = new HostThread(new HostOptions { Width = 120, Height = 120 }, _ => { });
+        var host = running.Host;
+        Assert.True(SpinWait.SpinUntil(() => host.FramesRun >= 1, TimeSpan.FromSeconds(10)));
+        Thread.Sleep(300);
+        var idleFrames = host.FramesRun;
+
+        // Nothing is due: the host sleeps instead of running frames.
+        Thread.Sleep(500);
+        Assert.Equal(idleFrames, host.FramesRun);
+
+        var ran = new ManualResetEventSlim();
+        host.World.MainThread.Post(ran.Set);
+        Assert.True(ran.Wait(TimeSpan.FromSeconds(5)), "the post did not wake the host");
+        Assert.Equal(1, host.FramesDrawn);
+
+        host.World.MainThread.Post(() => host.World.RequireService<DrawList>().Version++);
+        Assert.True(SpinWait.SpinUntil(() => host.FramesDrawn == 2, TimeSpan.FromSeconds(5)), "a changed draw list was not drawn");
+
+        host.World.RequireService<IApplicationControl>().Quit();
+        Assert.Equal(0, running.WaitForExit());
+    }
+}

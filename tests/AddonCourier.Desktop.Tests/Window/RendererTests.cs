@@ -1,0 +1,61 @@
+using System.Numerics;
+using AddonCourier.Desktop.Hosting;
+using AddonCourier.Desktop.Tests.Support;
+using AddonCourier.Engine.Logging;
+using AddonCourier.Engine.Rendering;
+
+namespace AddonCourier.Desktop.Tests.Window;
+
+/// <summary>The renderer on a hand-filled draw list, read back from the window.</summary>
+[Collection(DisplayCollection.Name)]
+public sealed class RendererTests
+{
+    private static readonly Color red = new(1, 0, 0);
+    private static readonly Color blue = new(0, 0, 1);
+    private static readonly Color yellow = new(1, 1, 0);
+
+    [DisplayFact]
+    public void BatchesTexturesClipsAndBlendingAreDrawnAsListed()
+    {
+        using var host = WindowHost.Create(new HostOptions { Width = 200, Height = 200 }, new Logger(new MemoryLogSink()))!;
+        var list = host.World.RequireService<DrawList>();
+        var green = new Texture(4, 4, Fill(4, 4, 0, 255, 0, 255), "green");
+        list.ClearColor = red;
+        list.AddQuad(Texture.White, new PixelRect(10, 10, 50, 50), Vector2.Zero, Vector2.One, blue);
+        list.AddQuad(green, new PixelRect(100, 10, 40, 40), Vector2.Zero, Vector2.One, Color.White);
+        list.AddQuad(Texture.White, new PixelRect(10, 100, 100, 50), Vector2.Zero, Vector2.One, yellow, new PixelRect(10, 100, 30, 50));
+        list.AddQuad(Texture.White, new PixelRect(150, 150, 40, 40), Vector2.Zero, Vector2.One, Color.White.WithAlpha(0.5f));
+
+        var first = Capture(host);
+
+        Assert.True(first.IsNear(5, 5, (255, 0, 0)), "clear colour");
+        Assert.True(first.IsNear(30, 30, (0, 0, 255)), "plain quad");
+        Assert.True(first.IsNear(120, 30, (0, 255, 0)), "textured quad");
+        Assert.True(first.IsNear(20, 120, (255, 255, 0)), "inside the clip");
+        Assert.True(first.IsNear(60, 120, (255, 0, 0)), "outside the clip nothing is drawn");
+        Assert.True(first.IsNear(170, 170, (255, 128, 128), 3), "half-transparent white over red");
+
+        // New pixels under the same texture are uploaded again once its version moves.
+        Fill(4, 4, 0, 0, 0, 255).CopyTo(green.Pixels, 0);
+        green.MarkChanged();
+        var second = Capture(host);
+        Assert.True(second.IsNear(120, 30, (0, 0, 0)), "re-uploaded texture");
+    }
+
+    private static Png Capture(WindowHost host)
+    {
+        var (width, height, pixels) = host.Capture() ?? throw new InvalidOperationException("Nothing read back");
+        return Png.FromRgba(width, height, pixels);
+    }
+
+    private static byte[] Fill(int width, int height, byte r, byte g, byte b, byte a)
+    {
+        var pixels = new byte[width * height * 4];
+        for (var i = 0; i < pixels.Length; i += 4)
+        {
+            (pixels[i], pixels[i + 1], pixels[i + 2], pixels[i + 3]) = (r, g, b, a);
+        }
+
+        return pixels;
+    }
+}

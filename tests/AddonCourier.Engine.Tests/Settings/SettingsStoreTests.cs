@@ -1,0 +1,127 @@
+using System.Text;
+using AddonCourier.Engine.Logging;
+using AddonCourier.Engine.Settings;
+using AddonCourier.Engine.Tests.IO;
+
+namespace AddonCourier.Engine.Tests.Settings;
+
+public sealed class SettingsStoreTests : IDisposable
+{
+    private readonly TempFolder temp = new();
+    private readonly MemoryLogSink sink = new();
+
+    public void Dispose() => temp.Dispose();
+
+    private string Folder => temp.Combine("config");
+
+    private SettingsStore Open() => new(Folder, new Logger(sink));
+
+    [Fact]
+    public void SavedValuesSurviveARestartAndUnsavedOnesDoNot()
+    {
+        var store = Open();
+        store.SetString("AdmobKeys", "{\"BannerId\":\"b\"}\n\"quoted\" ü");
+        store.SetInt("count", -7);
+        store.SetFloat("volume", 0.25f);
+        store.SetString("gone", "x");
+        store.DeleteKey("gone");
+        Assert.True(store.Save());
+        store.SetString("late", "never saved");
+
+        var again = Open();
+        Assert.Equal("{\"BannerId\":\"b\"}\n\"quoted\" ü", again.GetString("AdmobKeys"));
+        Assert.Equal(-7, again.GetInt("count"));
+        Assert.Equal(0.25f, again.GetFloat("volume"));
+        Assert.False(again.HasKey("gone"));
+        Assert.False(again.HasKey("late"));
+        Assert.Empty(sink.Entries);
+    }
+
+    [Fact]
+    public void ValuesAreVisibleAtOnceAndEachGetterKeepsToItsKind()
+    {
+        var store = Open();
+        store.SetString("name", "addon.mcaddon");
+        store.SetFloat("ratio", 1.5f);
+        Assert.True(store.HasKey("name"));
+        Assert.Equal("addon.mcaddon", store.GetString("name"));
+        Assert.Equal(3, store.GetInt("name", 3));
+        Assert.Equal("d", store.GetString("ratio", "d"));
+        Assert.Equal(9, store.GetInt("ratio", 9));
+        Assert.Equal("", store.GetString("missing"));
+        Assert.False(File.Exists(store.FilePath));
+    }
+
+    [Theory]
+    [InlineData("{ not json")]
+    [InlineData("[1, 2]")]
+    [InlineData("\"text\"")]
+    [InlineData("{\"nested\": {\"a\": 1}}")]
+    [InlineData("{\"flag\": true}")]
+    [InlineData("")]
+    public void ACorruptFileIsMovedAsideWithAWarningAndTheStoreStartsEmpty(string content)
+    {
+        Directory.CreateDirectory(Folder);
+        var path = Path.Combine(Folder, SettingsStore.FileName);
+        File.WriteAllText(path, content);
+
+        var store = Open();
+
+        Assert.False(store.HasKey("nested") || store.HasKey("flag"));
+        Assert.False(File.Exists(path));
+        Assert.Equal(content, File.ReadAllText(path + SettingsStore.CorruptSuffix));
+        var warning = Assert.Single(sink.Entries);
+        Assert.Equal(LogLevel.Warning, warning.Level);
+        Assert.Contains("settings.json.corrupt", warning.Text, StringComparison.Ordinal);
+
+        store.SetString("k", "v");
+        Assert.True(store.Save());
+        Assert.Equal("v", Open().GetString("k"));
+    }
+
+    [Fact]
+    public void InvalidUtf8IsCorruptToo()
+    {
+        Directory.CreateDirectory(Folder);
+        File.WriteAllBytes(Path.Combine(Folder, SettingsStore.FileName), [(byte)'{', (byte)'"', 0xFF, 0xFE, (byte)'"', (byte)':', (byte)'1', (byte)'}']);
+        Assert.False(Open().HasKey("k"));
+        Assert.True(File.Exists(Path.Combine(Folder, SettingsStore.FileName + SettingsStore.CorruptSuffix)));
+    }
+
+    [Fact]
+    public void SavingReplacesTheFileWholeAndLeavesNothingElseBehind()
+    {
+        var store = Open();
+        for (var i = 0; i < 5; i++)
+        {
+            store.SetString("k" + i, new string('x', 1000 * i));
+            Assert.True(store.Save());
+        }
+
+        Assert.Equal([store.FilePath], Directory.GetFiles(Folder));
+        Assert.Equal(new string('x', 4000), Open().GetString("k4"));
+    }
+
+    [Fact]
+    public void ASaveThatCannotWriteIsLoggedAndReportedNotThrown()
+    {
+        File.WriteAllText(Folder, "a file where the folder should be");
+        var store = Open();
+        store.SetString("k", "v");
+        Assert.False(store.Save());
+        Assert.True(store.IsDirty);
+        Assert.Equal(LogLevel.Error, Assert.Single(sink.Entries).Level);
+        Assert.Equal("v", store.GetString("k"));
+    }
+
+    [Fact]
+    public void TheFileIsPlainJsonOfTextsAndNumbers()
+    {
+        var store = Open();
+        store.SetString("a", "b");
+        store.SetInt("n", 3);
+        store.Save();
+        var text = Encoding.UTF8.GetString(File.ReadAllBytes(store.FilePath));
+        Assert.Equal("{\"a\":\"b\",\"n\":3}", text.Replace(" ", "", StringComparison.Ordinal).Replace("\n", "", StringComparison.Ordinal).Replace("\r", "", StringComparison.Ordinal));
+    }
+}

@@ -1,0 +1,96 @@
+using AddonCourier.Platform;
+using AddonCourier.Platform.Native;
+
+namespace AddonCourier.TestSupport;
+
+/// <summary>
+/// An installer plugin for tests: records every call, and reports each save the way the test
+/// says (<see cref="NextResult"/>: null for success, a text for an error, or no report at all
+/// while <see cref="Hold"/> is set), through the main-thread queue.
+/// </summary>
+public sealed class RecordingPlugin : IPluginMinecraft
+{
+    private DeviceActivity? activity;
+
+    public List<string> Calls { get; } = [];
+
+    public List<(string FullPath, string SaveName, string Authority)> Applied { get; } = [];
+
+    public IMcPluginCallback? Callback { get; private set; }
+
+    public int CallbacksSet { get; private set; }
+
+    public string? NextResult { get; set; }
+
+    public bool Hold { get; set; }
+
+    public bool MinecraftInstalled { get; set; } = true;
+
+    public void Init(DeviceActivity activity)
+    {
+        this.activity = activity;
+        Calls.Add("Init");
+    }
+
+    public void SetCallbacks(IMcPluginCallback callback)
+    {
+        Callback = callback;
+        CallbacksSet++;
+        Calls.Add("SetCallbacks");
+    }
+
+    public void ApplyMod(string fullPath, string saveName, string authority)
+    {
+        Calls.Add($"ApplyMod {fullPath} | {saveName} | {authority}");
+        Applied.Add((fullPath, saveName, authority));
+        if (Hold)
+        {
+            return;
+        }
+
+        var callback = Callback;
+        var error = NextResult;
+        activity!.World.MainThread.Post(() =>
+        {
+            if (error is null)
+            {
+                callback?.OnSuccess();
+            }
+            else
+            {
+                callback?.OnError(error);
+            }
+        });
+    }
+
+    /// <summary>Delivers a held result now (through the queue).</summary>
+    public void Release(string? error = null)
+    {
+        var callback = Callback;
+        activity!.World.MainThread.Post(() =>
+        {
+            if (error is null)
+            {
+                callback?.OnSuccess();
+            }
+            else
+            {
+                callback?.OnError(error);
+            }
+        });
+    }
+
+    public bool IsAppInstalled(string packageName)
+    {
+        Calls.Add($"IsAppInstalled {packageName}");
+        return MinecraftInstalled;
+    }
+
+    public bool IsMcpeInstalled()
+    {
+        Calls.Add("IsMcpeInstalled");
+        return MinecraftInstalled;
+    }
+
+    public void OpenAppByName(string packageName) => Calls.Add($"OpenAppByName {packageName}");
+}

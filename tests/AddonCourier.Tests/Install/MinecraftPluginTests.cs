@@ -1,0 +1,198 @@
+using AddonCourier.Install;
+using AddonCourier.Tests.Support;
+using AddonCourier.TestSupport;
+
+namespace AddonCourier.Tests.Install;
+
+[Collection(AppCollection.Name)]
+public sealed class MinecraftPluginTests : IDisposable
+{
+    private readonly AppTestHost app = new();
+
+    public void Dispose() => app.Dispose();
+
+    private string[] Log => [.. app.Host.LogSink.Lines];
+
+    [Fact]
+    public void TheBridgeIsMadeOnceOnAKeptAliveObjectAndInitialisesThePlugin()
+    {
+        var bridge = MinecraftPlugin.Instance;
+        Assert.Same(bridge, MinecraftPlugin.Instance);
+        Assert.Equal("AddonInstaller", bridge.GameObject.Name);
+        Assert.True(app.Host.World.Sets.IsKeptAlive(bridge.GameObject));
+        Assert.Equal(["Init"], app.Plugin.Calls);
+        Assert.Contains("PLUGIN INIT", Log);
+
+        // Once its object is gone at the end of the app, no second bridge is made.
+        bridge.GameObject.Destroy();
+        app.Host.Step();
+        Assert.Same(bridge, MinecraftPlugin.Instance);
+    }
+
+    [Fact]
+    public void InstallingCreatesTheAddonsFolderCopiesTheAddonAndOpensIt()
+    {
+        Assert.False(Directory.Exists(app.Folders.DataFolder));
+        MinecraftPlugin.Instance.AddModFromApp(AppTestHost.ModFileName);
+        Assert.Equal([app.WorkingCopy], app.Opener.Opened);
+        Assert.Equal(AppTestHost.PackedAddon, app.Opener.OpenedContents[0]);
+        Assert.Equal([app.WorkingCopy], Directory.GetFiles(app.Folders.DataFolder + "/addons/").Select(p => p.Replace("//", "/", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void InstallingTwiceDeletesAndRewritesTheWorkingCopy()
+    {
+        var bridge = MinecraftPlugin.Instance;
+        bridge.AddModFromApp(AppTestHost.ModFileName);
+        File.WriteAllText(app.WorkingCopy, "stale copy left behind");
+        bridge.AddModFromApp(AppTestHost.ModFileName);
+        Assert.Equal(AppTestHost.PackedAddon, File.ReadAllBytes(app.WorkingCopy));
+        Assert.Equal(2, app.Opener.Opened.Count);
+        Assert.All(app.Opener.OpenedContents, c => Assert.Equal(AppTestHost.PackedAddon, c));
+    }
+
+    [Fact]
+    public void TheManualInstallHandsTheWorkingCopyToThePluginWithTheSaveNameAndAuthority()
+    {
+        var results = new List<string>();
+        var bridge = MinecraftPlugin.Instance;
+        bridge.SetCallbacks(() => results.Add("ok"), e => results.Add("error " + e));
+        bridge.AddModFromAppManually(AppTestHost.ModFileName, "My Addon");
+        Assert.Equal([(app.WorkingCopy, "My Addon", "com.addoncourier.app.provider")], app.Plugin.Applied);
+        Assert.Contains("->>>> CAMN", Log);
+        app.Host.Step();
+        Assert.Equal(["ok"], results);
+        Assert.Contains("MinecraftCallback onSuccess", Log);
+
+        app.Plugin.NextResult = string.Empty;
+        bridge.AddModFromAppManually(AppTestHost.ModFileName, "My Addon");
+        app.Host.Step();
+        Assert.Equal(["ok", "error "], results);
+        Assert.Contains("MinecraftCallback onError: ", Log);
+        Assert.Single(Log, l => l.StartsWith("Set callbacks: ", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void AMissingPackedAddonWritesNothingAndAManualInstallReportsTheFailure()
+    {
+        File.Delete(Path.Combine(app.Content, "addons", AppTestHost.ModFileName));
+        var results = new List<string>();
+        var bridge = MinecraftPlugin.Instance;
+        bridge.SetCallbacks(() => results.Add("ok"), e => results.Add("error"));
+
+        bridge.AddModFromApp(AppTestHost.ModFileName);
+        Assert.Empty(app.Opener.Opened);
+        Assert.False(File.Exists(app.WorkingCopy));
+
+        bridge.AddModFromAppManually(AppTestHost.ModFileName, "My Addon");
+        Assert.Empty(app.Plugin.Applied);
+        app.Host.Step();
+        Assert.Equal(["error"], results);
+        Assert.Contains(app.Host.LogSink.Entries, e => e.Level == Engine.Logging.LogLevel.Error && e.Text.Contains("does not exist", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void ADataFolderThatCannotBeWrittenIsHandledLikeAMissingAddon()
+    {
+        // A file where the data folder should be: nothing can be created below it, even as root.
+        File.WriteAllText(app.Folders.DataFolder, "in the way");
+        var results = new List<string>();
+        MinecraftPlugin.Instance.SetCallbacks(() => results.Add("ok"), _ => results.Add("error"));
+        MinecraftPlugin.Instance.AddModFromAppManually(AppTestHost.ModFileName, "My Addon");
+        app.Host.Step();
+        Assert.Equal(["error"], results);
+        Assert.Empty(app.Plugin.Applied);
+    }
+
+    [Fact]
+    public void ADownloadReportsProgressAboutTenTimesASecondThenAppliesTheAddon()
+    {
+        using var server = new LoopbackHttpServer(new LoopbackHttpServer.Answer(200, "downloaded addon", Delay: TimeSpan.FromMilliseconds(400)));
+        var bridge = MinecraftPlugin.Instance;
+        var progress = new List<(double Time, float Value)>();
+        var completed = new List<bool>();
+        bridge.OnDownloadProgress += p => progress.Add((app.Host.World.Time, p));
+        bridge.OnDownloadCompleted += completed.Add;
+        bridge.AddModFromNetwork(server.Address + "addon", "net.mcaddon");
+
+        // The first report comes at once, before the first wait.
+        Assert.Single(progress);
+        app.Host.FrameStep = 1.0 / 60;
+        Assert.True(app.Host.RunUntilReal(() => completed.Count > 0));
+        Assert.Equal([true], completed);
+        Assert.Equal("downloaded addon", File.ReadAllText(app.Folders.DataFolder + "/addons/net.mcaddon"));
+        Assert.Equal("net.mcaddon", app.Settings.GetString("lastModName"));
+        Assert.Equal(string.Empty, app.Plugin.Applied.Single().SaveName);
+        Assert.All(progress, p => Assert.InRange(p.Value, 0f, 1f));
+        var gaps = progress.Zip(progress.Skip(1), (a, b) => b.Time - a.Time).ToArray();
+        Assert.NotEmpty(gaps);
+        Assert.All(gaps, g => Assert.InRange(g, 0.1 - 1e-9, 0.1 + (1.0 / 60) + 1e-9));
+    }
+
+    [Fact]
+    public void ADownloadAnswered404ReportsFalseAndAppliesNothing()
+    {
+        using var server = new LoopbackHttpServer(new LoopbackHttpServer.Answer(404, "missing"));
+        var completed = new List<bool>();
+        MinecraftPlugin.Instance.OnDownloadCompleted += completed.Add;
+        MinecraftPlugin.Instance.AddModFromNetwork(server.Address + "addon", "net.mcaddon");
+        Assert.True(app.Host.RunUntilReal(() => completed.Count > 0));
+        Assert.Equal([false], completed);
+        Assert.Empty(app.Plugin.Applied);
+        Assert.False(app.Settings.HasKey("lastModName"));
+        Assert.False(File.Exists(app.Folders.DataFolder + "/addons/net.mcaddon"));
+        Assert.Contains(app.Host.LogSink.Entries, e => e.Level == Engine.Logging.LogLevel.Info && e.Text.Contains("404", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void ADownloadOfACopyAlreadyPresentAppliesItAtOnce()
+    {
+        Directory.CreateDirectory(app.Folders.DataFolder + "/addons/");
+        File.WriteAllText(app.Folders.DataFolder + "/addons/net.mcaddon", "already here");
+        var events = 0;
+        MinecraftPlugin.Instance.OnDownloadProgress += _ => events++;
+        MinecraftPlugin.Instance.OnDownloadCompleted += _ => events++;
+        MinecraftPlugin.Instance.AddModFromNetwork("http://127.0.0.1:9/never", "net.mcaddon");
+        app.Host.RunFrames(3);
+        Assert.Equal(0, events);
+        Assert.Equal((app.Folders.DataFolder + "/addons/net.mcaddon", string.Empty), (app.Plugin.Applied.Single().FullPath, app.Plugin.Applied.Single().SaveName));
+        Assert.False(app.Settings.HasKey("lastModName"));
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData(null)]
+    [InlineData("folder")]
+    [InlineData("missing.mcaddon")]
+    public void TheOpenerRefusesAnEmptyMissingOrFolderPath(string? name)
+    {
+        var path = name switch
+        {
+            null => null,
+            "" => string.Empty,
+            "folder" => app.TempPath(string.Empty),
+            _ => app.TempPath(name),
+        };
+        AndroidContentOpenerWrapper.OpenContent(path);
+        Assert.Empty(app.Opener.Opened);
+        Assert.Equal("File does not exist at path or permission denied: " + path, app.Host.LogSink.Entries.Single().Text);
+    }
+
+    [Fact]
+    public void TheOpenerClassAndActivityAreFetchedOnce()
+    {
+        var loads = 0;
+        var opener = new RecordingOpener();
+        app.Host.World.RequireService<Platform.Native.NativeClassRegistry>().Register(AndroidContentOpenerWrapper.OpenerClassName, () =>
+        {
+            loads++;
+            return opener;
+        });
+        var file = app.TempPath("a.mcaddon");
+        File.WriteAllText(file, "a");
+        AndroidContentOpenerWrapper.OpenContent(file);
+        AndroidContentOpenerWrapper.OpenContent(file);
+        Assert.Equal([file, file], opener.Opened);
+        Assert.Equal(1, loads);
+    }
+}
