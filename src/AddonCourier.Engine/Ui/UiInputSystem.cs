@@ -69,7 +69,13 @@ public sealed class UiInputSystem : IFrameSystem
 
     private void PointerDown(UiTree tree, InputEvent e)
     {
-        presses.RemoveAll(p => p.PointerId == e.PointerId);
+        // A pointer pressed again without a release (a lost event) starts over.
+        if (Find(e.PointerId) is { } stale)
+        {
+            presses.Remove(stale);
+            Release(stale);
+        }
+
         var node = tree.HitTest(e.X, e.Y);
         if (node is null)
         {
