@@ -15,6 +15,7 @@ public sealed class LoaderScriptTests : IDisposable
 {
     private readonly AdsRig rig = new(build: false);
     private readonly HttpService http;
+    private readonly string checkHost = InternetHelper.CheckHost;
     private int mainHoldFrames;
 
     public LoaderScriptTests()
@@ -34,7 +35,11 @@ public sealed class LoaderScriptTests : IDisposable
 
     private string Text => rig.World.Sets.Find(BootSceneBuilder.SetName)!.Roots.Single(r => r.Name == "BootCanvas").Find("ProgressText")!.GetComponent<Label>()!.Text;
 
-    public void Dispose() => http.Dispose();
+    public void Dispose()
+    {
+        InternetHelper.CheckHost = checkHost;
+        http.Dispose();
+    }
 
     private IEnumerable<float> MainPreparation()
     {
