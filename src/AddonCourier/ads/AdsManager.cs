@@ -173,11 +173,13 @@ public sealed class AdsManager : Component
         CreateAndLoadInterstitialAd();
     }
 
-    // The slot is emptied after the action returns: an action it stores itself is discarded.
+    // The slot is emptied before the action runs, so that an action which starts another ad step
+    // (storing its own continuation here) does not see that continuation thrown away.
     private void InvokeAdsShown()
     {
-        OnAdsShown?.Invoke();
+        var action = OnAdsShown;
         OnAdsShown = null;
+        action?.Invoke();
     }
 
     // ---- rewarded -------------------------------------------------------------------------------
@@ -252,8 +254,9 @@ public sealed class AdsManager : Component
 
     private void InvokeRewardedFailed()
     {
-        OnRewardedFailed?.Invoke();
+        var action = OnRewardedFailed;
         OnRewardedFailed = null;
+        action?.Invoke();
     }
 
     // ---- combined flows -------------------------------------------------------------------------

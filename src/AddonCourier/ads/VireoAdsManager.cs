@@ -70,8 +70,7 @@ public sealed class VireoAdsManager : Component, IVireoListener
             return;
         }
 
-        showAdsCallback?.Invoke(ShowResult.Finished);
-        showAdsCallback = null;
+        TakeCallback()?.Invoke(ShowResult.Finished);
     }
 
     /// <summary>False while the SDK is not initialised; otherwise whether the placement can be shown now.</summary>
@@ -94,8 +93,15 @@ public sealed class VireoAdsManager : Component, IVireoListener
     /// <summary>Hands the result to the pending callback; the placement id is not compared with the one shown.</summary>
     public void OnPlacementFinished(string placementId, ShowResult result)
     {
-        showAdsCallback?.Invoke(result);
+        TakeCallback()?.Invoke(result);
+    }
+
+    // The slot is emptied before the callback runs, so a callback that starts another showing keeps its own.
+    private Action<ShowResult>? TakeCallback()
+    {
+        var callback = showAdsCallback;
         showAdsCallback = null;
+        return callback;
     }
 
     private void OnLoadBannerSuccess() => Sdk?.ShowBanner(BannerPlacement, static () => { }, static () => { });

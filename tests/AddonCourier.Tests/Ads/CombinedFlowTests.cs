@@ -194,6 +194,37 @@ public sealed class CombinedFlowTests
     }
 
     [Fact]
+    public void AContinuationThatStartsAnotherAdStepKeepsItsOwnContinuation()
+    {
+        var rig = new AdsRig();
+        rig.AdMob.InterstitialShow = ScriptedShow.Pending;
+        rig.Vireo.DefaultShowResult = null;
+        rig.StartUp();
+        rig.Vireo.SetReady(VireoAdsManager.InterstitialPlacement);
+        rig.Host.RunFrames(2);
+        AppStates.IsFirstAdRun = false;
+        AppStates.IsInternetConnected = true;
+
+        // The first step's continuation runs at the interstitial's close and starts a second step,
+        // which shows the Vireo interstitial while the AdMob one is being replaced.
+        var order = new List<string>();
+        rig.Ads.LoadAdmobInterstitial(true, () =>
+        {
+            order.Add("first");
+            rig.Ads.LoadAdmobInterstitial(true, () => order.Add("second"));
+        });
+        rig.Host.RunFrames(3);
+        rig.AdMob.Interstitials[^1].DeliverClosed();
+        rig.Host.RunFrames(3);
+        Assert.Equal(["first"], order);
+        Assert.Single(rig.Vireo.CallsOf("Show"));
+
+        rig.Vireo.FinishShowing(VireoAdsManager.InterstitialPlacement, ShowResult.Finished);
+        rig.Host.RunFrames(3);
+        Assert.Equal(["first", "second"], order);
+    }
+
+    [Fact]
     public void ShowAdmobInterstitialWithoutACallbackKeepsThePendingAction()
     {
         var rig = new AdsRig();
