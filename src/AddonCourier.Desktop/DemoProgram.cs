@@ -1,9 +1,13 @@
-using AddonCourier.Desktop.Demo;
 using AddonCourier.Desktop.Hosting;
+using AddonCourier.Engine.Devices;
+using AddonCourier.Engine.Ui;
 
 namespace AddonCourier.Desktop;
 
-/// <summary>Runs the window host with a demo screen: <c>AddonCourier --demo [host options]</c>.</summary>
+/// <summary>
+/// Runs the window host with the UI toolkit's demo screen: <c>AddonCourier --demo [host options]</c>.
+/// Escape closes the popup when it is up and quits otherwise.
+/// </summary>
 public static class DemoProgram
 {
     public static int Run(string[] args)
@@ -15,8 +19,12 @@ public static class DemoProgram
             return 1;
         }
 
-        var demo = HandDrawnDemo.Install(host.World);
-        host.UiDumpProducer = demo.Dump;
+        var world = host.World;
+        UiSetup.Install(world);
+        // Pushed first, so it is asked last: screens that are up take Escape before it quits.
+        world.RequireService<EscapeHandlers>().Push(() => world.RequireService<IApplicationControl>().Quit());
+        DemoScreen.Build(world.Sets.ActiveOrDefault);
+        host.UiDumpProducer = () => UiDump.Create(world);
         return host.Run();
     }
 }

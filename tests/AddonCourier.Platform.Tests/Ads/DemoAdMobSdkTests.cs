@@ -140,7 +140,7 @@ public sealed class DemoAdMobSdkTests
 
         Assert.NotNull(ad);
         Assert.Equal("Cube Chef", ad.Headline);
-        Assert.StartsWith("Demo ad", ad.Store, StringComparison.Ordinal);
+        Assert.Equal("Demo Store · Demo ad", ad.Store);
         Assert.NotNull(ad.IconTexture);
         Assert.Single(ad.ImageTextures);
         Assert.Equal(4.5, ad.StarRating);

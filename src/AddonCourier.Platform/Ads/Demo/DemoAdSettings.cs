@@ -1,17 +1,15 @@
-using System.Text.Json;
+using System.Globalization;
 using System.Text.Json.Nodes;
 
 namespace AddonCourier.Platform.Ads.Demo;
 
 /// <summary>
 /// How the demo networks behave: latency, fill rate and known ids per format, how long a rewarded
-/// video runs and when a full-screen ad offers its close button. The app reads it from its
-/// configuration (<see cref="FromJson"/> takes the same member names in camel case).
+/// video runs and when a full-screen ad offers its close button. The app builds it from its
+/// configuration with <see cref="FromConfig"/>.
 /// </summary>
 public sealed class DemoAdSettings
 {
-    private static readonly JsonSerializerOptions jsonOptions = new(JsonSerializerDefaults.Web) { ReadCommentHandling = JsonCommentHandling.Skip };
-
     /// <summary>The AdMob-like app id the network expects; any id is taken when empty.</summary>
     public string AppId { get; init; } = string.Empty;
 
@@ -43,7 +41,32 @@ public sealed class DemoAdSettings
     /// <summary>How long a rewarded video runs; its reward comes only at the end.</summary>
     public double RewardedVideoSeconds { get; init; } = 10;
 
-    public static DemoAdSettings FromJson(JsonNode? node) => node?.Deserialize<DemoAdSettings>(jsonOptions) ?? new DemoAdSettings();
+    /// <summary>
+    /// Reads the configuration's three parts: <paramref name="demoAds"/> (per format
+    /// <c>{ "latency": s, "fill": 0..1 }</c> under "banner", "interstitial", "rewarded", "native";
+    /// "rewardSeconds"; "skipAfterSeconds"), the AdMob-like default keys (their "AppId" and unit ids
+    /// are the ones the network serves) and the Vireo part ("gameId", "placements" with "banner",
+    /// "interstitial", "rewarded"). Missing members keep their defaults.
+    /// </summary>
+    public static DemoAdSettings FromConfig(JsonNode? demoAds, JsonNode? admobKeys = null, JsonNode? vireo = null)
+    {
+        var defaults = new DemoAdSettings();
+        var placements = vireo?["placements"];
+        return new DemoAdSettings
+        {
+            AppId = Text(admobKeys?[nameof(AppId)]) ?? defaults.AppId,
+            Banner = Format(demoAds?["banner"], Text(admobKeys?["BannerId"])),
+            Interstitial = Format(demoAds?["interstitial"], Text(admobKeys?["InterstitialAdId"])),
+            Rewarded = Format(demoAds?["rewarded"], Text(admobKeys?["RewardedAdId"])),
+            Native = Format(demoAds?["native"], Text(admobKeys?["NativeAdId"])),
+            VireoGameId = Text(vireo?["gameId"]) ?? defaults.VireoGameId,
+            VireoBanner = Format(demoAds?["banner"], Text(placements?["banner"])),
+            VireoInterstitial = Format(demoAds?["interstitial"], Text(placements?["interstitial"])),
+            VireoRewarded = Format(demoAds?["rewarded"], Text(placements?["rewarded"])),
+            RewardedVideoSeconds = Number(demoAds?["rewardSeconds"]) ?? defaults.RewardedVideoSeconds,
+            CloseButtonDelaySeconds = Number(demoAds?["skipAfterSeconds"]) ?? defaults.CloseButtonDelaySeconds,
+        };
+    }
 
     public DemoFormatSettings For(DemoAdFormat format) => format switch
     {
@@ -52,4 +75,21 @@ public sealed class DemoAdSettings
         DemoAdFormat.Rewarded => Rewarded,
         _ => Native,
     };
+
+    private static DemoFormatSettings Format(JsonNode? node, string? id)
+    {
+        var defaults = new DemoFormatSettings();
+        return new DemoFormatSettings
+        {
+            LoadLatencySeconds = Number(node?["latency"]) ?? defaults.LoadLatencySeconds,
+            FillRate = Math.Clamp(Number(node?["fill"]) ?? defaults.FillRate, 0, 1),
+            Ids = id is { Length: > 0 } ? [id] : [],
+        };
+    }
+
+    private static string? Text(JsonNode? node) => node is JsonValue value && value.TryGetValue<string>(out var text) ? text : null;
+
+    private static double? Number(JsonNode? node) => node is JsonValue value && value.TryGetValue<double>(out var number)
+        ? number
+        : Text(node) is { } text && double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var parsed) ? parsed : null;
 }

@@ -13,6 +13,9 @@ public sealed class DemoCreative
 
     public string? Advertiser { get; init; }
 
+    /// <summary>Where the advertised app is sold.</summary>
+    public string? Store { get; init; }
+
     public string? CallToAction { get; init; }
 
     /// <summary>Stars out of five, or null for none.</summary>

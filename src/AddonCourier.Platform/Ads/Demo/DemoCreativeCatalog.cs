@@ -7,9 +7,10 @@ namespace AddonCourier.Platform.Ads.Demo;
 /// <summary>
 /// The demo networks' creatives, read from a JSON file of the form
 /// <c>{ "creatives": [ { "format": "banner" | "interstitial" | "rewarded" | "native", "headline": "…",
-/// "body": "…", "advertiser": "…", "callToAction": "…", "starRating": 4.5, "icon": "icons/a.png",
-/// "image": "images/a.png" } ] }</c>, pictures named relative to the file's folder. A missing or
-/// broken file, or a format with no creative, falls back to the built-in creatives.
+/// "body": "…", "advertiser": "…", "store": "…", "callToAction": "…", "starRating": 4.5,
+/// "icon": "ads/icons/a.png", "image": "ads/native/a.png" } ] }</c>, pictures named relative to the
+/// pictures folder (the content folder; the file's own folder when none is given), other members
+/// ignored. A missing or broken file, or a format with no creative, falls back to the built-in ones.
 /// </summary>
 public sealed class DemoCreativeCatalog
 {
@@ -35,7 +36,7 @@ public sealed class DemoCreativeCatalog
     /// Reads <paramref name="path"/>; <paramref name="loadPicture"/> turns a picture file into a texture
     /// (null when it cannot), and pictures it cannot load are drawn in code.
     /// </summary>
-    public static DemoCreativeCatalog Load(string path, Func<string, Texture?>? loadPicture, Logger? log = null)
+    public static DemoCreativeCatalog Load(string path, Func<string, Texture?>? loadPicture, Logger? log = null, string? picturesFolder = null)
     {
         ArgumentNullException.ThrowIfNull(path);
         if (!File.Exists(path))
@@ -55,7 +56,7 @@ public sealed class DemoCreativeCatalog
                 return BuiltIn;
             }
 
-            var folder = Path.GetDirectoryName(Path.GetFullPath(path)) ?? ".";
+            var folder = picturesFolder ?? Path.GetDirectoryName(Path.GetFullPath(path)) ?? ".";
             var read = new List<DemoCreative>();
             foreach (var item in list.EnumerateArray())
             {
@@ -104,6 +105,7 @@ public sealed class DemoCreativeCatalog
             Headline = headline,
             Body = Text(item, "body"),
             Advertiser = Text(item, "advertiser"),
+            Store = Text(item, "store"),
             CallToAction = Text(item, "callToAction"),
             StarRating = rating,
             Icon = Picture(item, "icon", folder, loadPicture, log) ?? DemoPictures.Icon(colour),
@@ -149,6 +151,7 @@ public sealed class DemoCreativeCatalog
         Headline = headline,
         Body = body,
         Advertiser = "Demo Games",
+        Store = "Demo Store",
         CallToAction = "Install",
         StarRating = 4.5,
         Icon = DemoPictures.Icon(colour),

@@ -5,8 +5,8 @@ using AddonCourier.Platform.Ads.AdMob;
 namespace AddonCourier.Platform.Ads.Demo;
 
 /// <summary>
-/// A demo native ad: the parts of one creative. The advertiser's name stands in the store's place
-/// with a "Demo ad" mark, so a filled panel says what it is.
+/// A demo native ad: the parts of one creative. The store text carries a "Demo ad" mark, so a
+/// filled panel says what it is.
 /// </summary>
 public sealed class DemoNativeAd : INativeAd
 {
@@ -24,7 +24,7 @@ public sealed class DemoNativeAd : INativeAd
 
     public string? Headline => Creative.Headline.Length > 0 ? Creative.Headline : null;
 
-    public string? Store => Creative.Advertiser is { Length: > 0 } advertiser ? $"Demo ad · {advertiser}" : "Demo ad";
+    public string? Store => (Creative.Store ?? Creative.Advertiser) is { Length: > 0 } store ? $"{store} · Demo ad" : "Demo ad";
 
     public string? Body => Creative.Body;
 
