@@ -1,0 +1,208 @@
+using System.Globalization;
+using System.Text.Json;
+using AddonCourier.Engine.IO;
+using AddonCourier.Engine.Logging;
+
+namespace AddonCourier.Engine.Settings;
+
+/// <summary>
+/// A small key-value store of texts and numbers kept in "settings.json" in the config folder.
+/// Values set are visible at once and reach the disk on <see cref="Save"/>, which replaces the file
+/// atomically. A file that cannot be read is moved aside as "settings.json.corrupt" with a warning,
+/// and the store starts empty. Main thread only.
+/// </summary>
+public sealed class SettingsStore
+{
+    public const string FileName = "settings.json";
+    public const string CorruptSuffix = ".corrupt";
+
+    private readonly Dictionary<string, object> values = new(StringComparer.Ordinal);
+    private readonly Logger log;
+
+    /// <summary>Opens the store of <paramref name="folder"/>, reading its file if there is one.</summary>
+    public SettingsStore(string folder, Logger log)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(folder);
+        ArgumentNullException.ThrowIfNull(log);
+        this.log = log;
+        FilePath = Path.Combine(folder, FileName);
+        Load();
+    }
+
+    /// <summary>Opens the store in the config folder of <paramref name="folders"/>.</summary>
+    public static SettingsStore Open(AppFolders folders, Logger log) => new(folders.ConfigFolder, log);
+
+    public string FilePath { get; }
+
+    /// <summary>Whether something was set or deleted since the last load or save.</summary>
+    public bool IsDirty { get; private set; }
+
+    public bool HasKey(string key) => values.ContainsKey(key);
+
+    /// <summary>The text under <paramref name="key"/>, or <paramref name="defaultValue"/> when there is none or it is a number.</summary>
+    public string GetString(string key, string defaultValue = "") =>
+        values.TryGetValue(key, out var value) && value is string text ? text : defaultValue;
+
+    public void SetString(string key, string value)
+    {
+        ArgumentNullException.ThrowIfNull(value);
+        Put(key, value);
+    }
+
+    /// <summary>The whole number under <paramref name="key"/>, or <paramref name="defaultValue"/>.</summary>
+    public int GetInt(string key, int defaultValue = 0) =>
+        values.TryGetValue(key, out var value) && value is double number && number == Math.Floor(number) && number is >= int.MinValue and <= int.MaxValue
+            ? (int)number
+            : defaultValue;
+
+    public void SetInt(string key, int value) => Put(key, (double)value);
+
+    /// <summary>The number under <paramref name="key"/>, or <paramref name="defaultValue"/>.</summary>
+    public float GetFloat(string key, float defaultValue = 0) =>
+        values.TryGetValue(key, out var value) && value is double number ? (float)number : defaultValue;
+
+    public void SetFloat(string key, float value)
+    {
+        // JSON has no form for these.
+        if (!float.IsFinite(value))
+        {
+            throw new ArgumentOutOfRangeException(nameof(value), value, "Only finite numbers can be stored.");
+        }
+
+        Put(key, (double)value);
+    }
+
+    public void DeleteKey(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        if (values.Remove(key))
+        {
+            IsDirty = true;
+        }
+    }
+
+    public void DeleteAll()
+    {
+        if (values.Count > 0)
+        {
+            values.Clear();
+            IsDirty = true;
+        }
+    }
+
+    /// <summary>Writes every value to disk. A failure is logged as an error and returns false.</summary>
+    public bool Save()
+    {
+        try
+        {
+            AtomicFile.WriteAllBytes(FilePath, Serialize());
+            IsDirty = false;
+            return true;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            log.Error($"Could not save the settings to \"{FilePath}\": {ex.Message}");
+            return false;
+        }
+    }
+
+    private void Put(string key, object value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        values[key] = value;
+        IsDirty = true;
+    }
+
+    private byte[] Serialize()
+    {
+        using var buffer = new MemoryStream();
+        using (var writer = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
+        {
+            writer.WriteStartObject();
+            foreach (var (key, value) in values)
+            {
+                if (value is string text)
+                {
+                    writer.WriteString(key, text);
+                }
+                else
+                {
+                    writer.WriteNumber(key, (double)value);
+                }
+            }
+
+            writer.WriteEndObject();
+        }
+
+        return buffer.ToArray();
+    }
+
+    private void Load()
+    {
+        if (!File.Exists(FilePath))
+        {
+            return;
+        }
+
+        string? problem;
+        try
+        {
+            problem = Parse(File.ReadAllBytes(FilePath));
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            problem = ex.Message;
+        }
+
+        if (problem is null)
+        {
+            return;
+        }
+
+        values.Clear();
+        var aside = FilePath + CorruptSuffix;
+        try
+        {
+            File.Move(FilePath, aside, overwrite: true);
+            log.Warning($"The settings file \"{FilePath}\" could not be read ({problem}); it was moved to \"{aside}\" and the settings start empty.");
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            log.Warning($"The settings file \"{FilePath}\" could not be read ({problem}) nor moved aside ({ex.Message}); the settings start empty.");
+        }
+    }
+
+    /// <summary>Fills the store from the file's bytes; returns what is wrong with them, or null.</summary>
+    private string? Parse(byte[] bytes)
+    {
+        try
+        {
+            using var document = JsonDocument.Parse(bytes);
+            if (document.RootElement.ValueKind != JsonValueKind.Object)
+            {
+                return $"the file holds a JSON {document.RootElement.ValueKind.ToString().ToLowerInvariant()}, not an object";
+            }
+
+            foreach (var member in document.RootElement.EnumerateObject())
+            {
+                switch (member.Value.ValueKind)
+                {
+                    case JsonValueKind.String:
+                        values[member.Name] = member.Value.GetString()!;
+                        break;
+                    case JsonValueKind.Number when member.Value.TryGetDouble(out var number) && double.IsFinite(number):
+                        values[member.Name] = number;
+                        break;
+                    default:
+                        return string.Create(CultureInfo.InvariantCulture, $"the value of \"{member.Name}\" is neither a text nor a finite number");
+                }
+            }
+
+            return null;
+        }
+        catch (JsonException ex)
+        {
+            return $"not valid JSON: {ex.Message}";
+        }
+    }
+}

@@ -1,0 +1,76 @@
+using AddonCourier.Engine.Core;
+using AddonCourier.Engine.Net;
+using AddonCourier.Engine.Tasks;
+
+namespace AddonCourier.Net;
+
+/// <summary>
+/// Tells whether the device is online by fetching one well-known address. Made on first use in
+/// the active screen set, and gone with it.
+/// </summary>
+public sealed class InternetHelper : Component
+{
+    private static InternetHelper? instance;
+
+    /// <summary>
+    /// Configured: the connectivity-check endpoint, a bare host name ("www.example.com", asked for
+    /// over https) or, for tests and local setups, a full http or https address.
+    /// </summary>
+    public static string CheckHost { get; set; } = "www.google.com";
+
+    public static InternetHelper Instance
+    {
+        get
+        {
+            Init();
+            return instance!;
+        }
+    }
+
+    /// <summary>The address a check fetches, made from <see cref="CheckHost"/>.</summary>
+    public static string CheckAddress =>
+        CheckHost.StartsWith("http://", StringComparison.OrdinalIgnoreCase) || CheckHost.StartsWith("https://", StringComparison.OrdinalIgnoreCase)
+            ? CheckHost
+            : $"https://{CheckHost}/";
+
+    private static void Init()
+    {
+        if (instance is not null && !instance.GameObject.IsDestroyed)
+        {
+            return;
+        }
+
+        instance = World.Current.CreateObject("InternetHelper").AddComponent<InternetHelper>();
+    }
+
+    /// <summary>Starts one check; <paramref name="result"/> receives true when online, in a later frame.</summary>
+    public void CheckInternetConnection(Action<bool>? result) => StartTask(CheckConnection(result));
+
+    private IEnumerator<Wait> CheckConnection(Action<bool>? result)
+    {
+        var request = World.RequireService<HttpService>().Get(CheckAddress);
+        yield return Wait.Until(() => request.IsDone);
+
+        bool online;
+        switch (request.Result)
+        {
+            case HttpResult.Success:
+                World.Log.Info("CheckConnection:\nReceived " + request.Text);
+                online = true;
+                break;
+            case HttpResult.ProtocolError:
+                World.Log.Error("CheckConnection: HTTP Error: " + request.Error);
+                online = false;
+                break;
+            default:
+                World.Log.Error("CheckConnection: Error: " + request.Error);
+                online = false;
+                break;
+        }
+
+        result?.Invoke(online);
+    }
+
+    /// <summary>Forgets the instance, for a new run in the same process (tests).</summary>
+    internal static void ResetInstance() => instance = null;
+}

@@ -1,0 +1,42 @@
+using AddonCourier.Engine.Core;
+using AddonCourier.Engine.Net;
+using AddonCourier.Engine.Tasks;
+
+namespace AddonCourier.Net;
+
+/// <summary>Fetches a text document and hands its body, or null on failure, to a callback.</summary>
+public sealed class TextDownloader : Component
+{
+    private static TextDownloader? instance;
+
+    public static TextDownloader Instance
+    {
+        get
+        {
+            Init();
+            return instance!;
+        }
+    }
+
+    private static void Init()
+    {
+        if (instance is not null && !instance.GameObject.IsDestroyed)
+        {
+            return;
+        }
+
+        instance = World.Current.CreateObject("TextDownloader").AddComponent<TextDownloader>();
+    }
+
+    /// <summary>Starts one download; <paramref name="callback"/> gets the body (maybe empty), or null when it failed.</summary>
+    public void DownloadConfig(string url, Action<string?>? callback) => StartTask(Download(url, callback));
+
+    private IEnumerator<Wait> Download(string url, Action<string?>? callback)
+    {
+        var request = World.RequireService<HttpService>().Get(url);
+        yield return Wait.Until(() => request.IsDone);
+        callback?.Invoke(request.Result == HttpResult.Success ? request.Text ?? string.Empty : null);
+    }
+
+    internal static void ResetInstance() => instance = null;
+}
