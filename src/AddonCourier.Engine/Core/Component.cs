@@ -28,6 +28,9 @@ public abstract class Component
 
     public World World => GameObject.World;
 
+    /// <summary>True once the component sits on an object (always, after AddComponent returns).</summary>
+    public bool IsAttached => gameObject is not null;
+
     /// <summary>The object's rectangle; every object has one.</summary>
     public Ui.RectTransform Rect => GameObject.Rect;
 

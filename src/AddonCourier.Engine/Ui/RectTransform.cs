@@ -1,5 +1,6 @@
 using System.Numerics;
 using AddonCourier.Engine.Core;
+using AddonCourier.Engine.Rendering;
 
 namespace AddonCourier.Engine.Ui;
 
@@ -8,6 +9,13 @@ namespace AddonCourier.Engine.Ui;
 /// bottom left, (1, 1) top right), a pivot, a size delta and a local position of the pivot
 /// relative to the parent's pivot (y up, in canvas units).
 /// </summary>
+/// <remarks>
+/// <see cref="LocalPosition"/> is what is stored; <see cref="AnchoredPosition"/> (the pivot relative
+/// to the anchors' reference point) is derived from it through the parent's size. Changing the
+/// anchors or the pivot keeps the anchored position, so a rectangle with zero offsets keeps filling
+/// its anchors. The root rectangle of a <see cref="Canvas"/> is driven: it is always the canvas's
+/// reference size.
+/// </remarks>
 public sealed class RectTransform
 {
     private Vector2 anchorMin = new(0.5f, 0.5f);
@@ -24,14 +32,31 @@ public sealed class RectTransform
 
     public GameObject GameObject { get; }
 
+    /// <summary>The node the UI tree made for this rectangle in build <see cref="NodeBuild"/>.</summary>
+    internal UiNode? Node { get; set; }
+
+    internal int NodeBuild { get; set; } = -1;
+
     /// <summary>Bumped on every change, so that layout and drawing can tell what moved.</summary>
     public int Version { get; private set; }
 
-    public Vector2 AnchorMin { get => anchorMin; set => Set(ref anchorMin, value); }
+    public Vector2 AnchorMin
+    {
+        get => anchorMin;
+        set => SetKeepingAnchoredPosition(ref anchorMin, value);
+    }
 
-    public Vector2 AnchorMax { get => anchorMax; set => Set(ref anchorMax, value); }
+    public Vector2 AnchorMax
+    {
+        get => anchorMax;
+        set => SetKeepingAnchoredPosition(ref anchorMax, value);
+    }
 
-    public Vector2 Pivot { get => pivot; set => Set(ref pivot, value); }
+    public Vector2 Pivot
+    {
+        get => pivot;
+        set => SetKeepingAnchoredPosition(ref pivot, value);
+    }
 
     /// <summary>The size beyond what the anchors span: the whole size when both anchors meet.</summary>
     public Vector2 SizeDelta { get => sizeDelta; set => Set(ref sizeDelta, value); }
@@ -40,6 +65,132 @@ public sealed class RectTransform
     public Vector3 LocalPosition { get => localPosition; set => Set(ref localPosition, value); }
 
     public Vector3 LocalScale { get => localScale; set => Set(ref localScale, value); }
+
+    /// <summary>The pivot's position relative to the reference point of the anchors (derived from <see cref="LocalPosition"/>).</summary>
+    public Vector2 AnchoredPosition
+    {
+        get => new Vector2(localPosition.X, localPosition.Y) - AnchorReference();
+        set
+        {
+            var p = value + AnchorReference();
+            LocalPosition = new Vector3(p.X, p.Y, localPosition.Z);
+        }
+    }
+
+    /// <summary>The rectangle's size in its own units (canvas units unless scaled).</summary>
+    public Vector2 Size
+    {
+        get
+        {
+            if (IsDrivenByCanvas(out var canvas))
+            {
+                return canvas.ReferenceSize;
+            }
+
+            var parent = GameObject.Parent;
+            return parent is null ? sizeDelta : ((anchorMax - anchorMin) * parent.Rect.Size) + sizeDelta;
+        }
+    }
+
+    public float Width => Size.X;
+
+    public float Height => Size.Y;
+
+    /// <summary>The rectangle in window pixels from the top-left corner, as the canvas now places it.</summary>
+    public PixelRect WindowRect
+    {
+        get
+        {
+            var frame = ComputeFrame();
+            var canvas = GameObject.Root.GetComponent<Canvas>();
+            var fit = canvas is null ? CanvasFit.Identity : canvas.Fit;
+            return fit.ToWindow(frame.Min, frame.WorldSize, canvas?.ReferenceSize.Y ?? frame.WorldSize.Y);
+        }
+    }
+
+    /// <summary>Sets the width, keeping the anchors (the size delta takes the difference).</summary>
+    public void SetWidth(float width)
+    {
+        var parentWidth = GameObject.Parent?.Rect.Size.X ?? 0;
+        SizeDelta = new Vector2(width - ((anchorMax.X - anchorMin.X) * parentWidth), sizeDelta.Y);
+    }
+
+    /// <summary>Sets the height, keeping the anchors (the size delta takes the difference).</summary>
+    public void SetHeight(float height)
+    {
+        var parentHeight = GameObject.Parent?.Rect.Size.Y ?? 0;
+        SizeDelta = new Vector2(sizeDelta.X, height - ((anchorMax.Y - anchorMin.Y) * parentHeight));
+    }
+
+    /// <summary>Places the rectangle in one call: anchors, pivot, anchored position and size delta.</summary>
+    public void Place(Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot, Vector2 anchoredPosition, Vector2 sizeDelta)
+    {
+        AnchorMin = anchorMin;
+        AnchorMax = anchorMax;
+        Pivot = pivot;
+        SizeDelta = sizeDelta;
+        AnchoredPosition = anchoredPosition;
+    }
+
+    /// <summary>Stretches the rectangle over its parent, inset by the given margins (canvas units).</summary>
+    public void Stretch(float left = 0, float top = 0, float right = 0, float bottom = 0) =>
+        Place(Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), new Vector2((left - right) / 2, (bottom - top) / 2), new Vector2(-(left + right), -(top + bottom)));
+
+    /// <summary>The rectangle in canvas space (y up, origin at the root canvas's bottom-left corner).</summary>
+    internal RectFrame ComputeFrame()
+    {
+        var parent = GameObject.Parent;
+        if (parent is null || IsDrivenByCanvas(out _))
+        {
+            return RectFrame.ForRoot(this);
+        }
+
+        return RectFrame.ForChild(parent.Rect.ComputeFrame(), this);
+    }
+
+    private bool IsDrivenByCanvas(out Canvas canvas)
+    {
+        canvas = null!;
+        if (GameObject.Parent is not null)
+        {
+            return false;
+        }
+
+        var found = GameObject.GetComponent<Canvas>();
+        if (found is null)
+        {
+            return false;
+        }
+
+        canvas = found;
+        return true;
+    }
+
+    private Vector2 AnchorReference()
+    {
+        var parent = GameObject.Parent;
+        if (parent is null)
+        {
+            return Vector2.Zero;
+        }
+
+        var parentRect = parent.Rect;
+        return (anchorMin + ((anchorMax - anchorMin) * pivot) - parentRect.pivot) * parentRect.Size;
+    }
+
+    private void SetKeepingAnchoredPosition(ref Vector2 field, Vector2 value)
+    {
+        if (field.Equals(value))
+        {
+            return;
+        }
+
+        var anchored = AnchoredPosition;
+        field = value;
+        Version++;
+        AnchoredPosition = anchored;
+        GameObject.World.TreeChanged();
+    }
 
     private void Set<T>(ref T field, T value)
         where T : IEquatable<T>

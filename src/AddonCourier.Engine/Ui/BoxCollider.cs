@@ -1,0 +1,12 @@
+namespace AddonCourier.Engine.Ui;
+
+/// <summary>
+/// A touch target without a graphic: while enabled, presses on its rectangle land on its object
+/// (and go to a click handler there or above it); switched off, presses pass through.
+/// </summary>
+public sealed class BoxCollider : UiComponent
+{
+    protected internal override void OnEnable() => MarkChanged();
+
+    protected internal override void OnDisable() => MarkChanged();
+}

@@ -1,0 +1,200 @@
+using AddonCourier.Engine.Rendering;
+using AddonCourier.Engine.Ui.Text;
+
+namespace AddonCourier.Engine.Ui;
+
+/// <summary>
+/// Text in the rectangle: font size in canvas units, colour, one of nine alignments, optional
+/// wrapping, line spacing, colour markup and link markup. Drawn as one quad per glyph at the pixel
+/// size font size x canvas scale, with the world's <see cref="IGlyphProvider"/>.
+/// </summary>
+public sealed class Label : Graphic
+{
+    private static readonly BoxGlyphProvider fallbackFont = new();
+
+    private readonly TextLayout layout = new();
+    private string text = string.Empty;
+    private RichText parsed = RichText.Parse(string.Empty);
+    private float fontSize = 40;
+    private TextAlignment alignment = TextAlignment.TopLeft;
+    private bool wrap = true;
+    private float lineSpacing = 1;
+    private TextLayoutSettings laidOutWith;
+    private IGlyphProvider? laidOutFont;
+    private bool layoutValid;
+
+    public Label()
+    {
+        Color = Color.Black;
+    }
+
+    /// <summary>The text with its markup.</summary>
+    public string Text
+    {
+        get => text;
+        set
+        {
+            value ??= string.Empty;
+            if (value == text)
+            {
+                return;
+            }
+
+            text = value;
+            parsed = RichText.Parse(value);
+            layoutValid = false;
+            MarkChanged();
+        }
+    }
+
+    /// <summary>The text without markup.</summary>
+    public string PlainText => parsed.PlainText;
+
+    /// <summary>Font size in canvas units.</summary>
+    public float FontSize
+    {
+        get => fontSize;
+        set => Change(ref fontSize, Math.Max(0, value));
+    }
+
+    public TextAlignment Alignment
+    {
+        get => alignment;
+        set => Change(ref alignment, value);
+    }
+
+    /// <summary>Whether lines wrap at spaces to stay inside the rectangle's width.</summary>
+    public bool Wrap
+    {
+        get => wrap;
+        set => Change(ref wrap, value);
+    }
+
+    /// <summary>Distance between baselines as a factor of the font's line height.</summary>
+    public float LineSpacing
+    {
+        get => lineSpacing;
+        set => Change(ref lineSpacing, value);
+    }
+
+    /// <summary>The links of the text, in order: index i is what <see cref="FindLinkAt"/> returns.</summary>
+    public IReadOnlyList<TextLink> Links => parsed.Links;
+
+    /// <summary>The parsed text (characters with their markup colour and link).</summary>
+    public RichText Parsed => parsed;
+
+    /// <summary>The height the text needs at the rectangle's current width, in canvas units.</summary>
+    public float PreferredHeight => GetPreferredHeight(Rect.Width);
+
+    /// <summary>The width of the widest line without wrapping, in canvas units.</summary>
+    public float PreferredWidth
+    {
+        get
+        {
+            var scale = ScaleOrOne();
+            var probe = new TextLayout();
+            probe.Build(parsed, Font, new TextLayoutSettings(fontSize * scale, float.PositiveInfinity, 0, false, TextAlignment.TopLeft, lineSpacing));
+            return probe.Width / scale;
+        }
+    }
+
+    private IGlyphProvider Font => (IsAttached ? World.GetService<IGlyphProvider>() : null) ?? fallbackFont;
+
+    /// <summary>The height the text needs at a given width (canvas units), laid out as it will be drawn.</summary>
+    public float GetPreferredHeight(float width)
+    {
+        if (parsed.Chars.Count == 0)
+        {
+            return 0;
+        }
+
+        var scale = ScaleOrOne();
+        var probe = new TextLayout();
+        probe.Build(parsed, Font, new TextLayoutSettings(fontSize * scale, width * scale, 0, wrap, TextAlignment.TopLeft, lineSpacing));
+        return probe.Height / scale;
+    }
+
+    /// <summary>The layout as drawn now, in pixels relative to the rectangle's top-left corner in the window.</summary>
+    public TextLayout CurrentLayout
+    {
+        get
+        {
+            var node = Tree.Find(GameObject);
+            var rect = node?.Rect ?? Rect.WindowRect;
+            EnsureLayout(rect, node?.Scale ?? ScaleOrOne());
+            return layout;
+        }
+    }
+
+    /// <summary>The index of the link under a window position, or -1 when there is none.</summary>
+    public int FindLinkAt(float windowX, float windowY)
+    {
+        if (parsed.Links.Count == 0)
+        {
+            return -1;
+        }
+
+        var node = Tree.Find(GameObject);
+        var rect = node?.Rect ?? Rect.WindowRect;
+        EnsureLayout(rect, node?.Scale ?? ScaleOrOne());
+        var index = layout.CharAt(windowX - rect.X, windowY - rect.Y);
+        return index < 0 ? -1 : layout.Chars[index].Link;
+    }
+
+    internal override void Draw(DrawList list, UiNode node)
+    {
+        if (parsed.Chars.Count == 0)
+        {
+            return;
+        }
+
+        var rect = node.Rect;
+        EnsureLayout(rect, node.Scale);
+        var clip = node.ClipOrNull;
+        var chars = layout.Chars;
+        for (var i = 0; i < chars.Count; i++)
+        {
+            var ch = chars[i];
+            if (!ch.IsVisible)
+            {
+                continue;
+            }
+
+            var quad = ch.Quad;
+            var color = DrawColor(ch.Color is { } markup ? markup with { A = markup.A * Color.A } : Color, node);
+            if (color.A <= 0)
+            {
+                continue;
+            }
+
+            list.AddQuad(ch.Glyph.Texture!, new PixelRect(rect.X + quad.X, rect.Y + quad.Y, quad.Width, quad.Height), ch.Glyph.UvMin, ch.Glyph.UvMax, color, clip);
+        }
+    }
+
+    private void EnsureLayout(PixelRect rect, float scale)
+    {
+        var settings = new TextLayoutSettings(fontSize * scale, rect.Width, rect.Height, wrap, alignment, lineSpacing);
+        var font = Font;
+        if (layoutValid && settings == laidOutWith && ReferenceEquals(font, laidOutFont))
+        {
+            return;
+        }
+
+        layout.Build(parsed, font, settings);
+        laidOutWith = settings;
+        laidOutFont = font;
+        layoutValid = true;
+    }
+
+    private float ScaleOrOne()
+    {
+        if (!IsAttached)
+        {
+            return 1;
+        }
+
+        var canvas = GameObject.Root.GetComponent<Canvas>();
+        var scale = canvas?.ScaleFactor ?? 1;
+        return scale > 0 ? scale : 1;
+    }
+}

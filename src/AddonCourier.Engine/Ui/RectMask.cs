@@ -1,0 +1,6 @@
+namespace AddonCourier.Engine.Ui;
+
+/// <summary>Clips everything below its object to its rectangle, for drawing and for touches (a scroll view's viewport).</summary>
+public sealed class RectMask : UiComponent
+{
+}

@@ -1,0 +1,91 @@
+using System.Numerics;
+
+namespace AddonCourier.Engine.Ui;
+
+/// <summary>
+/// A vertical scroll view: a <see cref="Viewport"/> that clips, and a <see cref="Content"/> rectangle
+/// anchored to the viewport's top that moves up and down inside it, by drag and by mouse wheel.
+/// <see cref="VerticalNormalizedPosition"/> is 1 at the top and 0 at the bottom, always within 0..1.
+/// </summary>
+public sealed class ScrollView : UiComponent
+{
+    private RectTransform? viewport;
+    private RectTransform? content;
+
+    /// <summary>The clipping rectangle (an object named "Viewport" with a <see cref="RectMask"/>).</summary>
+    public RectTransform? Viewport
+    {
+        get => viewport;
+        set => Change(ref viewport, value);
+    }
+
+    /// <summary>The moving rectangle (an object named "Content"), anchored to the viewport's top with its pivot at its top.</summary>
+    public RectTransform? Content
+    {
+        get => content;
+        set => Change(ref content, value);
+    }
+
+    /// <summary>Canvas units moved per notch of the mouse wheel.</summary>
+    public float WheelStep { get; set; } = 120;
+
+    /// <summary>How far the content can move, in canvas units (0 when it fits in the viewport).</summary>
+    public float ScrollRange
+    {
+        get
+        {
+            if (content is null)
+            {
+                return 0;
+            }
+
+            var view = (viewport ?? Rect).Size.Y;
+            return Math.Max(0, content.Size.Y - view);
+        }
+    }
+
+    /// <summary>How far the content has moved up, in canvas units (0 at the top).</summary>
+    public float Offset => content?.AnchoredPosition.Y ?? 0;
+
+    /// <summary>1 when the top of the content shows, 0 when its bottom shows; set values are clamped to 0..1.</summary>
+    public float VerticalNormalizedPosition
+    {
+        get
+        {
+            var range = ScrollRange;
+            return range <= 0 ? 1 : Math.Clamp(1 - (Offset / range), 0f, 1f);
+        }
+        set
+        {
+            var v = float.IsNaN(value) ? 1 : Math.Clamp(value, 0f, 1f);
+            SetOffset((1 - v) * ScrollRange);
+        }
+    }
+
+    /// <summary>Moves the content up by <paramref name="canvasUnits"/> (negative: down), staying within range.</summary>
+    public void ScrollBy(float canvasUnits) => SetOffset(Offset + canvasUnits);
+
+    /// <summary>Brings the offset back into range after the content or the viewport changed size.</summary>
+    internal void Clamp()
+    {
+        if (content is not null)
+        {
+            SetOffset(Offset);
+        }
+    }
+
+    private void SetOffset(float offset)
+    {
+        if (content is null)
+        {
+            return;
+        }
+
+        var clamped = Math.Clamp(offset, 0, ScrollRange);
+        var current = content.AnchoredPosition;
+        if (current.Y != clamped)
+        {
+            content.AnchoredPosition = new Vector2(current.X, clamped);
+        }
+    }
+}

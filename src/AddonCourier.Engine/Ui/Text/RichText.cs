@@ -1,0 +1,152 @@
+using System.Text;
+using AddonCourier.Engine.Rendering;
+
+namespace AddonCourier.Engine.Ui.Text;
+
+/// <summary>
+/// Text with its markup taken out: <c>&lt;color=#RRGGBB&gt;..&lt;/color&gt;</c> (also #RRGGBBAA; nests)
+/// and <c>&lt;link="id"&gt;..&lt;/link&gt;</c>. A tag that is not one of these, or is malformed,
+/// stays in the text as written.
+/// </summary>
+public sealed class RichText
+{
+    private readonly List<TextChar> chars = [];
+    private readonly List<TextLink> links = [];
+
+    public IReadOnlyList<TextChar> Chars => chars;
+
+    public IReadOnlyList<TextLink> Links => links;
+
+    /// <summary>The text without markup.</summary>
+    public string PlainText { get; private set; } = string.Empty;
+
+    public static RichText Parse(string? text)
+    {
+        var result = new RichText();
+        result.Fill(text ?? string.Empty);
+        return result;
+    }
+
+    private void Fill(string text)
+    {
+        var colors = new Stack<Color>();
+        var plain = new StringBuilder(text.Length);
+        var linkStart = -1;
+        string? linkId = null;
+        var i = 0;
+        while (i < text.Length)
+        {
+            if (text[i] == '<' && TryTag(text, i, out var tag, out var end))
+            {
+                switch (tag)
+                {
+                    case { Kind: TagKind.ColorOpen }:
+                        colors.Push(tag.Color);
+                        i = end;
+                        continue;
+                    case { Kind: TagKind.ColorClose } when colors.Count > 0:
+                        colors.Pop();
+                        i = end;
+                        continue;
+                    case { Kind: TagKind.LinkOpen } when linkId is null:
+                        linkId = tag.LinkId;
+                        linkStart = chars.Count;
+                        i = end;
+                        continue;
+                    case { Kind: TagKind.LinkClose } when linkId is not null:
+                        links.Add(new TextLink(linkId, LinkText(linkStart), linkStart, chars.Count - linkStart));
+                        linkId = null;
+                        i = end;
+                        continue;
+                }
+            }
+
+            var rune = Rune.GetRuneAt(text, i);
+            Color? color = colors.Count > 0 ? colors.Peek() : null;
+            chars.Add(new TextChar(rune.Value, color, linkId is null ? -1 : links.Count));
+            plain.Append(text, i, rune.Utf16SequenceLength);
+            i += rune.Utf16SequenceLength;
+        }
+
+        if (linkId is not null)
+        {
+            // An unclosed link runs to the end of the text.
+            links.Add(new TextLink(linkId, LinkText(linkStart), linkStart, chars.Count - linkStart));
+        }
+
+        PlainText = plain.ToString();
+    }
+
+    private string LinkText(int start)
+    {
+        var builder = new StringBuilder();
+        for (var k = start; k < chars.Count; k++)
+        {
+            builder.Append(new Rune(chars[k].Codepoint).ToString());
+        }
+
+        return builder.ToString();
+    }
+
+    private static bool TryTag(string text, int at, out Tag tag, out int end)
+    {
+        tag = default;
+        end = text.IndexOf('>', at);
+        if (end < 0)
+        {
+            return false;
+        }
+
+        var body = text.AsSpan(at + 1, end - at - 1);
+        end++;
+        if (body.SequenceEqual("/color"))
+        {
+            tag = new Tag(TagKind.ColorClose, default, null);
+            return true;
+        }
+
+        if (body.SequenceEqual("/link"))
+        {
+            tag = new Tag(TagKind.LinkClose, default, null);
+            return true;
+        }
+
+        if (body.StartsWith("color=", StringComparison.Ordinal))
+        {
+            var value = body[6..].Trim('"').ToString();
+            try
+            {
+                tag = new Tag(TagKind.ColorOpen, Color.FromHex(value), null);
+                return true;
+            }
+            catch (FormatException)
+            {
+                return false;
+            }
+        }
+
+        if (body.StartsWith("link=", StringComparison.Ordinal))
+        {
+            var value = body[5..];
+            if (value.Length >= 2 && value[0] == '"' && value[^1] == '"')
+            {
+                value = value[1..^1];
+            }
+
+            tag = new Tag(TagKind.LinkOpen, default, value.ToString());
+            return true;
+        }
+
+        return false;
+    }
+
+    private enum TagKind
+    {
+        ColorOpen,
+        ColorClose,
+        LinkOpen,
+        LinkClose,
+    }
+
+    private readonly record struct Tag(TagKind Kind, Color Color, string? LinkId);
+}
