@@ -6,7 +6,7 @@ namespace AddonCourier.Engine.Ui;
 /// </summary>
 public sealed class BoxCollider : UiComponent
 {
-    protected internal override void OnEnable() => MarkChanged();
+    protected override void OnEnable() => MarkChanged();
 
-    protected internal override void OnDisable() => MarkChanged();
+    protected override void OnDisable() => MarkChanged();
 }

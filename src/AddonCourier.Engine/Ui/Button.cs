@@ -91,7 +91,7 @@ public sealed class Button : UiComponent, IClickHandler
     /// <summary>The tint for the current state.</summary>
     internal Color CurrentTint() => !IsInteractable ? disabledColor : isPressed ? pressedColor : normalColor;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         if (targetImage is null && GetComponent<Image>() is { } own)
         {
@@ -99,5 +99,5 @@ public sealed class Button : UiComponent, IClickHandler
         }
     }
 
-    protected internal override void OnDisable() => IsPressed = false;
+    protected override void OnDisable() => IsPressed = false;
 }

@@ -53,5 +53,5 @@ public sealed class Canvas : UiComponent
     /// <summary>Window pixels per canvas unit.</summary>
     public float ScaleFactor => Fit.Scale;
 
-    protected internal override void Awake() => UiSetup.Install(World);
+    protected override void Awake() => UiSetup.Install(World);
 }
