@@ -2,7 +2,7 @@ using System.Text.Json.Serialization;
 
 namespace AddonCourier.Scenes;
 
-/// <summary>The addon's names in the configuration ("addon").</summary>
+/// <summary>The addon's names in the configuration ("mod").</summary>
 internal sealed record AddonNames
 {
     /// <summary>The packed file under "/addons/" of the package content folder.</summary>

@@ -25,12 +25,16 @@ public sealed class MainSceneBuilder
     private readonly ScreenSet set;
     private readonly AddonNames names;
     private readonly MainSetConfig layout;
+    private readonly TextAnimatorConfig savingText;
+    private readonly TextAnimatorConfig loadingText;
     private readonly UiKit kit = new();
 
     private MainSceneBuilder(ScreenSet set, ConfigDocument config)
     {
         this.set = set;
-        names = config.Get<AddonNames>("addon");
+        names = config.Get<AddonNames>("mod");
+        savingText = config.Get<TextAnimatorConfig>("textAnimators.saving");
+        loadingText = config.Get<TextAnimatorConfig>("textAnimators.loading");
         layout = config.Get<MainSetConfig>("mainSet");
     }
 
@@ -272,8 +276,8 @@ public sealed class MainSceneBuilder
     {
         var group = Group(parent, "loadingScreen");
         UiKit.Fill(group.GameObject, "Backdrop", Palette.Night, takesTouches: true);
-        var label = UiKit.Text(group.GameObject, "LoadingText", "loading", "Loading", 0, 0, 800, 120, UiKit.TitleFont, TextAlignment.MiddleCenter, Palette.Gold);
-        label.GameObject.AddComponent<LoadingTextAnimator>().localizationKey = "loading";
+        var label = UiKit.Text(group.GameObject, "LoadingText", loadingText.LocalizationKey, "Loading", 0, 0, 800, 120, UiKit.TitleFont, TextAlignment.MiddleCenter, Palette.Gold);
+        Animate(label, loadingText);
         return group;
     }
 
@@ -285,12 +289,19 @@ public sealed class MainSceneBuilder
         canvas.SortingOrder = -1;
         UiKit.Fill(group.GameObject, "Backdrop", Palette.Dim, takesTouches: true);
         var card = kit.Card(group.GameObject, "Card", 0, 0, 820, 400, Palette.Card).GameObject;
-        var label = UiKit.Text(card, "SavingText", "saving", "Saving", 0, 0, 700, 140, UiKit.TitleFont, TextAlignment.MiddleCenter, Palette.Text);
-        label.GameObject.AddComponent<LoadingTextAnimator>().localizationKey = "saving";
+        var label = UiKit.Text(card, "SavingText", savingText.LocalizationKey, "Saving", 0, 0, 700, 140, UiKit.TitleFont, TextAlignment.MiddleCenter, Palette.Text);
+        Animate(label, savingText);
         return group;
     }
 
     // ---- parts ---------------------------------------------------------------------------------
+
+    private static void Animate(Label label, TextAnimatorConfig config)
+    {
+        var animator = label.GameObject.AddComponent<LoadingTextAnimator>();
+        animator.localizationKey = config.LocalizationKey;
+        animator.delay = config.Delay;
+    }
 
     private static void BuildGround(GameObject canvas)
     {
