@@ -124,6 +124,12 @@ internal sealed class AppHarness
         WaitAnimation();
     }
 
+    /// <summary>True while the main menu's left panel stands at its shown place (slid in).</summary>
+    public bool MenuSlidIn => Find("mainMenuLeftTweenGO").Rect.LocalPosition == Core.TweenController.mainMenuAnimPositions.leftEndPos;
+
+    /// <summary>True while the main menu's left panel stands at its hidden place (slid out).</summary>
+    public bool MenuSlidOut => Find("mainMenuLeftTweenGO").Rect.LocalPosition == Core.TweenController.mainMenuAnimPositions.leftStartPos;
+
     /// <summary>The groups that take touches now, by field name.</summary>
     public string[] Touchable() => GroupNames.Where(n => Group(n).BlocksTouches).ToArray();
 
