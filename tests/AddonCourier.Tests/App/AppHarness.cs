@@ -1,3 +1,4 @@
+using AddonCourier.Ads;
 using AddonCourier.Core;
 using AddonCourier.Engine.Core;
 using AddonCourier.Engine.Devices;
@@ -37,6 +38,15 @@ internal sealed class AppHarness
             SaveFailed = fail;
             InstallerRegistrations++;
         };
+
+        // The main set alone, as after a boot whose first ad step is over and that found no
+        // connection: every interstitial step then continues at once. The ads manager needs a key
+        // loader; a disabled one leaves AdMob off.
+        var keys = World.CreateObject("AdmobKeysInitializer");
+        keys.SetActive(false);
+        keys.AddComponent<AdmobKeysInitializer>().isEnabled = false;
+        keys.SetActive(true);
+        AppStates.IsFirstAdRun = false;
 
         var config = ConfigDocument.Load(Path.Combine(Assets, "app.json"));
         configure?.Invoke(config);
