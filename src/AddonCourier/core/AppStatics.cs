@@ -1,3 +1,4 @@
+using AddonCourier.Ads;
 using AddonCourier.Install;
 using AddonCourier.Net;
 using AddonCourier.Text;
@@ -18,5 +19,9 @@ internal static class AppStatics
         InternetHelper.ResetInstance();
         TextDownloader.ResetInstance();
         ConnectionHandlers.Reset();
+        MinecraftPlugin.ResetInstance();
+        AndroidContentOpenerWrapper.Reset();
+        AdmobKeysInitializer.ResetInstance();
+        NativeAdsManager.ResetEvent();
     }
 }
