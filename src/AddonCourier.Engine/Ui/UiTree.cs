@@ -184,12 +184,12 @@ public sealed class UiTree
                 case Graphic graphic:
                     isTarget |= graphic.RaycastTarget;
                     break;
-                case Button or BoxCollider:
-                    isTarget = true;
-                    break;
                 case ScrollView:
                     isTarget = true;
                     layoutOrder.Add(component);
+                    break;
+                case Button or BoxCollider or IDragHandler:
+                    isTarget = true;
                     break;
                 case VerticalLayout:
                     layoutOrder.Add(component);
