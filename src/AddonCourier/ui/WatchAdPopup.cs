@@ -1,11 +1,9 @@
 using AddonCourier.Core;
 using AddonCourier.Engine.Core;
 using AddonCourier.Engine.Ui;
+using AddonCourier.Install;
 
 namespace AddonCourier.Ui;
-
-// FIRST VERSION, replaced by the watch-ad popup's own work: the buttons and the flag the window
-// manager writes; the install after the ad is left to the install code (see the TODO).
 
 /// <summary>Asks, before an online install, to watch a rewarded ad.</summary>
 public sealed class WatchAdPopup : Component
@@ -44,11 +42,16 @@ public sealed class WatchAdPopup : Component
     private void ShowRewardedAdsCallback()
     {
         World.Log.Info("ShowRewardedAdsCallback");
-        if (!IsAuto)
+        var modName = ConnectionHandlers.OpenModPath;
+        if (IsAuto)
         {
-            AppCore.Instance!.WindowsManager.ShowSavingPopup();
+            MinecraftPlugin.Instance.AddModFromApp(modName);
+            return;
         }
 
-        // TODO(install): AddModFromApp, or 0.5 s later AddModFromAppManually, on MinecraftPlugin.Instance.
+        AppCore.Instance!.WindowsManager.ShowSavingPopup();
+
+        // The save name is read when the wait is over.
+        this.DoWithDelay(0.5f, () => MinecraftPlugin.Instance.AddModFromAppManually(modName, ConnectionHandlers.OpenModFileName));
     }
 }
