@@ -82,6 +82,22 @@ public sealed class UiLayoutTests
     }
 
     [Fact]
+    public void ChildrenKeepTheirPlaceAtTheirAnchorsWhenTheParentIsPlacedAfterThem()
+    {
+        var ui = new UiWorld(root =>
+        {
+            var parent = Widgets.Panel(root, "Parent");
+            Widgets.Image(parent, "Fill", Color.White).Stretched(10, 10, 10, 10);
+            Widgets.Image(parent, "Corner", Color.White).Anchored(new Vector2(1, 1), -5, -5, 20, 20);
+            parent.AddComponent<Image>().TopBand(100, 300, 40, 40);
+        });
+
+        AssertRect(new PixelRect(40, 100, 1000, 300), ui.Get("Parent").Rect.WindowRect);
+        AssertRect(new PixelRect(50, 110, 980, 280), ui.Get("Parent/Fill").Rect.WindowRect);
+        AssertRect(new PixelRect(1015, 105, 20, 20), ui.Get("Parent/Corner").Rect.WindowRect);
+    }
+
+    [Fact]
     public void ScaleAppliesToTheRectangleAndItsChildren()
     {
         var ui = new UiWorld(root =>

@@ -32,13 +32,19 @@ public sealed class TextLayout
     public void Build(RichText text, IGlyphProvider font, in TextLayoutSettings settings)
     {
         ArgumentNullException.ThrowIfNull(text);
+        Build(text.Chars, font, settings);
+    }
+
+    /// <summary>Lays out characters that a caller has taken from its own markup; the results replace the previous ones.</summary>
+    public void Build(IReadOnlyList<TextChar> source, IGlyphProvider font, in TextLayoutSettings settings)
+    {
+        ArgumentNullException.ThrowIfNull(source);
         ArgumentNullException.ThrowIfNull(font);
         chars.Clear();
         lines.Clear();
         advances.Clear();
         glyphs.Clear();
         hasGlyph.Clear();
-        var source = text.Chars;
         var size = settings.PixelSize;
         var maxWidth = settings.Wrap ? settings.BoxWidth : float.PositiveInfinity;
 

@@ -1,0 +1,47 @@
+using AddonCourier.Engine.Rendering;
+
+namespace AddonCourier.Engine.TextGraphic;
+
+/// <summary>
+/// The mesh a text graphic hands to its population step: quads of four vertices each (top-left,
+/// top-right, bottom-right, bottom-left), each quad with its texture. Vertices can be read and
+/// overwritten by index; quad k owns vertices 4k to 4k + 3.
+/// </summary>
+public sealed class MeshBuilder
+{
+    private readonly List<UIVertex> vertices = [];
+    private readonly List<Texture?> textures = [];
+
+    /// <summary>The number of vertices now in the mesh.</summary>
+    public int CurrentVertCount => vertices.Count;
+
+    public int QuadCount => textures.Count;
+
+    public void Clear()
+    {
+        vertices.Clear();
+        textures.Clear();
+    }
+
+    /// <summary>Adds a quad; <paramref name="texture"/> null means it is never drawn.</summary>
+    public void AddQuad(UIVertex topLeft, UIVertex topRight, UIVertex bottomRight, UIVertex bottomLeft, Texture? texture)
+    {
+        vertices.Add(topLeft);
+        vertices.Add(topRight);
+        vertices.Add(bottomRight);
+        vertices.Add(bottomLeft);
+        textures.Add(texture);
+    }
+
+    /// <summary>Reads the vertex at <paramref name="index"/> into <paramref name="vertex"/>.</summary>
+    public void PopulateUIVertex(ref UIVertex vertex, int index) => vertex = vertices[index];
+
+    /// <summary>Overwrites the whole vertex at <paramref name="index"/>.</summary>
+    public void SetUIVertex(UIVertex vertex, int index) => vertices[index] = vertex;
+
+    /// <summary>The vertex at <paramref name="index"/>.</summary>
+    public UIVertex GetVertex(int index) => vertices[index];
+
+    /// <summary>The texture of quad <paramref name="quad"/> (vertices 4 x quad onward).</summary>
+    public Texture? GetTexture(int quad) => textures[quad];
+}
