@@ -1,4 +1,3 @@
-using AddonCourier.Engine.Core;
 using AddonCourier.Engine.Hosting;
 using AddonCourier.Engine.Rendering;
 using AddonCourier.Engine.Ui;
@@ -71,6 +70,16 @@ public class UiDrawListBenchmark
         return list.Version;
     }
 
+    /// <summary>One colour changed, as a whole frame: layouts rerun (100 rows stacked), then the draw list.</summary>
+    [Benchmark]
+    public int ChangedFrame()
+    {
+        flip = !flip;
+        changing.Color = flip ? Color.White : Color.Black;
+        host.Step();
+        return list.Version;
+    }
+
     /// <summary>A whole idle frame of the world with the UI installed.</summary>
     [Benchmark]
     public long IdleFrame()
@@ -78,6 +87,4 @@ public class UiDrawListBenchmark
         host.Step();
         return host.World.FrameCount;
     }
-
-    internal World World => host.World;
 }

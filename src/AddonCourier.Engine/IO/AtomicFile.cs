@@ -2,21 +2,15 @@ namespace AddonCourier.Engine.IO;
 
 /// <summary>
 /// Writes a whole file so that readers see either the old content or the new one, never a part:
-/// the bytes go to a temporary file in the same folder, are flushed to disk, and the temporary
-/// file is renamed over the target.
+/// the content goes to a temporary file in the same folder and the temporary file is renamed over
+/// the target. A failure leaves the target as it was and no temporary file behind.
 /// </summary>
 public static class AtomicFile
 {
-    /// <summary>Replaces <paramref name="path"/> with <paramref name="bytes"/>, creating its folder when needed.</summary>
+    /// <summary>Replaces <paramref name="path"/> with <paramref name="bytes"/> (flushed to disk), creating its folder when needed.</summary>
     public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes)
     {
-        ArgumentException.ThrowIfNullOrEmpty(path);
-        var fullPath = Path.GetFullPath(path);
-        var folder = Path.GetDirectoryName(fullPath) ?? throw new ArgumentException($"\"{path}\" has no folder.", nameof(path));
-        Directory.CreateDirectory(folder);
-
-        // Same folder, so the rename never crosses file systems.
-        var temp = Path.Combine(folder, $"{Path.GetFileName(fullPath)}.{Guid.NewGuid():N}.tmp");
+        var (fullPath, temp) = Prepare(path);
         try
         {
             using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
@@ -34,19 +28,11 @@ public static class AtomicFile
         }
     }
 
-    /// <summary>
-    /// Copies <paramref name="source"/> over <paramref name="path"/> the same way: under a temporary
-    /// name in the target's folder, checked for length, then renamed, so a failed copy leaves the
-    /// target as it was.
-    /// </summary>
+    /// <summary>Replaces <paramref name="path"/> with a copy of <paramref name="source"/>, checked for length before the rename.</summary>
     public static void Copy(string source, string path)
     {
         ArgumentException.ThrowIfNullOrEmpty(source);
-        ArgumentException.ThrowIfNullOrEmpty(path);
-        var fullPath = Path.GetFullPath(path);
-        var folder = Path.GetDirectoryName(fullPath) ?? throw new ArgumentException($"\"{path}\" has no folder.", nameof(path));
-        Directory.CreateDirectory(folder);
-        var temp = Path.Combine(folder, $"{Path.GetFileName(fullPath)}.{Guid.NewGuid():N}.tmp");
+        var (fullPath, temp) = Prepare(path);
         try
         {
             File.Copy(source, temp);
@@ -62,6 +48,17 @@ public static class AtomicFile
             TryDelete(temp);
             throw;
         }
+    }
+
+    private static (string FullPath, string Temp) Prepare(string path)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(path);
+        var fullPath = Path.GetFullPath(path);
+        var folder = Path.GetDirectoryName(fullPath) ?? throw new ArgumentException($"\"{path}\" has no folder.", nameof(path));
+        Directory.CreateDirectory(folder);
+
+        // Same folder, so the rename never crosses file systems.
+        return (fullPath, Path.Combine(folder, $"{Path.GetFileName(fullPath)}.{Guid.NewGuid():N}.tmp"));
     }
 
     private static void TryDelete(string path)

@@ -298,9 +298,9 @@ public class TextGraphic : Graphic
     {
         var canvas = GameObject.Root.GetComponent<Canvas>();
         var scale = canvas?.ScaleFactor ?? 1;
-        return new Environment(Rect.Size, Rect.Pivot, scale > 0 ? scale : 1, World.GetService<IGlyphProvider>() ?? fallbackFont);
+        return new Environment(Rect.Size, Rect.Pivot, scale > 0 ? scale : 1, World.GetService<IGlyphProvider>() ?? fallbackFont, Color);
     }
 
-    /// <summary>What the layout depends on besides the graphic's own settings.</summary>
-    private readonly record struct Environment(Vector2 Size, Vector2 Pivot, float Scale, IGlyphProvider Font);
+    /// <summary>What the mesh depends on besides the graphic's own text settings (the colour is baked into the vertices).</summary>
+    private readonly record struct Environment(Vector2 Size, Vector2 Pivot, float Scale, IGlyphProvider Font, Color Color);
 }

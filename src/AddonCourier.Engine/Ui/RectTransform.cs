@@ -117,6 +117,11 @@ public sealed class RectTransform
     {
         get
         {
+            if (GameObject.World.GetService<UiTree>() is { } tree && tree.FreshNode(GameObject) is { } node)
+            {
+                return node.Rect;
+            }
+
             var frame = ComputeFrame();
             var canvas = GameObject.Root.GetComponent<Canvas>();
             var fit = canvas is null ? CanvasFit.Identity : canvas.Fit;

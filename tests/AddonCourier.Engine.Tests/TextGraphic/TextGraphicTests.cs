@@ -156,7 +156,11 @@ public sealed class TextGraphicTests
         text.Rect.SizeDelta = new Vector2(400, 200);
         host.Step();
         Assert.Equal(3, text.Populations);
-        Assert.Equal(marks + 2, text.DirtyMarks);
+        text.Color = new Color(0, 0.5f, 0);
+        host.Step();
+        Assert.Equal(4, text.Populations);
+        Assert.Equal(new Color(0, 0.5f, 0), text.Mesh.GetVertex(4).Color);
+        Assert.Equal(marks + 3, text.DirtyMarks);
     }
 
     /// <summary>Lays out another text than its own and blanks the first character, as a rich text would.</summary>

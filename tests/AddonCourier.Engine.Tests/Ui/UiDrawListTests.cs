@@ -106,6 +106,7 @@ public sealed class UiDrawListTests
         host.Step();
 
         Assert.Equal("Clicks: 1 / Нажатий: 1", counter.Text);
+        Assert.Contains("\"text\":\"Clicks: 1 / Нажатий: 1\"", UiDump.Create(host.World), StringComparison.Ordinal);
         Assert.DoesNotContain(host.LogSink.Entries, e => e.Level == Logging.LogLevel.Error);
         Assert.True(tree.Nodes.Count > 20);
     }

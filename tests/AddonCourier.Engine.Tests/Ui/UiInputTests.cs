@@ -219,11 +219,44 @@ public sealed class UiInputTests
         Assert.Equal(["first", "second"], clicks);
     }
 
+    [Fact]
+    public void ADragGoesToTheNearestDragHandlerAboveThePressAndCancelsTheClick()
+    {
+        DragProbe probe = null!;
+        var ui = new UiWorld(root =>
+        {
+            var pages = Widgets.Panel(root, "Pages");
+            probe = pages.AddComponent<DragProbe>();
+            Widgets.Button(pages, "Page", "page", () => clicks.Add("Page")).At(0, 0, 400, 400);
+        });
+        var (x, y) = UiWorld.Centre(ui.Get("Pages/Page"));
+        ui.Input.PointerDown(x, y);
+        ui.Input.PointerMove(x - 5, y);
+        ui.Input.PointerMove(x - 30, y + 2);
+        ui.Input.PointerMove(x - 80, y + 2);
+        ui.Input.PointerUp(x - 80, y + 2);
+        ui.Host.Step();
+
+        Assert.Equal(["begin", "move -25,2", "move -50,0", "end"], probe.Steps);
+        Assert.Empty(clicks);
+    }
+
     private static Canvas MoveUnderLayer(GameObject screen, int order)
     {
         var layer = Widgets.Layer(screen.Parent!, "Layer", order);
         screen.SetParent(layer.GameObject);
         return layer;
+    }
+
+    private sealed class DragProbe : Component, IDragHandler
+    {
+        public List<string> Steps { get; } = [];
+
+        public void OnBeginDrag(PointerEvent pointer) => Steps.Add("begin");
+
+        public void OnDrag(PointerEvent pointer, float deltaX, float deltaY) => Steps.Add($"move {deltaX},{deltaY}");
+
+        public void OnEndDrag(PointerEvent pointer) => Steps.Add("end");
     }
 
     private sealed class ClickProbe : Component, IClickHandler
