@@ -61,6 +61,9 @@ public class RichText : TextGraphic, IClickHandler
     /// <summary>The frame names the last animated quad worked out (no picture is looked up by them).</summary>
     internal IReadOnlyList<string> LastFrameNames { get; private set; } = [];
 
+    /// <summary>What is laid out is the output text, so a layout that asks for the height gets the output text's.</summary>
+    protected override string LayoutText => m_OutputText;
+
     public override void SetVerticesDirty()
     {
         base.SetVerticesDirty();
