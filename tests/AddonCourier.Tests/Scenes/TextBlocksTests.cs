@@ -7,6 +7,7 @@ using AddonCourier.Engine.Input;
 using AddonCourier.Engine.IO;
 using AddonCourier.Engine.Localization;
 using AddonCourier.Engine.Logging;
+using AddonCourier.Engine.Rendering;
 using AddonCourier.Engine.TextGraphic;
 using AddonCourier.Engine.Ui;
 using AddonCourier.Scenes;
@@ -59,7 +60,7 @@ public sealed class TextBlocksTests
     {
         var pictures = QuadPictures.Load(host.World, config.Get<Dictionary<string, string>>("content.quadPictures"));
         var text = RichTextBlock.Build(column, "Text", "fallback", pictures, links.HyperlinkTargets(), phrase: "description_text");
-        Widgets.Image(column, "Below", Engine.Rendering.Color.White);
+        Widgets.Image(column, "Below", Color.White);
         host.RunFrames(2);
         return text;
     }
@@ -73,6 +74,11 @@ public sealed class TextBlocksTests
         Assert.All(text.m_ImagesPool, i => Assert.True(i.GameObject.ActiveInHierarchy));
         Assert.Equal(text.GetPreferredHeight(900), text.Rect.Height, 3);
         Assert.True(text.Rect.Height > 400, "the column gives the block the height of its wrapped text");
+
+        // Placing the pictures changes nothing the text depends on: an idle description is not drawn again.
+        var drawn = host.World.RequireService<DrawList>().Version;
+        host.RunFrames(5);
+        Assert.Equal(drawn, host.World.RequireService<DrawList>().Version);
 
         // The middle of the link text's first character, from the text's rectangle to the window.
         var first = text.m_OutputText.IndexOf("the addon's web page", StringComparison.Ordinal);
