@@ -1,15 +1,57 @@
+using AddonCourier.Core;
+using AddonCourier.Desktop;
+using AddonCourier.Desktop.Hosting;
+using AddonCourier.Engine.IO;
+using AddonCourier.Engine.Logging;
+using AddonCourier.Engine.Net;
+using AddonCourier.Engine.Ui;
+
 namespace AddonCourier;
 
 public static class Program
 {
     public static int Main(string[] args)
     {
+        ArgumentNullException.ThrowIfNull(args);
         if (args.Contains("--demo"))
         {
-            return AddonCourier.Desktop.DemoProgram.Run(args.Where(a => a != "--demo").ToArray());
+            return DemoProgram.Run(args.Where(a => a != "--demo").ToArray());
         }
 
-        Console.WriteLine("AddonCourier");
-        return args.Length;
+        var log = new Logger(new ConsoleLogSink());
+        try
+        {
+            // The content folder holds app.json, which names the package the other folders are kept under.
+            var content = AppFolders.FromEnvironment(AppFolders.DefaultPackageId, args).ContentFolder;
+            var config = ConfigDocument.Load(Path.Combine(content, AppSetup.ConfigFileName));
+            var rest = config.ApplyOverrides(args);
+            var folders = AppFolders.FromEnvironment(config.Get<string>("packageId"), rest);
+            var options = HostOptions.Parse(folders.RemainingArguments);
+            var problems = options.Errors.Concat(options.Remaining.Select(a => $"Unknown option \"{a}\".")).ToList();
+            if (problems.Count > 0)
+            {
+                problems.ForEach(log.Error);
+                return 2;
+            }
+
+            using var host = WindowHost.Create(options, log);
+            if (host is null)
+            {
+                return 1;
+            }
+
+            var world = host.World;
+            AppSetup.Install(world, config, folders, AppSetup.CreateDesktopDevices(world, config, folders));
+            host.UiDumpProducer = () => UiDump.Create(world);
+            AppSetup.Start(world);
+            var exitCode = host.Run();
+            world.GetService<HttpService>()?.Dispose();
+            return exitCode;
+        }
+        catch (ConfigException ex)
+        {
+            log.Error(ex.Message);
+            return 2;
+        }
     }
 }

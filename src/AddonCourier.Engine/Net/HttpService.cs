@@ -38,13 +38,16 @@ public sealed class HttpService : IDisposable
         client.DefaultRequestHeaders.UserAgent.Add(new ProductInfoHeaderValue("AddonCourier", "1.0"));
     }
 
+    /// <summary>The limits of a request that names none: the platform's network time-outs and body cap.</summary>
+    public HttpOptions DefaultOptions { get; init; } = HttpOptions.Default;
+
     /// <summary>The folder that plain paths are read from.</summary>
     public string ContentFolder { get; }
 
     /// <summary>Starts a GET of <paramref name="url"/>. Returns at once; poll the request or wait for it.</summary>
     public HttpRequest Get(string url, HttpOptions? options = null)
     {
-        options ??= HttpOptions.Default;
+        options ??= DefaultOptions;
         var request = new HttpRequest(url ?? string.Empty, options, mainThread);
         if (options.Timeout <= TimeSpan.Zero || options.ConnectTimeout <= TimeSpan.Zero || options.MaxBodyBytes < 0)
         {

@@ -1,0 +1,48 @@
+using AddonCourier.Platform.Ads.AdMob;
+
+namespace AddonCourier.Platform.Ads.Demo;
+
+/// <summary>
+/// The AdMob-like SDK of the running program: it serves made-up creatives after the configured
+/// latency, fills at the configured rate, fails unknown unit ids, and shows its ads in the window
+/// through the network's presenter. Events come on the main thread, through the queue.
+/// </summary>
+public sealed class DemoAdMobSdk : IAdMobSdk
+{
+    internal const string NetworkName = "AdMob";
+
+    public DemoAdMobSdk(DemoAdNetwork network)
+    {
+        ArgumentNullException.ThrowIfNull(network);
+        Network = network;
+    }
+
+    public DemoAdNetwork Network { get; }
+
+    public bool IsInitialized { get; private set; }
+
+    public void Initialize(string appId, Action? onInitialized = null)
+    {
+        var expected = Network.Settings.AppId;
+        if (expected.Length > 0 && appId != expected)
+        {
+            Network.World.Log.Warning($"Demo ads: the app id \"{appId}\" is not the configured one; ads are served all the same.");
+        }
+
+        Network.Raise(() =>
+        {
+            IsInitialized = true;
+            onInitialized?.Invoke();
+        });
+    }
+
+    public void RunOnMainThread(Action action) => Network.World.MainThread.Post(action);
+
+    public IBannerView CreateBannerView(string unitId, AdSize size, AdPosition position) => new DemoBannerView(Network, unitId, size, position);
+
+    public IInterstitialAd CreateInterstitialAd(string unitId) => new DemoInterstitialAd(Network, unitId);
+
+    public IRewardedAd CreateRewardedAd(string unitId) => new DemoRewardedAd(Network, unitId);
+
+    public INativeAdLoader CreateNativeAdLoader(string unitId, NativeAdKind kind) => new DemoNativeAdLoader(Network, unitId);
+}

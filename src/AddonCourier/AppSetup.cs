@@ -1,0 +1,100 @@
+using AddonCourier.Ads;
+using AddonCourier.Core;
+using AddonCourier.Engine.Core;
+using AddonCourier.Engine.Devices;
+using AddonCourier.Engine.Hosting;
+using AddonCourier.Engine.IO;
+using AddonCourier.Engine.Localization;
+using AddonCourier.Engine.Rendering;
+using AddonCourier.Engine.Settings;
+using AddonCourier.Engine.Ui;
+using AddonCourier.Install;
+using AddonCourier.Net;
+using AddonCourier.Platform;
+using AddonCourier.Platform.Ads.AdMob;
+using AddonCourier.Platform.Ads.Demo;
+using AddonCourier.Platform.Ads.Vireo;
+using AddonCourier.Platform.Native;
+using AddonCourier.Scenes;
+
+namespace AddonCourier;
+
+/// <summary>
+/// The composition root: gives a world the services, the device stand-ins and the configured
+/// values the app needs, and registers its two screen sets. The window run and the behaviour
+/// tests both start the app through here; only the devices differ.
+/// </summary>
+public static class AppSetup
+{
+    /// <summary>The file of configured values in the package content folder.</summary>
+    public const string ConfigFileName = "app.json";
+
+    public static void Install(World world, ConfigDocument config, AppFolders folders, AppDevices devices)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        ArgumentNullException.ThrowIfNull(config);
+        ArgumentNullException.ThrowIfNull(folders);
+        ArgumentNullException.ThrowIfNull(devices);
+
+        world.SetService(config);
+        EngineServices.Register(world, folders);
+        UiSetup.Install(world);
+        var settings = world.RequireService<SettingsStore>();
+        var localization = new LocalizationManager(LoadPhrases(world, folders), new SettingsLanguageMemory(settings), world.Log);
+        world.SetService(localization);
+        localization.SetLanguage(localization.ChooseStartLanguage());
+
+        world.SetService(new DeviceActivity(world, folders.DataFolder, folders.DownloadsFolder, "AddonCourier"));
+        world.SetService(devices.NativeClasses);
+        world.SetService(devices.AdMob);
+        world.SetService(devices.Vireo);
+
+        InternetHelper.CheckHost = config.Get<string>("connectivityHost");
+        MinecraftPlugin.PluginClassName = config.Get<string>("plugins.installerClass");
+        AndroidContentOpenerWrapper.OpenerClassName = config.Get<string>("plugins.openerClass");
+        AppCore.RegisterInstaller = static (onSuccess, onError) => MinecraftPlugin.Instance.SetCallbacks(onSuccess, onError);
+
+        BootSceneBuilder.Register(world, AdsConfig.From(config), MainSceneBuilder.SetName);
+        MainSceneBuilder.Register(world, config);
+    }
+
+    /// <summary>Opens the boot set: the program starts.</summary>
+    public static void Start(World world) => world.Sets.Open(BootSceneBuilder.SetName);
+
+    /// <summary>The demo ad networks and the desktop plugins, for the program's own window.</summary>
+    public static AppDevices CreateDesktopDevices(World world, ConfigDocument config, AppFolders folders)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        ArgumentNullException.ThrowIfNull(config);
+        ArgumentNullException.ThrowIfNull(folders);
+        var settings = DemoAdSettings.FromConfig(config.Root["demoAds"], config.Root["admob"]?["defaults"], config.Root["vireo"]);
+        var creativesPath = Path.Combine(folders.ContentFolder, config.Get<string>("demoAds.creatives"));
+        var textures = world.GetService<ITextureLoader>();
+        var creatives = DemoCreativeCatalog.Load(creativesPath, path => textures?.LoadFile(path), world.Log, folders.ContentFolder);
+        var network = new DemoAdNetwork(world, settings, creatives, new Random(), new DemoAdOverlay(world));
+
+        var classes = new NativeClassRegistry();
+        classes.Register(config.Get<string>("plugins.installerClass"), () => new DesktopPluginMinecraft(folders.DownloadsFolder));
+        classes.Register(config.Get<string>("plugins.openerClass"), () => new DesktopContentOpener());
+        return new AppDevices(new DemoAdMobSdk(network), new DemoVireoSdk(network), classes);
+    }
+
+    private static PhraseTable LoadPhrases(World world, AppFolders folders)
+    {
+        try
+        {
+            var table = PhraseTable.LoadFromContentFolder(folders.ContentFolder);
+            foreach (var problem in table.Problems)
+            {
+                world.Log.Warning(problem);
+            }
+
+            return table;
+        }
+        catch (IOException ex)
+        {
+            world.Log.Error($"The phrase table cannot be read: {ex.Message}");
+            return PhraseTable.Empty;
+        }
+    }
+}

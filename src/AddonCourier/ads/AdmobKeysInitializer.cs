@@ -1,0 +1,114 @@
+using AddonCourier.Engine.Core;
+using AddonCourier.Engine.Json;
+using AddonCourier.Engine.Settings;
+using AddonCourier.Net;
+
+namespace AddonCourier.Ads;
+
+/// <summary>
+/// The key loader: holds the AdMob ids in force. They start from the configured defaults, are
+/// overwritten by the copy cached under "AdmobKeys", and then once per run by the document fetched
+/// from <see cref="configUrl"/>. A text that cannot be read as the record (not a JSON object, or a
+/// member of the wrong type) changes nothing, is not cached and is logged as one warning.
+/// </summary>
+public class AdmobKeysInitializer : Component
+{
+    /// <summary>The settings key of the last document received, exactly as received.</summary>
+    public const string SettingsKey = "AdmobKeys";
+
+    private static AdmobKeysInitializer? instance;
+
+    /// <summary>Configured: the address of the remote document (a content-folder file works offline).</summary>
+    internal string configUrl = "";
+
+    /// <summary>Configured: the defaults; never modified, the run works on a clone.</summary>
+    internal AdmobKeysConfigModel defaultAppKeys = new();
+
+    /// <summary>Configured: whether the remote document is fetched at all.</summary>
+    internal bool isEnabled = true;
+
+    private bool isFirstCall = true;
+    private Action<AdmobKeysConfigModel>? readyCallback;
+
+    /// <summary>The single key loader; null until the first one has been created.</summary>
+    public static AdmobKeysInitializer? Instance
+    {
+        get => instance;
+        protected set => instance = value;
+    }
+
+    /// <summary>The keys in force: one record for the whole run, filled in place.</summary>
+    public AdmobKeysConfigModel ActualAppKeys { get; private set; } = new();
+
+    /// <summary>Forgets the instance, for a new run in the same process (tests).</summary>
+    internal static void ResetInstance() => instance = null;
+
+    protected override void Awake()
+    {
+        if (instance is null)
+        {
+            Instance = this;
+            World.Sets.KeepAlive(GameObject);
+        }
+        else
+        {
+            GameObject.Destroy();
+        }
+
+        ActualAppKeys = defaultAppKeys.Clone();
+        var settings = World.GetService<SettingsStore>();
+        if (settings is not null && settings.HasKey(SettingsKey))
+        {
+            Fill(settings.GetString(SettingsKey), "cached");
+        }
+    }
+
+    /// <summary>
+    /// Asks for the keys; only the first call of the run has an effect. The callback runs once the
+    /// download has ended (on a later frame), or at once when fetching is switched off.
+    /// </summary>
+    public void CheckKeys(Action<AdmobKeysConfigModel>? callback)
+    {
+        if (!isFirstCall)
+        {
+            return;
+        }
+
+        isFirstCall = false;
+        if (isEnabled)
+        {
+            readyCallback = callback;
+            TextDownloader.Instance.DownloadConfig(configUrl, HandleInternetConnectionCallback);
+            return;
+        }
+
+        callback?.Invoke(ActualAppKeys);
+    }
+
+    private void HandleInternetConnectionCallback(string? resultJson)
+    {
+        // Fill, store, save, callback: the record reaches the ads manager with the document on disk.
+        if (resultJson is not null && Fill(resultJson, "downloaded"))
+        {
+            var settings = World.GetService<SettingsStore>();
+            if (settings is not null)
+            {
+                settings.SetString(SettingsKey, resultJson);
+                settings.Save();
+            }
+        }
+
+        readyCallback?.Invoke(ActualAppKeys);
+    }
+
+    private bool Fill(string json, string origin)
+    {
+        if (JsonFill.TryOverwrite(json, ActualAppKeys, out var error))
+        {
+            return true;
+        }
+
+        World.Log.Warning($"The {origin} AdMob keys were ignored: {error}");
+        return false;
+    }
+}

@@ -1,0 +1,27 @@
+using AddonCourier.Ads;
+using AddonCourier.Install;
+using AddonCourier.Net;
+using AddonCourier.Text;
+using AddonCourier.Ui;
+
+namespace AddonCourier.Core;
+
+/// <summary>Puts the app's process-wide statics back to their launch values, for a new run in the same process (tests).</summary>
+internal static class AppStatics
+{
+    internal static void Reset()
+    {
+        AppStates.Reset();
+        AppCore.ResetInstance();
+        AppCore.RegisterInstaller = null;
+        LocalizationImmortal.ResetInstance();
+        LanguagePopup.ResetLanguageChanged();
+        InternetHelper.ResetInstance();
+        TextDownloader.ResetInstance();
+        ConnectionHandlers.Reset();
+        MinecraftPlugin.ResetInstance();
+        AndroidContentOpenerWrapper.Reset();
+        AdmobKeysInitializer.ResetInstance();
+        NativeAdsManager.ResetEvent();
+    }
+}

@@ -1,0 +1,56 @@
+using AddonCourier.Core;
+
+namespace AddonCourier.Install;
+
+// FIRST VERSION, replaced by the install code: the names and the screen side of the three
+// handlers; the hand-over to the installer bridge is left to that code (see the TODOs).
+
+/// <summary>The addon's names for the install in progress and the connectivity check's three handlers.</summary>
+public static class ConnectionHandlers
+{
+    /// <summary>The addon's file name for the install in progress.</summary>
+    public static string OpenModPath { get; set; } = string.Empty;
+
+    /// <summary>The save name for the manual install.</summary>
+    public static string OpenModFileName { get; set; } = string.Empty;
+
+    /// <summary>The normal install button's check: online asks for an ad first, offline installs at once.</summary>
+    public static void InternetConnectionHandlerRewarded(bool result)
+    {
+        var windows = AppCore.Instance!.WindowsManager;
+        if (result)
+        {
+            windows.ShowWatchAdPopup(true);
+            return;
+        }
+
+        // TODO(install): MinecraftPlugin.Instance.AddModFromApp(OpenModPath);
+        // The watch-ad popup is not up on this path: hiding it only gives the main menu its touches back.
+        windows.HideWatchAdPopup();
+    }
+
+    /// <summary>The manual install button's check.</summary>
+    public static void InternetConnectionHandlerRewardedManual(bool result)
+    {
+        var windows = AppCore.Instance!.WindowsManager;
+        if (result)
+        {
+            windows.ShowWatchAdPopup(false);
+            return;
+        }
+
+        windows.ShowSavingPopup();
+
+        // TODO(install): MinecraftPlugin.Instance.AddModFromAppManually(OpenModPath, OpenModFileName);
+    }
+
+    /// <summary>The boot check.</summary>
+    public static void InternetAvailableHandler(bool result) => AppStates.IsInternetConnected = result;
+
+    /// <summary>Empties both names, for a new run in the same process (tests).</summary>
+    internal static void Reset()
+    {
+        OpenModPath = string.Empty;
+        OpenModFileName = string.Empty;
+    }
+}

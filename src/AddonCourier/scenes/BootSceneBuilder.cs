@@ -1,0 +1,89 @@
+using System.Numerics;
+using AddonCourier.Ads;
+using AddonCourier.Core;
+using AddonCourier.Engine.Core;
+using AddonCourier.Engine.Rendering;
+using AddonCourier.Engine.Scenes;
+using AddonCourier.Engine.Ui;
+using AddonCourier.Engine.Ui.Text;
+
+namespace AddonCourier.Scenes;
+
+/// <summary>
+/// Builds the boot set: the key loader, the ads object (ads manager and Vireo manager, kept alive
+/// across the change of sets) and the loading screen with its bar, percentage text and loader.
+/// The key loader comes first, since the ads manager asks it for the keys when it is created.
+/// </summary>
+public static class BootSceneBuilder
+{
+    public const string SetName = "Boot";
+
+    private static readonly Color backgroundColor = Color.FromHex("#1E2A38");
+    private static readonly Color barBackColor = Color.FromHex("#3A4A5E");
+    private static readonly Color barFillColor = Color.FromHex("#5FD068");
+
+    /// <summary>Registers the boot set under <see cref="SetName"/>.</summary>
+    public static void Register(World world, AdsConfig ads, string mainSetName)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        world.Sets.Register(SetName, set => Build(set, ads, mainSetName));
+    }
+
+    public static void Build(ScreenSet set, AdsConfig ads, string mainSetName)
+    {
+        ArgumentNullException.ThrowIfNull(set);
+        ArgumentNullException.ThrowIfNull(ads);
+
+        var keys = set.CreateObject("AdmobKeysInitializer").AddComponent<AdmobKeysInitializer>();
+        keys.configUrl = ads.Admob.ConfigUrl;
+        keys.defaultAppKeys = ads.Admob.DefaultAppKeys.Clone();
+        keys.isEnabled = ads.Admob.IsEnabled;
+
+        // Components wake in this order when the set activates: keep-alive, Vireo, then the ads manager.
+        var adsObject = set.CreateObject("AdsManager");
+        adsObject.AddComponent<KeepAcrossLoads>();
+        var vireo = adsObject.AddComponent<VireoAdsManager>();
+        vireo.androidAdsID = ads.Vireo.GameId;
+        vireo.isTestMode = ads.Vireo.TestMode;
+        var adsManager = adsObject.AddComponent<AdsManager>();
+        adsManager.popupDelay = ads.PopupDelay;
+
+        var canvasObject = set.CreateObject("BootCanvas");
+        canvasObject.AddComponent<Canvas>();
+
+        var background = new GameObject("Background", canvasObject);
+        background.Rect.Stretch();
+        background.AddComponent<Image>().Color = backgroundColor;
+
+        var title = new GameObject("Title", canvasObject);
+        title.Rect.Place(new Vector2(0, 0.5f), new Vector2(1, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, 260), new Vector2(-160, 140));
+        var titleLabel = title.AddComponent<Label>();
+        titleLabel.Text = "Addon Courier";
+        titleLabel.FontSize = 84;
+        titleLabel.Alignment = TextAlignment.MiddleCenter;
+
+        var bar = new GameObject("ProgressBar", canvasObject);
+        bar.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, -40), new Vector2(760, 48));
+        bar.AddComponent<Image>().Color = barBackColor;
+        var fill = new GameObject("Fill", bar);
+        fill.Rect.Stretch();
+        var fillImage = fill.AddComponent<Image>();
+        fillImage.Color = barFillColor;
+        var progressBar = bar.AddComponent<ProgressBar>();
+        progressBar.Fill = fillImage;
+        progressBar.Value = 0;
+
+        var percent = new GameObject("ProgressText", canvasObject);
+        percent.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, -130), new Vector2(400, 90));
+        var percentLabel = percent.AddComponent<Label>();
+        percentLabel.Text = LoaderScript.PercentText(0);
+        percentLabel.FontSize = 56;
+        percentLabel.Alignment = TextAlignment.MiddleCenter;
+
+        var loader = canvasObject.AddComponent<LoaderScript>();
+        loader.mainSetName = mainSetName;
+        loader.progressBar = progressBar;
+        loader.progressText = percentLabel;
+        loader.adsManager = adsManager;
+    }
+}

@@ -1,0 +1,370 @@
+using System.Numerics;
+using AddonCourier.Ads;
+using AddonCourier.Core;
+using AddonCourier.Engine.Audio;
+using AddonCourier.Engine.Core;
+using AddonCourier.Engine.Rendering;
+using AddonCourier.Engine.Scenes;
+using AddonCourier.Engine.Ui;
+using AddonCourier.Engine.Ui.Text;
+using AddonCourier.Text;
+using AddonCourier.Ui;
+
+namespace AddonCourier.Scenes;
+
+/// <summary>
+/// Builds the main screen set from the configuration: the core, its managers and the eleven
+/// screen groups with their content, on one canvas whose screens sit in the safe area. Every
+/// object a configured field refers to is named after the field.
+/// </summary>
+public sealed class MainSceneBuilder
+{
+    /// <summary>The name the main set is registered under.</summary>
+    public const string SetName = "Main";
+
+    private readonly ScreenSet set;
+    private readonly AddonNames names;
+    private readonly MainSetConfig layout;
+    private readonly TextAnimatorConfig savingText;
+    private readonly TextAnimatorConfig loadingText;
+    private readonly UiKit kit = new();
+
+    private MainSceneBuilder(ScreenSet set, ConfigDocument config)
+    {
+        this.set = set;
+        names = config.Get<AddonNames>("mod");
+        savingText = config.Get<TextAnimatorConfig>("textAnimators.saving");
+        loadingText = config.Get<TextAnimatorConfig>("textAnimators.loading");
+        layout = config.Get<MainSetConfig>("mainSet");
+    }
+
+    /// <summary>Registers the main set with the world's screen sets.</summary>
+    public static void Register(World world, ConfigDocument config)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        ArgumentNullException.ThrowIfNull(config);
+        world.Sets.Register(SetName, set => new MainSceneBuilder(set, config).Build());
+    }
+
+    private void Build()
+    {
+        // The boot set brings the ads manager and keeps it alive; a main set opened on its own
+        // (a tool, a test) gets one here, so the core always finds exactly one.
+        if (set.World.Sets.FindFirst<AdsManager>() is null)
+        {
+            var ads = set.CreateObject("AdsManager");
+            ads.AddComponent<AdsManager>();
+            ads.AddComponent<KeepAcrossLoads>();
+        }
+
+        set.CreateObject("Localization").AddComponent<LocalizationImmortal>();
+
+        var canvasObject = set.CreateObject("MainCanvas");
+        canvasObject.AddComponent<Canvas>();
+        UiKit.Fill(canvasObject, "Background", Palette.Night, takesTouches: false);
+        BuildGround(canvasObject);
+        var safe = UiKit.Node(canvasObject, "SafeArea");
+        safe.AddComponent<SafeZoneFitter>();
+
+        // Back to front; the saving popup also has its own draw order.
+        var mainMenu = BuildMainMenu(safe);
+        var description = BuildDescription(safe);
+        var help = BuildHelp(safe);
+        var policy = BuildPolicy(safe);
+        var disclaimer = BuildDisclaimer(safe);
+        var language = BuildLanguage(safe);
+        var watchAd = BuildWatchAd(safe);
+        var installMinecraft = BuildInstallMinecraft(safe);
+        var saveResult = BuildSaveResult(safe);
+        var loading = BuildLoading(safe);
+        var saving = BuildSaving(safe);
+
+        var managers = set.CreateObject("Managers");
+        var tweens = managers.AddComponent<TweenController>();
+        SetSlide("mainMenu", mainMenu.GameObject, "mainMenuLeftTweenGO", "mainMenuRightTweenGO", out tweens.mainMenuLeftTweenGO, out tweens.mainMenuRightTweenGO, out tweens.mainMenuAnimPositions);
+        SetSlide("help", help.GameObject, "helpMenuLeftTweenGO", "helpMenuRightTweenGO", out tweens.helpMenuLeftTweenGO, out tweens.helpMenuRightTweenGO, out tweens.helpMenuAnimPositions);
+        SetSlide("description", description.GameObject, "descrMenuLeftTweenGO", "descrMenuRightTweenGO", out tweens.descrMenuLeftTweenGO, out tweens.descrMenuRightTweenGO, out tweens.descrMenuAnimPositions);
+        tweens.langMenuTweenGO = FindConfigured(canvasObject, Fade("language"));
+        tweens.watchAdTweenGO = FindConfigured(canvasObject, Fade("watchAd"));
+
+        var sounds = managers.AddComponent<SoundsManager>();
+        sounds.clickClip = ClickSound.Create();
+
+        var windows = managers.AddComponent<WindowsManager>();
+        windows.privacyPolicyScreen = policy;
+        windows.mainMenuScreen = mainMenu;
+        windows.helpScreen = help;
+        windows.languageSelectScreen = language;
+        windows.watchAdPopup = watchAd;
+        windows.loadingScreen = loading;
+        windows.disclaimerScreen = disclaimer;
+        windows.descriptionScreen = description;
+        windows.savingScreen = saving;
+        windows.savingResult = saveResult;
+        windows.installMinecraftPopup = installMinecraft;
+
+        var core = set.CreateObject("AppCore").AddComponent<AppCore>();
+        core.modDescription.modFileName = names.ModFileName;
+        core.modDescription.modSaveName = names.ModSaveName;
+        core.managersGo = managers;
+    }
+
+    // ---- screens ------------------------------------------------------------------------------
+
+    private ScreenGroup BuildMainMenu(GameObject parent)
+    {
+        var group = Group(parent, "mainMenuScreen");
+        var menu = group.GameObject.AddComponent<MainMenu>();
+
+        var left = UiKit.Node(group.GameObject, "mainMenuLeftTweenGO");
+        kit.Card(left, "TitleGrass", 0, 640, 960, 440, Palette.Grass);
+        var title = kit.Card(left, "TitleCard", 0, 622, 960, 404, Palette.Card).GameObject;
+        UiKit.Text(title, "Title", "app_title", "Courier Satchel Addon", 0, 40, 860, 200, UiKit.TitleFont, TextAlignment.MiddleCenter, Palette.Gold);
+        UiKit.Text(title, "FileName", null, names.ModFileName, 0, -120, 860, 70, 36, TextAlignment.MiddleCenter, Palette.Muted);
+        menu.descriptionBtn = kit.Button(left, "descriptionBtn", "menu_description", "Description", 0, 250, 840, 150, Palette.Slate);
+        menu.manualBtn = kit.Button(left, "manualBtn", "menu_manual", "How to install", 0, 70, 840, 150, Palette.Slate);
+
+        var right = UiKit.Node(group.GameObject, "mainMenuRightTweenGO");
+        menu.installBtn = kit.Button(right, "installBtn", "menu_install", "Install", 0, -170, 840, 190, Palette.Grass, UiKit.TitleFont);
+        menu.installBtnManual = kit.Button(right, "installBtnManual", "menu_install_manual", "Save file", 0, -390, 840, 150, Palette.Slate);
+        menu.languageBtn = kit.Button(right, "languageBtn", null, "EN", -300, -610, 240, 130, Palette.Slate);
+        menu.privacyBtn = kit.Button(right, "privacyBtn", "menu_privacy", "Privacy", 130, -610, 580, 130, Palette.Slate, 48);
+        return group;
+    }
+
+    private ScreenGroup BuildDescription(GameObject parent)
+    {
+        var group = Group(parent, "descriptionScreen");
+        var popup = group.GameObject.AddComponent<DescriptionPopup>();
+
+        var left = UiKit.Node(group.GameObject, "descrMenuLeftTweenGO");
+        var card = kit.Card(left, "Card", 0, 250, 980, 1240, Palette.Card).GameObject;
+        var column = UiKit.ScrollColumn(card, "DescriptionScroll", "contentLayout", 0, 0, 940, 1200, 28, new Padding(20, 30, 20, 30));
+        popup.contentLayout = column;
+        UiKit.ColumnText(column.GameObject, "Title", "description_title", "Courier Satchel", 60, Palette.Gold, TextAlignment.TopCenter);
+        UiKit.ColumnText(column.GameObject, "Text", "description_text", "Courier Satchel brings two new items to Minecraft Bedrock.");
+        UiKit.ColumnText(column.GameObject, "ScreenshotsTitle", "description_screenshots", "Screenshots", 48, Palette.Gold, TextAlignment.TopCenter);
+        var pages = ColumnBlock(column.GameObject, "pageView", 540);
+        for (var i = 1; i <= 4; i++)
+        {
+            var shot = kit.Card(pages, $"Shot{i}", 0, 0, 860, 520, Palette.Inset, 24).GameObject;
+            UiKit.FillText(shot, "Label", null, $"{i} / 4", 40, TextAlignment.MiddleCenter, Palette.Muted);
+            shot.SetActive(i == 1);
+        }
+
+        var pager = ColumnBlock(column.GameObject, "Pager", 120);
+        popup.prevButton = kit.Button(pager, "prevButton", "description_prev", "Previous", -220, 0, 400, 110, Palette.Slate, 44);
+        popup.nextButton = kit.Button(pager, "nextButton", "description_next", "Next", 220, 0, 400, 110, Palette.Slate, 44);
+
+        var right = UiKit.Node(group.GameObject, "descrMenuRightTweenGO");
+        var ad = kit.Card(right, "NativeAdPanel", 0, -560, 980, 300, Palette.Inset, 30).GameObject;
+        UiKit.Text(ad, "AdLabel", "ad_label", "Ad", -420, 110, 100, 50, 32, TextAlignment.MiddleCenter, Palette.Gold);
+        UiKit.Text(ad, "AdText", "ad_demo", "Demo ad", 0, 0, 800, 120, 44, TextAlignment.MiddleCenter, Palette.Muted);
+        UiKit.Node(ad, "AdTouch").AddComponent<BoxCollider>().Enabled = false;
+        popup.closeButton = kit.Button(right, "closeButton", "close", "Close", 0, -820, 840, 140, Palette.Slate);
+        return group;
+    }
+
+    private ScreenGroup BuildHelp(GameObject parent)
+    {
+        var group = Group(parent, "helpScreen");
+        var popup = group.GameObject.AddComponent<HelpPopup>();
+
+        var left = UiKit.Node(group.GameObject, "helpMenuLeftTweenGO");
+        var card = kit.Card(left, "Card", 0, 230, 980, 1280, Palette.Card).GameObject;
+        UiKit.Text(card, "Title", "help_title", "How to install", 0, 560, 900, 110, 60, TextAlignment.MiddleCenter, Palette.Gold);
+        var column = UiKit.ScrollColumn(card, "HelpScroll", "HelpContents", 0, -60, 920, 1100, 24, new Padding(16, 10, 16, 20));
+        UiKit.ColumnText(column.GameObject, "Text", "help_text", "1. Press \"Install\".");
+
+        var right = UiKit.Node(group.GameObject, "helpMenuRightTweenGO");
+        popup.disclaimerBtn = kit.Button(right, "disclaimerBtn", "help_disclaimer", "Disclaimer", -245, -560, 450, 140, Palette.Slate, 42);
+        popup.policyBtn = kit.Button(right, "policyBtn", "help_policy", "Privacy Policy", 245, -560, 450, 140, Palette.Slate, 42);
+        popup.closeButton = kit.Button(right, "closeButton", "close", "Close", 0, -780, 840, 140, Palette.Grass);
+        return group;
+    }
+
+    private ScreenGroup BuildPolicy(GameObject parent)
+    {
+        var group = Group(parent, "privacyPolicyScreen");
+        var screen = group.GameObject.AddComponent<PrivacyPolicyScreen>();
+        UiKit.Fill(group.GameObject, "Backdrop", Palette.Night, takesTouches: true);
+        var card = kit.Card(group.GameObject, "Card", 0, 0, 1000, 1780, Palette.Card).GameObject;
+        UiKit.Text(card, "Title", "policy_title", "Privacy Policy", -40, 800, 760, 110, 60, TextAlignment.MiddleCenter, Palette.Gold);
+        screen.closeButton = kit.Button(card, "closeButton", null, "×", 420, 810, 110, 110, Palette.Slate, 64);
+
+        var column = UiKit.ScrollColumn(card, "PolicyScroll", "privacyContents", 0, 40, 940, 1360, 36, new Padding(16, 10, 16, 30));
+        screen.privacyContents = column;
+        foreach (var phrase in new[] { "policy_intro", "policy_data", "policy_network", "policy_ads", "policy_children", "policy_contact" })
+        {
+            UiKit.ColumnText(column.GameObject, phrase, phrase, phrase, 40);
+        }
+
+        screen.okBtn = kit.Button(card, "okBtn", "policy_accept", "Accept", -235, -790, 440, 150, Palette.Grass);
+        screen.cancelBtn = kit.Button(card, "cancelBtn", "policy_decline", "Decline", 235, -790, 440, 150, Palette.Danger);
+        return group;
+    }
+
+    private ScreenGroup BuildDisclaimer(GameObject parent)
+    {
+        var group = Group(parent, "disclaimerScreen");
+        var popup = group.GameObject.AddComponent<DisclaimerPopup>();
+        UiKit.Fill(group.GameObject, "Backdrop", Palette.Dim, takesTouches: true);
+        var card = kit.Card(group.GameObject, "Card", 0, 0, 980, 1300, Palette.Card).GameObject;
+        UiKit.Text(card, "Title", "disclaimer_title", "Disclaimer", 0, 560, 900, 110, 60, TextAlignment.MiddleCenter, Palette.Gold);
+        var column = UiKit.ScrollColumn(card, "DisclaimerScroll", "DisclaimerContents", 0, 20, 900, 920, 24, new Padding(10, 10, 10, 20));
+        UiKit.ColumnText(column.GameObject, "Text", "disclaimer_text", "This is an unofficial app.");
+        popup.closeButton = kit.Button(card, "closeButton", "close", "Close", 0, -540, 840, 140, Palette.Grass);
+        return group;
+    }
+
+    private ScreenGroup BuildLanguage(GameObject parent)
+    {
+        var group = Group(parent, "languageSelectScreen");
+        var popup = group.GameObject.AddComponent<LanguagePopup>();
+        UiKit.Fill(group.GameObject, "Backdrop", Palette.Dim, takesTouches: true);
+        var card = kit.Card(group.GameObject, "Card", 0, 0, 900, 820, Palette.Card).GameObject;
+        UiKit.Text(card, "Title", "language_title", "Language", 0, 310, 800, 110, 60, TextAlignment.MiddleCenter, Palette.Gold);
+        popup.enLangButton = kit.Button(card, "enLangButton", "language_english", "English", 0, 130, 760, 150, Palette.Slate);
+        popup.englishCheckmark = Checkmark(popup.enLangButton.GameObject, "englishCheckmark");
+        popup.ruLangButton = kit.Button(card, "ruLangButton", "language_russian", "Русский", 0, -50, 760, 150, Palette.Slate);
+        popup.russianCheckmark = Checkmark(popup.ruLangButton.GameObject, "russianCheckmark");
+        popup.closeButton = kit.Button(card, "closeButton", "close", "Close", 0, -280, 760, 140, Palette.Grass);
+        return group;
+    }
+
+    private ScreenGroup BuildWatchAd(GameObject parent)
+    {
+        var group = Group(parent, "watchAdPopup");
+        var popup = group.GameObject.AddComponent<WatchAdPopup>();
+        UiKit.Fill(group.GameObject, "Backdrop", Palette.Dim, takesTouches: true);
+        var card = kit.Card(group.GameObject, "Card", 0, 0, 920, 900, Palette.Card).GameObject;
+        UiKit.Text(card, "Title", "watch_ad_title", "Before the install", 0, 340, 840, 110, 60, TextAlignment.MiddleCenter, Palette.Gold);
+        UiKit.Text(card, "Text", "watch_ad_text", "A short video ad plays before the addon is installed.", 0, 110, 820, 300, UiKit.BodyFont);
+        popup.yesButton = kit.Button(card, "yesButton", "watch_ad_yes", "Watch and install", 0, -150, 800, 160, Palette.Grass);
+        popup.noButton = kit.Button(card, "noButton", "watch_ad_no", "Cancel", 0, -340, 800, 140, Palette.Slate);
+        return group;
+    }
+
+    private ScreenGroup BuildInstallMinecraft(GameObject parent)
+    {
+        var group = Group(parent, "installMinecraftPopup");
+        var popup = group.GameObject.AddComponent<InstallMinecraftPopup>();
+        var background = UiKit.Fill(group.GameObject, "background", Palette.Dim, takesTouches: true);
+        popup.background = background.GameObject.AddComponent<Button>();
+        var card = kit.Card(group.GameObject, "Card", 0, 0, 920, 900, Palette.Card).GameObject;
+        UiKit.Text(card, "Title", "install_mc_title", "Minecraft is not installed", 0, 330, 840, 130, 56, TextAlignment.MiddleCenter, Palette.Gold);
+        UiKit.Text(card, "Text", "install_mc_text", "To use this addon you need Minecraft on this device.", 0, 60, 820, 360, UiKit.BodyFont);
+        popup.closeButton = kit.Button(card, "closeButton", "close", "Close", 0, -320, 800, 140, Palette.Grass);
+        return group;
+    }
+
+    private ScreenGroup BuildSaveResult(GameObject parent)
+    {
+        var group = Group(parent, "savingResult");
+        var popup = group.GameObject.AddComponent<SaveResultPopup>();
+        UiKit.Fill(group.GameObject, "Backdrop", Palette.Dim, takesTouches: true);
+        var card = kit.Card(group.GameObject, "Card", 0, 0, 920, 820, Palette.Card).GameObject;
+        UiKit.Text(card, "Title", "save_result_title", "Save file", 0, 300, 840, 110, 60, TextAlignment.MiddleCenter, Palette.Gold);
+        popup.resultText = UiKit.Text(card, "resultText", null, string.Empty, 0, 50, 820, 340, UiKit.BodyFont);
+        popup.successBtn = kit.Button(card, "successBtn", "save_result_ok", "OK", 0, -290, 800, 150, Palette.Grass);
+        popup.faultBtn = kit.Button(card, "faultBtn", "close", "Close", 0, -290, 800, 150, Palette.Danger);
+        popup.faultBtn.GameObject.SetActive(false);
+        return group;
+    }
+
+    private ScreenGroup BuildLoading(GameObject parent)
+    {
+        var group = Group(parent, "loadingScreen");
+        UiKit.Fill(group.GameObject, "Backdrop", Palette.Night, takesTouches: true);
+        var label = UiKit.Text(group.GameObject, "LoadingText", loadingText.LocalizationKey, "Loading", 0, 0, 800, 120, UiKit.TitleFont, TextAlignment.MiddleCenter, Palette.Gold);
+        Animate(label, loadingText);
+        return group;
+    }
+
+    private ScreenGroup BuildSaving(GameObject parent)
+    {
+        var group = Group(parent, "savingScreen");
+        var canvas = group.GameObject.AddComponent<Canvas>();
+        canvas.OverrideSorting = true;
+        canvas.SortingOrder = -1;
+        UiKit.Fill(group.GameObject, "Backdrop", Palette.Dim, takesTouches: true);
+        var card = kit.Card(group.GameObject, "Card", 0, 0, 820, 400, Palette.Card).GameObject;
+        var label = UiKit.Text(card, "SavingText", savingText.LocalizationKey, "Saving", 0, 0, 700, 140, UiKit.TitleFont, TextAlignment.MiddleCenter, Palette.Text);
+        Animate(label, savingText);
+        return group;
+    }
+
+    // ---- parts ---------------------------------------------------------------------------------
+
+    private static void Animate(Label label, TextAnimatorConfig config)
+    {
+        var animator = label.GameObject.AddComponent<LoadingTextAnimator>();
+        animator.localizationKey = config.LocalizationKey;
+        animator.delay = config.Delay;
+    }
+
+    private static void BuildGround(GameObject canvas)
+    {
+        var ground = new GameObject("Ground", canvas);
+        ground.Rect.Place(new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), Vector2.Zero, new Vector2(0, 96));
+        UiKit.Fill(ground, "Dirt", Palette.Dirt, takesTouches: false);
+        var grass = new GameObject("Grass", ground);
+        grass.Rect.Place(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), Vector2.Zero, new Vector2(0, 26));
+        grass.AddComponent<Image>().Color = Palette.GrassTop;
+        grass.GetComponent<Image>()!.RaycastTarget = false;
+        ground.GetComponentInChildren<Image>(includeInactive: true)!.RaycastTarget = false;
+    }
+
+    private GameObject Checkmark(GameObject button, string name)
+    {
+        var mark = kit.Card(button, name, 310, 0, 84, 84, Palette.Gold, 42);
+        mark.RaycastTarget = false;
+        UiKit.FillText(mark.GameObject, "Label", null, "✓", 56, TextAlignment.MiddleCenter, Palette.Night);
+        return mark.GameObject;
+    }
+
+    private static GameObject ColumnBlock(GameObject column, string name, float height)
+    {
+        var block = new GameObject(name, column);
+        block.Rect.Place(new Vector2(0, 1), new Vector2(0, 1), new Vector2(0.5f, 1), Vector2.Zero, new Vector2(100, height));
+        return block;
+    }
+
+    private ScreenGroup Group(GameObject parent, string field)
+    {
+        if (!layout.Groups.TryGetValue(field, out var start))
+        {
+            throw new ConfigException($"The configuration has no starting state \"mainSet.groups.{field}\".");
+        }
+
+        return UiKit.Screen(parent, field, start.Alpha, start.BlocksTouches);
+    }
+
+    private string Fade(string key) =>
+        layout.Fades.TryGetValue(key, out var name) ? name : throw new ConfigException($"The configuration has no fading object \"mainSet.fades.{key}\".");
+
+    private static GameObject FindConfigured(GameObject root, string name) =>
+        root.Find(name) ?? throw new ConfigException($"The configured object \"{name}\" is not part of the main set.");
+
+    private void SetSlide(string key, GameObject screen, string leftName, string rightName, out GameObject? left, out GameObject? right, out TweenController.MenuAnimationPosDescr positions)
+    {
+        if (!layout.Slides.TryGetValue(key, out var slide))
+        {
+            throw new ConfigException($"The configuration has no slide positions \"mainSet.slides.{key}\".");
+        }
+
+        positions = new TweenController.MenuAnimationPosDescr
+        {
+            rightStartPos = MainSetConfig.SlideConfig.ToVector(slide.RightStartPos),
+            rightEndPos = MainSetConfig.SlideConfig.ToVector(slide.RightEndPos),
+            leftStartPos = MainSetConfig.SlideConfig.ToVector(slide.LeftStartPos),
+            leftEndPos = MainSetConfig.SlideConfig.ToVector(slide.LeftEndPos),
+        };
+        left = FindConfigured(screen, leftName);
+        right = FindConfigured(screen, rightName);
+
+        // Panels start at their hidden places; the first slide-in brings them.
+        left.Rect.LocalPosition = positions.leftStartPos;
+        right.Rect.LocalPosition = positions.rightStartPos;
+    }
+}

@@ -1,0 +1,119 @@
+using AddonCourier.Engine.Core;
+using AddonCourier.Engine.Devices;
+using AddonCourier.Engine.Hosting;
+using AddonCourier.Engine.Input;
+using AddonCourier.Engine.Ui;
+using AddonCourier.Platform.Ads.AdMob;
+using AddonCourier.Platform.Ads.Demo;
+
+namespace AddonCourier.Platform.Tests.Ads;
+
+public sealed class DemoAdOverlayTests
+{
+    private readonly HeadlessHost host = new();
+    private readonly DemoAdOverlay overlay;
+    private readonly DemoAdMobSdk sdk;
+    private int appClicks;
+    private GameObject appButton = null!;
+
+    public DemoAdOverlayTests()
+    {
+        host.World.SetService<IScreenMetrics>(new FixedScreenMetrics(1080, 1920, 160));
+        host.World.Sets.Register("app", set =>
+        {
+            var canvas = Widgets.Canvas(set, "AppCanvas");
+            appButton = Widgets.Button(canvas.GameObject, "Install", "Install", () => appClicks++).At(0, 0, 600, 200).GameObject;
+        });
+        host.World.Sets.Open("app");
+        host.Step();
+        overlay = new DemoAdOverlay(host.World);
+        var settings = new DemoAdSettings
+        {
+            Banner = new DemoFormatSettings { LoadLatencySeconds = 0.5, Ids = ["banner"] },
+            Interstitial = new DemoFormatSettings { LoadLatencySeconds = 0.5, Ids = ["interstitial"] },
+            Rewarded = new DemoFormatSettings { LoadLatencySeconds = 0.5, Ids = ["rewarded"] },
+            CloseButtonDelaySeconds = 3,
+            RewardedVideoSeconds = 10,
+        };
+        sdk = new DemoAdMobSdk(new DemoAdNetwork(host.World, settings, DemoCreativeCatalog.BuiltIn, new Random(3), overlay));
+    }
+
+    private InputQueue Input => host.World.RequireService<InputQueue>();
+
+    [Fact]
+    public void InterstitialTakesEveryTouchAndClosesOnlyByItsButtonAfterTheDelay()
+    {
+        var ad = sdk.CreateInterstitialAd("interstitial");
+        var closed = 0;
+        ad.Closed += (_, _) => closed++;
+        ad.Load(AdRequest.CreateDefault());
+        host.Advance(1);
+        ad.Show();
+        host.Step();
+        var view = overlay.Root.Find("InterstitialAd")!;
+
+        Tap(appButton);
+        Assert.Equal(0, appClicks);
+        Assert.False(view.Find("CloseButton")!.ActiveSelf);
+        Assert.Contains("Demo ad", view.Find("DemoMark")!.GetComponentInChildren<Label>()!.Text, StringComparison.Ordinal);
+
+        host.Advance(3);
+        var close = view.Find("CloseButton")!;
+        Assert.True(close.ActiveInHierarchy);
+        Tap(close);
+        host.Step();
+
+        Assert.Equal(1, closed);
+        Assert.True(view.IsDestroyed);
+        Tap(appButton);
+        Assert.Equal(1, appClicks);
+    }
+
+    [Fact]
+    public void RewardedVideoShowsItsCountdown()
+    {
+        var ad = sdk.CreateRewardedAd("rewarded");
+        var rewarded = 0;
+        ad.UserEarnedReward += (_, _) => rewarded++;
+        ad.Load(AdRequest.CreateDefault());
+        host.Advance(1);
+        ad.Show();
+        host.Step();
+        var countdown = overlay.Root.Find("Countdown")!.GetComponent<Label>()!;
+        Assert.Equal("Reward in 10 s", countdown.Text);
+
+        host.Advance(6.5);
+        Assert.Equal("Reward in 4 s", countdown.Text);
+        Assert.Equal(0, rewarded);
+
+        host.Advance(4);
+        Assert.Equal("Reward granted", countdown.Text);
+        Assert.Equal(1, rewarded);
+    }
+
+    [Fact]
+    public void BannerIsAStripAlongTheBottom()
+    {
+        var banner = sdk.CreateBannerView("banner", AdSize.Banner, AdPosition.Bottom);
+        banner.Load(AdRequest.CreateDefault());
+        host.Advance(1);
+
+        var strip = overlay.Root.Find("Banner")!;
+        var rect = strip.Rect.WindowRect;
+        Assert.Equal(1080, rect.Width, 0.5);
+        Assert.Equal(1920, rect.Y + rect.Height, 0.5);
+        Assert.Equal(1080 * 50 / 320.0, rect.Height, 0.5);
+
+        banner.Destroy();
+        host.Step();
+        Assert.Null(overlay.Root.Find("Banner"));
+    }
+
+    private void Tap(GameObject target)
+    {
+        var r = target.Rect.WindowRect;
+        Input.PointerDown(r.X + (r.Width / 2), r.Y + (r.Height / 2));
+        Input.PointerUp(r.X + (r.Width / 2), r.Y + (r.Height / 2));
+        host.Step();
+    }
+}

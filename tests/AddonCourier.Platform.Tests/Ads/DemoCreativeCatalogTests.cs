@@ -1,0 +1,66 @@
+using AddonCourier.Engine.Logging;
+using AddonCourier.Engine.Rendering;
+using AddonCourier.Platform.Ads.Demo;
+
+namespace AddonCourier.Platform.Tests.Ads;
+
+public sealed class DemoCreativeCatalogTests : IDisposable
+{
+    private readonly string folder = Directory.CreateTempSubdirectory("creatives").FullName;
+    private readonly MemoryLogSink sink = new();
+
+    public void Dispose() => Directory.Delete(folder, recursive: true);
+
+    [Fact]
+    public void ReadsCreativesAndTheirPicturesRelativeToTheFile()
+    {
+        Directory.CreateDirectory(Path.Combine(folder, "icons"));
+        File.WriteAllText(Path.Combine(folder, "icons", "a.png"), "picture");
+        var path = Write("""
+            { "creatives": [
+              { "format": "native", "headline": "Ore Hunter", "body": "Find it.", "advertiser": "Our Studio",
+                "callToAction": "Play", "starRating": 3.5, "icon": "icons/a.png", "image": "missing.png" },
+              { "format": "poster", "headline": "left out" }
+            ] }
+            """);
+        var loaded = new List<string>();
+        var catalog = DemoCreativeCatalog.Load(path, p => { loaded.Add(p); return new Texture(3, 3, name: "from file"); }, new Logger(sink));
+
+        var creative = Assert.Single(catalog.Creatives);
+        Assert.Equal((DemoAdFormat.Native, "Ore Hunter", "Play", 3.5), (creative.Format, creative.Headline, creative.CallToAction, creative.StarRating));
+        Assert.Equal("from file", creative.Icon!.Name);
+        Assert.Equal("demo scene", creative.Image!.Name); // a picture that is not there is drawn instead
+        Assert.Equal([Path.Combine(folder, "icons", "a.png")], loaded);
+        Assert.Contains(sink.Lines, l => l.Contains("without a known format", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData(null)]
+    [InlineData("{ not json")]
+    [InlineData("{ \"other\": 1 }")]
+    public void MissingOrBrokenFileFallsBackToTheBuiltInCreatives(string? content)
+    {
+        var path = content is null ? Path.Combine(folder, "none.json") : Write(content);
+        var catalog = DemoCreativeCatalog.Load(path, null, new Logger(sink));
+        Assert.Same(DemoCreativeCatalog.BuiltIn, catalog);
+        foreach (var format in Enum.GetValues<DemoAdFormat>())
+        {
+            Assert.Equal(format, catalog.Pick(format, new Random(1)).Format);
+        }
+    }
+
+    [Fact]
+    public void AFormatWithoutCreativesIsServedABuiltInOne()
+    {
+        var catalog = DemoCreativeCatalog.Load(Write("""[ { "format": "banner", "headline": "Only banner" } ]"""), null);
+        Assert.Equal("Only banner", catalog.Pick(DemoAdFormat.Banner, new Random(1)).Headline);
+        Assert.Equal(DemoAdFormat.Rewarded, catalog.Pick(DemoAdFormat.Rewarded, new Random(1)).Format);
+    }
+
+    private string Write(string json)
+    {
+        var path = Path.Combine(folder, "creatives.json");
+        File.WriteAllText(path, json);
+        return path;
+    }
+}

@@ -1,0 +1,86 @@
+using AddonCourier.Install;
+
+namespace AddonCourier.Tests.App;
+
+[Collection(AppCollection.Name)]
+public sealed class MainMenuTests
+{
+    private readonly AppHarness app = new();
+
+    [Theory]
+    [InlineData("descriptionBtn")]
+    [InlineData("manualBtn")]
+    [InlineData("languageBtn")]
+    [InlineData("privacyBtn")]
+    [InlineData("installBtn")]
+    public void APressDuringTheMenusSlideInDoesNothing(string button)
+    {
+        app.Click("privacyPolicyScreen/okBtn");
+        app.Wait(0.25);
+        var clicks = app.Clicks;
+
+        app.Click(button);
+        app.WaitAnimation();
+        app.WaitAnimation();
+
+        Assert.Equal(clicks, app.Clicks);
+        Assert.Equal(["mainMenuScreen"], app.Visible());
+        Assert.Equal(["mainMenuScreen"], app.Touchable());
+        Assert.Equal(string.Empty, ConnectionHandlers.OpenModPath);
+    }
+
+    [Fact]
+    public void TheInstallButtonsStopAllTouchesAndFillTheNames()
+    {
+        app.ToMainMenu();
+
+        app.Click("installBtnManual");
+        Assert.Empty(app.Touchable());
+        Assert.Equal("courier_satchel.mcaddon", ConnectionHandlers.OpenModPath);
+        Assert.Equal(app.Core.GetModDescription().modSaveName, ConnectionHandlers.OpenModFileName);
+
+        // A second press before the next screen shows does nothing.
+        var clicks = app.Clicks;
+        app.Click("installBtn");
+        Assert.Equal(clicks, app.Clicks);
+
+        ConnectionHandlers.OpenModFileName = "kept";
+        app.Windows.HideWatchAdPopup();
+        app.Click("installBtn");
+        Assert.Equal("kept", ConnectionHandlers.OpenModFileName);
+        Assert.Empty(app.Touchable());
+    }
+
+    [Fact]
+    public void EscapeDoesNothingOnTheMenuAndClosesThePopupOnTopLikeItsCloseButton()
+    {
+        app.ToMainMenu();
+        var clicks = app.Clicks;
+
+        app.PressEscape();
+        app.WaitAnimation();
+        Assert.Equal(clicks, app.Clicks);
+        Assert.Equal(["mainMenuScreen"], app.Touchable());
+
+        app.Click("manualBtn");
+        app.WaitAnimation();
+        app.WaitAnimation();
+        app.PressEscape();
+        Assert.Contains("Close help popup", app.Host.LogSink.Lines);
+        app.WaitAnimation();
+        app.WaitAnimation();
+        Assert.Equal(["mainMenuScreen"], app.Touchable());
+        Assert.Equal(clicks + 2, app.Clicks);
+    }
+
+    [Fact]
+    public void EscapeOnTheFirstPolicyActsAsItsCloseButton()
+    {
+        app.PressEscape();
+        app.WaitAnimation();
+
+        Assert.False(app.Devices.IsQuitRequested);
+        Assert.False(app.Find("privacyPolicyScreen/okBtn").ActiveSelf);
+        Assert.Equal(["mainMenuScreen"], app.Touchable());
+    }
+}

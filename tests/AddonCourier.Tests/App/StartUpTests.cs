@@ -1,0 +1,76 @@
+using AddonCourier.Core;
+using AddonCourier.Engine.Ui;
+using AddonCourier.Ui;
+
+namespace AddonCourier.Tests.App;
+
+[Collection(AppCollection.Name)]
+public sealed class StartUpTests
+{
+    [Fact]
+    public void ThePolicyComesFirstAndAloneTakesTouches()
+    {
+        var app = new AppHarness();
+
+        Assert.Equal(["privacyPolicyScreen"], app.Touchable());
+        // The main menu keeps its configured alpha; the six other hidden groups stay hidden.
+        Assert.Equal(["privacyPolicyScreen", "mainMenuScreen"], app.Visible());
+        Assert.True(app.Find("privacyPolicyScreen/okBtn").ActiveInHierarchy);
+        Assert.True(app.Find("privacyPolicyScreen/cancelBtn").ActiveInHierarchy);
+        Assert.Equal(1f, app.Component<ScrollView>("PolicyScroll").VerticalNormalizedPosition);
+        Assert.NotNull(app.Windows.OnPolicyScreenClose);
+        Assert.False(app.Windows.IsSecondLayer);
+        Assert.Equal(1, app.Host.LogSink.Count("Show policy screen"));
+        Assert.Equal(1, app.InstallerRegistrations);
+        Assert.Equal(0, app.Clicks);
+        Assert.Empty(app.Errors());
+        Assert.Equal("Privacy Policy", app.Component<Engine.Ui.Label>("privacyPolicyScreen/Title").Text);
+    }
+
+    [Fact]
+    public void TheCoreHoldsTheManagersAndTheConfiguredNames()
+    {
+        var app = new AppHarness();
+
+        Assert.Same(app.Component<WindowsManager>("Managers"), app.Core.WindowsManager);
+        Assert.Same(app.Component<TweenController>("Managers"), app.Core.TweenController);
+        Assert.Same(app.Component<SoundsManager>("Managers"), app.Core.SoundsManager);
+        Assert.NotNull(app.Core.AdsManager);
+        Assert.Same(app.Core.GetModDescription(), app.Core.GetModDescription());
+        Assert.Equal("courier_satchel.mcaddon", app.Core.GetModDescription().modFileName);
+        Assert.True(app.World.Sets.IsKeptAlive(app.Core.GameObject));
+    }
+
+    [Fact]
+    public void TheSavingPopupStartsHiddenBelowEverything()
+    {
+        var app = new AppHarness();
+
+        var canvas = app.Component<Canvas>("savingScreen");
+        Assert.Equal(-1, canvas.SortingOrder);
+        Assert.Equal(0f, app.Group("savingScreen").Alpha);
+    }
+
+    [Fact]
+    public void ASecondCoreRemovesItselfAndTheFirstKeepsServing()
+    {
+        var app = new AppHarness();
+        var first = app.Core;
+
+        var second = app.World.CreateObject("AppCore2");
+        second.SetActive(false);
+        var core = second.AddComponent<AppCore>();
+        core.managersGo = app.Find("Managers");
+        second.SetActive(true);
+        app.Host.RunFrames(2);
+
+        Assert.True(second.IsDestroyed);
+        Assert.Same(first, AppCore.Instance);
+        Assert.Equal(1, app.InstallerRegistrations);
+        Assert.Equal(1, app.Host.LogSink.Count("Show policy screen"));
+
+        // The first core goes on routing results.
+        app.SaveFailed!("disk full");
+        Assert.Equal(1f, app.Group("savingResult").Alpha);
+    }
+}
