@@ -16,7 +16,7 @@ namespace AddonCourier.Scenes;
 public sealed class ScreenTour : Component
 {
     // Long enough for a slide or fade and the next frame to be drawn.
-    private const double Settle = 1.2;
+    private const double Settle = 1.6;
 
     private Action<string> capture = _ => { };
     private string folder = ".";
@@ -111,6 +111,7 @@ public sealed class ScreenTour : Component
         yield return Wait.Seconds(Settle);
         Shot("watch-ad");
         Click("noButton");
+        yield return Wait.Seconds(0.3);
         windows.ShowSavingPopup();
         yield return Wait.Seconds(0.3);
         Shot("saving");
@@ -119,10 +120,12 @@ public sealed class ScreenTour : Component
         yield return Wait.Seconds(0.3);
         Shot("save-success");
         Click("successBtn");
+        yield return Wait.Seconds(0.3);
         windows.ShowSaveResultPopup(SaveResultPopup.SaveStatus.Unsuccessful);
         yield return Wait.Seconds(0.3);
         Shot("save-failure");
         Click("faultBtn");
+        yield return Wait.Seconds(0.3);
         windows.ShowInstallMinecraftPopup();
         yield return Wait.Seconds(0.3);
         Shot("install-minecraft");
