@@ -27,6 +27,7 @@ public sealed class MainSceneBuilder
     private readonly MainSetConfig layout;
     private readonly TextAnimatorConfig savingText;
     private readonly TextAnimatorConfig loadingText;
+    private readonly AppLinks links;
     private readonly UiKit kit = new();
 
     private MainSceneBuilder(ScreenSet set, ConfigDocument config)
@@ -36,6 +37,7 @@ public sealed class MainSceneBuilder
         savingText = config.Get<TextAnimatorConfig>("textAnimators.saving");
         loadingText = config.Get<TextAnimatorConfig>("textAnimators.loading");
         layout = config.Get<MainSetConfig>("mainSet");
+        links = config.Get<AppLinks>("links");
     }
 
     /// <summary>Registers the main set with the world's screen sets.</summary>
@@ -174,7 +176,7 @@ public sealed class MainSceneBuilder
         var card = kit.Card(left, "Card", 0, 230, 980, 1280, Palette.Card).GameObject;
         UiKit.Text(card, "Title", "help_title", "How to install", 0, 560, 900, 110, 60, TextAlignment.MiddleCenter, Palette.Gold);
         var column = UiKit.ScrollColumn(card, "HelpScroll", "HelpContents", 0, -60, 920, 1100, 24, new Padding(16, 10, 16, 20));
-        UiKit.ColumnText(column.GameObject, "Text", "help_text", "1. Press \"Install\".");
+        TextLinks.Manual(UiKit.ColumnText(column.GameObject, "Text", "help_text", "1. Press \"Install\"."), links);
 
         var right = UiKit.Node(group.GameObject, "helpMenuRightTweenGO");
         popup.disclaimerBtn = kit.Button(right, "disclaimerBtn", "help_disclaimer", "Disclaimer", -245, -560, 450, 140, Palette.Slate, 42);
@@ -196,7 +198,11 @@ public sealed class MainSceneBuilder
         screen.privacyContents = column;
         foreach (var phrase in new[] { "policy_intro", "policy_data", "policy_network", "policy_ads", "policy_children", "policy_contact" })
         {
-            UiKit.ColumnText(column.GameObject, phrase, phrase, phrase, 40);
+            var block = UiKit.ColumnText(column.GameObject, phrase, phrase, phrase, 40);
+            if (phrase == "policy_contact")
+            {
+                TextLinks.Policy(block, links);
+            }
         }
 
         screen.okBtn = kit.Button(card, "okBtn", "policy_accept", "Accept", -235, -790, 440, 150, Palette.Grass);
