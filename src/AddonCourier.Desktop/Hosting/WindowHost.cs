@@ -122,7 +122,38 @@ public sealed class WindowHost : IApplicationControl, IDisposable
             log.Error($"{fontProblem}; text is drawn as boxes");
         }
 
-        return new WindowHost(options, log, adapter, font);
+        var host = new WindowHost(options, log, adapter, font);
+        if (options.IconPath is { } icon)
+        {
+            host.SetIcon(icon);
+        }
+
+        return host;
+    }
+
+    /// <summary>Shows the PNG or JPEG at <paramref name="path"/> as the window's icon; false after one warning line when it cannot be.</summary>
+    public bool SetIcon(string path)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        if (!File.Exists(path))
+        {
+            World.Log.Warning($"The window icon \"{path}\" was not found");
+            return false;
+        }
+
+        if (new ImageLoader().LoadFile(path) is not { } image)
+        {
+            World.Log.Warning($"The window icon \"{path}\" could not be read as a picture");
+            return false;
+        }
+
+        if (!adapter.SetWindowIcon(image.Width, image.Height, image.Pixels))
+        {
+            World.Log.Warning($"The window icon \"{path}\" could not be set: {SdlAdapter.LastError}");
+            return false;
+        }
+
+        return true;
     }
 
     private static (TrueTypeGlyphProvider? Font, string Problem) LoadFont(string? requested)
