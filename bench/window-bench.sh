@@ -12,7 +12,7 @@ if [ -z "${DISPLAY:-}" ] && [ -z "${WAYLAND_DISPLAY:-}" ]; then
   exec xvfb-run -a -s "-screen 0 1920x1080x24" bash "$script" "$@"
 fi
 
-runs=${RUNS:-7}
+runs=${RUNS:-11}
 out=$(mktemp -d)
 trap 'rm -rf "$out"' EXIT
 

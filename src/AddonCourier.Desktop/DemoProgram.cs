@@ -1,22 +1,34 @@
-using AddonCourier.Desktop.Demo;
 using AddonCourier.Desktop.Hosting;
+using AddonCourier.Engine.Devices;
+using AddonCourier.Engine.Ui;
 
 namespace AddonCourier.Desktop;
 
-/// <summary>Runs the window host with a demo screen: <c>AddonCourier --demo [host options]</c>.</summary>
+/// <summary>
+/// Runs the window host with the UI toolkit's demo screen: <c>AddonCourier --demo [host options]</c>.
+/// Escape closes the popup when it is up and quits otherwise.
+/// </summary>
 public static class DemoProgram
 {
     public static int Run(string[] args)
     {
         var options = HostOptions.Parse(args);
-        using var host = WindowHost.Create(options);
+        using var host = WindowHost.Create(options, build: Build);
         if (host is null)
         {
             return 1;
         }
 
-        var demo = HandDrawnDemo.Install(host.World);
-        host.UiDumpProducer = demo.Dump;
         return host.Run();
+    }
+
+    private static void Build(WindowHost host)
+    {
+        var world = host.World;
+        UiSetup.Install(world);
+        // Pushed first, so it is asked last: screens that are up take Escape before it quits.
+        world.RequireService<EscapeHandlers>().Push(() => world.RequireService<IApplicationControl>().Quit());
+        DemoScreen.Build(world.Sets.ActiveOrDefault);
+        host.UiDumpProducer = () => UiDump.Create(world);
     }
 }

@@ -182,7 +182,11 @@ internal sealed unsafe class SdlAdapter : IDisposable
 
         SDL_Event e = default;
         e.type = wakeEventType;
-        SDL_PushEvent(&e);
+        if (!SDL_PushEvent(&e))
+        {
+            // Not queued (the queue is full or SDL has stopped): let the next post try again.
+            Volatile.Write(ref wakePending, 0);
+        }
     }
 
     private HostEvent Translate(ref SDL_Event e)

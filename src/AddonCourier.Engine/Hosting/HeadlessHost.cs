@@ -1,12 +1,14 @@
 using AddonCourier.Engine.Core;
 using AddonCourier.Engine.Logging;
+using AddonCourier.Engine.Rendering;
 using AddonCourier.Engine.Timing;
 
 namespace AddonCourier.Engine.Hosting;
 
 /// <summary>
 /// Runs a world without a window on a manual clock that moves a fixed step per frame, so tests can
-/// check values at exact moments. Log lines go to <see cref="LogSink"/>.
+/// check values at exact moments. Log lines go to <see cref="LogSink"/>. Pictures load through a
+/// <see cref="HeadlessTextureLoader"/>, which reads only their size.
 /// </summary>
 public sealed class HeadlessHost
 {
@@ -19,6 +21,7 @@ public sealed class HeadlessHost
         LogSink = new MemoryLogSink();
         var log = echoLog ? new Logger(LogSink, new ConsoleLogSink()) : new Logger(LogSink);
         World = new World(Clock, log);
+        World.SetService<ITextureLoader>(new HeadlessTextureLoader());
     }
 
     public ManualClock Clock { get; } = new();

@@ -16,6 +16,9 @@ public sealed class EscapeHandlers
     public void Push(Action handler)
     {
         ArgumentNullException.ThrowIfNull(handler);
+
+        // Pushing a handler again moves it to the front.
+        Remove(handler);
         Func<bool> wrapper = () =>
         {
             handler();
@@ -29,6 +32,7 @@ public sealed class EscapeHandlers
     public void Push(Func<bool> handler)
     {
         ArgumentNullException.ThrowIfNull(handler);
+        handlers.Remove(handler);
         handlers.Add(handler);
     }
 

@@ -13,6 +13,11 @@ public sealed class Label : Graphic
     private static readonly BoxGlyphProvider fallbackFont = new();
 
     private readonly TextLayout layout = new();
+    private readonly TextLayout probe = new();
+    private int contentVersion;
+    private int probedVersion = -1;
+    private TextLayoutSettings probedWith;
+    private IGlyphProvider? probedFont;
     private string text = string.Empty;
     private RichText parsed = RichText.Parse(string.Empty);
     private float fontSize = 40;
@@ -43,6 +48,7 @@ public sealed class Label : Graphic
             text = value;
             parsed = RichText.Parse(value);
             layoutValid = false;
+            contentVersion++;
             MarkChanged();
         }
     }
@@ -92,8 +98,7 @@ public sealed class Label : Graphic
         get
         {
             var scale = ScaleOrOne();
-            var probe = new TextLayout();
-            probe.Build(parsed, Font, new TextLayoutSettings(fontSize * scale, float.PositiveInfinity, 0, false, TextAlignment.TopLeft, lineSpacing));
+            Probe(new TextLayoutSettings(fontSize * scale, float.PositiveInfinity, 0, false, TextAlignment.TopLeft, lineSpacing));
             return probe.Width / scale;
         }
     }
@@ -109,9 +114,23 @@ public sealed class Label : Graphic
         }
 
         var scale = ScaleOrOne();
-        var probe = new TextLayout();
-        probe.Build(parsed, Font, new TextLayoutSettings(fontSize * scale, width * scale, 0, wrap, TextAlignment.TopLeft, lineSpacing));
+        Probe(new TextLayoutSettings(fontSize * scale, width * scale, 0, wrap, TextAlignment.TopLeft, lineSpacing));
         return probe.Height / scale;
+    }
+
+    /// <summary>Lays the text out for measuring, unless the last measure used the same text and settings.</summary>
+    private void Probe(in TextLayoutSettings settings)
+    {
+        var font = Font;
+        if (probedVersion == contentVersion && settings == probedWith && ReferenceEquals(font, probedFont))
+        {
+            return;
+        }
+
+        probe.Build(parsed, font, settings);
+        probedVersion = contentVersion;
+        probedWith = settings;
+        probedFont = font;
     }
 
     /// <summary>The layout as drawn now, in pixels relative to the rectangle's top-left corner in the window.</summary>

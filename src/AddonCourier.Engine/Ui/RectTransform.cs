@@ -59,7 +59,23 @@ public sealed class RectTransform
     }
 
     /// <summary>The size beyond what the anchors span: the whole size when both anchors meet.</summary>
-    public Vector2 SizeDelta { get => sizeDelta; set => Set(ref sizeDelta, value); }
+    public Vector2 SizeDelta
+    {
+        get => sizeDelta;
+        set
+        {
+            if (sizeDelta.Equals(value))
+            {
+                return;
+            }
+
+            var oldSize = Size;
+            sizeDelta = value;
+            Version++;
+            Reanchor(this, oldSize, pivot, Size);
+            GameObject.World.TreeChanged();
+        }
+    }
 
     /// <summary>The pivot's position relative to the parent's pivot.</summary>
     public Vector3 LocalPosition { get => localPosition; set => Set(ref localPosition, value); }
@@ -101,6 +117,11 @@ public sealed class RectTransform
     {
         get
         {
+            if (GameObject.World.GetService<UiTree>() is { } tree && tree.FreshNode(GameObject) is { } node)
+            {
+                return node.Rect;
+            }
+
             var frame = ComputeFrame();
             var canvas = GameObject.Root.GetComponent<Canvas>();
             var fit = canvas is null ? CanvasFit.Identity : canvas.Fit;
@@ -186,10 +207,42 @@ public sealed class RectTransform
         }
 
         var anchored = AnchoredPosition;
+        var oldSize = Size;
+        var oldPivot = pivot;
         field = value;
         Version++;
         AnchoredPosition = anchored;
+        Reanchor(this, oldSize, oldPivot, Size);
         GameObject.World.TreeChanged();
+    }
+
+    /// <summary>
+    /// After a rectangle's size or pivot changed, moves its children so that each keeps its anchored
+    /// position (children stay put relative to their anchors), and so on down the tree.
+    /// </summary>
+    private static void Reanchor(RectTransform rect, Vector2 oldSize, Vector2 oldPivot, Vector2 newSize)
+    {
+        if (oldSize == newSize && oldPivot == rect.pivot)
+        {
+            return;
+        }
+
+        var children = rect.GameObject.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            var child = children[i].Rect;
+            var span = child.anchorMax - child.anchorMin;
+            var reference = child.anchorMin + (span * child.pivot);
+            var anchored = new Vector2(child.localPosition.X, child.localPosition.Y) - ((reference - oldPivot) * oldSize);
+            var moved = anchored + ((reference - rect.pivot) * newSize);
+            if (moved.X != child.localPosition.X || moved.Y != child.localPosition.Y)
+            {
+                child.localPosition = new Vector3(moved.X, moved.Y, child.localPosition.Z);
+                child.Version++;
+            }
+
+            Reanchor(child, (span * oldSize) + child.sizeDelta, child.pivot, (span * newSize) + child.sizeDelta);
+        }
     }
 
     private void Set<T>(ref T field, T value)

@@ -7,7 +7,7 @@ namespace AddonCourier.Engine.Ui;
 /// anchored to the viewport's top that moves up and down inside it, by drag and by mouse wheel.
 /// <see cref="VerticalNormalizedPosition"/> is 1 at the top and 0 at the bottom, always within 0..1.
 /// </summary>
-public sealed class ScrollView : UiComponent
+public sealed class ScrollView : UiComponent, IDragHandler
 {
     private RectTransform? viewport;
     private RectTransform? content;
@@ -64,6 +64,24 @@ public sealed class ScrollView : UiComponent
 
     /// <summary>Moves the content up by <paramref name="canvasUnits"/> (negative: down), staying within range.</summary>
     public void ScrollBy(float canvasUnits) => SetOffset(Offset + canvasUnits);
+
+    void IDragHandler.OnBeginDrag(PointerEvent pointer)
+    {
+    }
+
+    void IDragHandler.OnDrag(PointerEvent pointer, float deltaX, float deltaY)
+    {
+        // The content follows the pointer: moving it up (y falls) shows what lies further down.
+        var scale = Tree.Find(GameObject)?.Scale ?? 1;
+        if (scale > 0)
+        {
+            ScrollBy(-deltaY / scale);
+        }
+    }
+
+    void IDragHandler.OnEndDrag(PointerEvent pointer)
+    {
+    }
 
     /// <summary>Brings the offset back into range after the content or the viewport changed size.</summary>
     internal void Clamp()

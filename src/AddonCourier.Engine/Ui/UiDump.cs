@@ -1,5 +1,7 @@
 using System.Text;
+using System.Text.Encodings.Web;
 using System.Text.Json;
+using System.Text.Unicode;
 using AddonCourier.Engine.Core;
 
 namespace AddonCourier.Engine.Ui;
@@ -17,7 +19,7 @@ public static class UiDump
         var tree = UiTree.For(world);
         var nodes = tree.Nodes;
         using var stream = new MemoryStream();
-        using (var json = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = false }))
+        using (var json = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = false, Encoder = JavaScriptEncoder.Create(UnicodeRanges.All) }))
         {
             json.WriteStartObject();
             json.WriteNumber("frame", world.FrameCount);

@@ -30,8 +30,19 @@ public sealed class UiInputSystem : IFrameSystem
         var events = queue.TakeAll();
         for (var i = 0; i < events.Count; i++)
         {
-            var e = events[i];
-            world.Guard(() => Handle(world, e), $"Handling {e.Kind}");
+            HandleGuarded(world, events[i]);
+        }
+    }
+
+    private void HandleGuarded(World world, InputEvent e)
+    {
+        try
+        {
+            Handle(world, e);
+        }
+        catch (Exception ex)
+        {
+            world.Log.Error($"Handling {e.Kind} failed: {ex}");
         }
     }
 
@@ -49,7 +60,7 @@ public sealed class UiInputSystem : IFrameSystem
                 PointerDown(tree, e);
                 break;
             case InputEventKind.PointerMove:
-                PointerMove(tree, e);
+                PointerMove(world, e);
                 break;
             case InputEventKind.PointerUp:
                 PointerUp(world, tree, e);
@@ -69,7 +80,13 @@ public sealed class UiInputSystem : IFrameSystem
 
     private void PointerDown(UiTree tree, InputEvent e)
     {
-        presses.RemoveAll(p => p.PointerId == e.PointerId);
+        // A pointer pressed again without a release (a lost event) starts over.
+        if (Find(e.PointerId) is { } stale)
+        {
+            presses.Remove(stale);
+            Release(stale);
+        }
+
         var node = tree.HitTest(e.X, e.Y);
         if (node is null)
         {
@@ -77,7 +94,7 @@ public sealed class UiInputSystem : IFrameSystem
         }
 
         var handler = FindClickObject(node.Object);
-        var press = new Press(e.PointerId, e.X, e.Y, handler, FindScrollView(node.Object));
+        var press = new Press(e.PointerId, e.X, e.Y, handler, FindDragHandler(node.Object));
         presses.Add(press);
         if (handler?.GetComponent<Button>() is { } button && button.IsInteractable)
         {
@@ -85,7 +102,7 @@ public sealed class UiInputSystem : IFrameSystem
         }
     }
 
-    private void PointerMove(UiTree tree, InputEvent e)
+    private void PointerMove(World world, InputEvent e)
     {
         var press = Find(e.PointerId);
         if (press is null)
@@ -93,24 +110,26 @@ public sealed class UiInputSystem : IFrameSystem
             return;
         }
 
-        if (!press.Dragging && press.Scroll is not null &&
+        var pointer = new PointerEvent(e.PointerId, e.X, e.Y);
+        if (!press.Dragging && press.Drag is not null &&
             (MathF.Abs(e.Y - press.StartY) > DragThreshold || MathF.Abs(e.X - press.StartX) > DragThreshold))
         {
-            // A drag on a scroll view cancels the click.
+            // A drag cancels the click.
             press.Dragging = true;
             Release(press);
             press.Target = null;
-        }
-
-        if (press.Dragging && press.Scroll is { IsDestroyed: false } scroll)
-        {
-            var scale = tree.Find(scroll.GameObject)?.Scale ?? 1;
-            if (scale > 0)
+            if (IsLive(press.Drag))
             {
-                scroll.ScrollBy((press.LastY - e.Y) / scale);
+                Notify(world, press.Drag, DragStep.Begin, pointer, 0, 0);
             }
         }
 
+        if (press.Dragging && IsLive(press.Drag))
+        {
+            Notify(world, press.Drag!, DragStep.Move, pointer, e.X - press.LastX, e.Y - press.LastY);
+        }
+
+        press.LastX = e.X;
         press.LastY = e.Y;
     }
 
@@ -124,6 +143,12 @@ public sealed class UiInputSystem : IFrameSystem
 
         presses.Remove(press);
         Release(press);
+        var pointer = new PointerEvent(e.PointerId, e.X, e.Y);
+        if (press.Dragging && IsLive(press.Drag))
+        {
+            Notify(world, press.Drag!, DragStep.End, pointer, 0, 0);
+        }
+
         if (press.Target is not { IsDestroyed: false } target || press.Dragging)
         {
             return;
@@ -135,7 +160,6 @@ public sealed class UiInputSystem : IFrameSystem
             return;
         }
 
-        var pointer = new PointerEvent(e.PointerId, e.X, e.Y);
         foreach (var component in target.Components.ToArray())
         {
             if (component is IClickHandler handler && component.IsActiveAndEnabled)
@@ -183,6 +207,48 @@ public sealed class UiInputSystem : IFrameSystem
         return null;
     }
 
+    // Without a closure: pointer moves come often, also while nothing is pressed.
+    private static void Notify(World world, IDragHandler handler, DragStep step, PointerEvent pointer, float dx, float dy)
+    {
+        try
+        {
+            switch (step)
+            {
+                case DragStep.Begin:
+                    handler.OnBeginDrag(pointer);
+                    break;
+                case DragStep.Move:
+                    handler.OnDrag(pointer, dx, dy);
+                    break;
+                default:
+                    handler.OnEndDrag(pointer);
+                    break;
+            }
+        }
+        catch (Exception ex)
+        {
+            world.Log.Error($"Drag {step} on {handler} failed: {ex}");
+        }
+    }
+
+    private static bool IsLive(IDragHandler? handler) => handler is Core.Component { IsActiveAndEnabled: true };
+
+    private static IDragHandler? FindDragHandler(GameObject hit)
+    {
+        for (var node = hit; node is not null; node = node.Parent)
+        {
+            foreach (var component in node.Components)
+            {
+                if (component is IDragHandler handler && component.IsActiveAndEnabled)
+                {
+                    return handler;
+                }
+            }
+        }
+
+        return null;
+    }
+
     private static ScrollView? FindScrollView(GameObject hit)
     {
         for (var node = hit; node is not null; node = node.Parent)
@@ -196,7 +262,14 @@ public sealed class UiInputSystem : IFrameSystem
         return null;
     }
 
-    private sealed class Press(int pointerId, float startX, float startY, GameObject? target, ScrollView? scroll)
+    private enum DragStep
+    {
+        Begin,
+        Move,
+        End,
+    }
+
+    private sealed class Press(int pointerId, float startX, float startY, GameObject? target, IDragHandler? drag)
     {
         public int PointerId { get; } = pointerId;
 
@@ -204,11 +277,13 @@ public sealed class UiInputSystem : IFrameSystem
 
         public float StartY { get; } = startY;
 
+        public float LastX { get; set; } = startX;
+
         public float LastY { get; set; } = startY;
 
         public GameObject? Target { get; set; } = target;
 
-        public ScrollView? Scroll { get; } = scroll;
+        public IDragHandler? Drag { get; } = drag;
 
         public bool Dragging { get; set; }
     }

@@ -128,6 +128,12 @@ public sealed class UiTree
         return target.Rect.NodeBuild == BuildCount ? target.Rect.Node : null;
     }
 
+    /// <summary>The node of an object if the last build is still current (nothing changed since), without rebuilding.</summary>
+    internal UiNode? FreshNode(GameObject target) =>
+        builtVersion == world.ChangeVersion && builtWidth == WindowWidth && builtHeight == WindowHeight && target.Rect.NodeBuild == BuildCount
+            ? target.Rect.Node
+            : null;
+
     /// <summary>
     /// The topmost node under a window position that takes the press: a raycast target whose groups
     /// all block touches. Targets in groups that let touches pass are skipped, so what lies behind
@@ -178,12 +184,12 @@ public sealed class UiTree
                 case Graphic graphic:
                     isTarget |= graphic.RaycastTarget;
                     break;
-                case Button or BoxCollider:
-                    isTarget = true;
-                    break;
                 case ScrollView:
                     isTarget = true;
                     layoutOrder.Add(component);
+                    break;
+                case Button or BoxCollider or IDragHandler:
+                    isTarget = true;
                     break;
                 case VerticalLayout:
                     layoutOrder.Add(component);

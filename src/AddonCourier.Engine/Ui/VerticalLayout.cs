@@ -79,8 +79,9 @@ public sealed class VerticalLayout : UiComponent
         var children = GameObject.Children;
         var total = padding.Top;
         var placed = 0;
-        foreach (var child in children)
+        for (var i = 0; i < children.Count; i++)
         {
+            var child = children[i];
             if (!child.ActiveSelf || child.IsDestroyed)
             {
                 continue;
@@ -103,8 +104,9 @@ public sealed class VerticalLayout : UiComponent
 
         var y = padding.Top;
         placed = 0;
-        foreach (var child in children)
+        for (var i = 0; i < children.Count; i++)
         {
+            var child = children[i];
             if (!child.ActiveSelf || child.IsDestroyed)
             {
                 continue;

@@ -56,6 +56,24 @@ public sealed class Png
         return count;
     }
 
+    /// <summary>The smallest rectangle (x0, y0 inclusive; x1, y1 exclusive) holding every pixel of that colour, or null.</summary>
+    public (int X0, int Y0, int X1, int Y1)? BoundsOf((byte R, byte G, byte B) colour, int tolerance = 3)
+    {
+        int x0 = int.MaxValue, y0 = int.MaxValue, x1 = -1, y1 = -1;
+        for (var y = 0; y < Height; y++)
+        {
+            for (var x = 0; x < Width; x++)
+            {
+                if (IsNear(x, y, colour, tolerance))
+                {
+                    (x0, y0, x1, y1) = (Math.Min(x0, x), Math.Min(y0, y), Math.Max(x1, x + 1), Math.Max(y1, y + 1));
+                }
+            }
+        }
+
+        return x1 < 0 ? null : (x0, y0, x1, y1);
+    }
+
     /// <summary>The number of distinct colours (a blank picture has one).</summary>
     public int DistinctColours()
     {

@@ -1,14 +1,13 @@
-using AddonCourier.Desktop.Demo;
 using AddonCourier.Desktop.Tests.Support;
-using AddonCourier.Engine.Rendering;
 
 namespace AddonCourier.Desktop.Tests.Window;
 
+/// <summary>The program with the toolkit's demo screen, in a real window, looked at from outside.</summary>
 [Collection(DisplayCollection.Name)]
 public sealed class DemoWindowTests : IClassFixture<DemoScreenshotFixture>
 {
-    private static readonly (byte, byte, byte) background = Bytes(HandDrawnDemo.Background);
-    private static readonly (byte, byte, byte) buttonColour = Bytes(HandDrawnDemo.ButtonColor);
+    // The demo's default button colour and page background.
+    private static readonly (byte, byte, byte) buttonColour = (51, 115, 230);
 
     private readonly DemoScreenshotFixture fixture;
 
@@ -27,50 +26,46 @@ public sealed class DemoWindowTests : IClassFixture<DemoScreenshotFixture>
     }
 
     [DisplayFact]
-    public void RussianLabelDrawsGlyphsWhereItsTextIs()
-    {
-        var (shot, dump, output) = fixture.Get();
-        var rect = UiDump.FindRect(dump, "RussianLabel") ?? throw new InvalidOperationException("No RussianLabel in the dump");
-
-        Assert.DoesNotContain("drawn as boxes", output);
-        var inside = shot.CountDiffering((int)rect.X, (int)rect.Y, (int)(rect.X + rect.Width), (int)(rect.Y + rect.Height), background);
-        var area = rect.Width * rect.Height;
-        // Letters cover part of their box, never all of it (solid boxes would).
-        Assert.InRange(inside, (int)(area * 0.05), (int)(area * 0.6));
-        var below = shot.CountDiffering((int)rect.X, (int)(rect.Y + rect.Height) + 4, (int)(rect.X + rect.Width), (int)(rect.Y + (2 * rect.Height)), background);
-        Assert.Equal(0, below);
-    }
-
-    [DisplayFact]
     public void ButtonRectangleInTheDumpIsWhereItsColourIsDrawn()
     {
         var (shot, dump, _) = fixture.Get();
-        var (x, y, w, h) = UiDump.FindRect(dump, "DemoButton") ?? throw new InvalidOperationException("No DemoButton in the dump");
+        var (x, y, w, h) = UiDump.FindRect(dump, "CountButton") ?? throw new InvalidOperationException("No CountButton in the dump");
 
-        // Corners just inside have the button's colour; just outside, the background's.
-        Assert.True(shot.IsNear((int)x + 2, (int)y + 2, buttonColour));
-        Assert.True(shot.IsNear((int)(x + w) - 3, (int)(y + h) - 3, buttonColour));
-        Assert.True(shot.IsNear((int)x - 3, (int)y + 2, background));
-        Assert.True(shot.IsNear((int)x + 2, (int)y - 3, background));
-        Assert.True(shot.IsNear((int)(x + w) + 2, (int)(y + h) - 3, background));
-        Assert.True(shot.IsNear((int)(x + w) - 3, (int)(y + h) + 2, background));
+        var drawn = shot.BoundsOf(buttonColour) ?? throw new InvalidOperationException("The button's colour is nowhere in the screenshot");
+
+        Assert.InRange(drawn.X0, x - 1, x + 1);
+        Assert.InRange(drawn.Y0, y - 1, y + 1);
+        Assert.InRange(drawn.X1, x + w - 2, x + w);
+        Assert.InRange(drawn.Y1, y + h - 2, y + h);
     }
 
     [DisplayFact]
-    public void RealClickThroughTheXServerPressesTheButtonAndEscapeClosesTheWindow()
+    public void RealClicksThroughTheXServerPressButtonsAndEscapeClosesThePopupThenQuits()
     {
         var folder = Directory.CreateTempSubdirectory("addoncourier-click-").FullName;
         var dumpPath = Path.Combine(folder, "dump.json");
         using var app = AppProcess.Start("--demo", "--ui-dump", dumpPath);
         Assert.True(app.WaitUntil(() => File.Exists(dumpPath), TimeSpan.FromSeconds(30)), $"no UI dump:\n{app.Output}");
         var window = XDoTool.FindWindow(app.Id);
-        using var before = UiDump.TryRead(dumpPath)!;
-        var (x, y, w, h) = UiDump.FindRect(before, "DemoButton")!.Value;
+        (float X, float Y, float W, float H) counter, popupButton;
+        using (var before = UiDump.TryRead(dumpPath)!)
+        {
+            Assert.Null(UiDump.FindRect(before, "Popup"));
+            Assert.Equal("Clicks: 0 / Нажатий: 0", UiDump.FindText(before, "Counter"));
+            counter = UiDump.FindRect(before, "CountButton") ?? throw new InvalidOperationException("No CountButton in the dump");
+            popupButton = UiDump.FindRect(before, "PopupButton") ?? throw new InvalidOperationException("No PopupButton in the dump");
+        }
 
-        XDoTool.Click(window, (int)(x + (w / 2)), (int)(y + (h / 2)));
+        XDoTool.Click(window, (int)(counter.X + (counter.W / 2)), (int)(counter.Y + (counter.H / 2)));
+        Assert.True(app.WaitUntil(() => CounterText(dumpPath) == "Clicks: 1 / Нажатий: 1", TimeSpan.FromSeconds(10)), $"the click listener did not run:\n{app.Output}");
 
-        Assert.True(app.WaitUntil(() => app.Output.Contains("Demo button clicked (1)", StringComparison.Ordinal), TimeSpan.FromSeconds(10)), $"the click was not seen:\n{app.Output}");
-        Assert.True(app.WaitUntil(() => UiDump.TryRead(dumpPath)?.RootElement.GetProperty("clicks").GetInt32() == 1, TimeSpan.FromSeconds(10)), "the dump does not show the click");
+        XDoTool.Click(window, (int)(popupButton.X + (popupButton.W / 2)), (int)(popupButton.Y + (popupButton.H / 2)));
+
+        Assert.True(app.WaitUntil(() => HasNode(dumpPath, "Popup"), TimeSpan.FromSeconds(10)), $"the click did not open the popup:\n{app.Output}");
+
+        XDoTool.Run("key", "--window", window, "Escape");
+        Assert.True(app.WaitUntil(() => !HasNode(dumpPath, "Popup"), TimeSpan.FromSeconds(10)), "Escape did not close the popup");
+        Assert.False(app.HasExited);
 
         XDoTool.Run("key", "--window", window, "Escape");
         Assert.Equal(0, app.WaitForExit(TimeSpan.FromSeconds(10)));
@@ -103,6 +98,15 @@ public sealed class DemoWindowTests : IClassFixture<DemoScreenshotFixture>
         Directory.Delete(folder, true);
     }
 
-    private static (byte, byte, byte) Bytes(Color c) =>
-        ((byte)MathF.Round(c.R * 255), (byte)MathF.Round(c.G * 255), (byte)MathF.Round(c.B * 255));
+    private static string? CounterText(string dumpPath)
+    {
+        using var dump = UiDump.TryRead(dumpPath);
+        return dump is null ? null : UiDump.FindText(dump, "Counter");
+    }
+
+    private static bool HasNode(string dumpPath, string name)
+    {
+        using var dump = UiDump.TryRead(dumpPath);
+        return dump is not null && UiDump.FindRect(dump, name) is not null;
+    }
 }

@@ -82,6 +82,68 @@ public sealed class UiLayoutTests
     }
 
     [Fact]
+    public void ChildrenKeepTheirPlaceAtTheirAnchorsWhenTheParentIsPlacedAfterThem()
+    {
+        var ui = new UiWorld(root =>
+        {
+            var parent = Widgets.Panel(root, "Parent");
+            Widgets.Image(parent, "Fill", Color.White).Stretched(10, 10, 10, 10);
+            Widgets.Image(parent, "Corner", Color.White).Anchored(new Vector2(1, 1), -5, -5, 20, 20);
+            parent.AddComponent<Image>().TopBand(100, 300, 40, 40);
+        });
+
+        AssertRect(new PixelRect(40, 100, 1000, 300), ui.Get("Parent").Rect.WindowRect);
+        AssertRect(new PixelRect(50, 110, 980, 280), ui.Get("Parent/Fill").Rect.WindowRect);
+        AssertRect(new PixelRect(1015, 105, 20, 20), ui.Get("Parent/Corner").Rect.WindowRect);
+    }
+
+    [Fact]
+    public void NewAnchorsWithZeroOffsetsAreFilled()
+    {
+        var ui = new UiWorld(root => Widgets.Panel(root, "Safe"));
+        var safe = ui.Get("Safe").Rect;
+        safe.AnchorMin = new Vector2(0, 0.1f);
+        safe.AnchorMax = new Vector2(1, 0.9f);
+
+        AssertRect(new PixelRect(0, 192, 1080, 1536), safe.WindowRect);
+    }
+
+    public static TheoryData<int, int, bool, float, PixelRect> ImageRects => new()
+    {
+        // texture w x h, preserve aspect, fill -> drawn quad in a 400 x 200 rectangle at (340, 860)
+        { 100, 100, false, 1f, new(340, 860, 400, 200) },
+        { 100, 100, true, 1f, new(440, 860, 200, 200) },
+        { 400, 100, true, 1f, new(340, 910, 400, 100) },
+        { 100, 100, false, 0.25f, new(340, 860, 100, 200) },
+        { 100, 100, true, 0.5f, new(440, 860, 100, 200) },
+    };
+
+    [Theory]
+    [MemberData(nameof(ImageRects))]
+    public void ImageKeepsItsAspectAndFillsFromTheLeft(int textureWidth, int textureHeight, bool preserveAspect, float fill, PixelRect expected)
+    {
+        var ui = new UiWorld(root =>
+        {
+            var image = Widgets.Image(root, "Picture", Color.White, new Texture(textureWidth, textureHeight)).At(0, 0, 400, 200);
+            image.PreserveAspect = preserveAspect;
+            image.FillAmount = fill;
+        });
+        var v = ui.DrawList.Vertices;
+
+        Assert.Equal(4, v.Count);
+        AssertRect(expected, new PixelRect(v[0].Position.X, v[0].Position.Y, v[2].Position.X - v[0].Position.X, v[2].Position.Y - v[0].Position.Y));
+        Assert.Equal(fill, v[2].Uv.X, 3);
+    }
+
+    [Fact]
+    public void SetNativeSizeTakesThePicturesPixelsAsCanvasUnits()
+    {
+        var ui = new UiWorld(root => Widgets.Image(root, "Picture", Color.White, new Texture(64, 32)).SetNativeSize(), 540, 960);
+
+        AssertRect(new PixelRect(254, 472, 32, 16), ui.Get("Picture").Rect.WindowRect);
+    }
+
+    [Fact]
     public void ScaleAppliesToTheRectangleAndItsChildren()
     {
         var ui = new UiWorld(root =>

@@ -17,6 +17,10 @@ public sealed class TextLayout
     private readonly List<float> advances = [];
     private readonly List<Glyph> glyphs = [];
     private readonly List<bool> hasGlyph = [];
+    private readonly List<(int Start, int End, int Next)> breaks = [];
+    private int[] lineOf = [];
+    private float[] xs = [];
+    private float[] baselines = [];
 
     public IReadOnlyList<LaidOutChar> Chars => chars;
 
@@ -38,6 +42,7 @@ public sealed class TextLayout
         advances.Clear();
         glyphs.Clear();
         hasGlyph.Clear();
+        breaks.Clear();
         var source = text.Chars;
         var size = settings.PixelSize;
         var maxWidth = settings.Wrap ? settings.BoxWidth : float.PositiveInfinity;
@@ -54,7 +59,6 @@ public sealed class TextLayout
         var lineStart = 0;
         var lastSpace = -1;
         var x = 0f;
-        var breaks = new List<(int Start, int End, int Next)>();
         for (var i = 0; i < source.Count; i++)
         {
             var c = source[i].Codepoint;
@@ -110,10 +114,15 @@ public sealed class TextLayout
         };
 
         // Every character gets an entry, in text order; those that start no line (breaks) get line -1.
-        var lineOf = new int[source.Count];
-        var xs = new float[source.Count];
-        var baselines = new float[source.Count];
-        Array.Fill(lineOf, -1);
+        if (lineOf.Length < source.Count)
+        {
+            var capacity = Math.Max(source.Count, lineOf.Length * 2);
+            lineOf = new int[capacity];
+            xs = new float[capacity];
+            baselines = new float[capacity];
+        }
+
+        Array.Fill(lineOf, -1, 0, source.Count);
         Width = 0;
         for (var l = 0; l < breaks.Count; l++)
         {

@@ -1,0 +1,68 @@
+using AddonCourier.Engine.Rendering;
+using AddonCourier.Engine.Ui;
+using AddonCourier.Engine.Ui.Text;
+
+namespace AddonCourier.Engine.Tests.Ui;
+
+public sealed class UiTextTests
+{
+    // At scale 1 and size 40 the box font advances 20 px a character; lines are 48 px.
+    // "Go here or there": "here" covers x 60..140, "there" x 220..320 on the first line;
+    // "mail" starts the second line at x 0..80.
+    private const string Marked = "Go <link=\"site\">here</link> or <link=\"email\"><color=#FF0000>there</color></link>\n<link=\"x\">mail</link>";
+
+    [Theory]
+    [InlineData(1080, 1920, 70, 10, 0)]
+    [InlineData(1080, 1920, 139, 47, 0)]
+    [InlineData(1080, 1920, 230, 10, 1)]
+    [InlineData(1080, 1920, 10, 60, 2)]
+    [InlineData(1080, 1920, 10, 10, -1)]
+    [InlineData(1080, 1920, 150, 10, -1)]
+    [InlineData(1080, 1920, 100, 60, -1)]
+    [InlineData(1080, 1920, 70, 200, -1)]
+    [InlineData(540, 960, 35, 5, 0)]
+    [InlineData(540, 960, 35, 30, 2)]
+    [InlineData(540, 960, 70, 10, -1)]
+    public void FindLinkAtGivesTheLinkUnderAWindowPosition(int width, int height, float x, float y, int expected)
+    {
+        var ui = new UiWorld(
+            root =>
+            {
+                var label = Widgets.Label(root, "Text", Marked, 40);
+                label.Rect.Place(new(0, 1), new(0, 1), new(0, 1), System.Numerics.Vector2.Zero, new(1000, 300));
+            },
+            width,
+            height);
+        var label = ui.Get("Text").GetComponent<Label>()!;
+
+        Assert.Equal(expected, label.FindLinkAt(x, y));
+    }
+
+    [Fact]
+    public void MarkupIsTakenOutAndLinksKeepTheirIdAndText()
+    {
+        var text = RichText.Parse(Marked);
+
+        Assert.Equal("Go here or there\nmail", text.PlainText);
+        Assert.Equal([("site", "here"), ("email", "there"), ("x", "mail")], text.Links.Select(l => (l.Id, l.Text)));
+        Assert.Equal(Color.FromHex("#FF0000"), text.Chars[11].Color);
+        Assert.Null(text.Chars[0].Color);
+    }
+
+    [Theory]
+    [InlineData("a <b>bold</b>", "a <b>bold</b>")]
+    [InlineData("<color=#12>x</color>", "<color=#12>x</color>")]
+    [InlineData("1 < 2 > 0", "1 < 2 > 0")]
+    [InlineData("</link>x", "</link>x")]
+    public void UnknownOrBrokenTagsStayAsText(string marked, string plain) => Assert.Equal(plain, RichText.Parse(marked).PlainText);
+
+    [Fact]
+    public void LabelDrawsOneQuadPerVisibleGlyphInItsColours()
+    {
+        var ui = new UiWorld(root => Widgets.Label(root, "Text", "ab <color=#FF0000>c</color>", 40, color: Color.Black).At(0, 0, 400, 100));
+
+        Assert.Equal(3 * 4, ui.DrawList.Vertices.Count);
+        Assert.Equal(Color.Black, ui.DrawList.Vertices[0].Color);
+        Assert.Equal(new Color(1, 0, 0), ui.DrawList.Vertices[8].Color);
+    }
+}
