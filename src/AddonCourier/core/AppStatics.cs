@@ -1,3 +1,4 @@
+using AddonCourier.Ads;
 using AddonCourier.Install;
 using AddonCourier.Net;
 using AddonCourier.Text;
@@ -12,7 +13,10 @@ internal static class AppStatics
     {
         AppStates.Reset();
         AppCore.ResetInstance();
-        AppCore.RegisterInstaller = null;
+        AdmobKeysInitializer.ResetInstance();
+        NativeAdsManager.ResetEvent();
+        MinecraftPlugin.ResetInstance();
+        AndroidContentOpenerWrapper.Reset();
         LocalizationImmortal.ResetInstance();
         LanguagePopup.ResetLanguageChanged();
         InternetHelper.ResetInstance();

@@ -2,9 +2,6 @@ using AddonCourier.Core;
 
 namespace AddonCourier.Install;
 
-// FIRST VERSION, replaced by the install code: the names and the screen side of the three
-// handlers; the hand-over to the installer bridge is left to that code (see the TODOs).
-
 /// <summary>The addon's names for the install in progress and the connectivity check's three handlers.</summary>
 public static class ConnectionHandlers
 {
@@ -24,7 +21,8 @@ public static class ConnectionHandlers
             return;
         }
 
-        // TODO(install): MinecraftPlugin.Instance.AddModFromApp(OpenModPath);
+        MinecraftPlugin.Instance.AddModFromApp(OpenModPath);
+
         // The watch-ad popup is not up on this path: hiding it only gives the main menu its touches back.
         windows.HideWatchAdPopup();
     }
@@ -40,8 +38,7 @@ public static class ConnectionHandlers
         }
 
         windows.ShowSavingPopup();
-
-        // TODO(install): MinecraftPlugin.Instance.AddModFromAppManually(OpenModPath, OpenModFileName);
+        MinecraftPlugin.Instance.AddModFromAppManually(OpenModPath, OpenModFileName);
     }
 
     /// <summary>The boot check.</summary>

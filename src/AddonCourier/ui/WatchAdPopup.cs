@@ -1,15 +1,18 @@
 using AddonCourier.Core;
 using AddonCourier.Engine.Core;
 using AddonCourier.Engine.Ui;
+using AddonCourier.Install;
 
 namespace AddonCourier.Ui;
 
-// FIRST VERSION, replaced by the watch-ad popup's own work: the buttons and the flag the window
-// manager writes; the install after the ad is left to the install code (see the TODO).
-
-/// <summary>Asks, before an online install, to watch a rewarded ad.</summary>
+/// <summary>
+/// Asks, before an online install, to watch a rewarded ad: yes plays one and installs when the ad
+/// flow reports back, no closes the popup and drops the install.
+/// </summary>
 public sealed class WatchAdPopup : Component
 {
+    private const float ManualSaveDelay = 0.5f;
+
     internal Button yesButton = null!;
     internal Button noButton = null!;
 
@@ -19,6 +22,8 @@ public sealed class WatchAdPopup : Component
     public void OnYesButtonClick()
     {
         AppCore.Instance!.SoundsManager.PlayClick();
+
+        // With no ad ready the callback runs inside this call, before the popup closes.
         AppCore.Instance.AdsManager.ShowRewardedAdsCombined(ShowRewardedAdsCallback);
         OnNoButtonClick();
     }
@@ -44,11 +49,16 @@ public sealed class WatchAdPopup : Component
     private void ShowRewardedAdsCallback()
     {
         World.Log.Info("ShowRewardedAdsCallback");
-        if (!IsAuto)
+        var modName = ConnectionHandlers.OpenModPath;
+        if (IsAuto)
         {
-            AppCore.Instance!.WindowsManager.ShowSavingPopup();
+            MinecraftPlugin.Instance.AddModFromApp(modName);
+            return;
         }
 
-        // TODO(install): AddModFromApp, or 0.5 s later AddModFromAppManually, on MinecraftPlugin.Instance.
+        AppCore.Instance!.WindowsManager.ShowSavingPopup();
+
+        // The save name is read when the save starts.
+        this.DoWithDelay(ManualSaveDelay, () => MinecraftPlugin.Instance.AddModFromAppManually(modName, ConnectionHandlers.OpenModFileName));
     }
 }

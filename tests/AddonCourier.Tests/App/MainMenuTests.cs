@@ -3,7 +3,7 @@ using AddonCourier.Install;
 namespace AddonCourier.Tests.App;
 
 [Collection(AppCollection.Name)]
-public sealed class MainMenuTests
+public sealed class MainMenuTests : IDisposable
 {
     private readonly AppHarness app = new();
 
@@ -83,4 +83,6 @@ public sealed class MainMenuTests
         Assert.False(app.Find("privacyPolicyScreen/okBtn").ActiveSelf);
         Assert.Equal(["mainMenuScreen"], app.Touchable());
     }
+
+    public void Dispose() => app.Dispose();
 }
