@@ -148,8 +148,6 @@ public sealed class MainSceneBuilder
         var column = UiKit.ScrollColumn(card, "DescriptionScroll", "contentLayout", 0, 0, 940, 920, 28, new Padding(20, 30, 20, 30));
         popup.contentLayout = column;
         UiKit.ColumnText(column.GameObject, "Title", "description_title", "Courier Satchel", 60, Palette.Gold, TextAlignment.TopCenter);
-        UiKit.ColumnText(column.GameObject, "Text", "description_text", "Courier Satchel brings two new items to Minecraft Bedrock.");
-        UiKit.ColumnText(column.GameObject, "ScreenshotsTitle", "description_screenshots", "Screenshots", 48, Palette.Gold, TextAlignment.TopCenter);
         var view = ColumnBlock(column.GameObject, "pageView", 506);
         view.AddComponent<RectMask>();
         var pages = UiKit.Node(view, "Content");
@@ -169,6 +167,7 @@ public sealed class MainSceneBuilder
         pageView.PreviousButton = popup.prevButton;
         pageView.NextButton = popup.nextButton;
         popup.pageView = pageView;
+        UiKit.ColumnText(column.GameObject, "Text", "description_text", "Courier Satchel brings two new items to Minecraft Bedrock.");
 
         var right = UiKit.Node(group.GameObject, "descrMenuRightTweenGO");
         NativeAdPanelBuilder.Build(right, new Vector2(900, 560), new Vector2(0, -345), "NativeAdPanel");

@@ -73,4 +73,22 @@ public sealed class StartUpTests
         app.SaveFailed("disk full");
         Assert.Equal(1f, app.Group("savingResult").Alpha);
     }
+
+    [Fact]
+    public void FromTheRealBootSetThePolicyComesFirstAndTheAdsManagerOutlivesTheBootSet()
+    {
+        using var app = new AppHarness(viaBoot: true);
+        app.Host.RunFrames(3);
+
+        Assert.Null(app.World.Sets.Find("Boot"));
+        Assert.False(app.Core.AdsManager.IsDestroyed);
+        Assert.False(AppStates.IsFirstAdRun);
+        Assert.Equal(["privacyPolicyScreen"], app.Touchable());
+
+        // No connection was found at boot: the interstitial step continues at once.
+        app.Click("privacyPolicyScreen/okBtn");
+        app.WaitAnimation();
+        Assert.Equal(["mainMenuScreen"], app.Touchable());
+        Assert.Empty(app.Errors());
+    }
 }
