@@ -118,8 +118,8 @@ public sealed class MainSceneBuilder
         var menu = group.GameObject.AddComponent<MainMenu>();
 
         var left = UiKit.Node(group.GameObject, "mainMenuLeftTweenGO");
-        kit.Card(left, "TitleGrass", 0, 640, 960, 440, Palette.Grass);
-        var title = kit.Card(left, "TitleCard", 0, 622, 960, 404, Palette.Card).GameObject;
+        kit.Card(left, "TitleGrass", 0, 600, 960, 440, Palette.Grass);
+        var title = kit.Card(left, "TitleCard", 0, 582, 960, 404, Palette.Card).GameObject;
         var iconImage = UiKit.Box(title, "Icon", -300, 0, 240, 240).AddComponent<Image>();
         iconImage.Texture = icon;
         iconImage.Color = icon is null ? Palette.Grass : Color.White;
@@ -127,14 +127,14 @@ public sealed class MainSceneBuilder
         iconImage.RaycastTarget = false;
         UiKit.Text(title, "Title", "app_title", "Courier Satchel Addon", 130, 40, 560, 220, UiKit.TitleFont, TextAlignment.MiddleLeft, Palette.Gold);
         UiKit.Text(title, "FileName", null, names.ModFileName, 130, -120, 560, 60, 34, TextAlignment.MiddleLeft, Palette.Muted);
-        menu.descriptionBtn = kit.Button(left, "descriptionBtn", "menu_description", "Description", 0, 250, 840, 150, Palette.Slate);
-        menu.manualBtn = kit.Button(left, "manualBtn", "menu_manual", "How to install", 0, 70, 840, 150, Palette.Slate);
+        menu.descriptionBtn = kit.Button(left, "descriptionBtn", "menu_description", "Description", 0, 210, 840, 150, Palette.Slate);
+        menu.manualBtn = kit.Button(left, "manualBtn", "menu_manual", "How to install", 0, 20, 840, 150, Palette.Slate);
 
         var right = UiKit.Node(group.GameObject, "mainMenuRightTweenGO");
-        menu.installBtn = kit.Button(right, "installBtn", "menu_install", "Install", 0, -170, 840, 190, Palette.Grass, UiKit.TitleFont);
-        menu.installBtnManual = kit.Button(right, "installBtnManual", "menu_install_manual", "Save file", 0, -390, 840, 150, Palette.Slate);
-        menu.languageBtn = kit.Button(right, "languageBtn", null, "EN", -300, -610, 240, 130, Palette.Slate);
-        menu.privacyBtn = kit.Button(right, "privacyBtn", "menu_privacy", "Privacy", 130, -610, 580, 130, Palette.Slate, 48);
+        menu.installBtn = kit.Button(right, "installBtn", "menu_install", "Install", 0, -220, 840, 190, Palette.Grass, UiKit.TitleFont);
+        menu.installBtnManual = kit.Button(right, "installBtnManual", "menu_install_manual", "Save file", 0, -445, 840, 150, Palette.Slate);
+        menu.languageBtn = kit.Button(right, "languageBtn", null, "EN", -300, -665, 240, 130, Palette.Slate);
+        menu.privacyBtn = kit.Button(right, "privacyBtn", "menu_privacy", "Privacy", 130, -665, 580, 130, Palette.Slate, 48);
         return group;
     }
 
@@ -171,7 +171,7 @@ public sealed class MainSceneBuilder
 
         var right = UiKit.Node(group.GameObject, "descrMenuRightTweenGO");
         NativeAdPanelBuilder.Build(right, new Vector2(900, 560), new Vector2(0, -345), "NativeAdPanel");
-        popup.closeButton = kit.Button(right, "closeButton", "close", "Close", 0, -820, 840, 140, Palette.Slate);
+        popup.closeButton = kit.Button(right, "closeButton", "close", "Close", 0, -740, 840, 140, Palette.Grass);
         return group;
     }
 
