@@ -187,8 +187,8 @@ public sealed class MainSceneBuilder
         UiKit.ColumnText(column.GameObject, "Text", "help_text", "1. Press \"Install\".");
 
         var right = UiKit.Node(group.GameObject, "helpMenuRightTweenGO");
-        popup.disclaimerBtn = kit.Button(right, "disclaimerBtn", "help_disclaimer", "Disclaimer", -245, -560, 450, 140, Palette.Slate, 42);
-        popup.policyBtn = kit.Button(right, "policyBtn", "help_policy", "Privacy Policy", 245, -560, 450, 140, Palette.Slate, 42);
+        popup.disclaimerBtn = kit.Button(right, "disclaimerBtn", "help_disclaimer", "Disclaimer", -245, -560, 450, 140, Palette.Slate, 38);
+        popup.policyBtn = kit.Button(right, "policyBtn", "help_policy", "Privacy Policy", 245, -560, 450, 140, Palette.Slate, 38);
         popup.closeButton = kit.Button(right, "closeButton", "close", "Close", 0, -780, 840, 140, Palette.Grass);
         return group;
     }

@@ -46,6 +46,13 @@ public sealed class WatchAdPopup : Component
         noButton.OnClick.RemoveAllListeners();
     }
 
+    // The back key declines, as the no button does.
+    protected override void OnEnable() => BackKey.Listen(World, OnEscape);
+
+    protected override void OnDisable() => BackKey.Forget(World, OnEscape);
+
+    private bool OnEscape() => BackKey.Press(noButton);
+
     private void ShowRewardedAdsCallback()
     {
         World.Log.Info("ShowRewardedAdsCallback");

@@ -84,5 +84,24 @@ public sealed class MainMenuTests : IDisposable
         Assert.Equal(["mainMenuScreen"], app.Touchable());
     }
 
+    [Fact]
+    public void EscapeOnTheResultAndWatchAdPopupsPressesTheirClosingButton()
+    {
+        app.ToMainMenu();
+        app.SaveFailed("disk full");
+        app.Host.Step();
+
+        app.PressEscape();
+        Assert.Equal(["mainMenuScreen"], app.Touchable());
+        Assert.Equal(0f, app.Group("savingResult").Alpha);
+
+        app.Windows.ResetBlockRaycasts();
+        app.Windows.ShowWatchAdPopup(true);
+        app.WaitAnimation();
+        app.PressEscape();
+        Assert.Equal(["mainMenuScreen"], app.Touchable());
+        Assert.Empty(app.Opener.Opened);
+    }
+
     public void Dispose() => app.Dispose();
 }
