@@ -13,18 +13,22 @@ public static class DemoProgram
     public static int Run(string[] args)
     {
         var options = HostOptions.Parse(args);
-        using var host = WindowHost.Create(options);
+        using var host = WindowHost.Create(options, build: Build);
         if (host is null)
         {
             return 1;
         }
 
+        return host.Run();
+    }
+
+    private static void Build(WindowHost host)
+    {
         var world = host.World;
         UiSetup.Install(world);
         // Pushed first, so it is asked last: screens that are up take Escape before it quits.
         world.RequireService<EscapeHandlers>().Push(() => world.RequireService<IApplicationControl>().Quit());
         DemoScreen.Build(world.Sets.ActiveOrDefault);
         host.UiDumpProducer = () => UiDump.Create(world);
-        return host.Run();
     }
 }

@@ -1,3 +1,4 @@
+using AddonCourier.Ads;
 using AddonCourier.Core;
 using AddonCourier.Engine.Core;
 using AddonCourier.Engine.Devices;
@@ -14,6 +15,7 @@ using AddonCourier.Platform.Ads.AdMob;
 using AddonCourier.Platform.Ads.Demo;
 using AddonCourier.Platform.Ads.Vireo;
 using AddonCourier.Platform.Native;
+using AddonCourier.Scenes;
 
 namespace AddonCourier;
 
@@ -50,7 +52,14 @@ public static class AppSetup
         InternetHelper.CheckHost = config.Get<string>("connectivityHost");
         MinecraftPlugin.PluginClassName = config.Get<string>("plugins.installerClass");
         AndroidContentOpenerWrapper.OpenerClassName = config.Get<string>("plugins.openerClass");
+        AppCore.RegisterInstaller = static (onSuccess, onError) => MinecraftPlugin.Instance.SetCallbacks(onSuccess, onError);
+
+        BootSceneBuilder.Register(world, AdsConfig.From(config), MainSceneBuilder.SetName);
+        MainSceneBuilder.Register(world, config);
     }
+
+    /// <summary>Opens the boot set: the program starts.</summary>
+    public static void Start(World world) => world.Sets.Open(BootSceneBuilder.SetName);
 
     /// <summary>The demo ad networks and the desktop plugins, for the program's own window.</summary>
     public static AppDevices CreateDesktopDevices(World world, ConfigDocument config, AppFolders folders)
@@ -61,7 +70,7 @@ public static class AppSetup
         var settings = DemoAdSettings.FromConfig(config.Root["demoAds"], config.Root["admob"]?["defaults"], config.Root["vireo"]);
         var creativesPath = Path.Combine(folders.ContentFolder, config.Get<string>("demoAds.creatives"));
         var textures = world.GetService<ITextureLoader>();
-        var creatives = DemoCreativeCatalog.Load(creativesPath, path => textures?.LoadFile(path), world.Log);
+        var creatives = DemoCreativeCatalog.Load(creativesPath, path => textures?.LoadFile(path), world.Log, folders.ContentFolder);
         var network = new DemoAdNetwork(world, settings, creatives, new Random(), new DemoAdOverlay(world));
 
         var classes = new NativeClassRegistry();

@@ -17,18 +17,22 @@ namespace AddonCourier.Desktop.Hosting;
 /// a post to the main-thread queue, or the next timed wait. It redraws only when the draw list
 /// changed or the window was exposed or resized.
 /// </summary>
-/// <remarks>Create, build the screens into <see cref="World"/>, then <see cref="Run"/>, all on one thread.</remarks>
+/// <remarks>
+/// Create, build the screens into <see cref="World"/>, then <see cref="Run"/>, on one thread. A build
+/// given to <see cref="Create"/> runs on another thread while the window opens, which shortens
+/// start-up; the hand-over back is complete when Create returns.
+/// </remarks>
 public sealed class WindowHost : IApplicationControl, IDisposable
 {
     private const double FallbackRefreshRate = 60;
 
-    private readonly SdlAdapter adapter;
-    private readonly Renderer renderer;
     private readonly RealClock clock;
     private readonly WindowScreenMetrics metrics;
     private readonly DrawList ownDrawList = new();
     private readonly InputQueue ownInput = new();
-    private readonly double framePeriod;
+    private SdlAdapter? adapter;
+    private Renderer? renderer;
+    private double framePeriod = 1.0 / FallbackRefreshRate;
     private volatile bool quitRequested;
     private bool exposed = true;
     private bool inputArrived;
@@ -40,41 +44,33 @@ public sealed class WindowHost : IApplicationControl, IDisposable
     private string? lastDump;
     private bool disposed;
 
-    private WindowHost(HostOptions options, Logger log, SdlAdapter adapter, TrueTypeGlyphProvider? font)
+    private WindowHost(HostOptions options, Logger log)
     {
         Options = options;
-        this.adapter = adapter;
-        renderer = new Renderer(adapter);
         clock = new RealClock();
         World = new World(clock, log);
+        // Until the window is open, the screen is the one asked for at 96 dots per inch.
         metrics = new WindowScreenMetrics(options.Dpi, options.SafeArea);
-        if (options.EmulatesScreen)
-        {
-            adapter.SetPixelSize(options.Width, options.Height);
-        }
-
-        RefreshMetrics();
-        var rate = adapter.RefreshRate;
-        framePeriod = 1.0 / (rate is > 1 and < 1000 ? rate : FallbackRefreshRate);
-        Font = font;
+        metrics.Update(options.Width, options.Height, 1, null);
 
         World.SetService(ownDrawList);
         World.SetService(ownInput);
         World.SetService<IScreenMetrics>(metrics);
-        World.SetService<IGlyphProvider>(font is null ? new BoxGlyphProvider() : font);
+        World.SetService<IGlyphProvider>(new BoxGlyphProvider());
         World.SetService<ITextureLoader>(new ImageLoader());
-        World.SetService<IAudioPlayer>(new SdlAudioPlayer(adapter, log));
+        World.SetService<IAudioPlayer>(new SdlAudioPlayer(() => adapter, log));
         World.SetService<IUrlLauncher>(new SystemUrlLauncher(log));
         World.SetService<IApplicationControl>(this);
-        World.MainThread.Posted += adapter.Wake;
     }
+
+    private SdlAdapter Adapter => adapter ?? throw new InvalidOperationException("The window is not open.");
 
     public HostOptions Options { get; }
 
     public World World { get; }
 
     /// <summary>The font in use, or null when none was found and boxes stand in for letters.</summary>
-    public TrueTypeGlyphProvider? Font { get; }
+    public TrueTypeGlyphProvider? Font { get; private set; }
 
     public IScreenMetrics Metrics => metrics;
 
@@ -90,14 +86,21 @@ public sealed class WindowHost : IApplicationControl, IDisposable
 
     public bool IsQuitRequested => quitRequested;
 
-    public string RendererName => adapter.RendererName;
+    public string RendererName => Adapter.RendererName;
 
     /// <summary>
     /// Opens the window and registers the host's services with a new world: the draw list, the input
     /// queue, screen metrics, glyphs, the texture loader, audio, the URL launcher and quitting.
     /// Returns null after an error line when no window can be had.
     /// </summary>
-    public static WindowHost? Create(HostOptions options, Logger? log = null)
+    /// <param name="options">Window size, emulation, font and run options.</param>
+    /// <param name="log">Where the host's lines go (standard output and error when null).</param>
+    /// <param name="build">
+    /// Builds the screens. It runs on another thread while the window opens, after the font is
+    /// loaded and with <see cref="World"/> current there; sounds it plays are dropped. What it throws
+    /// comes out of Create.
+    /// </param>
+    public static WindowHost? Create(HostOptions options, Logger? log = null, Action<WindowHost>? build = null)
     {
         ArgumentNullException.ThrowIfNull(options);
         log ??= new Logger(new ConsoleLogSink());
@@ -106,23 +109,75 @@ public sealed class WindowHost : IApplicationControl, IDisposable
             log.Error(error);
         }
 
-        // The font is found and read while SDL opens the window.
-        var fontTask = Task.Run(() => LoadFont(options.FontPath));
-        var adapter = SdlAdapter.Open(options.Title, options.Width, options.Height, options.Hidden, out var openError);
-        var (font, fontProblem) = fontTask.GetAwaiter().GetResult();
-        if (adapter is null)
+        var host = new WindowHost(options, log);
+        // The font is found and read, and the screens built, while SDL opens the window.
+        var preparing = Task.Run(() =>
+        {
+            host.UseFont(LoadFont(options.FontPath));
+            if (build is not null)
+            {
+                host.World.MakeCurrent();
+                build(host);
+            }
+        });
+        var opened = SdlAdapter.Open(options.Title, options.Width, options.Height, options.Hidden, out var openError);
+        try
+        {
+            preparing.GetAwaiter().GetResult();
+        }
+        catch
+        {
+            opened?.Dispose();
+            host.Dispose();
+            throw;
+        }
+        finally
+        {
+            host.World.MakeCurrent();
+        }
+
+        if (opened is null)
         {
             log.Error(openError);
-            font?.Dispose();
+            host.Dispose();
             return null;
         }
 
-        if (font is null)
+        host.Attach(opened);
+        return host;
+    }
+
+    private void UseFont((TrueTypeGlyphProvider? Font, string Problem) loaded)
+    {
+        if (loaded.Font is null)
         {
-            log.Error($"{fontProblem}; text is drawn as boxes");
+            World.Log.Error($"{loaded.Problem}; text is drawn as boxes");
+            return;
         }
 
-        return new WindowHost(options, log, adapter, font);
+        Font = loaded.Font;
+        World.SetService<IGlyphProvider>(loaded.Font);
+    }
+
+    private void Attach(SdlAdapter opened)
+    {
+        adapter = opened;
+        renderer = new Renderer(opened);
+        if (Options.EmulatesScreen)
+        {
+            opened.SetPixelSize(Options.Width, Options.Height);
+        }
+
+        var (width, height, dpi, safeArea) = (metrics.Width, metrics.Height, metrics.Dpi, metrics.SafeArea);
+        RefreshMetrics();
+        if ((width, height, dpi, safeArea) != (metrics.Width, metrics.Height, metrics.Dpi, metrics.SafeArea))
+        {
+            World.TreeChanged();
+        }
+
+        var rate = opened.RefreshRate;
+        framePeriod = 1.0 / (rate is > 1 and < 1000 ? rate : FallbackRefreshRate);
+        World.MainThread.Posted += opened.Wake;
     }
 
     private static (TrueTypeGlyphProvider? Font, string Problem) LoadFont(string? requested)
@@ -140,12 +195,13 @@ public sealed class WindowHost : IApplicationControl, IDisposable
     public void Quit()
     {
         quitRequested = true;
-        adapter.Wake();
+        adapter?.Wake();
     }
 
     /// <summary>Runs frames until quit (or until <see cref="HostOptions.Frames"/> have run); returns the exit code.</summary>
     public int Run()
     {
+        var adapter = Adapter;
         var framesLeft = Options.Frames;
         lastFrameAt = clock.Now;
         nextFrameAt = lastFrameAt;
@@ -203,7 +259,8 @@ public sealed class WindowHost : IApplicationControl, IDisposable
     /// <summary>Draws the current draw list again and reads it back: width, height and RGBA rows from the top.</summary>
     public (int Width, int Height, byte[] Pixels)? Capture()
     {
-        renderer.Draw(CurrentDrawList);
+        var adapter = Adapter;
+        renderer!.Draw(CurrentDrawList);
         var pixels = adapter.ReadPixels();
         adapter.Present();
         return pixels;
@@ -300,8 +357,8 @@ public sealed class WindowHost : IApplicationControl, IDisposable
 
     private void RefreshMetrics()
     {
-        var (width, height) = adapter.PixelSize;
-        metrics.Update(width, height, adapter.DisplayScale, adapter.SafeAreaTopLeft);
+        var (width, height) = Adapter.PixelSize;
+        metrics.Update(width, height, Adapter.DisplayScale, Adapter.SafeAreaTopLeft);
     }
 
     private void RunOneFrame()
@@ -315,8 +372,8 @@ public sealed class WindowHost : IApplicationControl, IDisposable
         var list = CurrentDrawList;
         if (list.Version != drawnVersion || exposed || FramesDrawn == 0)
         {
-            renderer.Draw(list);
-            adapter.Present();
+            renderer!.Draw(list);
+            Adapter.Present();
             drawnVersion = list.Version;
             exposed = false;
             FramesDrawn++;
@@ -382,9 +439,13 @@ public sealed class WindowHost : IApplicationControl, IDisposable
         }
 
         disposed = true;
-        World.MainThread.Posted -= adapter.Wake;
-        renderer.Dispose();
-        adapter.Dispose();
+        if (adapter is not null)
+        {
+            World.MainThread.Posted -= adapter.Wake;
+            renderer?.Dispose();
+            adapter.Dispose();
+        }
+
         Font?.Dispose();
     }
 }

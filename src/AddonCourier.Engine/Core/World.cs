@@ -44,6 +44,12 @@ public sealed class World
 
     public static World? CurrentOrNull => current;
 
+    /// <summary>
+    /// Makes this the world of the calling thread, for a host that builds the screens on one thread
+    /// (while its window opens) and then runs the frames on another, handing over in between.
+    /// </summary>
+    public void MakeCurrent() => current = this;
+
     public IClock Clock { get; }
 
     public Logger Log { get; }

@@ -59,9 +59,8 @@ public sealed class ScreenSetManager
             }
         }
 
-        var set = Build(definition);
-        Active = set;
-        return set;
+        // Active before it is built, so that objects its components make while waking land in it.
+        return Build(definition, makeActive: true);
     }
 
     /// <summary>Starts loading a set alongside the loaded ones; it advances in later frames.</summary>
@@ -163,7 +162,7 @@ public sealed class ScreenSetManager
             if (operation.AllowActivation)
             {
                 loads.RemoveAt(i--);
-                operation.Set = Build(operation.Definition);
+                operation.Set = Build(operation.Definition, makeActive: false);
                 operation.Progress = 1f;
                 operation.IsDone = true;
             }
@@ -203,9 +202,14 @@ public sealed class ScreenSetManager
             ? definition
             : throw new InvalidOperationException($"No screen set is registered under the name \"{name}\".");
 
-    private ScreenSet Build(ScreenSetDefinition definition)
+    private ScreenSet Build(ScreenSetDefinition definition, bool makeActive)
     {
         var set = AddLoaded(new ScreenSet(world, definition.Name), activate: false);
+        if (makeActive)
+        {
+            Active = set;
+        }
+
         world.Guard(() => definition.Build(set), $"building screen set \"{definition.Name}\"");
         set.Activate();
         return set;

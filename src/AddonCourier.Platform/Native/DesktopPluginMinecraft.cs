@@ -119,6 +119,49 @@ public sealed partial class DesktopPluginMinecraft : IPluginMinecraft
         }
     }
 
+    /// <summary>
+    /// Teaches the freedesktop shared MIME database of <paramref name="dataHome"/> (the user's
+    /// XDG data folder) that files ending in the addon's extension are of the addon's type, so
+    /// that the system's opener hands them to the application registered for it. Returns null,
+    /// or why it could not.
+    /// </summary>
+    public string? RegisterAddonFileType(string dataHome)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(dataHome);
+        var mimeFolder = Path.Combine(dataHome, "mime");
+        var packages = Path.Combine(mimeFolder, "packages");
+        var definition = $"""
+            <?xml version="1.0" encoding="UTF-8"?>
+            <mime-info xmlns="http://www.freedesktop.org/standards/shared-mime-info">
+              <mime-type type="{options.AddonMimeType}">
+                <comment>Minecraft addon</comment>
+                <glob pattern="*{options.AddonExtension}"/>
+              </mime-type>
+            </mime-info>
+
+            """;
+        try
+        {
+            Directory.CreateDirectory(packages);
+            var target = Path.Combine(packages, "addoncourier-addon.xml");
+            var temporary = target + ".part";
+            File.WriteAllText(temporary, definition);
+            File.Move(temporary, target, overwrite: true);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return $"Cannot write the file type into \"{packages}\": {ex.Message}";
+        }
+
+        if (FindCommand("update-mime-database") is not { } update)
+        {
+            return "update-mime-database is not installed.";
+        }
+
+        var result = launcher.Run(update, [mimeFolder], queryTimeout);
+        return result.Succeeded ? null : $"update-mime-database failed: {result.Error}";
+    }
+
     /// <summary>The mime type the system should know for the addon's extension.</summary>
     public string MimeTypeFor(string fileName) =>
         string.Equals(Path.GetExtension(fileName), options.AddonExtension, StringComparison.OrdinalIgnoreCase) ? options.AddonMimeType : "application/octet-stream";

@@ -1,7 +1,6 @@
 using System.Diagnostics.CodeAnalysis;
 using AddonCourier.Ads;
 using AddonCourier.Engine.Core;
-using AddonCourier.Install;
 using AddonCourier.Ui;
 
 namespace AddonCourier.Core;
@@ -19,6 +18,13 @@ public sealed class AppCore : SingletonBase<AppCore>
 
     /// <summary>Configured: the object that carries the window manager, the sound manager and the animation controller.</summary>
     internal GameObject? managersGo;
+
+    /// <summary>
+    /// Set by the install code: hands the two save-result handlers (success, failure with the
+    /// native error text) to the installer bridge, creating the bridge on first use. Run once, on
+    /// the core's first frame, before the policy screen is shown.
+    /// </summary>
+    public static Action<Action, Action<string>>? RegisterInstaller { get; set; }
 
     public WindowsManager WindowsManager { get; private set; } = null!;
 
@@ -46,9 +52,7 @@ public sealed class AppCore : SingletonBase<AppCore>
     {
         AdsManager.UpdateNativeInitializers();
         AdsManager.RequestNativeAds(1);
-        // The first use creates the installer bridge, which initialises the native plugin; the
-        // handlers are registered before the policy screen, so no result can miss the screens.
-        MinecraftPlugin.Instance.SetCallbacks(SavingSucceful, SavingUnssucceful);
+        RegisterInstaller?.Invoke(SavingSucceful, SavingUnssucceful);
         WindowsManager.ShowPolicyScreen(() => WindowsManager.ShowStartMenu(true));
     }
 

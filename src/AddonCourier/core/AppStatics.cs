@@ -13,6 +13,7 @@ internal static class AppStatics
     {
         AppStates.Reset();
         AppCore.ResetInstance();
+        AppCore.RegisterInstaller = null;
         AdmobKeysInitializer.ResetInstance();
         NativeAdsManager.ResetEvent();
         MinecraftPlugin.ResetInstance();

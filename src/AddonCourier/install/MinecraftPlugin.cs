@@ -1,3 +1,4 @@
+using AddonCourier.Core;
 using AddonCourier.Engine.Core;
 using AddonCourier.Engine.IO;
 using AddonCourier.Engine.Net;
@@ -88,10 +89,20 @@ public sealed class MinecraftPlugin : Component
     public void AddModFromApp(string modName)
     {
         DeleteWorkingCopy(modName);
-        if (MoveModToPersistFolder(modName))
+        if (!MoveModToPersistFolder(modName))
         {
-            AndroidContentOpenerWrapper.OpenContent(addonsPath + modName);
+            return;
         }
+
+        // With nothing to import it, the copy waits and the user is asked to install Minecraft.
+        if (!CheckMcpeInstalled())
+        {
+            World.Log.Warning("Minecraft is not installed; the addon waits at " + addonsPath + modName);
+            AppCore.Instance?.WindowsManager.ShowInstallMinecraftPopup();
+            return;
+        }
+
+        AndroidContentOpenerWrapper.OpenContent(addonsPath + modName);
     }
 
     /// <summary>Copies the packed addon into the data folder and has the native plugin save it under <paramref name="saveFileName"/>.</summary>

@@ -246,8 +246,13 @@ public sealed class MainSceneBuilder
     {
         var group = Group(parent, "watchAdPopup");
         var popup = group.GameObject.AddComponent<WatchAdPopup>();
-        UiKit.Fill(group.GameObject, "Backdrop", Palette.Dim, takesTouches: true);
-        var card = kit.Card(group.GameObject, "Card", 0, 0, 920, 900, Palette.Card).GameObject;
+
+        // The fade runs on this inner panel, so that hiding the popup's group hides it at once
+        // even while a fade-in is still running.
+        var content = new GameObject("watchAdContent", group.GameObject);
+        content.Rect.Stretch();
+        UiKit.Fill(content, "Backdrop", Palette.Dim, takesTouches: true);
+        var card = kit.Card(content, "Card", 0, 0, 920, 900, Palette.Card).GameObject;
         UiKit.Text(card, "Title", "watch_ad_title", "Before the install", 0, 340, 840, 110, 60, TextAlignment.MiddleCenter, Palette.Gold);
         UiKit.Text(card, "Text", "watch_ad_text", "A short video ad plays before the addon is installed.", 0, 110, 820, 300, UiKit.BodyFont);
         popup.yesButton = kit.Button(card, "yesButton", "watch_ad_yes", "Watch and install", 0, -150, 800, 160, Palette.Grass);

@@ -1,6 +1,8 @@
 using AddonCourier.Desktop.Hosting;
 using AddonCourier.Desktop.Tests.Support;
+using AddonCourier.Engine.Core;
 using AddonCourier.Engine.Devices;
+using AddonCourier.Engine.Logging;
 using AddonCourier.Engine.Rendering;
 
 namespace AddonCourier.Desktop.Tests.Window;
@@ -32,5 +34,27 @@ public sealed class HostLoopTests
 
         host.World.RequireService<IApplicationControl>().Quit();
         Assert.Equal(0, running.WaitForExit());
+    }
+
+    [DisplayFact]
+    public void BuildRunsWhileTheWindowOpensWithTheWorldAndFontInPlaceAndItsFailureComesOutOfCreate()
+    {
+        GameObject? built = null;
+        IGlyphProvider? glyphs = null;
+        using (var host = WindowHost.Create(new HostOptions { Width = 100, Height = 100, Frames = 1 }, new Logger(new MemoryLogSink()), h =>
+        {
+            built = new GameObject("built on the way");
+            glyphs = h.World.GetService<IGlyphProvider>();
+        })!)
+        {
+            Assert.Same(host.World, World.Current);
+            Assert.Same(host.World.Sets.ActiveOrDefault, built!.Set);
+            Assert.Same(host.Font, glyphs);
+            Assert.Equal(0, host.Run());
+        }
+
+        var failure = Assert.Throws<InvalidOperationException>(() =>
+            WindowHost.Create(new HostOptions { Width = 100, Height = 100 }, new Logger(new MemoryLogSink()), _ => throw new InvalidOperationException("broken build")));
+        Assert.Equal("broken build", failure.Message);
     }
 }

@@ -168,6 +168,21 @@ public sealed class DesktopPluginMinecraftTests : IDisposable
         Assert.Equal("application/x-mcaddon", plugin.MimeTypeFor("pack.MCADDON"));
     }
 
+    [Fact]
+    public void RegistersTheAddonFileTypeByItsExtension()
+    {
+        temp.Recorder("update-mime-database");
+        var plugin = NewPlugin(downloads, new DesktopPluginOptions { SearchPath = temp.Bin });
+        var dataHome = Path.Combine(temp.Root, "share");
+
+        Assert.Null(plugin.RegisterAddonFileType(dataHome));
+
+        var definition = File.ReadAllText(Path.Combine(dataHome, "mime", "packages", "addoncourier-addon.xml"));
+        Assert.Contains("<mime-type type=\"application/x-mcaddon\">", definition, StringComparison.Ordinal);
+        Assert.Contains("<glob pattern=\"*.mcaddon\"/>", definition, StringComparison.Ordinal);
+        Assert.Equal([[Path.Combine(dataHome, "mime")]], temp.Calls("update-mime-database"));
+    }
+
     private DesktopPluginMinecraft NewPlugin(string folder, DesktopPluginOptions? options = null)
     {
         var plugin = new DesktopPluginMinecraft(folder, options);

@@ -28,4 +28,13 @@ public sealed class NativeClassRegistryTests
         var error = Assert.Throws<NativeClassNotFoundException>(() => registry.Create<IPluginMinecraft>(name));
         Assert.Equal(message, error.Message);
     }
+
+    [Fact]
+    public void DesktopPluginsAreFoundByTheirConfiguredNames()
+    {
+        var registry = DesktopNativeClasses.Register(new NativeClassRegistry(), "a.b.PluginMinecraft", "a.b.ContentOpener", "/tmp/Downloads");
+
+        Assert.IsType<DesktopPluginMinecraft>(registry.Create<IPluginMinecraft>("a.b.PluginMinecraft"));
+        Assert.IsType<DesktopContentOpener>(registry.Create<IContentOpener>("a.b.ContentOpener"));
+    }
 }

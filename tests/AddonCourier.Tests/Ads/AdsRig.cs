@@ -50,14 +50,7 @@ internal sealed class AdsRig
 
     public VireoAdsManager VireoManager { get; private set; } = null!;
 
-    public static void ResetStatics()
-    {
-        AppStates.Reset();
-        AdmobKeysInitializer.ResetInstance();
-        NativeAdsManager.ResetEvent();
-        TextDownloader.ResetInstance();
-        InternetHelper.ResetInstance();
-    }
+    public static void ResetStatics() => AppStatics.Reset();
 
     /// <summary>Creates an object whose components are configured before they wake.</summary>
     public GameObject Inactive(string name)

@@ -183,13 +183,15 @@ public sealed class NavigationTests : IDisposable
         app.Windows.ShowWatchAdPopup(true);
         Assert.True(app.Component<AddonCourier.Ui.WatchAdPopup>("watchAdPopup").IsAuto);
         Assert.Equal(["watchAdPopup"], app.Touchable());
-        Assert.Equal(0f, app.Group("watchAdPopup").Alpha);
-        app.WaitAnimation();
         Assert.Equal(1f, app.Group("watchAdPopup").Alpha);
+        Assert.Equal(0f, app.Group("watchAdContent").Alpha);
+        app.WaitAnimation();
+        Assert.Equal(1f, app.Group("watchAdContent").Alpha);
 
+        // A second show keeps the last mode and restarts the fade.
         app.Windows.ShowWatchAdPopup(false);
         Assert.False(app.Component<AddonCourier.Ui.WatchAdPopup>("watchAdPopup").IsAuto);
-        Assert.Equal(0f, app.Group("watchAdPopup").Alpha);
+        Assert.Equal(0f, app.Group("watchAdContent").Alpha);
         app.WaitAnimation();
 
         app.Click("noButton");

@@ -69,14 +69,7 @@ internal sealed class AppTestHost : IDisposable
 
     public string TempPath(string name) => System.IO.Path.Combine(temp.Path, name);
 
-    public static void ResetStatics()
-    {
-        AppStates.Reset();
-        InternetHelper.ResetInstance();
-        TextDownloader.ResetInstance();
-        MinecraftPlugin.ResetInstance();
-        AndroidContentOpenerWrapper.Reset();
-    }
+    public static void ResetStatics() => AppStatics.Reset();
 
     public void Dispose()
     {

@@ -114,7 +114,7 @@ public sealed class DemoAdOverlay : IDemoAdPresenter
         var mark = Widgets.Image(group.GameObject, "DemoMark", badge).Anchored(new Vector2(0, 1), 30, -30, 420, 80);
         Widgets.Label(mark.GameObject, "Label", $"Demo ad · {session.NetworkName}", 38, TextAlignment.MiddleCenter, ink).Stretched();
 
-        var countdown = Widgets.Label(group.GameObject, "Countdown", string.Empty, 44, TextAlignment.MiddleCenter, Color.White).Anchored(new Vector2(0.5f, 1), 0, -30, 420, 80);
+        var countdown = Widgets.Label(group.GameObject, "Countdown", string.Empty, 44, TextAlignment.MiddleRight, Color.White).Anchored(new Vector2(1, 1), -170, -30, 440, 120);
         var progress = Widgets.ProgressBar(group.GameObject, "VideoProgress", 0, new Color(1, 1, 1, 0.25f), badge);
         progress.Rect.Place(new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(0, 60), new Vector2(-80, 16));
         progress.GameObject.SetActive(session.Kind == DemoFullScreenKind.Rewarded);
