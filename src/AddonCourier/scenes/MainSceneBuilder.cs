@@ -32,6 +32,8 @@ public sealed class MainSceneBuilder
     private readonly UiKit kit = new();
     private readonly Texture? icon;
     private readonly Texture?[] screenshots;
+    private readonly AppLinks links;
+    private readonly Dictionary<string, Texture> quadPictures;
 
     private MainSceneBuilder(ScreenSet set, ConfigDocument config)
     {
@@ -42,6 +44,8 @@ public sealed class MainSceneBuilder
         icon = Picture(config.Get<string>("content.icon"));
         screenshots = config.Get<string[]>("content.screenshots").Select(Picture).ToArray();
         names = config.Get<AddonNames>("mod");
+        links = config.Get<AppLinks>("links");
+        quadPictures = QuadPictures.Load(set.World, config.Get<Dictionary<string, string>>("content.quadPictures"));
         savingText = config.Get<TextAnimatorConfig>("textAnimators.saving");
         loadingText = config.Get<TextAnimatorConfig>("textAnimators.loading");
         layout = config.Get<MainSetConfig>("mainSet");
@@ -167,7 +171,7 @@ public sealed class MainSceneBuilder
         pageView.PreviousButton = popup.prevButton;
         pageView.NextButton = popup.nextButton;
         popup.pageView = pageView;
-        UiKit.ColumnText(column.GameObject, "Text", "description_text", "Courier Satchel brings two new items to Minecraft Bedrock.");
+        RichTextBlock.Build(column.GameObject, "Text", "Courier Satchel brings two new items to Minecraft Bedrock.", quadPictures, links.HyperlinkTargets(), "description_text", UiKit.BodyFont, Palette.Text);
 
         var right = UiKit.Node(group.GameObject, "descrMenuRightTweenGO");
         NativeAdPanelBuilder.Build(right, new Vector2(900, 560), new Vector2(0, -345), "NativeAdPanel");
@@ -184,7 +188,7 @@ public sealed class MainSceneBuilder
         var card = kit.Card(left, "Card", 0, 230, 980, 1280, Palette.Card).GameObject;
         UiKit.Text(card, "Title", "help_title", "How to install", 0, 560, 900, 110, 60, TextAlignment.MiddleCenter, Palette.Gold);
         var column = UiKit.ScrollColumn(card, "HelpScroll", "HelpContents", 0, -60, 920, 1100, 24, new Padding(16, 10, 16, 20));
-        UiKit.ColumnText(column.GameObject, "Text", "help_text", "1. Press \"Install\".");
+        TextLinks.Manual(UiKit.ColumnText(column.GameObject, "Text", "help_text", "1. Press \"Install\"."), links);
 
         var right = UiKit.Node(group.GameObject, "helpMenuRightTweenGO");
         popup.disclaimerBtn = kit.Button(right, "disclaimerBtn", "help_disclaimer", "Disclaimer", -245, -560, 450, 140, Palette.Slate, 38);
@@ -206,7 +210,11 @@ public sealed class MainSceneBuilder
         screen.privacyContents = column;
         foreach (var phrase in new[] { "policy_intro", "policy_data", "policy_network", "policy_ads", "policy_children", "policy_contact" })
         {
-            UiKit.ColumnText(column.GameObject, phrase, phrase, phrase, 40);
+            var block = UiKit.ColumnText(column.GameObject, phrase, phrase, phrase, 40);
+            if (phrase == "policy_contact")
+            {
+                TextLinks.Policy(block, links);
+            }
         }
 
         screen.okBtn = kit.Button(card, "okBtn", "policy_accept", "Accept", -235, -790, 440, 150, Palette.Grass);

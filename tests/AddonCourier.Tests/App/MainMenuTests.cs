@@ -1,4 +1,6 @@
 using AddonCourier.Install;
+using AddonCourier.Net;
+using AddonCourier.TestSupport;
 
 namespace AddonCourier.Tests.App;
 
@@ -32,6 +34,9 @@ public sealed class MainMenuTests : IDisposable
     [Fact]
     public void TheInstallButtonsStopAllTouchesAndFillTheNames()
     {
+        // A check that does not answer while the test runs: the presses alone decide what shows.
+        using var server = new LoopbackHttpServer(new LoopbackHttpServer.Answer(200, "late", TimeSpan.FromSeconds(20)));
+        InternetHelper.CheckHost = server.Address;
         app.ToMainMenu();
 
         app.Click("installBtnManual");
