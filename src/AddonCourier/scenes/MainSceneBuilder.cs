@@ -33,7 +33,6 @@ public sealed class MainSceneBuilder
     private readonly UiKit kit = new();
     private readonly Texture? icon;
     private readonly Texture?[] screenshots;
-    private readonly AppLinks links;
     private readonly Dictionary<string, Texture> quadPictures;
 
     private MainSceneBuilder(ScreenSet set, ConfigDocument config)
@@ -50,7 +49,6 @@ public sealed class MainSceneBuilder
         savingText = config.Get<TextAnimatorConfig>("textAnimators.saving");
         loadingText = config.Get<TextAnimatorConfig>("textAnimators.loading");
         layout = config.Get<MainSetConfig>("mainSet");
-        links = config.Get<AppLinks>("links");
     }
 
     /// <summary>Registers the main set with the world's screen sets.</summary>
