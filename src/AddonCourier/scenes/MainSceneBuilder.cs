@@ -66,6 +66,9 @@ public sealed class MainSceneBuilder
 
         var canvasObject = set.CreateObject("MainCanvas");
         canvasObject.AddComponent<Canvas>();
+
+        // Panels slid out of the screen must not show in the bars beside a letterboxed canvas.
+        canvasObject.AddComponent<RectMask>();
         UiKit.Fill(canvasObject, "Background", Palette.Night, takesTouches: false);
         BuildGround(canvasObject);
         var safe = UiKit.Node(canvasObject, "SafeArea");
