@@ -110,25 +110,8 @@ internal sealed class AppHarness : IDisposable
     public int Clicks => Devices.PlayedClips.Count;
 
     /// <summary>The object at a path of names ("helpScreen/closeButton"), each found below the one before.</summary>
-    public GameObject Find(string path)
-    {
-        var parts = path.Split('/');
-        GameObject? found = null;
-        foreach (var set in World.Sets.Loaded)
-        {
-            foreach (var root in set.Roots)
-            {
-                found ??= root.Name == parts[0] ? root : root.Find(parts[0]);
-            }
-        }
-
-        for (var i = 1; i < parts.Length && found is not null; i++)
-        {
-            found = found.Find(parts[i]);
-        }
-
-        return found ?? throw new InvalidOperationException($"No object \"{path}\" in the loaded sets.");
-    }
+    public GameObject Find(string path) =>
+        World.Sets.FindObject(path) ?? throw new InvalidOperationException($"No object \"{path}\" in the loaded sets.");
 
     public ScreenGroup Group(string field) => Find(field).GetComponent<ScreenGroup>()!;
 
@@ -139,11 +122,7 @@ internal sealed class AppHarness : IDisposable
     public void Click(string path)
     {
         var rect = Find(path).Rect.WindowRect;
-        var input = World.RequireService<InputQueue>();
-        var x = rect.X + (rect.Width / 2);
-        var y = rect.Y + (rect.Height / 2);
-        input.PointerDown(x, y);
-        input.PointerUp(x, y);
+        World.RequireService<InputQueue>().Tap(rect.X + (rect.Width / 2), rect.Y + (rect.Height / 2));
         Host.Step();
     }
 
