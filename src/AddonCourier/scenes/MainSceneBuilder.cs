@@ -28,10 +28,12 @@ public sealed class MainSceneBuilder
     private readonly TextAnimatorConfig savingText;
     private readonly TextAnimatorConfig loadingText;
     private readonly UiKit kit = new();
+    private readonly ConfigDocument config;
 
     private MainSceneBuilder(ScreenSet set, ConfigDocument config)
     {
         this.set = set;
+        this.config = config;
         names = config.Get<AddonNames>("mod");
         savingText = config.Get<TextAnimatorConfig>("textAnimators.saving");
         loadingText = config.Get<TextAnimatorConfig>("textAnimators.loading");
@@ -135,33 +137,7 @@ public sealed class MainSceneBuilder
     private ScreenGroup BuildDescription(GameObject parent)
     {
         var group = Group(parent, "descriptionScreen");
-        var popup = group.GameObject.AddComponent<DescriptionPopup>();
-
-        var left = UiKit.Node(group.GameObject, "descrMenuLeftTweenGO");
-        var card = kit.Card(left, "Card", 0, 250, 980, 1240, Palette.Card).GameObject;
-        var column = UiKit.ScrollColumn(card, "DescriptionScroll", "contentLayout", 0, 0, 940, 1200, 28, new Padding(20, 30, 20, 30));
-        popup.contentLayout = column;
-        UiKit.ColumnText(column.GameObject, "Title", "description_title", "Courier Satchel", 60, Palette.Gold, TextAlignment.TopCenter);
-        UiKit.ColumnText(column.GameObject, "Text", "description_text", "Courier Satchel brings two new items to Minecraft Bedrock.");
-        UiKit.ColumnText(column.GameObject, "ScreenshotsTitle", "description_screenshots", "Screenshots", 48, Palette.Gold, TextAlignment.TopCenter);
-        var pages = ColumnBlock(column.GameObject, "pageView", 540);
-        for (var i = 1; i <= 4; i++)
-        {
-            var shot = kit.Card(pages, $"Shot{i}", 0, 0, 860, 520, Palette.Inset, 24).GameObject;
-            UiKit.FillText(shot, "Label", null, $"{i} / 4", 40, TextAlignment.MiddleCenter, Palette.Muted);
-            shot.SetActive(i == 1);
-        }
-
-        var pager = ColumnBlock(column.GameObject, "Pager", 120);
-        popup.prevButton = kit.Button(pager, "prevButton", "description_prev", "Previous", -220, 0, 400, 110, Palette.Slate, 44);
-        popup.nextButton = kit.Button(pager, "nextButton", "description_next", "Next", 220, 0, 400, 110, Palette.Slate, 44);
-
-        var right = UiKit.Node(group.GameObject, "descrMenuRightTweenGO");
-        var ad = kit.Card(right, "NativeAdPanel", 0, -560, 980, 300, Palette.Inset, 30).GameObject;
-        UiKit.Text(ad, "AdLabel", "ad_label", "Ad", -420, 110, 100, 50, 32, TextAlignment.MiddleCenter, Palette.Gold);
-        UiKit.Text(ad, "AdText", "ad_demo", "Demo ad", 0, 0, 800, 120, 44, TextAlignment.MiddleCenter, Palette.Muted);
-        UiKit.Node(ad, "AdTouch").AddComponent<BoxCollider>().Enabled = false;
-        popup.closeButton = kit.Button(right, "closeButton", "close", "Close", 0, -820, 840, 140, Palette.Slate);
+        DescriptionScreenBuilder.Build(kit, group, config);
         return group;
     }
 
