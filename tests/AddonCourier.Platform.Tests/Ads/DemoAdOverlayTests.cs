@@ -109,6 +109,25 @@ public sealed class DemoAdOverlayTests
         Assert.Null(overlay.Root.Find("Banner"));
     }
 
+    [Fact]
+    public void ABannerThatArrivesDuringAnInterstitialStaysBeneathIt()
+    {
+        var ad = sdk.CreateInterstitialAd("interstitial");
+        ad.Load(AdRequest.CreateDefault());
+        host.Advance(1);
+        ad.Show();
+        host.Step();
+        var banner = sdk.CreateBannerView("banner", AdSize.Banner, AdPosition.Bottom);
+        banner.Load(AdRequest.CreateDefault());
+        host.Advance(1);
+
+        var strip = overlay.Root.Find("Banner")!;
+        Assert.True(strip.SiblingIndex < overlay.Root.Find("InterstitialAd")!.SiblingIndex);
+        var opens = host.LogSink.Lines.Count(l => l.Contains("advertiser's page", StringComparison.Ordinal));
+        Tap(strip.Find("CallToAction")!);
+        Assert.Equal(opens, host.LogSink.Lines.Count(l => l.Contains("advertiser's page", StringComparison.Ordinal)));
+    }
+
     private void Tap(GameObject target)
     {
         var r = target.Rect.WindowRect;
