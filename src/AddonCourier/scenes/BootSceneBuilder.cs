@@ -18,9 +18,10 @@ public static class BootSceneBuilder
 {
     public const string SetName = "Boot";
 
-    private static readonly Color backgroundColor = Color.FromHex("#1E2A38");
-    private static readonly Color barBackColor = Color.FromHex("#3A4A5E");
-    private static readonly Color barFillColor = Color.FromHex("#5FD068");
+    // The main set's palette, so the loading screen reads as the same app.
+    private static readonly Color backgroundColor = Palette.Night;
+    private static readonly Color barBackColor = Palette.Slate;
+    private static readonly Color barFillColor = Palette.GrassTop;
 
     /// <summary>Registers the boot set under <see cref="SetName"/>.</summary>
     public static void Register(World world, AdsConfig ads, string mainSetName)
@@ -56,11 +57,14 @@ public static class BootSceneBuilder
         background.AddComponent<Image>().Color = backgroundColor;
 
         var title = new GameObject("Title", canvasObject);
-        title.Rect.Place(new Vector2(0, 0.5f), new Vector2(1, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, 260), new Vector2(-160, 140));
+        title.Rect.Place(new Vector2(0, 0.5f), new Vector2(1, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, 260), new Vector2(-160, 240));
         var titleLabel = title.AddComponent<Label>();
-        titleLabel.Text = "Addon Courier";
+        titleLabel.Text = "Courier Satchel Addon";
         titleLabel.FontSize = 84;
+        titleLabel.Wrap = true;
         titleLabel.Alignment = TextAlignment.MiddleCenter;
+        titleLabel.Color = Palette.Gold;
+        UiKit.Localize(titleLabel, "app_title");
 
         var bar = new GameObject("ProgressBar", canvasObject);
         bar.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, -40), new Vector2(760, 48));
@@ -79,6 +83,7 @@ public static class BootSceneBuilder
         percentLabel.Text = LoaderScript.PercentText(0);
         percentLabel.FontSize = 56;
         percentLabel.Alignment = TextAlignment.MiddleCenter;
+        percentLabel.Color = Palette.Text;
 
         var loader = canvasObject.AddComponent<LoaderScript>();
         loader.mainSetName = mainSetName;
