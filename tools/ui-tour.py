@@ -6,7 +6,7 @@ Drives the program in its own virtual display and grabs the window, for looking 
 
 Steps: shot=NAME (window to OUTDIR/NAME.png), click=PATH (centre of the visible object whose
 UI-dump path ends with PATH, once it takes touches), wait=PATH, waitany=PATH (visible at all),
-gone=PATH (no longer visible), sleep=SECONDS. The connectivity check answers on a loopback port,
+gone=PATH (no longer visible), maybe=PATH (click it if it comes within 6 s), sleep=SECONDS. The connectivity check answers on a loopback port,
 so the program runs online with the demo ad networks; its folders live under OUTDIR. SCREEN=WxH
 sets the window (540x960 by default). Needs Xvfb, xdotool and ImageMagick's import.
 """
@@ -85,11 +85,11 @@ def wait(path, touch=None, gone=False, timeout=40):
         if not gone and n and (touch is None or n["touchable"] == touch):
             return n
         time.sleep(0.1)
-    raise SystemExit(f"timed out waiting for {path}")
+    raise TimeoutError(f"timed out waiting for {path}")
 
 
-def click(path):
-    x, y, w, h = wait(path, touch=True)["rect"]
+def click(path, timeout=40):
+    x, y, w, h = wait(path, touch=True, timeout=timeout)["rect"]
     subprocess.run(["xdotool", "mousemove", "--window", win, str(int(x + w / 2)), str(int(y + h / 2)), "click", "1"], env=env)
 
 
@@ -101,6 +101,11 @@ try:
             subprocess.run(["import", "-window", win, os.path.join(OUT, arg + ".png")], env=env, check=True)
         elif op == "click":
             click(arg)
+        elif op == "maybe":
+            try:
+                click(arg, timeout=6)
+            except TimeoutError:
+                step += " (not there)"
         elif op == "sleep":
             time.sleep(float(arg))
         elif op == "wait":
