@@ -32,8 +32,9 @@ internal static class DescriptionScreenBuilder
         var popup = group.GameObject.AddComponent<DescriptionPopup>();
 
         var left = UiKit.Node(group.GameObject, "descrMenuLeftTweenGO");
-        var card = kit.Card(left, "Card", 0, 455, 980, 960, Palette.Card).GameObject;
-        var column = UiKit.ScrollColumn(card, "DescriptionScroll", "contentLayout", 0, 0, ColumnWidth, 920, 24, new Padding(20, 26, 20, 30));
+        // Top to bottom: the card, the ad, the close button; all above the banner's strip at the bottom.
+        var card = kit.Card(left, "Card", 0, 397, 980, 1076, Palette.Card).GameObject;
+        var column = UiKit.ScrollColumn(card, "DescriptionScroll", "contentLayout", 0, 0, ColumnWidth, 1036, 24, new Padding(20, 26, 20, 30));
         popup.contentLayout = column;
         UiKit.ColumnText(column.GameObject, "Title", "description_title", "Courier Satchel", 60, Palette.Gold, TextAlignment.TopCenter);
         UiKit.ColumnText(column.GameObject, "ScreenshotsTitle", "description_screenshots", "Screenshots", 40, Palette.Muted, TextAlignment.TopCenter);
@@ -54,6 +55,12 @@ internal static class DescriptionScreenBuilder
         var pager = Block(column.GameObject, "Pager", 110);
         popup.prevButton = kit.Button(pager, "prevButton", "description_prev", "Previous", -220, 0, 400, 100, Palette.Slate, 44);
         popup.nextButton = kit.Button(pager, "nextButton", "description_next", "Next", 220, 0, 400, 100, Palette.Slate, 44);
+        foreach (var button in new[] { popup.prevButton, popup.nextButton })
+        {
+            // Faint where paging is not possible, so the state reads at a glance.
+            button.DisabledColor = new Color(0.5f, 0.5f, 0.5f, 0.35f);
+        }
+
         var pageView = view.AddComponent<PageView>();
         pageView.Content = pages.Rect;
         pageView.Spacing = 40;
@@ -64,8 +71,8 @@ internal static class DescriptionScreenBuilder
         DescriptionText(column.GameObject);
 
         var right = UiKit.Node(group.GameObject, "descrMenuRightTweenGO");
-        NativeAdPanelBuilder.Build(right, new Vector2(900, 560), new Vector2(0, -345), "NativeAdPanel");
-        popup.closeButton = kit.Button(right, "closeButton", "close", "Close", 0, -740, 840, 140, Palette.Grass);
+        NativeAdPanelBuilder.Build(right, new Vector2(940, 460), new Vector2(0, -395), "NativeAdPanel");
+        popup.closeButton = kit.Button(right, "closeButton", "close", "Close", 0, -712, 840, 130, Palette.Grass);
         return popup;
     }
 

@@ -30,10 +30,15 @@ public sealed class NavigationTests
     {
         app.ToMainMenu();
 
+        // As when a native ad has loaded into the panel: its parts are active, their colliders on.
+        app.Find("NativeAdPanel/Panel").SetActive(true);
+        var adCollider = app.Component<Engine.Ui.BoxCollider>("NativeAdPanel/Panel/AppIcon");
+        adCollider.Enabled = false;
+
         app.Click("descriptionBtn");
         Assert.Empty(app.Touchable());
         Assert.True(app.Component<AddonCourier.Ui.DescriptionPopup>("descriptionScreen").PopupOpened);
-        Assert.True(app.Find("AdTouch").GetComponent<Engine.Ui.BoxCollider>()!.Enabled);
+        Assert.True(adCollider.Enabled);
         Assert.DoesNotContain("descriptionScreen", app.Visible());
         app.WaitAnimation();
         Assert.True(app.MenuSlidOut);
@@ -43,7 +48,7 @@ public sealed class NavigationTests
         Assert.Equal(["descriptionScreen"], app.Touchable());
 
         app.Click("descriptionScreen/closeButton");
-        Assert.False(app.Find("AdTouch").GetComponent<Engine.Ui.BoxCollider>()!.Enabled);
+        Assert.False(adCollider.Enabled);
         Assert.Equal(["HIDE WITH ANIM", "HIDE WITH ANIM AD CB"], app.Host.LogSink.Lines.Where(l => l.StartsWith("HIDE", StringComparison.Ordinal) || l.StartsWith("PLAY", StringComparison.Ordinal)).ToArray());
         Assert.Equal(["descriptionScreen"], app.Touchable());
         app.Wait(0.05);
