@@ -133,6 +133,9 @@ public sealed class World
         Phase = FramePhase.MainThreadQueue;
         MainThread.Drain(this);
         RunSystems(FramePhase.Input);
+
+        // Input is for the frame it arrived before; what no system took is dropped, not kept.
+        GetService<Input.InputQueue>()?.TakeAll();
         Phase = FramePhase.Start;
         RunStarts();
         Phase = FramePhase.Update;
@@ -155,7 +158,8 @@ public sealed class World
     /// </summary>
     public double? NextDueTime()
     {
-        if (!MainThread.IsEmpty || startQueue.Count > 0 || destroyQueue.Count > 0 || Sets.IsBusy || IsAnimating())
+        if (!MainThread.IsEmpty || startQueue.Count > 0 || destroyQueue.Count > 0 || Sets.IsBusy || IsAnimating()
+            || GetService<Input.InputQueue>() is { HasPending: true })
         {
             return Time;
         }

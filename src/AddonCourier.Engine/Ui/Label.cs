@@ -19,11 +19,12 @@ public sealed class Label : Graphic
     private TextLayoutSettings probedWith;
     private IGlyphProvider? probedFont;
     private string text = string.Empty;
-    private RichText parsed = RichText.Parse(string.Empty);
+    private MarkupText parsed = MarkupText.Parse(string.Empty);
     private float fontSize = 40;
     private TextAlignment alignment = TextAlignment.TopLeft;
     private bool wrap = true;
     private float lineSpacing = 1;
+    private float minFontSize;
     private TextLayoutSettings laidOutWith;
     private IGlyphProvider? laidOutFont;
     private bool layoutValid;
@@ -46,7 +47,7 @@ public sealed class Label : Graphic
             }
 
             text = value;
-            parsed = RichText.Parse(value);
+            parsed = MarkupText.Parse(value);
             layoutValid = false;
             contentVersion++;
             MarkChanged();
@@ -83,11 +84,28 @@ public sealed class Label : Graphic
         set => Change(ref lineSpacing, value);
     }
 
+    /// <summary>
+    /// When above 0, the text shrinks (down to this size, canvas units) until it fits its rectangle,
+    /// so that a longer translation never spills out of a button.
+    /// </summary>
+    public float MinFontSize
+    {
+        get => minFontSize;
+        set
+        {
+            layoutValid = false;
+            Change(ref minFontSize, Math.Max(0, value));
+        }
+    }
+
+    /// <summary>The size the text is drawn at: <see cref="FontSize"/>, or less where it had to shrink to fit.</summary>
+    public float DrawnFontSize { get; private set; }
+
     /// <summary>The links of the text, in order: index i is what <see cref="FindLinkAt"/> returns.</summary>
     public IReadOnlyList<TextLink> Links => parsed.Links;
 
     /// <summary>The parsed text (characters with their markup colour and link).</summary>
-    public RichText Parsed => parsed;
+    public MarkupText Parsed => parsed;
 
     /// <summary>The height the text needs at the rectangle's current width, in canvas units.</summary>
     public float PreferredHeight => GetPreferredHeight(Rect.Width);
@@ -200,6 +218,14 @@ public sealed class Label : Graphic
         }
 
         layout.Build(parsed, font, settings);
+        var size = fontSize;
+        while (minFontSize > 0 && size > minFontSize && (layout.Width > rect.Width + 0.5f || layout.Height > rect.Height + 0.5f))
+        {
+            size = Math.Max(minFontSize, size - Math.Max(1, size * 0.05f));
+            layout.Build(parsed, font, settings with { PixelSize = size * scale });
+        }
+
+        DrawnFontSize = size;
         laidOutWith = settings;
         laidOutFont = font;
         layoutValid = true;

@@ -18,10 +18,6 @@ public static class BootSceneBuilder
 {
     public const string SetName = "Boot";
 
-    // The main set's palette, so the loading screen reads as the same app.
-    private static readonly Color backgroundColor = Palette.Night;
-    private static readonly Color barBackColor = Palette.Slate;
-    private static readonly Color barFillColor = Palette.GrassTop;
 
     /// <summary>Registers the boot set under <see cref="SetName"/>.</summary>
     public static void Register(World world, AdsConfig ads, string mainSetName)
@@ -54,25 +50,35 @@ public static class BootSceneBuilder
 
         var background = new GameObject("Background", canvasObject);
         background.Rect.Stretch();
-        background.AddComponent<Image>().Color = backgroundColor;
+        background.AddComponent<Image>().Color = Palette.Night;
 
         var title = new GameObject("Title", canvasObject);
-        title.Rect.Place(new Vector2(0, 0.5f), new Vector2(1, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, 260), new Vector2(-160, 240));
+        title.Rect.Place(new Vector2(0, 0.5f), new Vector2(1, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, 260), new Vector2(-160, 140));
         var titleLabel = title.AddComponent<Label>();
         titleLabel.Text = "Courier Satchel Addon";
         titleLabel.FontSize = 84;
-        titleLabel.Wrap = true;
+        titleLabel.MinFontSize = 56;
+        titleLabel.Wrap = false;
         titleLabel.Alignment = TextAlignment.MiddleCenter;
         titleLabel.Color = Palette.Gold;
         UiKit.Localize(titleLabel, "app_title");
 
+        var subtitle = new GameObject("Loading", canvasObject);
+        subtitle.Rect.Place(new Vector2(0, 0.5f), new Vector2(1, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, 120), new Vector2(-160, 80));
+        var subtitleLabel = subtitle.AddComponent<Label>();
+        subtitleLabel.Text = "Loading";
+        subtitleLabel.FontSize = 48;
+        subtitleLabel.Alignment = TextAlignment.MiddleCenter;
+        subtitleLabel.Color = Palette.Muted;
+        UiKit.Localize(subtitleLabel, "loading");
+
         var bar = new GameObject("ProgressBar", canvasObject);
         bar.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, -40), new Vector2(760, 48));
-        bar.AddComponent<Image>().Color = barBackColor;
+        bar.AddComponent<Image>().Color = Palette.CardEdge;
         var fill = new GameObject("Fill", bar);
         fill.Rect.Stretch();
         var fillImage = fill.AddComponent<Image>();
-        fillImage.Color = barFillColor;
+        fillImage.Color = Palette.GrassTop;
         var progressBar = bar.AddComponent<ProgressBar>();
         progressBar.Fill = fillImage;
         progressBar.Value = 0;
@@ -81,7 +87,7 @@ public static class BootSceneBuilder
         percent.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, -130), new Vector2(400, 90));
         var percentLabel = percent.AddComponent<Label>();
         percentLabel.Text = LoaderScript.PercentText(0);
-        percentLabel.FontSize = 56;
+        percentLabel.FontSize = 64;
         percentLabel.Alignment = TextAlignment.MiddleCenter;
         percentLabel.Color = Palette.Text;
 

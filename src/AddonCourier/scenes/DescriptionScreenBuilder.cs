@@ -13,7 +13,7 @@ namespace AddonCourier.Scenes;
 
 /// <summary>
 /// Builds the description popup: a card with the content column (title, the screenshots in a page
-/// view with its previous and next controls, the description text) sliding in from the right, and
+/// view with its previous and next controls, the description as rich text) sliding in from the right, and
 /// the native ad panel with the close button sliding up from below.
 /// </summary>
 internal static class DescriptionScreenBuilder
@@ -25,9 +25,11 @@ internal static class DescriptionScreenBuilder
     /// <summary>
     /// Builds the popup's content under <paramref name="group"/>, the description screen's group, and
     /// configures its <see cref="DescriptionPopup"/>. The screenshots are the configuration's
-    /// "content.screenshots", read from the package content folder through the world's texture loader.
+    /// "content.screenshots", read from the package content folder through the world's texture loader;
+    /// the description is rich text whose quads show <paramref name="quadPictures"/> and whose
+    /// hyperlinks open the addresses of <paramref name="hyperlinks"/>.
     /// </summary>
-    public static DescriptionPopup Build(UiKit kit, ScreenGroup group, ConfigDocument config)
+    public static DescriptionPopup Build(UiKit kit, ScreenGroup group, ConfigDocument config, IReadOnlyDictionary<string, Texture> quadPictures, IReadOnlyDictionary<string, string> hyperlinks)
     {
         var popup = group.GameObject.AddComponent<DescriptionPopup>();
 
@@ -68,21 +70,13 @@ internal static class DescriptionScreenBuilder
         pageView.NextButton = popup.nextButton;
         popup.pageView = pageView;
 
-        DescriptionText(column.GameObject);
+        RichTextBlock.Build(column.GameObject, "Text", "Courier Satchel brings two new items to Minecraft Bedrock.", quadPictures, hyperlinks, "description_text", UiKit.BodyFont, Palette.Text);
 
         var right = UiKit.Node(group.GameObject, "descrMenuRightTweenGO");
         NativeAdPanelBuilder.Build(right, new Vector2(940, 460), new Vector2(0, -395), "NativeAdPanel");
         popup.closeButton = kit.Button(right, "closeButton", "close", "Close", 0, -712, 840, 130, Palette.Grass);
         return popup;
     }
-
-    /// <summary>
-    /// The place of the addon's description in the column, as the entry named "Text". For now a
-    /// plain label bound to "description_text"; the rich text block (inline pictures and the
-    /// hyperlink to the addon page) takes this place.
-    /// </summary>
-    private static void DescriptionText(GameObject column) =>
-        UiKit.ColumnText(column, "Text", "description_text", "Courier Satchel brings two new items to Minecraft Bedrock.");
 
     private static List<Texture?> LoadScreenshots(World world, ConfigDocument config)
     {

@@ -2,7 +2,7 @@ namespace AddonCourier.Tests.App;
 
 /// <summary>The screen changes of the window manager, row by row, as a user sees them.</summary>
 [Collection(AppCollection.Name)]
-public sealed class NavigationTests
+public sealed class NavigationTests : IDisposable
 {
     private readonly AppHarness app = new();
 
@@ -209,7 +209,7 @@ public sealed class NavigationTests
         Assert.Equal(9, canvas.SortingOrder);
         Assert.Equal(["savingScreen"], app.Touchable());
 
-        app.SaveSucceeded!();
+        app.SaveSucceeded();
         Assert.Equal(-1, canvas.SortingOrder);
         Assert.Equal(0f, app.Group("savingScreen").Alpha);
         Assert.Equal(["savingResult"], app.Touchable());
@@ -250,4 +250,6 @@ public sealed class NavigationTests
         app.WaitAnimation();
         Assert.Equal(["helpScreen"], app.Touchable());
     }
+
+    public void Dispose() => app.Dispose();
 }

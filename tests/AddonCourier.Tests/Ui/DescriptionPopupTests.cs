@@ -4,6 +4,7 @@ using AddonCourier.Engine.Localization;
 using AddonCourier.Engine.Ui;
 using AddonCourier.Platform.Ads.Scripted;
 using AddonCourier.Tests.Support;
+using AddonCourier.Text;
 using AddonCourier.Ui;
 
 namespace AddonCourier.Tests.Ui;
@@ -173,10 +174,10 @@ public sealed class DescriptionPopupTests
         run.Host.Advance(0.2);
         Assert.Equal(0f, run.Group("descriptionScreen")!.Alpha);
 
-        var label = text.GetComponent<Label>()!;
+        var rich = text.GetComponent<RichText>()!;
         var localization = run.World.RequireService<LocalizationManager>();
-        Assert.Equal(localization.GetText("description_text"), label.Text);
-        Assert.Equal(label.GetPreferredHeight(text.Rect.Width), text.Rect.Height, 0.5f);
+        Assert.Equal(localization.GetText("description_text"), rich.Text);
+        Assert.Equal(rich.GetPreferredHeight(text.Rect.Width), text.Rect.Height, 0.5f);
         Assert.NotEqual(englishHeight, column.Rect.Height);
 
         // The column ends below its last entry, which sits at its new height.
