@@ -43,7 +43,7 @@ def free_display():
 
 
 disp = free_display()
-xvfb = subprocess.Popen(["Xvfb", disp, "-screen", "0", "1920x1200x24", "-nolisten", "tcp"], stderr=subprocess.DEVNULL)
+xvfb = subprocess.Popen(["Xvfb", disp, "-screen", "0", f"{max(1920, W + 100)}x{max(1200, H + 100)}x24", "-nolisten", "tcp"], stderr=subprocess.DEVNULL)
 time.sleep(1.0)
 env = dict(os.environ, DISPLAY=disp)
 srv = http.server.HTTPServer(("127.0.0.1", 0), Ok)

@@ -50,19 +50,21 @@ public static class NativeAdPanelBuilder
         icon.AddComponent<Image>().PreserveAspect = true;
         icon.AddComponent<BoxCollider>();
 
-        var badge = Part(panel, "AdBadge", new Vector2(w - 110, h - 74), new Vector2(80, 44));
+        // Wide enough for the mark in every language ("Реклама").
+        var badge = Part(panel, "AdBadge", new Vector2(w - 170, h - 74), new Vector2(140, 44));
         badge.AddComponent<Image>().Color = starColor;
         var badgeText = new GameObject("Label", badge);
         badgeText.Rect.Stretch();
         var badgeLabel = badgeText.AddComponent<Label>();
         badgeLabel.Text = "Ad";
         badgeLabel.FontSize = 28;
+        badgeLabel.Wrap = false;
         badgeLabel.Color = textColor;
         badgeLabel.Alignment = TextAlignment.MiddleCenter;
         badgeLabel.RaycastTarget = false;
         badgeText.AddComponent<LocalizedLabel>().PhraseName = "ad_label";
 
-        var headline = TextPart(panel, "Headline", new Vector2(160, h - 86), new Vector2(w - 300, 56), 42, textColor);
+        var headline = TextPart(panel, "Headline", new Vector2(160, h - 86), new Vector2(w - 350, 56), 42, textColor);
         var store = TextPart(panel, "Store", new Vector2(160, h - 136), new Vector2(w - 400, 44), 28, mutedColor);
         store.GetComponent<Label>()!.Wrap = false;
 
