@@ -6,7 +6,8 @@ Drives the program in its own virtual display and grabs the window, for looking 
 
 Steps: shot=NAME (window to OUTDIR/NAME.png), click=PATH (centre of the visible object whose
 UI-dump path ends with PATH, once it takes touches), wait=PATH, waitany=PATH (visible at all),
-gone=PATH (no longer visible), maybe=PATH (click it if it comes within 6 s), sleep=SECONDS. The connectivity check answers on a loopback port,
+gone=PATH (no longer visible), maybe=PATH (click it if it comes within 6 s), drag=PATH,DY (press on it,
+move DY pixels down, release), sleep=SECONDS. The connectivity check answers on a loopback port,
 so the program runs online with the demo ad networks; its folders live under OUTDIR. SCREEN=WxH
 sets the window (540x960 by default). Needs Xvfb, xdotool and ImageMagick's import.
 """
@@ -106,6 +107,15 @@ try:
                 click(arg, timeout=6)
             except TimeoutError:
                 step += " (not there)"
+        elif op == "drag":
+            path, dy = arg.rsplit(",", 1)
+            x, y, w, h = wait(path)["rect"]
+            x, y = int(x + w / 2), int(y + h / 2)
+            subprocess.run(["xdotool", "mousemove", "--window", win, str(x), str(y), "mousedown", "1"], env=env)
+            for k in range(1, 11):
+                subprocess.run(["xdotool", "mousemove", "--window", win, str(x), str(int(y + float(dy) * k / 10))], env=env)
+                time.sleep(0.03)
+            subprocess.run(["xdotool", "mouseup", "1"], env=env)
         elif op == "sleep":
             time.sleep(float(arg))
         elif op == "wait":
