@@ -1,5 +1,6 @@
 using AddonCourier.Ads;
 using AddonCourier.Engine.Core;
+using AddonCourier.Engine.Devices;
 using AddonCourier.Engine.Localization;
 using AddonCourier.Engine.Ui;
 using AddonCourier.Platform.Ads.Scripted;
@@ -70,10 +71,47 @@ public sealed class DescriptionPopupTests
         Assert.Equal((prev, next), (popup.prevButton.Interactable, popup.nextButton.Interactable));
     }
 
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1080, 1920)]
+    public void TheDescriptionFitsAboveTheBannerStrip(int width, int height)
+    {
+        using var run = new AppRun(before: r => r.World.SetService<IScreenMetrics>(new FixedScreenMetrics(width, height, 420)));
+        run.ToMainMenu();
+        run.Until(() => Panel(run).NativeAdPanelReady, "the native ad");
+        Open(run);
+        run.Host.RunFrames(2);
+
+        var bannerTop = height - (width * 50f / 320f);
+        var card = run.Find("descriptionScreen/Card").Rect.WindowRect;
+        var ad = run.Find("descriptionScreen/NativeAdPanel/Panel").Rect.WindowRect;
+        var close = run.Find("descriptionScreen/closeButton").Rect.WindowRect;
+        Assert.True(card.X >= 0 && card.Right <= width && card.Y >= 0, $"card {card}");
+        Assert.True(card.Bottom <= ad.Y && ad.Bottom <= close.Y && close.Bottom <= bannerTop, $"card {card}, ad {ad}, close {close}, banner from {bannerTop}");
+
+        // The paging buttons are in the card's visible column.
+        var viewport = run.Find("descriptionScreen/DescriptionScroll").Rect.WindowRect;
+        foreach (var button in new[] { "prevButton", "nextButton" })
+        {
+            var rect = run.Find($"descriptionScreen/{button}").Rect.WindowRect;
+            Assert.True(rect.Y >= viewport.Y && rect.Bottom <= viewport.Bottom, $"{button} {rect} outside {viewport}");
+        }
+
+        // Every part of the filled ad lies inside the panel.
+        foreach (var part in run.Find("descriptionScreen/NativeAdPanel/Panel").Children.Where(c => c.ActiveSelf))
+        {
+            var rect = part.Rect.WindowRect;
+            Assert.True(rect.X >= ad.X - 0.5f && rect.Right <= ad.Right + 0.5f && rect.Y >= ad.Y - 0.5f && rect.Bottom <= ad.Bottom + 0.5f, $"{part.Name} {rect} outside {ad}");
+        }
+    }
+
     [Fact]
     public void TheAdsCollidersAreOnFromTheOpenAndOffFromTheStartOfTheClose()
     {
         using var run = AtMainMenu();
+
+        // The ads manager's panel list, rebuilt at start, holds the description's panel.
+        Assert.Contains(Panel(run), run.World.Sets.FindFirst<AdsManager>()!.GetNativeAdsManagers());
         var colliders = ActiveColliders(run);
         Assert.NotEmpty(colliders);
         Assert.All(colliders, c => Assert.False(c.Enabled));
