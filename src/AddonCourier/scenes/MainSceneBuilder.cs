@@ -4,7 +4,6 @@ using AddonCourier.Core;
 using AddonCourier.Engine.Audio;
 using AddonCourier.Engine.Core;
 using AddonCourier.Engine.IO;
-using AddonCourier.Engine.PageView;
 using AddonCourier.Engine.Rendering;
 using AddonCourier.Engine.Scenes;
 using AddonCourier.Engine.Ui;
@@ -317,13 +316,6 @@ public sealed class MainSceneBuilder
         mark.RaycastTarget = false;
         UiKit.FillText(mark.GameObject, "Label", null, "✓", 56, TextAlignment.MiddleCenter, Palette.Night);
         return mark.GameObject;
-    }
-
-    private static GameObject ColumnBlock(GameObject column, string name, float height)
-    {
-        var block = new GameObject(name, column);
-        block.Rect.Place(new Vector2(0, 1), new Vector2(0, 1), new Vector2(0.5f, 1), Vector2.Zero, new Vector2(100, height));
-        return block;
     }
 
     private ScreenGroup Group(GameObject parent, string field)
