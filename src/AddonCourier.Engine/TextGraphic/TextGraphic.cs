@@ -151,6 +151,22 @@ public class TextGraphic : Graphic
         return true;
     }
 
+    /// <summary>The window pixel of a point in the rectangle's local space (canvas units, y up, from the pivot).</summary>
+    public bool TryLocalToWindow(Vector2 local, out Vector2 window)
+    {
+        window = default;
+        if (!IsAttached || UiTree.For(World).Find(GameObject) is not { Scale: > 0 } node)
+        {
+            return false;
+        }
+
+        var pivot = Rect.Pivot;
+        window = new Vector2(
+            node.Rect.X + (pivot.X * node.Rect.Width) + (local.X * node.Scale),
+            node.Rect.Y + ((1 - pivot.Y) * node.Rect.Height) - (local.Y * node.Scale));
+        return true;
+    }
+
     /// <summary>The text the population step lays out; by default the raw <see cref="Text"/>.</summary>
     protected virtual string LayoutText => text;
 

@@ -8,7 +8,7 @@ namespace AddonCourier.Engine.Ui;
 /// wrapping, line spacing, colour markup and link markup. Drawn as one quad per glyph at the pixel
 /// size font size x canvas scale, with the world's <see cref="IGlyphProvider"/>.
 /// </summary>
-public sealed class Label : Graphic
+public sealed class Label : Graphic, ILinkAreas
 {
     private static readonly BoxGlyphProvider fallbackFont = new();
 
@@ -176,6 +176,25 @@ public sealed class Label : Graphic
         EnsureLayout(rect, node?.Scale ?? ScaleOrOne());
         var index = layout.CharAt(windowX - rect.X, windowY - rect.Y);
         return index < 0 ? -1 : layout.Chars[index].Link;
+    }
+
+    public IEnumerable<(string Id, PixelRect Rect)> GetLinkAreas()
+    {
+        if (parsed.Links.Count == 0)
+        {
+            yield break;
+        }
+
+        var rect = Tree.Find(GameObject)?.Rect ?? Rect.WindowRect;
+        var chars = CurrentLayout.Chars;
+        foreach (var link in parsed.Links)
+        {
+            if (link.Length > 0 && link.First < chars.Count)
+            {
+                var cell = chars[link.First].Cell;
+                yield return (link.Id, new PixelRect(rect.X + cell.X, rect.Y + cell.Y, cell.Width, cell.Height));
+            }
+        }
     }
 
     internal override void Draw(DrawList list, UiNode node)

@@ -24,7 +24,7 @@ namespace AddonCourier.Text;
 /// placeholder on its tag's first character. Vertex positions, click boxes and the quad images'
 /// anchored positions are all in the text's rectangle: canvas units, y up, from its pivot.
 /// </remarks>
-public class RichText : TextGraphic, IClickHandler
+public class RichText : TextGraphic, IClickHandler, ILinkAreas
 {
     // Built once for the process and shared: every instance runs on the UI's single thread.
     private static readonly Regex s_Regex = new(@"<quad name=(.+?) size=(\d*\.?\d+%?) width=(\d*\.?\d+%?)/>", RegexOptions.Singleline);
@@ -47,6 +47,25 @@ public class RichText : TextGraphic, IClickHandler
     internal readonly List<HrefInfo> m_HrefInfos = [];
 
     private HrefClickEvent m_OnHrefClick = new();
+
+    /// <summary>Where each hyperlink is drawn: its first click box, in window pixels.</summary>
+    public IEnumerable<(string Id, PixelRect Rect)> GetLinkAreas()
+    {
+        foreach (var info in m_HrefInfos)
+        {
+            if (info.boxes.Count == 0)
+            {
+                continue;
+            }
+
+            var box = info.boxes[0];
+            if (TryLocalToWindow(new Vector2(box.X, box.Y + box.Height), out var topLeft)
+                && TryLocalToWindow(new Vector2(box.X + box.Width, box.Y), out var bottomRight))
+            {
+                yield return (info.name, new PixelRect(topLeft.X, topLeft.Y, bottomRight.X - topLeft.X, bottomRight.Y - topLeft.Y));
+            }
+        }
+    }
 
     /// <summary>The length of the text with each quad tag counted as <see cref="m_EmojiCharSize"/> characters.</summary>
     public int RealLength { get; private set; }
