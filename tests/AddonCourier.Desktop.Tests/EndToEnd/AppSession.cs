@@ -1,0 +1,197 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Runtime.CompilerServices;
+using AddonCourier.Desktop.Tests.Support;
+using AddonCourier.TestSupport;
+
+namespace AddonCourier.Desktop.Tests.EndToEnd;
+
+/// <summary>
+/// The whole program in its real window, in a temporary home of its own (HOME and the XDG folders),
+/// with a recording stand-in for Minecraft, its connectivity check aimed at a loopback server or
+/// at a refusing port, and short demo ads. The test drives it with real clicks through the X
+/// server at the rectangles of the UI dump, and waits on the dump rather than on the clock.
+/// Disposing it takes the test's screenshot, then ends the program.
+/// </summary>
+public sealed class AppSession : IDisposable
+{
+    public const string PackageId = "com.addoncourier.couriersatchel";
+    public const string AddonFileName = "courier_satchel.mcaddon";
+
+    private static readonly TimeSpan defaultTimeout = TimeSpan.FromSeconds(20);
+
+    private readonly string folder;
+    private readonly string dumpPath;
+    private readonly string testName;
+    private readonly LoopbackHttpServer? server;
+    private readonly AppProcess process;
+    private string? window;
+
+    private AppSession(string testName, bool online, IEnumerable<string> settings)
+    {
+        this.testName = testName;
+        folder = Directory.CreateTempSubdirectory("addoncourier-e2e-").FullName;
+        Home = Directory.CreateDirectory(Path.Combine(folder, "home")).FullName;
+        DataHome = Directory.CreateDirectory(Path.Combine(Home, ".local", "share")).FullName;
+        Downloads = Path.Combine(Home, "Downloads");
+        dumpPath = Path.Combine(folder, "ui.json");
+        var environment = new Dictionary<string, string?>
+        {
+            ["HOME"] = Home,
+            ["XDG_CONFIG_HOME"] = Directory.CreateDirectory(Path.Combine(Home, ".config")).FullName,
+            ["XDG_DATA_HOME"] = DataHome,
+            ["XDG_CACHE_HOME"] = Directory.CreateDirectory(Path.Combine(Home, ".cache")).FullName,
+            ["XDG_DOWNLOAD_DIR"] = Downloads,
+
+            // The folders follow the XDG ones only; xdg-open takes its generic road, as on a bare X session.
+            ["ADDONCOURIER_CONTENT_DIR"] = null,
+            ["ADDONCOURIER_DATA_DIR"] = null,
+            ["ADDONCOURIER_CONFIG_DIR"] = null,
+            ["ADDONCOURIER_DOWNLOADS_DIR"] = null,
+            ["XDG_CURRENT_DESKTOP"] = null,
+            ["DESKTOP_SESSION"] = null,
+            ["KDE_FULL_SESSION"] = null,
+            ["GNOME_DESKTOP_SESSION_ID"] = null,
+        };
+        Recorder = RecordingAddonApp.Register(folder, environment);
+
+        if (online)
+        {
+            server = new LoopbackHttpServer();
+        }
+
+        var host = server?.Address ?? $"http://127.0.0.1:{LoopbackHttpServer.RefusingPort()}/";
+        var args = new List<string> { "--ui-dump", dumpPath, "--set", $"connectivityHost={host}" };
+        foreach (var setting in DemoAdSettings.Concat(settings))
+        {
+            args.Add("--set");
+            args.Add(setting);
+        }
+
+        process = AppProcess.Start(environment, [.. args]);
+    }
+
+    /// <summary>Demo ads that fill almost at once, with a short video and an early close button.</summary>
+    public static IReadOnlyList<string> DemoAdSettings { get; } =
+    [
+        "demoAds.banner.latency=0.1",
+        "demoAds.interstitial.latency=0.3",
+        "demoAds.rewarded.latency=0.1",
+        "demoAds.native.latency=0.1",
+        "demoAds.skipAfterSeconds=0.5",
+        "demoAds.rewardSeconds=3",
+    ];
+
+    public string Home { get; }
+
+    public string DataHome { get; }
+
+    public string Downloads { get; }
+
+    /// <summary>Where the program keeps the addon's working copy.</summary>
+    public string WorkingCopy => Path.Combine(DataHome, PackageId, "addons", AddonFileName);
+
+    public RecordingAddonApp Recorder { get; }
+
+    public LoopbackHttpServer? Server => server;
+
+    public string Output => process.Output;
+
+    /// <summary>The PNG written when the session ends.</summary>
+    public string ScreenshotPath => Path.Combine(AppContext.BaseDirectory, "TestResults", "e2e", testName + ".png");
+
+    /// <summary>Starts the program offline (its connectivity check meets a refusing port) or online (a loopback server answers 200).</summary>
+    public static AppSession Start(bool online = false, IEnumerable<string>? settings = null, [CallerMemberName] string testName = "")
+        => new(testName, online, settings ?? []);
+
+    /// <summary>The nodes of the latest dump (empty before the first).</summary>
+    public IReadOnlyList<UiDumpNode> Nodes()
+    {
+        using var dump = UiDump.TryRead(dumpPath);
+        return dump is null ? [] : UiDump.Nodes(dump);
+    }
+
+    public UiDumpNode? Find(string path) => Nodes().FirstOrDefault(n => n.Matches(path));
+
+    /// <summary>Waits until the dump holds a node at <paramref name="path"/> that satisfies <paramref name="condition"/>.</summary>
+    public UiDumpNode WaitFor(string path, Func<UiDumpNode, bool>? condition = null, string? what = null, TimeSpan? timeout = null)
+    {
+        UiDumpNode? found = null;
+        Until(() => (found = Nodes().FirstOrDefault(n => n.Matches(path) && (condition?.Invoke(n) ?? true))) is not null, what ?? path, timeout);
+        return found!;
+    }
+
+    /// <summary>Waits until no node at <paramref name="path"/> is visible.</summary>
+    public void WaitGone(string path, string? what = null, TimeSpan? timeout = null) =>
+        Until(() => !Nodes().Any(n => n.Matches(path)), what ?? $"{path} to go", timeout);
+
+    public void Until(Func<bool> condition, string what, TimeSpan? timeout = null)
+    {
+        if (!process.WaitUntil(condition, timeout ?? defaultTimeout))
+        {
+            throw new TimeoutException($"Waited in vain for {what}.\nVisible:\n{Describe()}\nOutput:\n{Output}");
+        }
+    }
+
+    /// <summary>Waits until the node at <paramref name="path"/> takes touches, then clicks its centre through the X server.</summary>
+    public UiDumpNode Click(string path)
+    {
+        var node = WaitFor(path, n => n.Touchable, $"{path} to take touches");
+        XDoTool.Click(Window, node.CentreX, node.CentreY);
+        return node;
+    }
+
+    /// <summary>Waits for the boot, accepts the privacy policy and waits for the main menu's buttons to take touches.</summary>
+    public void ToMainMenu()
+    {
+        Click("privacyPolicyScreen/Card/okBtn");
+        WaitFor("mainMenuScreen/mainMenuRightTweenGO/installBtn", n => n.Touchable, "the main menu to take touches");
+    }
+
+    /// <summary>The program's window, found once it is mapped.</summary>
+    public string Window => window ??= XDoTool.FindWindow(process.Id);
+
+    public void Dispose()
+    {
+        try
+        {
+            if (!process.HasExited && window is not null)
+            {
+                TakeScreenshot();
+            }
+        }
+        finally
+        {
+            process.Dispose();
+            server?.Dispose();
+            try
+            {
+                Directory.Delete(folder, true);
+            }
+            catch (IOException)
+            {
+                // A child of the program may still hold a file; the temporary folder goes with the machine.
+            }
+        }
+    }
+
+    private void TakeScreenshot()
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(ScreenshotPath)!);
+        var start = new ProcessStartInfo("import") { UseShellExecute = false, RedirectStandardError = true };
+        foreach (var arg in new[] { "-window", Window, ScreenshotPath })
+        {
+            start.ArgumentList.Add(arg);
+        }
+
+        using var import = Process.Start(start)!;
+        var error = import.StandardError.ReadToEnd();
+        if (!import.WaitForExit(10_000) || import.ExitCode != 0)
+        {
+            throw new InvalidOperationException($"import could not take the screenshot: {error}");
+        }
+    }
+
+    private string Describe() => string.Join('\n', Nodes().Select(n =>
+        string.Create(CultureInfo.InvariantCulture, $"  {n.Path} \"{n.Text}\" [{n.X}, {n.Y}, {n.Width}, {n.Height}]{(n.Touchable ? " touchable" : string.Empty)}")));
+}
