@@ -155,7 +155,8 @@ public sealed class World
     /// </summary>
     public double? NextDueTime()
     {
-        if (!MainThread.IsEmpty || startQueue.Count > 0 || destroyQueue.Count > 0 || Sets.IsBusy || IsAnimating())
+        if (!MainThread.IsEmpty || startQueue.Count > 0 || destroyQueue.Count > 0 || Sets.IsBusy || IsAnimating()
+            || GetService<Input.InputQueue>() is { HasPending: true })
         {
             return Time;
         }

@@ -19,7 +19,7 @@ public sealed class Label : Graphic
     private TextLayoutSettings probedWith;
     private IGlyphProvider? probedFont;
     private string text = string.Empty;
-    private RichText parsed = RichText.Parse(string.Empty);
+    private MarkupText parsed = MarkupText.Parse(string.Empty);
     private float fontSize = 40;
     private TextAlignment alignment = TextAlignment.TopLeft;
     private bool wrap = true;
@@ -46,7 +46,7 @@ public sealed class Label : Graphic
             }
 
             text = value;
-            parsed = RichText.Parse(value);
+            parsed = MarkupText.Parse(value);
             layoutValid = false;
             contentVersion++;
             MarkChanged();
@@ -87,7 +87,7 @@ public sealed class Label : Graphic
     public IReadOnlyList<TextLink> Links => parsed.Links;
 
     /// <summary>The parsed text (characters with their markup colour and link).</summary>
-    public RichText Parsed => parsed;
+    public MarkupText Parsed => parsed;
 
     /// <summary>The height the text needs at the rectangle's current width, in canvas units.</summary>
     public float PreferredHeight => GetPreferredHeight(Rect.Width);

@@ -41,7 +41,7 @@ public sealed class UiTextTests
     [Fact]
     public void MarkupIsTakenOutAndLinksKeepTheirIdAndText()
     {
-        var text = RichText.Parse(Marked);
+        var text = MarkupText.Parse(Marked);
 
         Assert.Equal("Go here or there\nmail", text.PlainText);
         Assert.Equal([("site", "here"), ("email", "there"), ("x", "mail")], text.Links.Select(l => (l.Id, l.Text)));
@@ -54,7 +54,7 @@ public sealed class UiTextTests
     [InlineData("<color=#12>x</color>", "<color=#12>x</color>")]
     [InlineData("1 < 2 > 0", "1 < 2 > 0")]
     [InlineData("</link>x", "</link>x")]
-    public void UnknownOrBrokenTagsStayAsText(string marked, string plain) => Assert.Equal(plain, RichText.Parse(marked).PlainText);
+    public void UnknownOrBrokenTagsStayAsText(string marked, string plain) => Assert.Equal(plain, MarkupText.Parse(marked).PlainText);
 
     [Fact]
     public void LabelDrawsOneQuadPerVisibleGlyphInItsColours()
