@@ -20,6 +20,9 @@ public sealed class AppSession : IDisposable
 
     private static readonly TimeSpan defaultTimeout = TimeSpan.FromSeconds(20);
 
+    // Longer than a frame or two of an animation, so a rectangle this still has stopped moving.
+    private static readonly TimeSpan settleTime = TimeSpan.FromMilliseconds(150);
+
     private readonly string folder;
     private readonly string dumpPath;
     private readonly string testName;
@@ -133,12 +136,60 @@ public sealed class AppSession : IDisposable
         }
     }
 
-    /// <summary>Waits until the node at <paramref name="path"/> takes touches, then clicks its centre through the X server.</summary>
+    /// <summary>
+    /// Waits until the node at <paramref name="path"/> takes touches and has stayed in place for a
+    /// moment (some screens take touches while they still slide in), then clicks its centre
+    /// through the X server.
+    /// </summary>
     public UiDumpNode Click(string path)
     {
-        var node = WaitFor(path, n => n.Touchable, $"{path} to take touches");
-        XDoTool.Click(Window, node.CentreX, node.CentreY);
-        return node;
+        UiDumpNode? still = null;
+        var since = Stopwatch.StartNew();
+        Until(
+            () =>
+            {
+                var node = Nodes().FirstOrDefault(n => n.Matches(path));
+                if (node is not { Touchable: true })
+                {
+                    still = null;
+                    return false;
+                }
+
+                if (still is null || (still.X, still.Y, still.Width, still.Height) != (node.X, node.Y, node.Width, node.Height))
+                {
+                    still = node;
+                    since.Restart();
+                }
+
+                return since.Elapsed >= settleTime;
+            },
+            $"{path} to take touches and stand still");
+        XDoTool.Click(Window, still!.CentreX, still.CentreY);
+        return still;
+    }
+
+    /// <summary>
+    /// Turns the mouse wheel over the scroll view at <paramref name="scrollView"/>, one notch at a
+    /// time, until the node at <paramref name="path"/> lies inside it and takes touches.
+    /// </summary>
+    public UiDumpNode ScrollTo(string scrollView, string path, int maxNotches = 40)
+    {
+        var view = WaitFor(scrollView, n => n.Touchable, $"{scrollView} to take touches");
+        var inv = CultureInfo.InvariantCulture;
+        XDoTool.Run("mousemove", "--window", Window, view.CentreX.ToString(inv), view.CentreY.ToString(inv));
+        for (var notch = 0; notch < maxNotches; notch++)
+        {
+            if (Nodes().FirstOrDefault(n => n.Matches(path)) is { Touchable: true } node && node.Y >= view.Y && node.Y + node.Height <= view.Y + view.Height)
+            {
+                return node;
+            }
+
+            var before = Find(path)?.Y;
+            XDoTool.Run("click", "5");
+            Until(() => Find(path)?.Y != before, $"a wheel notch to scroll {scrollView}", TimeSpan.FromSeconds(2));
+        }
+
+        throw new TimeoutException($"{path} did not come into {scrollView} after {maxNotches} wheel notches.\nVisible:\n{Describe()}");
     }
 
     /// <summary>Waits for the boot, accepts the privacy policy and waits for the main menu's buttons to take touches.</summary>
