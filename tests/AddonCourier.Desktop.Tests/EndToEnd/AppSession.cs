@@ -124,6 +124,9 @@ public sealed class AppSession : IDisposable
         return found!;
     }
 
+    /// <summary>Starts watching the dump for a node at <paramref name="path"/>, however briefly it is shown.</summary>
+    public DumpSighting Watch(string path) => new(dumpPath, path);
+
     /// <summary>Waits until no node at <paramref name="path"/> is visible.</summary>
     public void WaitGone(string path, string? what = null, TimeSpan? timeout = null) =>
         Until(() => !Nodes().Any(n => n.Matches(path)), what ?? $"{path} to go", timeout);
@@ -196,7 +199,29 @@ public sealed class AppSession : IDisposable
     public void ToMainMenu()
     {
         Click("privacyPolicyScreen/Card/okBtn");
-        WaitFor("mainMenuScreen/mainMenuRightTweenGO/installBtn", n => n.Touchable, "the main menu to take touches");
+        UntilClosingInterstitials(() => Find("mainMenuScreen/mainMenuRightTweenGO/installBtn") is { Touchable: true }, "the main menu to take touches");
+    }
+
+    /// <summary>Waits for <paramref name="condition"/>, closing every demo interstitial that comes up meanwhile (online, screen changes show them).</summary>
+    public void UntilClosingInterstitials(Func<bool> condition, string what)
+    {
+        Until(
+            () =>
+            {
+                if (condition())
+                {
+                    return true;
+                }
+
+                if (Find("DemoAds/InterstitialAd/CloseButton") is { Touchable: true })
+                {
+                    Click("DemoAds/InterstitialAd/CloseButton");
+                    WaitGone("DemoAds/InterstitialAd", "the interstitial to close");
+                }
+
+                return false;
+            },
+            what);
     }
 
     /// <summary>The program's window, found once it is mapped.</summary>
@@ -226,11 +251,22 @@ public sealed class AppSession : IDisposable
         }
     }
 
-    private void TakeScreenshot()
+    /// <summary>Takes a screenshot of the window now, kept beside the final one as "test-<paramref name="moment"/>.png".</summary>
+    public string TakeScreenshot(string moment)
     {
-        Directory.CreateDirectory(Path.GetDirectoryName(ScreenshotPath)!);
+        var path = Path.Combine(Path.GetDirectoryName(ScreenshotPath)!, $"{testName}-{moment}.png");
+        TakeScreenshotInto(path);
+        return path;
+    }
+
+    private void TakeScreenshot() => TakeScreenshotInto(ScreenshotPath);
+
+    // The program writes its own screenshot only when it exits; ImageMagick reads the running window from the X server.
+    private void TakeScreenshotInto(string path)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
         var start = new ProcessStartInfo("import") { UseShellExecute = false, RedirectStandardError = true };
-        foreach (var arg in new[] { "-window", Window, ScreenshotPath })
+        foreach (var arg in new[] { "-window", Window, path })
         {
             start.ArgumentList.Add(arg);
         }
