@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Runtime.CompilerServices;
 using AddonCourier.Desktop.Tests.Support;
+using AddonCourier.Platform.Native;
 using AddonCourier.TestSupport;
 
 namespace AddonCourier.Desktop.Tests.EndToEnd;
@@ -30,8 +31,22 @@ public sealed class AppSession : IDisposable
     private readonly AppProcess process;
     private string? window;
 
+    // What the tests need on the machine besides the display; .ci/run installs them on Debian.
+    private static readonly (string Command, string Package)[] tools =
+    [
+        ("xdotool", "xdotool"), ("xdg-mime", "xdg-utils"), ("xdg-open", "xdg-utils"), ("mimetype", "libfile-mimeinfo-perl"),
+        ("update-mime-database", "shared-mime-info"), ("import", "imagemagick"),
+    ];
+
     private AppSession(string testName, bool online, IEnumerable<string> settings)
     {
+        var missing = tools.Where(t => CommandLocator.Find(t.Command) is null).ToList();
+        if (missing.Count > 0)
+        {
+            throw new InvalidOperationException(
+                $"The end-to-end tests need {string.Join(", ", missing.Select(t => t.Command))}: install {string.Join(' ', missing.Select(t => t.Package).Distinct())} (.ci/run does).");
+        }
+
         this.testName = testName;
         folder = Directory.CreateTempSubdirectory("addoncourier-e2e-").FullName;
         Home = Directory.CreateDirectory(Path.Combine(folder, "home")).FullName;
@@ -235,6 +250,11 @@ public sealed class AppSession : IDisposable
             {
                 TakeScreenshot();
             }
+        }
+        catch (Exception ex) when (ex is InvalidOperationException or System.ComponentModel.Win32Exception or IOException)
+        {
+            // The test's own outcome counts; a missing artefact must not hide it.
+            Console.Error.WriteLine($"No screenshot for {testName}: {ex.Message}");
         }
         finally
         {
