@@ -92,34 +92,6 @@ public sealed class DemoAdOverlayTests
     }
 
     [Fact]
-    public void AWindowThatDrawsOnlyWhenAFrameIsDueStillShowsTheCountdownsAndTheCloseButton()
-    {
-        var interstitial = sdk.CreateInterstitialAd("interstitial");
-        interstitial.Load(AdRequest.CreateDefault());
-        host.Advance(1);
-        interstitial.Show();
-        host.Step();
-        var view = overlay.Root.Find("InterstitialAd")!;
-        RunOnlyDueFrames(host.World.Time + 1.5);
-        Assert.Equal("Close in 2 s", view.Find("Countdown")!.GetComponent<Label>()!.Text);
-        RunOnlyDueFrames(host.World.Time + 2);
-        Assert.True(view.Find("CloseButton")!.ActiveInHierarchy);
-        Tap(view.Find("CloseButton")!);
-
-        var rewarded = sdk.CreateRewardedAd("rewarded");
-        rewarded.Load(AdRequest.CreateDefault());
-        host.Advance(1);
-        rewarded.Show();
-        host.Step();
-        var countdown = overlay.Root.Find("RewardedAd")!.Find("Countdown")!.GetComponent<Label>()!;
-        RunOnlyDueFrames(host.World.Time + 6.5);
-        Assert.Equal("Reward in 4 s", countdown.Text);
-        RunOnlyDueFrames(host.World.Time + 4);
-        Assert.Equal("Reward granted", countdown.Text);
-        Assert.True(overlay.Root.Find("RewardedAd")!.Find("CloseButton")!.ActiveInHierarchy);
-    }
-
-    [Fact]
     public void BannerIsAStripAlongTheBottom()
     {
         var banner = sdk.CreateBannerView("banner", AdSize.Banner, AdPosition.Bottom);
@@ -135,18 +107,6 @@ public sealed class DemoAdOverlayTests
         banner.Destroy();
         host.Step();
         Assert.Null(overlay.Root.Find("Banner"));
-    }
-
-    // As the window host paces itself: a frame only when the world says one is due, at that time.
-    private void RunOnlyDueFrames(double until)
-    {
-        while (host.World.NextDueTime() is { } due && due <= until)
-        {
-            host.FrameStep = Math.Max(due - host.World.Time, HeadlessHost.DefaultFrameStep);
-            host.Step();
-        }
-
-        host.FrameStep = HeadlessHost.DefaultFrameStep;
     }
 
     private void Tap(GameObject target)

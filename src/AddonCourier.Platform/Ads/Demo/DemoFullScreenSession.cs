@@ -26,11 +26,7 @@ public sealed class DemoFullScreenSession
         StartTime = world.Time;
         CloseDelay = Math.Max(0, closeDelay);
         VideoSeconds = kind == DemoFullScreenKind.Rewarded ? Math.Max(0, videoSeconds) : 0;
-        timers.Add(world.Scheduler.Schedule(CloseDelay, () =>
-        {
-            IsCloseAvailable = true;
-            Changed?.Invoke();
-        }));
+        timers.Add(world.Scheduler.Schedule(CloseDelay, () => IsCloseAvailable = true));
         if (kind == DemoFullScreenKind.Rewarded)
         {
             timers.Add(world.Scheduler.Schedule(VideoSeconds, EndCountdown));
@@ -59,9 +55,6 @@ public sealed class DemoFullScreenSession
 
     /// <summary>The whole seconds shown on the countdown.</summary>
     public int CountdownDisplay => (int)Math.Ceiling(RemainingSeconds - 1e-9);
-
-    /// <summary>Raised when the close button becomes available and when the reward is granted.</summary>
-    public event Action? Changed;
 
     public bool IsCloseAvailable { get; private set; }
 
@@ -94,7 +87,6 @@ public sealed class DemoFullScreenSession
 
         IsRewardGranted = true;
         IsCloseAvailable = true;
-        Changed?.Invoke();
         onReward?.Invoke();
     }
 

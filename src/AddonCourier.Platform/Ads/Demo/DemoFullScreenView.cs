@@ -1,6 +1,5 @@
 using System.Numerics;
 using AddonCourier.Engine.Core;
-using AddonCourier.Engine.Tasks;
 using AddonCourier.Engine.Ui;
 
 namespace AddonCourier.Platform.Ads.Demo;
@@ -22,49 +21,7 @@ public sealed class DemoFullScreenView : Component
 
     internal Image? Picture { get; set; }
 
-    protected override void Start()
-    {
-        if (Session is { } session)
-        {
-            session.Changed += Refresh;
-            StartTask(KeepFramesComing(session));
-        }
-    }
-
-    protected override void OnDestroy()
-    {
-        if (Session is { } session)
-        {
-            session.Changed -= Refresh;
-        }
-    }
-
-    protected override void Update() => Refresh();
-
-    // The window draws a frame only when something is due. While the video plays every frame is;
-    // before an interstitial's close button, each change of its whole-second countdown is. The
-    // session's own timers flip the close button and the reward, and it tells the view at once.
-    private static IEnumerator<Wait> KeepFramesComing(DemoFullScreenSession session)
-    {
-        while (!session.IsClosed)
-        {
-            if (session.Kind == DemoFullScreenKind.Rewarded && !session.IsRewardGranted)
-            {
-                yield return Wait.NextFrame;
-            }
-            else if (!session.IsCloseAvailable)
-            {
-                var left = session.CloseDelay - session.Elapsed;
-                yield return Wait.Seconds(Math.Max(left - Math.Floor(left - 1e-9), 1e-3));
-            }
-            else
-            {
-                yield break;
-            }
-        }
-    }
-
-    private void Refresh()
+    protected override void Update()
     {
         if (Session is not { } session)
         {
