@@ -29,6 +29,7 @@ public static class Program
             var tour = TakeOption(rest, "--tour");
             var folders = AppFolders.FromEnvironment(config.Get<string>("packageId"), rest);
             var options = HostOptions.Parse(folders.RemainingArguments);
+            options.IconPath = Path.Combine(folders.ContentFolder, config.Get<string>("content.icon"));
             var problems = options.Errors.Concat(options.Remaining.Select(a => $"Unknown option \"{a}\".")).ToList();
             if (problems.Count > 0)
             {

@@ -133,6 +133,9 @@ public sealed class World
         Phase = FramePhase.MainThreadQueue;
         MainThread.Drain(this);
         RunSystems(FramePhase.Input);
+
+        // Input is for the frame it arrived before; what no system took is dropped, not kept.
+        GetService<Input.InputQueue>()?.TakeAll();
         Phase = FramePhase.Start;
         RunStarts();
         Phase = FramePhase.Update;

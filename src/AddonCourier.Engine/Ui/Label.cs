@@ -24,6 +24,7 @@ public sealed class Label : Graphic
     private TextAlignment alignment = TextAlignment.TopLeft;
     private bool wrap = true;
     private float lineSpacing = 1;
+    private float minFontSize;
     private TextLayoutSettings laidOutWith;
     private IGlyphProvider? laidOutFont;
     private bool layoutValid;
@@ -82,6 +83,23 @@ public sealed class Label : Graphic
         get => lineSpacing;
         set => Change(ref lineSpacing, value);
     }
+
+    /// <summary>
+    /// When above 0, the text shrinks (down to this size, canvas units) until it fits its rectangle,
+    /// so that a longer translation never spills out of a button.
+    /// </summary>
+    public float MinFontSize
+    {
+        get => minFontSize;
+        set
+        {
+            layoutValid = false;
+            Change(ref minFontSize, Math.Max(0, value));
+        }
+    }
+
+    /// <summary>The size the text is drawn at: <see cref="FontSize"/>, or less where it had to shrink to fit.</summary>
+    public float DrawnFontSize { get; private set; }
 
     /// <summary>The links of the text, in order: index i is what <see cref="FindLinkAt"/> returns.</summary>
     public IReadOnlyList<TextLink> Links => parsed.Links;
@@ -200,6 +218,14 @@ public sealed class Label : Graphic
         }
 
         layout.Build(parsed, font, settings);
+        var size = fontSize;
+        while (minFontSize > 0 && size > minFontSize && (layout.Width > rect.Width + 0.5f || layout.Height > rect.Height + 0.5f))
+        {
+            size = Math.Max(minFontSize, size - Math.Max(1, size * 0.05f));
+            layout.Build(parsed, font, settings with { PixelSize = size * scale });
+        }
+
+        DrawnFontSize = size;
         laidOutWith = settings;
         laidOutFont = font;
         layoutValid = true;

@@ -135,40 +135,17 @@ public sealed class ScreenTour : Component
 
     private void Shot(string name) => capture(Path.Combine(folder, $"{language}-{++shot:00}-{name}.png"));
 
-    private ScreenGroup? Group(string name) => Find(name)?.GetComponent<ScreenGroup>();
+    private ScreenGroup? Group(string name) => World.Sets.FindObject(name)?.GetComponent<ScreenGroup>();
 
     private void Click(string path)
     {
-        var target = Find(path);
-        if (target is null)
+        if (World.Sets.FindObject(path) is not { } target)
         {
             World.Log.Warning($"Tour: no \"{path}\" to click.");
             return;
         }
 
         var rect = target.Rect.WindowRect;
-        var input = World.RequireService<InputQueue>();
-        input.PointerDown(rect.X + (rect.Width / 2), rect.Y + (rect.Height / 2));
-        input.PointerUp(rect.X + (rect.Width / 2), rect.Y + (rect.Height / 2));
-    }
-
-    private GameObject? Find(string path)
-    {
-        var parts = path.Split('/');
-        GameObject? found = null;
-        foreach (var set in World.Sets.Loaded)
-        {
-            foreach (var root in set.Roots)
-            {
-                found ??= root.Name == parts[0] ? root : root.Find(parts[0]);
-            }
-        }
-
-        for (var i = 1; i < parts.Length && found is not null; i++)
-        {
-            found = found.Find(parts[i]);
-        }
-
-        return found;
+        World.RequireService<InputQueue>().Tap(rect.X + (rect.Width / 2), rect.Y + (rect.Height / 2));
     }
 }

@@ -57,5 +57,10 @@ public sealed class NextDueTimeTests
         Assert.Null(host.World.NextDueTime());
         input.PointerDown(10, 10);
         Assert.Equal(host.World.Time, host.World.NextDueTime());
+
+        // With no system to take it, the input is dropped after its frame instead of keeping frames coming.
+        host.Step();
+        Assert.False(input.HasPending);
+        Assert.Null(host.World.NextDueTime());
     }
 }

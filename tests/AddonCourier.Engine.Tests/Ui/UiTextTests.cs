@@ -65,4 +65,25 @@ public sealed class UiTextTests
         Assert.Equal(Color.Black, ui.DrawList.Vertices[0].Color);
         Assert.Equal(new Color(1, 0, 0), ui.DrawList.Vertices[8].Color);
     }
+
+    // The box font is half as wide as its size: 10 characters at size 40 need 200 units.
+    [Theory]
+    [InlineData(300, 0, 40)]
+    [InlineData(300, 20, 40)]
+    [InlineData(150, 20, 30)]
+    [InlineData(150, 0, 40)]
+    [InlineData(50, 20, 20)]
+    public void ALabelWithAMinimumSizeShrinksUntilItFits(float width, float minimum, float drawn)
+    {
+        Label label = null!;
+        _ = new UiWorld(root =>
+        {
+            label = Widgets.Label(root, "Text", "0123456789", 40).At(0, 0, width, 100);
+            label.Wrap = false;
+            label.MinFontSize = minimum;
+        });
+
+        // It shrinks in steps of about 5%, so it lands at most one step below the exact fit.
+        Assert.InRange(label.DrawnFontSize, drawn * 0.95f, drawn + 0.01f);
+    }
 }
