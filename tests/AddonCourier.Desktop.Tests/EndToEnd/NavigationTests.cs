@@ -44,6 +44,7 @@ public sealed class NavigationTests
         app.ScrollTo("descriptionScreen/descrMenuLeftTweenGO/Card/DescriptionScroll", "Pager/nextButton");
         app.Click("Pager/nextButton");
         app.Until(() => CentredShot(app) == "Shot2", "the second screenshot");
+        app.TakeScreenshot("page2");
         app.Click("Pager/nextButton");
         app.Until(() => CentredShot(app) == "Shot3", "the third screenshot");
         app.Click("Pager/prevButton");
