@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Runtime.CompilerServices;
+using AddonCourier.Core;
 using AddonCourier.Desktop.Tests.Support;
 using AddonCourier.Platform.Native;
 using AddonCourier.TestSupport;
@@ -16,9 +17,6 @@ namespace AddonCourier.Desktop.Tests.EndToEnd;
 /// </summary>
 public sealed class AppSession : IDisposable
 {
-    public const string PackageId = "com.addoncourier.couriersatchel";
-    public const string AddonFileName = "courier_satchel.mcaddon";
-
     private static readonly TimeSpan defaultTimeout = TimeSpan.FromSeconds(20);
 
     // Longer than a frame or two of an animation, so a rectangle this still has stopped moving.
@@ -38,7 +36,7 @@ public sealed class AppSession : IDisposable
         ("update-mime-database", "shared-mime-info"), ("import", "imagemagick"),
     ];
 
-    private AppSession(string testName, bool online, IEnumerable<string> settings)
+    private AppSession(string testName, bool online)
     {
         var missing = tools.Where(t => CommandLocator.Find(t.Command) is null).ToList();
         if (missing.Count > 0)
@@ -49,11 +47,35 @@ public sealed class AppSession : IDisposable
 
         this.testName = testName;
         folder = Directory.CreateTempSubdirectory("addoncourier-e2e-").FullName;
+        dumpPath = Path.Combine(folder, "ui.json");
+        try
+        {
+            Recorder = Prepare(out var environment);
+            server = online ? new LoopbackHttpServer() : null;
+            var host = server?.Address ?? $"http://127.0.0.1:{LoopbackHttpServer.RefusingPort()}/";
+            var args = new List<string> { "--ui-dump", dumpPath, "--set", $"connectivityHost={host}" };
+            foreach (var setting in DemoAdSettings)
+            {
+                args.Add("--set");
+                args.Add(setting);
+            }
+
+            process = AppProcess.Start(environment, [.. args]);
+        }
+        catch
+        {
+            server?.Dispose();
+            Directory.Delete(folder, true);
+            throw;
+        }
+    }
+
+    private RecordingAddonApp Prepare(out Dictionary<string, string?> environment)
+    {
         Home = Directory.CreateDirectory(Path.Combine(folder, "home")).FullName;
         DataHome = Directory.CreateDirectory(Path.Combine(Home, ".local", "share")).FullName;
         Downloads = Path.Combine(Home, "Downloads");
-        dumpPath = Path.Combine(folder, "ui.json");
-        var environment = new Dictionary<string, string?>
+        environment = new Dictionary<string, string?>
         {
             ["HOME"] = Home,
             ["XDG_CONFIG_HOME"] = Directory.CreateDirectory(Path.Combine(Home, ".config")).FullName,
@@ -71,22 +93,7 @@ public sealed class AppSession : IDisposable
             ["KDE_FULL_SESSION"] = null,
             ["GNOME_DESKTOP_SESSION_ID"] = null,
         };
-        Recorder = RecordingAddonApp.Register(folder, environment);
-
-        if (online)
-        {
-            server = new LoopbackHttpServer();
-        }
-
-        var host = server?.Address ?? $"http://127.0.0.1:{LoopbackHttpServer.RefusingPort()}/";
-        var args = new List<string> { "--ui-dump", dumpPath, "--set", $"connectivityHost={host}" };
-        foreach (var setting in DemoAdSettings.Concat(settings))
-        {
-            args.Add("--set");
-            args.Add(setting);
-        }
-
-        process = AppProcess.Start(environment, [.. args]);
+        return RecordingAddonApp.Register(folder, environment);
     }
 
     /// <summary>Demo ads that fill almost at once, with a short video and an early close button.</summary>
@@ -100,14 +107,19 @@ public sealed class AppSession : IDisposable
         "demoAds.rewardSeconds=3",
     ];
 
-    public string Home { get; }
+    /// <summary>The program's configured values, as shipped beside it.</summary>
+    public static ConfigDocument Config { get; } = ConfigDocument.Load(Path.Combine(AppContext.BaseDirectory, "assets", "app.json"));
 
-    public string DataHome { get; }
+    public static string AddonFileName => Config.Get<string>("mod.modFileName");
 
-    public string Downloads { get; }
+    public string Home { get; private set; } = string.Empty;
+
+    public string DataHome { get; private set; } = string.Empty;
+
+    public string Downloads { get; private set; } = string.Empty;
 
     /// <summary>Where the program keeps the addon's working copy.</summary>
-    public string WorkingCopy => Path.Combine(DataHome, PackageId, "addons", AddonFileName);
+    public string WorkingCopy => Path.Combine(DataHome, Config.Get<string>("packageId"), "addons", AddonFileName);
 
     public RecordingAddonApp Recorder { get; }
 
@@ -119,8 +131,7 @@ public sealed class AppSession : IDisposable
     public string ScreenshotPath => Path.Combine(AppContext.BaseDirectory, "TestResults", "e2e", testName + ".png");
 
     /// <summary>Starts the program offline (its connectivity check meets a refusing port) or online (a loopback server answers 200).</summary>
-    public static AppSession Start(bool online = false, IEnumerable<string>? settings = null, [CallerMemberName] string testName = "")
-        => new(testName, online, settings ?? []);
+    public static AppSession Start(bool online = false, [CallerMemberName] string testName = "") => new(testName, online);
 
     /// <summary>The nodes of the latest dump (empty before the first).</summary>
     public IReadOnlyList<UiDumpNode> Nodes()
@@ -240,7 +251,7 @@ public sealed class AppSession : IDisposable
     }
 
     /// <summary>The program's window, found once it is mapped.</summary>
-    public string Window => window ??= XDoTool.FindWindow(process.Id);
+    public string Window => window ??= FindWindow();
 
     public void Dispose()
     {
@@ -297,6 +308,28 @@ public sealed class AppSession : IDisposable
         {
             throw new InvalidOperationException($"import could not take the screenshot: {error}");
         }
+    }
+
+    // Polled rather than "search --sync", which would wait for ever if the program ended first.
+    private string FindWindow()
+    {
+        string? found = null;
+        var pid = process.Id.ToString(CultureInfo.InvariantCulture);
+        Until(
+            () =>
+            {
+                try
+                {
+                    found = XDoTool.Run("search", "--onlyvisible", "--pid", pid).Split('\n')[0].Trim();
+                    return found.Length > 0;
+                }
+                catch (InvalidOperationException)
+                {
+                    return false;
+                }
+            },
+            "the program's window");
+        return found!;
     }
 
     private string Describe() => string.Join('\n', Nodes().Select(n =>

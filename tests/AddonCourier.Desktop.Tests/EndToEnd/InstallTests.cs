@@ -42,7 +42,7 @@ public sealed class InstallTests
 
         Assert.StartsWith("Done! The addon file has been saved.", app.WaitFor("savingResult/Card/resultText").Text, StringComparison.Ordinal);
         Assert.Null(app.Find("savingScreen"));
-        Assert.Equal(PackedAddon, File.ReadAllBytes(Path.Combine(app.Downloads, AppSession.AddonFileName)));
+        Assert.Equal(PackedAddon, File.ReadAllBytes(Path.Combine(app.Downloads, AppSession.Config.Get<string>("mod.modSaveName"))));
         Assert.Empty(app.Recorder.Opened);
 
         app.Click("savingResult/Card/successBtn");
