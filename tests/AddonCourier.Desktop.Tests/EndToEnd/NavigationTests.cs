@@ -106,12 +106,14 @@ public sealed class NavigationTests
         Assert.Equal(install, nodes.Single(n => n.Matches(Menu + "mainMenuRightTweenGO/installBtn/Label")).Text);
     }
 
-    // The screenshot whose centre is nearest the page view's: the one the view shows now.
+    // The screenshot that stands centred in the page view, or null while the view is between pages.
     private static string? CentredShot(AppSession app)
     {
         var nodes = app.Nodes();
         var view = nodes.FirstOrDefault(n => n.Name == "pageView");
-        var shots = nodes.Where(n => n.Name.StartsWith("Shot", StringComparison.Ordinal) && n.Path.Contains("/pageView/", StringComparison.Ordinal)).ToList();
-        return view is null || shots.Count == 0 ? null : shots.MinBy(s => Math.Abs(s.CentreX - view.CentreX))!.Name;
+        return view is null
+            ? null
+            : nodes.FirstOrDefault(n => n.Name.StartsWith("Shot", StringComparison.Ordinal) && n.Path.Contains("/pageView/", StringComparison.Ordinal)
+                && Math.Abs(n.CentreX - view.CentreX) <= 2)?.Name;
     }
 }
