@@ -117,6 +117,20 @@ public sealed class World
         return null;
     }
 
+    /// <summary>The world's <typeparamref name="T"/> system; a new one is added to <paramref name="phase"/> if it has none.</summary>
+    public T GetOrAddSystem<T>(FramePhase phase)
+        where T : class, IFrameSystem, new()
+    {
+        var system = GetSystem<T>();
+        if (system is null)
+        {
+            system = new T();
+            AddSystem(phase, system);
+        }
+
+        return system;
+    }
+
     // ---- the frame ------------------------------------------------------------------------
 
     /// <summary>Runs one frame with the time read from the clock.</summary>

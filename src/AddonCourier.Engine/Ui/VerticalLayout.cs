@@ -41,6 +41,9 @@ public sealed class VerticalLayout : UiComponent
         set => Change(ref fitHeight, value);
     }
 
+    /// <summary>Has the children placed again, from their current sizes, in the next layout phase.</summary>
+    public void MarkForRelayout() => MarkChanged();
+
     /// <summary>Lays the children out now, nested layouts below first, instead of waiting for the layout phase.</summary>
     public void ForceRebuild()
     {

@@ -4,7 +4,6 @@ using AddonCourier.Core;
 using AddonCourier.Engine.Audio;
 using AddonCourier.Engine.Core;
 using AddonCourier.Engine.IO;
-using AddonCourier.Engine.PageView;
 using AddonCourier.Engine.Rendering;
 using AddonCourier.Engine.Scenes;
 using AddonCourier.Engine.Ui;
@@ -31,18 +30,18 @@ public sealed class MainSceneBuilder
     private readonly TextAnimatorConfig loadingText;
     private readonly AppLinks links;
     private readonly UiKit kit = new();
+    private readonly ConfigDocument config;
     private readonly Texture? icon;
-    private readonly Texture?[] screenshots;
     private readonly Dictionary<string, Texture> quadPictures;
 
     private MainSceneBuilder(ScreenSet set, ConfigDocument config)
     {
         this.set = set;
+        this.config = config;
         var content = set.World.GetService<AppFolders>()?.ContentFolder;
         var loader = set.World.GetService<ITextureLoader>();
         Texture? Picture(string relative) => content is null ? null : loader?.LoadFile(Path.Combine(content, relative));
         icon = Picture(config.Get<string>("content.icon"));
-        screenshots = config.Get<string[]>("content.screenshots").Select(Picture).ToArray();
         names = config.Get<AddonNames>("mod");
         links = config.Get<AppLinks>("links");
         quadPictures = QuadPictures.Load(set.World, config.Get<Dictionary<string, string>>("content.quadPictures"));
@@ -148,37 +147,7 @@ public sealed class MainSceneBuilder
     private ScreenGroup BuildDescription(GameObject parent)
     {
         var group = Group(parent, "descriptionScreen");
-        var popup = group.GameObject.AddComponent<DescriptionPopup>();
-
-        var left = UiKit.Node(group.GameObject, "descrMenuLeftTweenGO");
-        var card = kit.Card(left, "Card", 0, 455, 980, 960, Palette.Card).GameObject;
-        var column = UiKit.ScrollColumn(card, "DescriptionScroll", "contentLayout", 0, 0, 940, 920, 28, new Padding(20, 30, 20, 30));
-        popup.contentLayout = column;
-        UiKit.ColumnText(column.GameObject, "Title", "description_title", "Courier Satchel", 60, Palette.Gold, TextAlignment.TopCenter);
-        var view = ColumnBlock(column.GameObject, "pageView", 506);
-        view.AddComponent<RectMask>();
-        var pages = UiKit.Node(view, "Content");
-        for (var i = 0; i < screenshots.Length; i++)
-        {
-            var shot = UiKit.Node(pages, $"Shot{i + 1}").AddComponent<Image>();
-            shot.Texture = screenshots[i];
-            shot.Color = screenshots[i] is null ? Palette.Inset : Color.White;
-            shot.PreserveAspect = true;
-        }
-
-        var pager = ColumnBlock(column.GameObject, "Pager", 120);
-        popup.prevButton = kit.Button(pager, "prevButton", "description_prev", "Previous", -220, 0, 400, 110, Palette.Slate, 44);
-        popup.nextButton = kit.Button(pager, "nextButton", "description_next", "Next", 220, 0, 400, 110, Palette.Slate, 44);
-        var pageView = view.AddComponent<PageView>();
-        pageView.Content = pages.Rect;
-        pageView.PreviousButton = popup.prevButton;
-        pageView.NextButton = popup.nextButton;
-        popup.pageView = pageView;
-        RichTextBlock.Build(column.GameObject, "Text", "Courier Satchel brings two new items to Minecraft Bedrock.", quadPictures, links.HyperlinkTargets(), "description_text", UiKit.BodyFont, Palette.Text);
-
-        var right = UiKit.Node(group.GameObject, "descrMenuRightTweenGO");
-        NativeAdPanelBuilder.Build(right, new Vector2(900, 560), new Vector2(0, -345), "NativeAdPanel");
-        popup.closeButton = kit.Button(right, "closeButton", "close", "Close", 0, -740, 840, 140, Palette.Grass);
+        DescriptionScreenBuilder.Build(kit, group, config, quadPictures, links.HyperlinkTargets());
         return group;
     }
 
@@ -347,13 +316,6 @@ public sealed class MainSceneBuilder
         mark.RaycastTarget = false;
         UiKit.FillText(mark.GameObject, "Label", null, "✓", 56, TextAlignment.MiddleCenter, Palette.Night);
         return mark.GameObject;
-    }
-
-    private static GameObject ColumnBlock(GameObject column, string name, float height)
-    {
-        var block = new GameObject(name, column);
-        block.Rect.Place(new Vector2(0, 1), new Vector2(0, 1), new Vector2(0.5f, 1), Vector2.Zero, new Vector2(100, height));
-        return block;
     }
 
     private ScreenGroup Group(GameObject parent, string field)

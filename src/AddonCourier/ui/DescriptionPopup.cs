@@ -6,13 +6,21 @@ namespace AddonCourier.Ui;
 
 /// <summary>
 /// The addon's description, its screenshots in a page view, and a native ad panel whose touch
-/// colliders are on only while the popup is open, so the hidden ad cannot be touched.
+/// colliders are on only while the popup is open, so the hidden ad cannot be touched. The paging
+/// buttons are the view's own controls; this popup only says whether each can be pressed.
 /// </summary>
 public sealed class DescriptionPopup : BasePopup
 {
+    /// <summary>Configured: the column holding the description text and the screenshot view.</summary>
     internal VerticalLayout contentLayout = null!;
+
+    /// <summary>Configured: the screenshot view.</summary>
     internal Engine.PageView.PageView pageView = null!;
+
+    /// <summary>Configured: the view's next control.</summary>
     internal Button nextButton = null!;
+
+    /// <summary>Configured: the view's previous control.</summary>
     internal Button prevButton = null!;
 
     /// <summary>True while the window manager has the popup open.</summary>
@@ -23,7 +31,7 @@ public sealed class DescriptionPopup : BasePopup
     {
         World.Log.Warning("EDNAC");
 
-        // Inactive parts are skipped; colliders switched off are collected too.
+        // Inactive parts are skipped and keep their state; colliders switched off are collected too.
         foreach (var collider in GameObject.GetComponentsInChildren<BoxCollider>())
         {
             collider.Enabled = PopupOpened;
@@ -47,6 +55,8 @@ public sealed class DescriptionPopup : BasePopup
     protected override void Start()
     {
         UpdateButtonsState();
+
+        // Still closed here, so the colliders start switched off.
         EnableDisableNativeAdsColliders();
     }
 
@@ -78,6 +88,6 @@ public sealed class DescriptionPopup : BasePopup
         }
     }
 
-    // Places the column again for the new text lengths.
-    private void OnLanguageChanged() => contentLayout.ForceRebuild();
+    // The texts changed length: the column is placed again in the next layout pass, not at once.
+    private void OnLanguageChanged() => contentLayout.MarkForRelayout();
 }
