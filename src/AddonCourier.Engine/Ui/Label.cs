@@ -25,6 +25,7 @@ public sealed class Label : Graphic, ILinkAreas
     private bool wrap = true;
     private float lineSpacing = 1;
     private float minFontSize;
+    private Color? linkColor;
     private TextLayoutSettings laidOutWith;
     private IGlyphProvider? laidOutFont;
     private bool layoutValid;
@@ -96,6 +97,13 @@ public sealed class Label : Graphic, ILinkAreas
             layoutValid = false;
             Change(ref minFontSize, Math.Max(0, value));
         }
+    }
+
+    /// <summary>The colour of link text that has no colour markup of its own; null draws links like the rest.</summary>
+    public Color? LinkColor
+    {
+        get => linkColor;
+        set => Change(ref linkColor, value);
     }
 
     /// <summary>The size the text is drawn at: <see cref="FontSize"/>, or less where it had to shrink to fit.</summary>
@@ -217,7 +225,8 @@ public sealed class Label : Graphic, ILinkAreas
             }
 
             var quad = ch.Quad;
-            var color = DrawColor(ch.Color is { } markup ? markup with { A = markup.A * Color.A } : Color, node);
+            var own = ch.Link >= 0 && LinkColor is { } link ? link : Color;
+            var color = DrawColor(ch.Color is { } markup ? markup with { A = markup.A * Color.A } : own, node);
             if (color.A <= 0)
             {
                 continue;

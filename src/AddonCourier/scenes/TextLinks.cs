@@ -18,6 +18,7 @@ internal static class TextLinks
         ArgumentNullException.ThrowIfNull(label);
         ArgumentNullException.ThrowIfNull(links);
         label.RaycastTarget = true; // the label itself has to take the click
+        label.LinkColor = Palette.Gold;
         var checker = label.GameObject.AddComponent<MultipleLinkChecker>();
         checker.links.Add(new LinkDescription(PolicyLinkId, LinkDescription.Type.Url, links.PolicyUrl));
         checker.links.Add(new LinkDescription(MailLinkId, LinkDescription.Type.Email, links.Mail));
@@ -30,6 +31,7 @@ internal static class TextLinks
         ArgumentNullException.ThrowIfNull(label);
         ArgumentNullException.ThrowIfNull(links);
         label.RaycastTarget = true;
+        label.LinkColor = Palette.Gold;
         var checker = label.GameObject.AddComponent<LinkChecker>();
         checker.targetUrl = links.AddonPage;
         return checker;

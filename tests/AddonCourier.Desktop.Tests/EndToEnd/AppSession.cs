@@ -36,7 +36,7 @@ public sealed class AppSession : IDisposable
         ("update-mime-database", "shared-mime-info"), ("import", "imagemagick"),
     ];
 
-    private AppSession(string testName, bool online)
+    private AppSession(string testName, bool online, IReadOnlyDictionary<string, string?>? extraEnvironment)
     {
         var missing = tools.Where(t => CommandLocator.Find(t.Command) is null).ToList();
         if (missing.Count > 0)
@@ -51,6 +51,11 @@ public sealed class AppSession : IDisposable
         try
         {
             Recorder = Prepare(out var environment);
+            foreach (var (name, value) in extraEnvironment ?? new Dictionary<string, string?>())
+            {
+                environment[name] = value;
+            }
+
             server = online ? new LoopbackHttpServer() : null;
             var host = server?.Address ?? $"http://127.0.0.1:{LoopbackHttpServer.RefusingPort()}/";
             var args = new List<string> { "--ui-dump", dumpPath, "--set", $"connectivityHost={host}" };
@@ -131,7 +136,10 @@ public sealed class AppSession : IDisposable
     public string ScreenshotPath => Path.Combine(AppContext.BaseDirectory, "TestResults", "e2e", testName + ".png");
 
     /// <summary>Starts the program offline (its connectivity check meets a refusing port) or online (a loopback server answers 200).</summary>
-    public static AppSession Start(bool online = false, [CallerMemberName] string testName = "") => new(testName, online);
+    public static AppSession Start(bool online = false, [CallerMemberName] string testName = "") => new(testName, online, null);
+
+    /// <summary>Starts the program offline with more environment variables (a browser for xdg-open, say).</summary>
+    public static AppSession Start(IReadOnlyDictionary<string, string?> environment, [CallerMemberName] string testName = "") => new(testName, false, environment);
 
     /// <summary>The nodes of the latest dump (empty before the first).</summary>
     public IReadOnlyList<UiDumpNode> Nodes()

@@ -35,10 +35,19 @@ public static class UiDump
                 rect[2].GetSingle(),
                 rect[3].GetSingle(),
                 node.TryGetProperty("alpha", out var alpha) ? alpha.GetSingle() : 1,
-                node.TryGetProperty("touchable", out var touchable) && touchable.ValueKind == JsonValueKind.True));
+                node.TryGetProperty("touchable", out var touchable) && touchable.ValueKind == JsonValueKind.True)
+            {
+                Links = node.TryGetProperty("links", out var links) ? links.EnumerateArray().Select(Link).ToArray() : [],
+            });
         }
 
         return nodes;
+    }
+
+    private static UiDumpLink Link(JsonElement link)
+    {
+        var rect = link.GetProperty("rect");
+        return new UiDumpLink(link.GetProperty("id").GetString() ?? string.Empty, rect[0].GetSingle(), rect[1].GetSingle(), rect[2].GetSingle(), rect[3].GetSingle());
     }
 
     /// <summary>The "text" of the first object with that name, or null.</summary>

@@ -66,6 +66,18 @@ public sealed class UiTextTests
         Assert.Equal(new Color(1, 0, 0), ui.DrawList.Vertices[8].Color);
     }
 
+    [Fact]
+    public void LinkTextTakesTheLinkColourUnlessItsMarkupGivesOne()
+    {
+        var ui = new UiWorld(root =>
+        {
+            var label = Widgets.Label(root, "Text", "a<link=\"x\">b<color=#FF0000>c</color></link>", 40, color: Color.Black).At(0, 0, 400, 100);
+            label.LinkColor = new Color(0, 0, 1);
+        });
+
+        Assert.Equal([Color.Black, new Color(0, 0, 1), new Color(1, 0, 0)], ui.DrawList.Vertices.Where((_, i) => i % 4 == 0).Select(v => v.Color));
+    }
+
     // The box font is half as wide as its size: 10 characters at size 40 need 200 units.
     [Theory]
     [InlineData(300, 0, 40)]
