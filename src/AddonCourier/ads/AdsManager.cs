@@ -351,12 +351,15 @@ public sealed class AdsManager : Component
         var delay = WaitStep;
         if (!AppStates.IsFirstAdRun)
         {
-            if (IsVireoReady(VireoAdsManager.InterstitialPlacement))
+            // One readiness test decides: a placement taken before the show still gets its show call
+            // (which reports it finished) and the banner.
+            var ready = IsVireoReady(VireoAdsManager.InterstitialPlacement);
+            if (ready)
             {
                 World.Log.Info("SHOW INTERSTITITAL VIREO");
             }
 
-            if (withShow && IsVireoReady(VireoAdsManager.InterstitialPlacement))
+            if (withShow && ready)
             {
                 VireoAdsManager!.ShowVireoAd(VireoAdsManager.InterstitialPlacement, _ => InvokeAdsShown());
                 if (CurrentBanner is BannerShown.VireoAds or BannerShown.None)

@@ -131,6 +131,7 @@ public sealed class CombinedFlowTests
         AdmobLoadedWithShow,
         AdmobLoadedWithoutShow,
         VireoReadyWithShow,
+        VireoTakenBetweenTestAndShow,
         NothingReady,
     }
 
@@ -140,15 +141,16 @@ public sealed class CombinedFlowTests
     [InlineData(LaterCase.NothingReady, true)]
     [InlineData(LaterCase.AdmobLoadedWithShow, false)]
     [InlineData(LaterCase.VireoReadyWithShow, false)]
+    [InlineData(LaterCase.VireoTakenBetweenTestAndShow, true)]
     public void LaterCalls(LaterCase which, bool finishesAtOnce)
     {
-        var rig = new AdsRig();
+        var rig = new AdsRig(wrapVireo: which == LaterCase.VireoTakenBetweenTestAndShow ? inner => new OnceReadyVireo(inner) : null);
         rig.AdMob.InterstitialShow = ScriptedShow.Pending;
         rig.Vireo.DefaultShowResult = null;
         rig.StartUp(interstitialLoads: which is LaterCase.AdmobLoadedWithShow or LaterCase.AdmobLoadedWithoutShow);
         AppStates.IsFirstAdRun = false;
         AppStates.IsInternetConnected = which != LaterCase.Offline;
-        if (which == LaterCase.VireoReadyWithShow)
+        if (which is LaterCase.VireoReadyWithShow or LaterCase.VireoTakenBetweenTestAndShow)
         {
             rig.Vireo.SetReady(VireoAdsManager.InterstitialPlacement);
             rig.Host.RunFrames(2);
@@ -156,7 +158,7 @@ public sealed class CombinedFlowTests
 
         var linesBefore = rig.Host.LogSink.Lines.Count;
         var finished = 0;
-        var withShow = which is LaterCase.AdmobLoadedWithShow or LaterCase.VireoReadyWithShow;
+        var withShow = which is LaterCase.AdmobLoadedWithShow or LaterCase.VireoReadyWithShow or LaterCase.VireoTakenBetweenTestAndShow;
         rig.Ads.LoadAdmobInterstitial(withShow, () => finished++);
         Assert.Equal(finishesAtOnce ? 1 : 0, finished);
         rig.Host.RunFrames(5);
@@ -182,6 +184,12 @@ public sealed class CombinedFlowTests
                 rig.Vireo.FinishShowing(VireoAdsManager.InterstitialPlacement, ShowResult.Skipped);
                 rig.Host.RunFrames(2);
                 Assert.Equal(1, finished);
+                break;
+            case LaterCase.VireoTakenBetweenTestAndShow:
+                // Ready at the one test, gone at the show: reported finished at once, banner still shown.
+                Assert.Equal(1, rig.Count("SHOW INTERSTITITAL VIREO"));
+                Assert.Empty(rig.Vireo.CallsOf("Show"));
+                Assert.Single(rig.Vireo.CallsOf("LoadBanner"));
                 break;
             default:
                 Assert.Empty(rig.AdMob.CallsOf("Show", "Interstitial"));
