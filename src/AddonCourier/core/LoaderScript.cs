@@ -3,6 +3,7 @@ using AddonCourier.Engine.Core;
 using AddonCourier.Engine.Scenes;
 using AddonCourier.Engine.Tasks;
 using AddonCourier.Engine.Ui;
+using AddonCourier.Install;
 using AddonCourier.Net;
 
 namespace AddonCourier.Core;
@@ -40,14 +41,11 @@ public sealed class LoaderScript : Component
 
     protected override void Start()
     {
-        InternetHelper.Instance.CheckInternetConnection(InternetAvailableHandler);
+        InternetHelper.Instance.CheckInternetConnection(ConnectionHandlers.InternetAvailableHandler);
         targetTime = adsManager!.GetPopupDelay() * 2;
         timerTask = StartTask(TimerPhase());
         adsManager.LoadAdmobInterstitial(false, OnFinish);
     }
-
-    // The boot check's answer is the app's connectivity flag.
-    private static void InternetAvailableHandler(bool isConnected) => AppStates.IsInternetConnected = isConnected;
 
     private void OnFinish()
     {
