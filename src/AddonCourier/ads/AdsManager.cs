@@ -252,6 +252,8 @@ public sealed class AdsManager : Component
         }
     }
 
+    // Emptied before the action runs, as the ads-done slot is, so that an action which starts
+    // another rewarded flow keeps the failure action that flow stores.
     private void InvokeRewardedFailed()
     {
         var action = OnRewardedFailed;

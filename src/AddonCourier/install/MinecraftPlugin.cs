@@ -229,6 +229,8 @@ public sealed class MinecraftPlugin : Component
                 yield break;
             }
 
+            // Written under a temporary name and renamed once whole; a copy that cannot be written
+            // is a failed download, not a success with nothing to apply.
             bool written;
             try
             {
