@@ -98,7 +98,9 @@ public sealed class MinecraftPlugin : Component
         if (!CheckMcpeInstalled())
         {
             World.Log.Warning("Minecraft is not installed; the addon waits at " + addonsPath + modName);
-            AppCore.Instance?.WindowsManager.ShowInstallMinecraftPopup();
+
+            // Next frame, after the caller has given the menu its touches back, so the prompt is the only screen that takes them.
+            World.MainThread.Post(() => AppCore.Instance?.WindowsManager.ShowInstallMinecraftPopup());
             return;
         }
 

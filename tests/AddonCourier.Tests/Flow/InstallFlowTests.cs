@@ -158,6 +158,7 @@ public sealed class InstallFlowTests
         Assert.True(File.Exists(run.WorkingCopy));
         Assert.Empty(run.Opener.Opened);
         Assert.Equal((1f, true), (run.Group("installMinecraftPopup")!.Alpha, run.Group("installMinecraftPopup")!.BlocksTouches));
+        Assert.Equal(["installMinecraftPopup"], AppHarnessGroups.All.Where(g => run.Group(g)!.BlocksTouches));
         run.Click("installMinecraftPopup/closeButton");
         Assert.Equal(0, run.Group("installMinecraftPopup")!.Alpha);
         Assert.True(run.Group("mainMenuScreen")!.BlocksTouches);
