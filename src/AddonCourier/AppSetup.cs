@@ -52,7 +52,6 @@ public static class AppSetup
         InternetHelper.CheckHost = config.Get<string>("connectivityHost");
         MinecraftPlugin.PluginClassName = config.Get<string>("plugins.installerClass");
         AndroidContentOpenerWrapper.OpenerClassName = config.Get<string>("plugins.openerClass");
-        AppCore.RegisterInstaller = static (onSuccess, onError) => MinecraftPlugin.Instance.SetCallbacks(onSuccess, onError);
 
         BootSceneBuilder.Register(world, AdsConfig.From(config), MainSceneBuilder.SetName);
         MainSceneBuilder.Register(world, config);

@@ -1,6 +1,7 @@
 using System.Diagnostics.CodeAnalysis;
 using AddonCourier.Ads;
 using AddonCourier.Engine.Core;
+using AddonCourier.Install;
 using AddonCourier.Ui;
 
 namespace AddonCourier.Core;
@@ -18,13 +19,6 @@ public sealed class AppCore : SingletonBase<AppCore>
 
     /// <summary>Configured: the object that carries the window manager, the sound manager and the animation controller.</summary>
     internal GameObject? managersGo;
-
-    /// <summary>
-    /// Set by the install code: hands the two save-result handlers (success, failure with the
-    /// native error text) to the installer bridge, creating the bridge on first use. Run once, on
-    /// the core's first frame, before the policy screen is shown.
-    /// </summary>
-    public static Action<Action, Action<string>>? RegisterInstaller { get; set; }
 
     public WindowsManager WindowsManager { get; private set; } = null!;
 
@@ -52,7 +46,10 @@ public sealed class AppCore : SingletonBase<AppCore>
     {
         AdsManager.UpdateNativeInitializers();
         AdsManager.RequestNativeAds(1);
-        RegisterInstaller?.Invoke(SavingSucceful, SavingUnssucceful);
+
+        // The first use creates the installer bridge; the handlers are in place before the policy
+        // screen shows, so a result that arrives meanwhile still reaches the result popup.
+        MinecraftPlugin.Instance.SetCallbacks(SavingSucceful, SavingUnssucceful);
         WindowsManager.ShowPolicyScreen(() => WindowsManager.ShowStartMenu(true));
     }
 

@@ -13,7 +13,6 @@ internal static class AppStatics
     {
         AppStates.Reset();
         AppCore.ResetInstance();
-        AppCore.RegisterInstaller = null;
         AdmobKeysInitializer.ResetInstance();
         NativeAdsManager.ResetEvent();
         MinecraftPlugin.ResetInstance();

@@ -58,9 +58,6 @@ internal sealed class AppHarness : IDisposable
         World.SetService(Localization);
         Localization.ChooseStartLanguage();
 
-        // As the composition root wires it.
-        AppCore.RegisterInstaller = static (onSuccess, onError) => MinecraftPlugin.Instance.SetCallbacks(onSuccess, onError);
-
         var config = ConfigDocument.Load(Path.Combine(Assets, "app.json"));
         config.Set("admob.isEnabled", "false");
         MainSceneBuilder.Register(World, config);

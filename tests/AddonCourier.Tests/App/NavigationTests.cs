@@ -242,6 +242,34 @@ public sealed class NavigationTests : IDisposable
         Assert.Empty(app.Errors());
     }
 
+    [Theory]
+    [InlineData("installMinecraftPopup/closeButton")]
+    [InlineData("installMinecraftPopup/background")]
+    public void TheInstallMinecraftPromptClosesFromItsButtonOrItsBackground(string press)
+    {
+        app.ToMainMenu();
+        app.Windows.ShowInstallMinecraftPopup();
+        Assert.Equal(["installMinecraftPopup"], app.Touchable());
+        Assert.Equal(["mainMenuScreen", "installMinecraftPopup"], app.Visible());
+        var clicks = app.Clicks;
+
+        if (press.EndsWith("background", StringComparison.Ordinal))
+        {
+            // The prompt's card covers the background's centre: its corner is pressed instead.
+            var rect = app.Find(press).Rect.WindowRect;
+            app.World.RequireService<Engine.Input.InputQueue>().Tap(rect.X + 10, rect.Y + 10);
+            app.Host.Step();
+        }
+        else
+        {
+            app.Click(press);
+        }
+
+        Assert.Equal(clicks + 1, app.Clicks);
+        Assert.Equal(["mainMenuScreen"], app.Touchable());
+        Assert.Equal(["mainMenuScreen"], app.Visible());
+    }
+
     private void OpenHelp()
     {
         app.ToMainMenu();

@@ -44,6 +44,22 @@ public sealed class SaveResultTests : IDisposable
         Assert.Equal(0f, app.Group("savingResult").Alpha);
     }
 
+    [Theory]
+    [InlineData(null)]
+    [InlineData("disk full")]
+    public void AFailureShowsTheGenericResultWhateverTheNativeMessage(string? message)
+    {
+        app.ToMainMenu();
+
+        app.SaveFailed(message!);
+
+        Assert.Equal(app.Localization.GetText("save_unsucc"), ResultText);
+        Assert.True(app.Find("faultBtn").ActiveSelf);
+        Assert.False(app.Find("successBtn").ActiveSelf);
+        Assert.Equal(["savingResult"], app.Touchable());
+        Assert.Empty(app.Errors());
+    }
+
     [Fact]
     public void NoneShowsThePopupAsItLastWas()
     {
