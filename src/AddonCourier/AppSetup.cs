@@ -42,7 +42,7 @@ public static class AppSetup
         var settings = world.RequireService<SettingsStore>();
         var localization = new LocalizationManager(LoadPhrases(world, folders), new SettingsLanguageMemory(settings), world.Log);
         world.SetService(localization);
-        localization.SetLanguage(localization.ChooseStartLanguage());
+        localization.ChooseStartLanguage();
 
         world.SetService(new DeviceActivity(world, folders.DataFolder, folders.DownloadsFolder, "AddonCourier"));
         world.SetService(devices.NativeClasses);
