@@ -1,3 +1,4 @@
+using AddonCourier.Ads;
 using AddonCourier.Core;
 using AddonCourier.Desktop;
 using AddonCourier.Desktop.Hosting;
@@ -43,6 +44,7 @@ public static class Program
             var world = host.World;
             AppSetup.Install(world, config, folders, AppSetup.CreateDesktopDevices(world, config, folders));
             host.UiDumpProducer = () => UiDump.Create(world);
+            AddMilestones(host);
             AppSetup.Start(world);
             var exitCode = host.Run();
             world.GetService<HttpService>()?.Dispose();
@@ -53,5 +55,15 @@ public static class Program
             log.Error(ex.Message);
             return 2;
         }
+    }
+
+    // The moments of start-up that --print-milestones reports: the ad keys in hand (the ads
+    // manager's initialisation wait starts there), the ads manager ready, the policy screen taking touches.
+    private static void AddMilestones(WindowHost host)
+    {
+        // The ads manager lives from the boot set on; looked up only while these are printed.
+        host.AddMilestone("ad keys ready", () => host.World.Sets.FindFirst<AdsManager>()?.AdmobConfigModel is not null);
+        host.AddMilestone("ads manager ready", () => host.World.Sets.FindFirst<AdsManager>()?.IsAdmobReady == true);
+        host.AddMilestone("policy screen ready", () => AppCore.Instance?.WindowsManager?.privacyPolicyScreen is { BlocksTouches: true, Alpha: >= 1 });
     }
 }

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using AddonCourier.Desktop.Devices;
 using AddonCourier.Desktop.Rendering;
 using AddonCourier.Desktop.Sdl;
@@ -30,6 +31,8 @@ public sealed class WindowHost : IApplicationControl, IDisposable
     private readonly WindowScreenMetrics metrics;
     private readonly DrawList ownDrawList = new();
     private readonly InputQueue ownInput = new();
+    private readonly List<(string Name, Func<bool> Reached)> milestones = [];
+    private readonly FrameStats frameStats = new();
     private SdlAdapter? adapter;
     private Renderer? renderer;
     private double framePeriod = 1.0 / FallbackRefreshRate;
@@ -85,6 +88,20 @@ public sealed class WindowHost : IApplicationControl, IDisposable
     public double? FirstFrameMilliseconds { get; private set; }
 
     public bool IsQuitRequested => quitRequested;
+
+    /// <summary>The frames' CPU times, kept while <see cref="HostOptions.PrintFrameStats"/> is on.</summary>
+    public FrameStats FrameStats => frameStats;
+
+    /// <summary>
+    /// With <see cref="HostOptions.PrintMilestones"/>, prints "NAME after N ms" (from the start of
+    /// the process) after the first frame at whose end <paramref name="reached"/> is true.
+    /// </summary>
+    public void AddMilestone(string name, Func<bool> reached)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        ArgumentNullException.ThrowIfNull(reached);
+        milestones.Add((name, reached));
+    }
 
     public string RendererName => Adapter.RendererName;
 
@@ -205,6 +222,9 @@ public sealed class WindowHost : IApplicationControl, IDisposable
         var framesLeft = Options.Frames;
         lastFrameAt = clock.Now;
         nextFrameAt = lastFrameAt;
+        // A termination signal ends the run like closing the window, so what is printed at exit is.
+        using var onTerminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnTerminate);
+        using var onInterrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnTerminate);
         while (!quitRequested)
         {
             while (adapter.WaitEvent(0, out var polled))
@@ -253,7 +273,19 @@ public sealed class WindowHost : IApplicationControl, IDisposable
             WriteScreenshot(screenshot);
         }
 
+        if (Options.PrintFrameStats)
+        {
+            Console.Error.Write(frameStats.Summary(ThreadCpuClock.IsCpuTime));
+            Console.Error.WriteLine();
+        }
+
         return 0;
+    }
+
+    private void OnTerminate(PosixSignalContext context)
+    {
+        context.Cancel = true;
+        Quit();
     }
 
     /// <summary>Draws the current draw list again and reads it back: width, height and RGBA rows from the top.</summary>
@@ -367,10 +399,13 @@ public sealed class WindowHost : IApplicationControl, IDisposable
         nextFrameAt = lastFrameAt + framePeriod;
 
         inputArrived = false;
+        var worldTime = World.Time;
+        var cpuAtStart = Options.PrintFrameStats ? ThreadCpuClock.Now : 0;
         World.RunFrame();
         FramesRun++;
         var list = CurrentDrawList;
-        if (list.Version != drawnVersion || exposed || FramesDrawn == 0)
+        var drew = list.Version != drawnVersion || exposed || FramesDrawn == 0;
+        if (drew)
         {
             renderer!.Draw(list);
             Adapter.Present();
@@ -387,7 +422,31 @@ public sealed class WindowHost : IApplicationControl, IDisposable
             }
         }
 
+        if (Options.PrintFrameStats)
+        {
+            frameStats.Add(new FrameStats.Sample(FramesRun, worldTime, (ThreadCpuClock.Now - cpuAtStart) * 1000, drew));
+        }
+
+        CheckMilestones();
         UpdateUiDump(list);
+    }
+
+    private void CheckMilestones()
+    {
+        if (!Options.PrintMilestones || milestones.Count == 0)
+        {
+            return;
+        }
+
+        for (var i = milestones.Count - 1; i >= 0; i--)
+        {
+            if (milestones[i].Reached())
+            {
+                var elapsed = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+                Console.Error.WriteLine($"{milestones[i].Name} after {elapsed:F0} ms");
+                milestones.RemoveAt(i);
+            }
+        }
     }
 
     private void UpdateUiDump(DrawList list)
