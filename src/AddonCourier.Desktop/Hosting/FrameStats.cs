@@ -11,27 +11,30 @@ public sealed class FrameStats
 {
     private readonly List<Sample> samples = [];
 
-    /// <summary>One frame: its number (from 1), the world's time at its start, CPU milliseconds, whether it drew.</summary>
-    public readonly record struct Sample(long Frame, double WorldTime, double CpuMilliseconds, bool Drew);
+    /// <summary>
+    /// One frame: its number (from 1), the world's time at its start, CPU milliseconds, whether it
+    /// drew, and whether the user had pressed, scrolled or typed by then (start-up is over).
+    /// </summary>
+    public readonly record struct Sample(long Frame, double WorldTime, double CpuMilliseconds, bool Drew, bool AfterInput);
 
     public IReadOnlyList<Sample> Samples => samples;
 
     public void Add(Sample sample) => samples.Add(sample);
 
     /// <summary>
-    /// The summary lines: all frames, then the frames after the first second of world time (past
-    /// start-up), then the five longest frames with their number and world time.
+    /// The summary lines: all frames, then the frames from the first input on (slides and popups the
+    /// user started, past start-up), then the five longest frames with their number and world time.
     /// </summary>
     public string Summary(bool isCpuTime)
     {
         var text = new StringBuilder();
         var kind = isCpuTime ? "thread CPU" : "wall";
         text.Append(CultureInfo.InvariantCulture, $"frame stats ({kind} ms per frame): ").AppendLine(Describe(samples));
-        text.Append("frame stats after 1 s: ").AppendLine(Describe(samples.Where(s => s.WorldTime >= 1).ToList()));
+        text.Append("frame stats from the first input: ").AppendLine(Describe(samples.Where(s => s.AfterInput).ToList()));
         text.Append("longest frames:");
         foreach (var s in samples.OrderByDescending(s => s.CpuMilliseconds).Take(5))
         {
-            text.Append(CultureInfo.InvariantCulture, $" {s.CpuMilliseconds:F2} ms (frame {s.Frame} at {s.WorldTime:F2} s{(s.Drew ? string.Empty : ", not drawn")})");
+            text.Append(CultureInfo.InvariantCulture, $" {s.CpuMilliseconds:F2} ms (frame {s.Frame} at {s.WorldTime:F2} s{(s.Drew ? string.Empty : ", not drawn")}{(s.AfterInput ? ", after input" : string.Empty)})");
         }
 
         return text.ToString();

@@ -39,6 +39,7 @@ public sealed class WindowHost : IApplicationControl, IDisposable
     private volatile bool quitRequested;
     private bool exposed = true;
     private bool inputArrived;
+    private bool userActed;
     private double lastFrameAt;
     private double nextFrameAt;
     private int drawnVersion = int.MinValue;
@@ -359,6 +360,7 @@ public sealed class WindowHost : IApplicationControl, IDisposable
             case HostEventKind.PointerDown:
                 input.PointerDown(e.X, e.Y, e.PointerId);
                 inputArrived = true;
+                userActed = true;
                 break;
             case HostEventKind.PointerUp:
                 input.PointerUp(e.X, e.Y, e.PointerId);
@@ -371,10 +373,12 @@ public sealed class WindowHost : IApplicationControl, IDisposable
             case HostEventKind.Wheel:
                 input.Wheel(e.X, e.Y, e.WheelDelta);
                 inputArrived = true;
+                userActed = true;
                 break;
             case HostEventKind.KeyDown:
                 input.KeyDown(e.Key);
                 inputArrived = true;
+                userActed = true;
                 break;
             case HostEventKind.Exposed:
                 exposed = true;
@@ -424,7 +428,7 @@ public sealed class WindowHost : IApplicationControl, IDisposable
 
         if (Options.PrintFrameStats)
         {
-            frameStats.Add(new FrameStats.Sample(FramesRun, worldTime, (ThreadCpuClock.Now - cpuAtStart) * 1000, drew));
+            frameStats.Add(new FrameStats.Sample(FramesRun, worldTime, (ThreadCpuClock.Now - cpuAtStart) * 1000, drew, userActed));
         }
 
         CheckMilestones();
