@@ -62,17 +62,30 @@ wait_for() { # file pattern seconds
 ticks_of() { awk '{print $14 + $15}' "/proc/$1/stat"; }
 kb_of() { awk -v k="$2:" '$1 == k {print $2}' "/proc/$1/status"; }
 
-# The centre of the touchable node whose path ends in /NAME, once the dump shows it (10 s at most).
+# Where to click the node whose path ends in /NAME, once the dump shows it can take a click (10 s
+# at most): its centre when that is touchable; else, when its screen takes touches and the ad banner
+# covers only its lower part, the middle of what shows above the banner.
 centre() { # dump name
   local i
   for i in $(seq 200); do
     if python3 - "$1" "$2" 2>/dev/null <<'EOF'
 import json, sys
 nodes = json.load(open(sys.argv[1]))["nodes"]
-hit = [n for n in nodes if n["path"].endswith("/" + sys.argv[2]) and n["touchable"] and n["alpha"] > 0.99]
-if not hit: sys.exit(1)
-x, y, w, h = hit[0]["rect"]
-print(int(x + w / 2), int(y + h / 2))
+named = [n for n in nodes if n["path"].endswith("/" + sys.argv[2]) and n["alpha"] > 0.99]
+hit = [n for n in named if n["touchable"]]
+if hit:
+    x, y, w, h = hit[0]["rect"]
+    print(int(x + w / 2), int(y + h / 2))
+    sys.exit(0)
+touchable = {n["path"] for n in nodes if n["touchable"]}
+banner = [n["rect"][1] for n in nodes if n["path"] == "DemoAds/Banner"]
+for n in named:
+    x, y, w, h = n["rect"]
+    screen = "/".join(n["path"].split("/")[:3])
+    if screen in touchable and banner and y + 6 < banner[0] < y + h:
+        print(int(x + w / 2), int((y + banner[0]) / 2))
+        sys.exit(0)
+sys.exit(1)
 EOF
     then return 0; fi
     sleep 0.05
@@ -166,7 +179,7 @@ soak() {
   sleep 0.5
   local pid win dump="$out/home-soak/ui.json" rss="$out/rss.txt" cycles=0
   ours soak --set "connectivityHost=http://127.0.0.1:$port/" "${fast_ads[@]}" --set demoAds.autoCloseSeconds=0.5 \
-    --print-milestones >/dev/null 2>"$out/soak.err" &
+    --print-milestones >"$out/soak.log" 2>"$out/soak.err" &
   pid=$!
   wait_for "$out/soak.err" 'policy screen ready after' 20
   win=$(window_of "$pid")
@@ -179,7 +192,7 @@ soak() {
     click "$win" "$dump" descriptionBtn; click "$win" "$dump" closeButton
     click "$win" "$dump" manualBtn;      click "$win" "$dump" closeButton
     click "$win" "$dump" languageBtn;    click "$win" "$dump" closeButton
-    click "$win" "$dump" privacyBtn;     click "$win" "$dump" okBtn
+    click "$win" "$dump" privacyBtn;     click "$win" "$dump" closeButton   # after the first run it has only its close button
     centre "$dump" descriptionBtn >/dev/null
     cycles=$(( cycles + 1 ))
   done
@@ -188,7 +201,7 @@ soak() {
   hwm=$(kb_of "$pid" VmHWM)
   kill "$pid"; wait "$pid" 2>/dev/null || true
   kill "$server"; wait "$server" 2>/dev/null || true
-  ads=$(grep -c '^SHOW$' "$out/soak.err" || true)
+  ads=$(grep -c "^SHOW$" "$out/soak.log" || true)
   "${bare[@]}" --idle >/dev/null 2>"$out/bare-soak.err" &
   local bpid=$!
   wait_for "$out/bare-soak.err" 'first frame after' 10
