@@ -35,19 +35,22 @@ public static class Program
                 return 2;
             }
 
-            using var host = WindowHost.Create(options, log);
+            // The app is set up and its boot set opened while SDL opens the window.
+            using var host = WindowHost.Create(options, log, built =>
+            {
+                var world = built.World;
+                AppSetup.Install(world, config, folders, AppSetup.CreateDesktopDevices(world, config, folders));
+                built.UiDumpProducer = () => UiDump.Create(world);
+                AddMilestones(built);
+                AppSetup.Start(world);
+            });
             if (host is null)
             {
                 return 1;
             }
 
-            var world = host.World;
-            AppSetup.Install(world, config, folders, AppSetup.CreateDesktopDevices(world, config, folders));
-            host.UiDumpProducer = () => UiDump.Create(world);
-            AddMilestones(host);
-            AppSetup.Start(world);
             var exitCode = host.Run();
-            world.GetService<HttpService>()?.Dispose();
+            host.World.GetService<HttpService>()?.Dispose();
             return exitCode;
         }
         catch (ConfigException ex)
