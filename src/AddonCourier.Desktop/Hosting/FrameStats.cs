@@ -12,10 +12,10 @@ public sealed class FrameStats
     private readonly List<Sample> samples = [];
 
     /// <summary>
-    /// One frame: its number (from 1), the world's time at its start, CPU milliseconds, whether it
-    /// drew, and whether the user had pressed, scrolled or typed by then (start-up is over).
+    /// One frame: its number (from 1), the world's time at its start, CPU milliseconds in all and of
+    /// them in the draw, whether it drew, and whether the user had pressed, scrolled or typed by then (start-up is over).
     /// </summary>
-    public readonly record struct Sample(long Frame, double WorldTime, double CpuMilliseconds, bool Drew, bool AfterInput);
+    public readonly record struct Sample(long Frame, double WorldTime, double CpuMilliseconds, double DrawMilliseconds, bool Drew, bool AfterInput);
 
     public IReadOnlyList<Sample> Samples => samples;
 
@@ -34,7 +34,7 @@ public sealed class FrameStats
         text.Append("longest frames:");
         foreach (var s in samples.OrderByDescending(s => s.CpuMilliseconds).Take(5))
         {
-            text.Append(CultureInfo.InvariantCulture, $" {s.CpuMilliseconds:F2} ms (frame {s.Frame} at {s.WorldTime:F2} s{(s.Drew ? string.Empty : ", not drawn")}{(s.AfterInput ? ", after input" : string.Empty)})");
+            text.Append(CultureInfo.InvariantCulture, $" {s.CpuMilliseconds:F2} ms (frame {s.Frame} at {s.WorldTime:F2} s, {(s.Drew ? $"draw {s.DrawMilliseconds:F2} ms" : "not drawn")}{(s.AfterInput ? ", after input" : string.Empty)})");
         }
 
         return text.ToString();

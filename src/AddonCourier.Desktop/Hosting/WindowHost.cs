@@ -27,12 +27,16 @@ public sealed class WindowHost : IApplicationControl, IDisposable
 {
     private const double FallbackRefreshRate = 60;
 
+    // Opening the audio device takes milliseconds; it is done in a wait at least this long.
+    private const double AudioPrepareSlack = 0.008;
+
     private readonly RealClock clock;
     private readonly WindowScreenMetrics metrics;
     private readonly DrawList ownDrawList = new();
     private readonly InputQueue ownInput = new();
     private readonly List<(string Name, Func<bool> Reached)> milestones = [];
     private readonly FrameStats frameStats = new();
+    private readonly SdlAudioPlayer audio;
     private SdlAdapter? adapter;
     private Renderer? renderer;
     private double framePeriod = 1.0 / FallbackRefreshRate;
@@ -62,7 +66,8 @@ public sealed class WindowHost : IApplicationControl, IDisposable
         World.SetService<IScreenMetrics>(metrics);
         World.SetService<IGlyphProvider>(new BoxGlyphProvider());
         World.SetService<ITextureLoader>(new ImageLoader());
-        World.SetService<IAudioPlayer>(new SdlAudioPlayer(() => adapter, log));
+        audio = new SdlAudioPlayer(() => adapter, log);
+        World.SetService<IAudioPlayer>(audio);
         World.SetService<IUrlLauncher>(new SystemUrlLauncher(log));
         World.SetService<IApplicationControl>(this);
     }
@@ -242,6 +247,11 @@ public sealed class WindowHost : IApplicationControl, IDisposable
             {
                 if (!NeedsFrame())
                 {
+                    if (PrepareAudioIn(IdleTimeoutMs() / 1000.0))
+                    {
+                        continue;
+                    }
+
                     if (adapter.WaitEvent(IdleTimeoutMs(), out var waited))
                     {
                         Handle(waited);
@@ -253,6 +263,11 @@ public sealed class WindowHost : IApplicationControl, IDisposable
                 var early = nextFrameAt - clock.Now;
                 if (early > 0.0005)
                 {
+                    if (PrepareAudioIn(early))
+                    {
+                        continue;
+                    }
+
                     if (adapter.WaitEvent(Math.Max(1, (int)(early * 1000)), out var paced))
                     {
                         Handle(paced);
@@ -281,6 +296,19 @@ public sealed class WindowHost : IApplicationControl, IDisposable
         }
 
         return 0;
+    }
+
+    // The audio device opens in the first wait after the first frame that has room for it (an idle
+    // wait with no timeout has), so neither start-up nor the first press waits for it.
+    private bool PrepareAudioIn(double waitSeconds)
+    {
+        if (audio.IsPrepared || FramesDrawn == 0 || (waitSeconds >= 0 && waitSeconds < AudioPrepareSlack))
+        {
+            return false;
+        }
+
+        audio.Prepare();
+        return audio.IsPrepared;
     }
 
     private void OnTerminate(PosixSignalContext context)
@@ -409,6 +437,7 @@ public sealed class WindowHost : IApplicationControl, IDisposable
         FramesRun++;
         var list = CurrentDrawList;
         var drew = list.Version != drawnVersion || exposed || FramesDrawn == 0;
+        var cpuAtDraw = Options.PrintFrameStats ? ThreadCpuClock.Now : 0;
         if (drew)
         {
             renderer!.Draw(list);
@@ -428,7 +457,8 @@ public sealed class WindowHost : IApplicationControl, IDisposable
 
         if (Options.PrintFrameStats)
         {
-            frameStats.Add(new FrameStats.Sample(FramesRun, worldTime, (ThreadCpuClock.Now - cpuAtStart) * 1000, drew, userActed));
+            var cpuAtEnd = ThreadCpuClock.Now;
+            frameStats.Add(new FrameStats.Sample(FramesRun, worldTime, (cpuAtEnd - cpuAtStart) * 1000, (cpuAtEnd - cpuAtDraw) * 1000, drew, userActed));
         }
 
         CheckMilestones();
