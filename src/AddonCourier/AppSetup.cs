@@ -73,9 +73,14 @@ public static class AppSetup
         var creatives = DemoCreativeCatalog.Load(creativesPath, path => textures?.LoadFile(path), world.Log, folders.ContentFolder);
         var network = new DemoAdNetwork(world, settings, creatives, new Random(), new DemoAdOverlay(world));
 
-        var classes = new NativeClassRegistry();
-        classes.Register(config.Get<string>("plugins.installerClass"), () => new DesktopPluginMinecraft(folders.DownloadsFolder));
-        classes.Register(config.Get<string>("plugins.openerClass"), () => new DesktopContentOpener());
+        // Minecraft counts as installed when the system has an application for addon files, or this command is on PATH.
+        var minecraft = config.Get<string>("plugins.minecraftCommand");
+        var classes = DesktopNativeClasses.Register(
+            new NativeClassRegistry(),
+            config.Get<string>("plugins.installerClass"),
+            config.Get<string>("plugins.openerClass"),
+            folders.DownloadsFolder,
+            new DesktopPluginOptions { MinecraftLauncherCommand = minecraft.Length > 0 ? minecraft : null });
         return new AppDevices(new DemoAdMobSdk(network), new DemoVireoSdk(network), classes);
     }
 

@@ -6,6 +6,7 @@ using AddonCourier.Engine.IO;
 using AddonCourier.Engine.Logging;
 using AddonCourier.Engine.Net;
 using AddonCourier.Engine.Ui;
+using AddonCourier.Scenes;
 
 namespace AddonCourier;
 
@@ -26,8 +27,10 @@ public static class Program
             var content = AppFolders.FromEnvironment(AppFolders.DefaultPackageId, args).ContentFolder;
             var config = ConfigDocument.Load(Path.Combine(content, AppSetup.ConfigFileName));
             var rest = config.ApplyOverrides(args);
+            var tour = TakeOption(rest, "--tour");
             var folders = AppFolders.FromEnvironment(config.Get<string>("packageId"), rest);
             var options = HostOptions.Parse(folders.RemainingArguments);
+            options.IconPath = Path.Combine(folders.ContentFolder, config.Get<string>("content.icon"));
             var problems = options.Errors.Concat(options.Remaining.Select(a => $"Unknown option \"{a}\".")).ToList();
             if (problems.Count > 0)
             {
@@ -42,6 +45,11 @@ public static class Program
                 AppSetup.Install(world, config, folders, AppSetup.CreateDesktopDevices(world, config, folders));
                 built.UiDumpProducer = () => UiDump.Create(world);
                 AddMilestones(built);
+                if (tour is not null)
+                {
+                    ScreenTour.Begin(world, tour, path => built.WriteScreenshot(path));
+                }
+
                 AppSetup.Start(world);
             });
             if (host is null)
@@ -68,5 +76,28 @@ public static class Program
         host.AddMilestone("ad keys ready", () => host.World.Sets.FindFirst<AdsManager>()?.AdmobConfigModel is not null);
         host.AddMilestone("ads manager ready", () => host.World.Sets.FindFirst<AdsManager>()?.IsAdmobReady == true);
         host.AddMilestone("policy screen ready", () => AppCore.Instance?.WindowsManager?.privacyPolicyScreen is { BlocksTouches: true, Alpha: >= 1 });
+    }
+
+    /// <summary>Removes "--name value" (or "--name=value") from <paramref name="args"/> and returns the value.</summary>
+    private static string? TakeOption(List<string> args, string name)
+    {
+        for (var i = 0; i < args.Count; i++)
+        {
+            if (args[i] == name && i + 1 < args.Count)
+            {
+                var value = args[i + 1];
+                args.RemoveRange(i, 2);
+                return value;
+            }
+
+            if (args[i].StartsWith(name + "=", StringComparison.Ordinal))
+            {
+                var value = args[i][(name.Length + 1)..];
+                args.RemoveAt(i);
+                return value;
+            }
+        }
+
+        return null;
     }
 }

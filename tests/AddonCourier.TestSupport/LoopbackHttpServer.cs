@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Net;
 using System.Net.Sockets;
 using System.Text;
@@ -5,14 +6,17 @@ using System.Text;
 namespace AddonCourier.TestSupport;
 
 /// <summary>
-/// A tiny HTTP/1.1 server on 127.0.0.1 and a free port, for tests. Every request gets the answer
-/// that <see cref="Respond"/> gives (a status, a body, a delay before answering, or a body that
-/// never ends). It counts the requests it received and stops when disposed.
+/// A tiny HTTP/1.1 server on 127.0.0.1 and a free port, for tests, built on a TcpListener so that it
+/// can also answer slowly, endlessly or with more than it should. A request for a path given a
+/// <see cref="Route(string, Answer)"/> gets that route's answer; every other request gets the answer
+/// that <see cref="Respond"/> gives. One request per connection; it counts the requests it received
+/// and stops when disposed.
 /// </summary>
 public sealed class LoopbackHttpServer : IDisposable
 {
     private readonly TcpListener listener;
     private readonly CancellationTokenSource stop = new();
+    private readonly ConcurrentDictionary<string, Func<Stream, CancellationToken, Task>> routes = new(StringComparer.Ordinal);
     private int requests;
 
     public LoopbackHttpServer(Answer? answer = null)
@@ -24,7 +28,7 @@ public sealed class LoopbackHttpServer : IDisposable
         _ = AcceptLoop();
     }
 
-    /// <summary>What the next requests get.</summary>
+    /// <summary>What the next requests get, on paths without a route.</summary>
     public Answer Respond { get; set; }
 
     public int Port { get; }
@@ -44,11 +48,72 @@ public sealed class LoopbackHttpServer : IDisposable
         return port;
     }
 
+    /// <summary>Requests for <paramref name="path"/> (as in the request line, e.g. "/ok") get <paramref name="answer"/>.</summary>
+    public void Route(string path, Answer answer)
+    {
+        ArgumentNullException.ThrowIfNull(answer);
+        Route(path, (stream, token) => Write(stream, answer, token));
+    }
+
+    /// <summary>Requests for <paramref name="path"/> are answered by <paramref name="handler"/>, which writes the whole response.</summary>
+    public void Route(string path, Func<Stream, CancellationToken, Task> handler) => routes[path] = handler;
+
     public void Dispose()
     {
         stop.Cancel();
         listener.Stop();
         stop.Dispose();
+    }
+
+    private static string ReasonPhrase(int status) => status switch
+    {
+        200 => "OK",
+        404 => "Not Found",
+        503 => "Service Unavailable",
+        < 400 => "OK",
+        _ => "Error",
+    };
+
+    private static async Task Write(Stream stream, Answer answer, CancellationToken token)
+    {
+        if (answer.Delay > TimeSpan.Zero)
+        {
+            await Task.Delay(answer.Delay, token).ConfigureAwait(false);
+        }
+
+        var body = Encoding.UTF8.GetBytes(answer.Body);
+        var length = answer.Endless || answer.Unsized ? string.Empty : $"Content-Length: {body.Length}\r\n";
+        var head = $"HTTP/1.1 {answer.Status} {ReasonPhrase(answer.Status)}\r\n{length}Content-Type: text/plain; charset=utf-8\r\nConnection: close\r\n\r\n";
+        await stream.WriteAsync(Encoding.ASCII.GetBytes(head), token).ConfigureAwait(false);
+        await stream.WriteAsync(body, token).ConfigureAwait(false);
+        var chunk = new byte[4096];
+        while (answer.Endless && !token.IsCancellationRequested)
+        {
+            await stream.WriteAsync(chunk, token).ConfigureAwait(false);
+            if (answer.Pause > TimeSpan.Zero)
+            {
+                await Task.Delay(answer.Pause, token).ConfigureAwait(false);
+            }
+        }
+    }
+
+    private static async Task<string?> ReadRequestPath(NetworkStream stream, CancellationToken token)
+    {
+        var buffer = new byte[4096];
+        var seen = new StringBuilder();
+        while (!seen.ToString().Contains("\r\n\r\n", StringComparison.Ordinal))
+        {
+            var read = await stream.ReadAsync(buffer, token).ConfigureAwait(false);
+            if (read == 0)
+            {
+                break;
+            }
+
+            seen.Append(Encoding.ASCII.GetString(buffer, 0, read));
+        }
+
+        var parts = seen.ToString().Split(' ', 3);
+        return parts.Length >= 2 ? parts[1] : null;
     }
 
     private async Task AcceptLoop()
@@ -76,23 +141,15 @@ public sealed class LoopbackHttpServer : IDisposable
             try
             {
                 var stream = client.GetStream();
-                await ReadHead(stream).ConfigureAwait(false);
+                var path = await ReadRequestPath(stream, stop.Token).ConfigureAwait(false);
                 Interlocked.Increment(ref requests);
-                var answer = Respond;
-                if (answer.Delay > TimeSpan.Zero)
+                if (path is not null && routes.TryGetValue(path, out var handler))
                 {
-                    await Task.Delay(answer.Delay, stop.Token).ConfigureAwait(false);
+                    await handler(stream, stop.Token).ConfigureAwait(false);
                 }
-
-                var body = Encoding.UTF8.GetBytes(answer.Body);
-                var length = answer.Endless ? string.Empty : $"Content-Length: {body.Length}\r\n";
-                var head = $"HTTP/1.1 {answer.Status} {(answer.Status < 400 ? "OK" : "Error")}\r\n{length}Content-Type: text/plain; charset=utf-8\r\nConnection: close\r\n\r\n";
-                await stream.WriteAsync(Encoding.ASCII.GetBytes(head), stop.Token).ConfigureAwait(false);
-                await stream.WriteAsync(body, stop.Token).ConfigureAwait(false);
-                while (answer.Endless && !stop.IsCancellationRequested)
+                else
                 {
-                    await stream.WriteAsync(new byte[4096], stop.Token).ConfigureAwait(false);
-                    await Task.Delay(5, stop.Token).ConfigureAwait(false);
+                    await Write(stream, Respond, stop.Token).ConfigureAwait(false);
                 }
             }
             catch (Exception ex) when (ex is IOException or OperationCanceledException or ObjectDisposedException or SocketException)
@@ -102,22 +159,16 @@ public sealed class LoopbackHttpServer : IDisposable
         }
     }
 
-    private static async Task ReadHead(NetworkStream stream)
+    /// <summary>
+    /// An answer: status and body, an optional delay before it, or a body that never ends (chunks of
+    /// zero bytes after the body, <see cref="Pause"/> apart).
+    /// </summary>
+    public sealed record Answer(int Status, string Body, TimeSpan Delay = default, bool Endless = false)
     {
-        var buffer = new byte[4096];
-        var seen = new StringBuilder();
-        while (!seen.ToString().Contains("\r\n\r\n", StringComparison.Ordinal))
-        {
-            var read = await stream.ReadAsync(buffer).ConfigureAwait(false);
-            if (read == 0)
-            {
-                return;
-            }
+        /// <summary>Sent without a Content-Length, so the body ends only when the connection closes.</summary>
+        public bool Unsized { get; init; }
 
-            seen.Append(Encoding.ASCII.GetString(buffer, 0, read));
-        }
+        /// <summary>The pause between the chunks of an endless body; zero floods.</summary>
+        public TimeSpan Pause { get; init; } = TimeSpan.FromMilliseconds(5);
     }
-
-    /// <summary>An answer: status and body, an optional delay before it, or a body that never ends.</summary>
-    public sealed record Answer(int Status, string Body, TimeSpan Delay = default, bool Endless = false);
 }

@@ -47,6 +47,12 @@ public sealed class HostOptions
 
     public string Title { get; set; } = "AddonCourier";
 
+    /// <summary>The PNG the window shows as its icon, or null for none; a missing file costs one warning line.</summary>
+    public string? IconPath { get; set; } = DefaultIconPath;
+
+    /// <summary><c>assets/images/icon.png</c> beside the executable, where builds and published folders put it.</summary>
+    public static string DefaultIconPath => Path.Combine(AppContext.BaseDirectory, "assets", "images", "icon.png");
+
     public List<string> Remaining { get; } = [];
 
     public List<string> Errors { get; } = [];

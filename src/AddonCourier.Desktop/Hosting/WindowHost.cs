@@ -143,6 +143,7 @@ public sealed class WindowHost : IApplicationControl, IDisposable
                 build(host);
             }
         });
+        var iconReading = Task.Run(() => options.IconPath is { } iconPath ? ReadIcon(iconPath, log) : null);
         var opened = SdlAdapter.Open(options.Title, options.Width, options.Height, options.Hidden, out var openError);
         try
         {
@@ -167,7 +168,47 @@ public sealed class WindowHost : IApplicationControl, IDisposable
         }
 
         host.Attach(opened);
+        if (iconReading.GetAwaiter().GetResult() is { } icon)
+        {
+            host.ApplyIcon(options.IconPath!, icon);
+        }
+
         return host;
+    }
+
+    /// <summary>Shows the PNG or JPEG at <paramref name="path"/> as the window's icon; false after one warning line when it cannot be.</summary>
+    public bool SetIcon(string path)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        return ReadIcon(path, World.Log) is { } icon && ApplyIcon(path, icon);
+    }
+
+    private static Texture? ReadIcon(string path, Logger log)
+    {
+        if (!File.Exists(path))
+        {
+            log.Warning($"The window icon \"{path}\" was not found");
+            return null;
+        }
+
+        var icon = new ImageLoader().LoadFile(path);
+        if (icon is null)
+        {
+            log.Warning($"The window icon \"{path}\" could not be read as a picture");
+        }
+
+        return icon;
+    }
+
+    private bool ApplyIcon(string path, Texture icon)
+    {
+        if (!Adapter.SetWindowIcon(icon.Width, icon.Height, icon.Pixels))
+        {
+            World.Log.Warning($"The window icon \"{path}\" could not be set: {SdlAdapter.LastError}");
+            return false;
+        }
+
+        return true;
     }
 
     private void UseFont((TrueTypeGlyphProvider? Font, string Problem) loaded)

@@ -20,19 +20,5 @@ public sealed class ImageLoader : ITextureLoader
         }
     }
 
-    public Texture? LoadFile(string path)
-    {
-        try
-        {
-            return File.Exists(path) ? Load(File.ReadAllBytes(path), Path.GetFileName(path)) : null;
-        }
-        catch (IOException)
-        {
-            return null;
-        }
-        catch (UnauthorizedAccessException)
-        {
-            return null;
-        }
-    }
+    public Texture? LoadFile(string path) => TextureFiles.Load(this, path);
 }

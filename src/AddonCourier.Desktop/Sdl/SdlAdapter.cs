@@ -140,6 +140,24 @@ internal sealed unsafe class SdlAdapter : IDisposable
         }
     }
 
+    /// <summary>Sets the window's icon from RGBA pixels (bytes R, G, B, A in memory, rows from the top).</summary>
+    public bool SetWindowIcon(int width, int height, byte[] pixels)
+    {
+        fixed (byte* p = pixels)
+        {
+            var surface = SDL_CreateSurfaceFrom(width, height, SDL_PixelFormat.SDL_PIXELFORMAT_ABGR8888, (nint)p, width * 4);
+            if (surface == null)
+            {
+                return false;
+            }
+
+            // SDL keeps a copy of the icon, so the surface over our pixels can go at once.
+            var set = SDL_SetWindowIcon(window, surface);
+            SDL_DestroySurface(surface);
+            return set;
+        }
+    }
+
     // ---- events ---------------------------------------------------------------------------
 
     /// <summary>

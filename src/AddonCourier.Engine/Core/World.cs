@@ -117,6 +117,20 @@ public sealed class World
         return null;
     }
 
+    /// <summary>The world's <typeparamref name="T"/> system; a new one is added to <paramref name="phase"/> if it has none.</summary>
+    public T GetOrAddSystem<T>(FramePhase phase)
+        where T : class, IFrameSystem, new()
+    {
+        var system = GetSystem<T>();
+        if (system is null)
+        {
+            system = new T();
+            AddSystem(phase, system);
+        }
+
+        return system;
+    }
+
     // ---- the frame ------------------------------------------------------------------------
 
     /// <summary>Runs one frame with the time read from the clock.</summary>
@@ -133,6 +147,9 @@ public sealed class World
         Phase = FramePhase.MainThreadQueue;
         MainThread.Drain(this);
         RunSystems(FramePhase.Input);
+
+        // Input is for the frame it arrived before; what no system took is dropped, not kept.
+        GetService<Input.InputQueue>()?.TakeAll();
         Phase = FramePhase.Start;
         RunStarts();
         Phase = FramePhase.Update;
@@ -155,7 +172,8 @@ public sealed class World
     /// </summary>
     public double? NextDueTime()
     {
-        if (!MainThread.IsEmpty || startQueue.Count > 0 || destroyQueue.Count > 0 || Sets.IsBusy || IsAnimating())
+        if (!MainThread.IsEmpty || startQueue.Count > 0 || destroyQueue.Count > 0 || Sets.IsBusy || IsAnimating()
+            || GetService<Input.InputQueue>() is { HasPending: true })
         {
             return Time;
         }

@@ -18,6 +18,13 @@ public sealed class InputQueue
 
     public void PointerUp(float x, float y, int pointerId = 0) => pending.Add(new InputEvent(InputEventKind.PointerUp, pointerId, x, y));
 
+    /// <summary>A press and a release at one point, as a quick tap or click arrives.</summary>
+    public void Tap(float x, float y, int pointerId = 0)
+    {
+        PointerDown(x, y, pointerId);
+        PointerUp(x, y, pointerId);
+    }
+
     public void Wheel(float x, float y, float delta) => pending.Add(new InputEvent(InputEventKind.Wheel, 0, x, y, delta));
 
     public void KeyDown(Key key) => pending.Add(new InputEvent(InputEventKind.KeyDown, 0, 0, 0, 0, key));

@@ -5,25 +5,14 @@ namespace AddonCourier.Engine.PageView;
 /// <summary>The page view's panel-selected event: listeners take the selected panel's index.</summary>
 public sealed class PanelSelectedEvent
 {
-    private readonly List<Action<int>> listeners = [];
+    private readonly ListenerList<Action<int>> listeners = new();
 
     public int ListenerCount => listeners.Count;
 
-    public void AddListener(Action<int> listener)
-    {
-        ArgumentNullException.ThrowIfNull(listener);
-        listeners.Add(listener);
-    }
+    public void AddListener(Action<int> listener) => listeners.Add(listener);
 
     /// <summary>Removes the last registration of <paramref name="listener"/>, if any.</summary>
-    public void RemoveListener(Action<int> listener)
-    {
-        var index = listeners.LastIndexOf(listener);
-        if (index >= 0)
-        {
-            listeners.RemoveAt(index);
-        }
-    }
+    public void RemoveListener(Action<int> listener) => listeners.RemoveLast(listener);
 
     public void RemoveAllListeners() => listeners.Clear();
 
@@ -31,7 +20,7 @@ public sealed class PanelSelectedEvent
     public void Invoke(int index, World world)
     {
         ArgumentNullException.ThrowIfNull(world);
-        foreach (var listener in listeners.ToArray())
+        foreach (var listener in listeners.Snapshot())
         {
             world.Guard(() => listener(index), "A panel-selected listener");
         }

@@ -16,21 +16,7 @@ public sealed class HeadlessTextureLoader : ITextureLoader
         return ReadSize(data) is var (width, height) ? new Texture(width, height, null, name) : null;
     }
 
-    public Texture? LoadFile(string path)
-    {
-        try
-        {
-            return File.Exists(path) ? Load(File.ReadAllBytes(path), Path.GetFileName(path)) : null;
-        }
-        catch (IOException)
-        {
-            return null;
-        }
-        catch (UnauthorizedAccessException)
-        {
-            return null;
-        }
-    }
+    public Texture? LoadFile(string path) => TextureFiles.Load(this, path);
 
     /// <summary>Width and height from a PNG or JPEG header, or null.</summary>
     public static (int Width, int Height)? ReadSize(ReadOnlySpan<byte> data)

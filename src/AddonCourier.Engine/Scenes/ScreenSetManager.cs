@@ -106,6 +106,31 @@ public sealed class ScreenSetManager
 
     public bool IsKeptAlive(GameObject target) => keepAlive is not null && target.Root.Set == keepAlive;
 
+    /// <summary>
+    /// The object at a path of names ("helpScreen/closeButton"): the first object of the first name
+    /// found in the loaded sets (a root or any descendant), then each next name below the one before.
+    /// </summary>
+    public GameObject? FindObject(string path)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        var parts = path.Split('/');
+        GameObject? found = null;
+        foreach (var set in loaded)
+        {
+            foreach (var root in set.Roots)
+            {
+                found ??= root.Name == parts[0] ? root : root.Find(parts[0]);
+            }
+        }
+
+        for (var i = 1; i < parts.Length && found is not null; i++)
+        {
+            found = found.Find(parts[i]);
+        }
+
+        return found;
+    }
+
     /// <summary>The first live component of the type on an active object, across loaded sets.</summary>
     public T? FindFirst<T>()
         where T : class

@@ -151,6 +151,54 @@ public class TextGraphic : Graphic
         return true;
     }
 
+    /// <summary>The window pixel of a point in the rectangle's local space (canvas units, y up, from the pivot).</summary>
+    public bool TryLocalToWindow(Vector2 local, out Vector2 window)
+    {
+        window = default;
+        if (!IsAttached || UiTree.For(World).Find(GameObject) is not { Scale: > 0 } node)
+        {
+            return false;
+        }
+
+        var pivot = Rect.Pivot;
+        window = new Vector2(
+            node.Rect.X + (pivot.X * node.Rect.Width) + (local.X * node.Scale),
+            node.Rect.Y + ((1 - pivot.Y) * node.Rect.Height) - (local.Y * node.Scale));
+        return true;
+    }
+
+    /// <summary>The text the population step lays out; by default the raw <see cref="Text"/>.</summary>
+    protected virtual string LayoutText => text;
+
+    /// <summary>
+    /// The height, in canvas units, that <see cref="LayoutText"/> takes when laid out
+    /// <paramref name="width"/> wide with this graphic's settings (a vertical layout sizes it so).
+    /// </summary>
+    public float GetPreferredHeight(float width)
+    {
+        var source = LayoutText;
+        if (source.Length == 0 || !IsAttached)
+        {
+            return 0;
+        }
+
+        var env = CurrentEnvironment();
+        var probeChars = new List<TextChar>();
+        var probeQuads = new List<QuadPlaceholder>();
+        TextMarkup.Read(source, probeChars, probeQuads);
+        var font = new MarkupGlyphProvider();
+        font.Reset(env.Font);
+        foreach (var quad in probeQuads)
+        {
+            var height = (quad.Size > 0 ? quad.Size : fontSize) * env.Scale;
+            font.AddQuad(height * quad.Width, height);
+        }
+
+        var probe = new TextLayout();
+        probe.Build(probeChars, font, new TextLayoutSettings(fontSize * env.Scale, width * env.Scale, 0, wrap, TextAlignment.TopLeft, lineSpacing));
+        return probe.Height / env.Scale;
+    }
+
     /// <summary>Fills the mesh; by default with the raw <see cref="Text"/>.</summary>
     protected virtual void OnPopulateMesh(MeshBuilder builder) => PopulateWithText(text, builder);
 

@@ -13,14 +13,7 @@ public sealed class TextGraphicSystem : IFrameSystem
     public static TextGraphicSystem For(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
-        var system = world.GetSystem<TextGraphicSystem>();
-        if (system is null)
-        {
-            system = new TextGraphicSystem();
-            world.AddSystem(FramePhase.Layout, system);
-        }
-
-        return system;
+        return world.GetOrAddSystem<TextGraphicSystem>(FramePhase.Layout);
     }
 
     internal void Add(TextGraphic graphic) => graphics.Add(graphic);

@@ -1,3 +1,5 @@
+using AddonCourier.Engine.Core;
+
 namespace AddonCourier.Engine.Tweens;
 
 /// <summary>
@@ -6,7 +8,7 @@ namespace AddonCourier.Engine.Tweens;
 /// </summary>
 public sealed class TweenEvent
 {
-    private readonly List<Action> listeners = [];
+    private readonly ListenerList<Action> listeners = new();
 
     public TweenEvent()
     {
@@ -20,24 +22,10 @@ public sealed class TweenEvent
 
     public int ListenerCount => listeners.Count;
 
-    public void AddListener(Action listener)
-    {
-        ArgumentNullException.ThrowIfNull(listener);
-        listeners.Add(listener);
-    }
+    public void AddListener(Action listener) => listeners.Add(listener);
 
     /// <summary>Removes the listener's last registration; returns whether it was there.</summary>
-    public bool RemoveListener(Action listener)
-    {
-        var index = listeners.LastIndexOf(listener);
-        if (index < 0)
-        {
-            return false;
-        }
-
-        listeners.RemoveAt(index);
-        return true;
-    }
+    public bool RemoveListener(Action listener) => listeners.RemoveLast(listener);
 
     public void RemoveAllListeners() => listeners.Clear();
 
@@ -47,12 +35,7 @@ public sealed class TweenEvent
     /// </summary>
     public void Invoke(Action<Exception>? onError = null)
     {
-        if (listeners.Count == 0)
-        {
-            return;
-        }
-
-        foreach (var listener in listeners.ToArray())
+        foreach (var listener in listeners.Snapshot())
         {
             try
             {

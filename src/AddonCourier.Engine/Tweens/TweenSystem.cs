@@ -15,14 +15,7 @@ public sealed class TweenSystem : IFrameSystem
     public static TweenSystem For(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
-        var system = world.GetSystem<TweenSystem>();
-        if (system is null)
-        {
-            system = new TweenSystem();
-            world.AddSystem(FramePhase.Tweens, system);
-        }
-
-        return system;
+        return world.GetOrAddSystem<TweenSystem>(FramePhase.Tweens);
     }
 
     /// <summary>Tweens played and not yet finished or destroyed.</summary>

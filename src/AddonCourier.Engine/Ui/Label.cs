@@ -8,7 +8,7 @@ namespace AddonCourier.Engine.Ui;
 /// wrapping, line spacing, colour markup and link markup. Drawn as one quad per glyph at the pixel
 /// size font size x canvas scale, with the world's <see cref="IGlyphProvider"/>.
 /// </summary>
-public sealed class Label : Graphic
+public sealed class Label : Graphic, ILinkAreas
 {
     private static readonly BoxGlyphProvider fallbackFont = new();
 
@@ -19,11 +19,13 @@ public sealed class Label : Graphic
     private TextLayoutSettings probedWith;
     private IGlyphProvider? probedFont;
     private string text = string.Empty;
-    private RichText parsed = RichText.Parse(string.Empty);
+    private MarkupText parsed = MarkupText.Parse(string.Empty);
     private float fontSize = 40;
     private TextAlignment alignment = TextAlignment.TopLeft;
     private bool wrap = true;
     private float lineSpacing = 1;
+    private float minFontSize;
+    private Color? linkColor;
     private TextLayoutSettings laidOutWith;
     private IGlyphProvider? laidOutFont;
     private bool layoutValid;
@@ -46,7 +48,7 @@ public sealed class Label : Graphic
             }
 
             text = value;
-            parsed = RichText.Parse(value);
+            parsed = MarkupText.Parse(value);
             layoutValid = false;
             contentVersion++;
             MarkChanged();
@@ -83,11 +85,35 @@ public sealed class Label : Graphic
         set => Change(ref lineSpacing, value);
     }
 
+    /// <summary>
+    /// When above 0, the text shrinks (down to this size, canvas units) until it fits its rectangle,
+    /// so that a longer translation never spills out of a button.
+    /// </summary>
+    public float MinFontSize
+    {
+        get => minFontSize;
+        set
+        {
+            layoutValid = false;
+            Change(ref minFontSize, Math.Max(0, value));
+        }
+    }
+
+    /// <summary>The colour of link text that has no colour markup of its own; null draws links like the rest.</summary>
+    public Color? LinkColor
+    {
+        get => linkColor;
+        set => Change(ref linkColor, value);
+    }
+
+    /// <summary>The size the text is drawn at: <see cref="FontSize"/>, or less where it had to shrink to fit.</summary>
+    public float DrawnFontSize { get; private set; }
+
     /// <summary>The links of the text, in order: index i is what <see cref="FindLinkAt"/> returns.</summary>
     public IReadOnlyList<TextLink> Links => parsed.Links;
 
     /// <summary>The parsed text (characters with their markup colour and link).</summary>
-    public RichText Parsed => parsed;
+    public MarkupText Parsed => parsed;
 
     /// <summary>The height the text needs at the rectangle's current width, in canvas units.</summary>
     public float PreferredHeight => GetPreferredHeight(Rect.Width);
@@ -160,6 +186,25 @@ public sealed class Label : Graphic
         return index < 0 ? -1 : layout.Chars[index].Link;
     }
 
+    public IEnumerable<(string Id, PixelRect Rect)> GetLinkAreas()
+    {
+        if (parsed.Links.Count == 0)
+        {
+            yield break;
+        }
+
+        var rect = Tree.Find(GameObject)?.Rect ?? Rect.WindowRect;
+        var chars = CurrentLayout.Chars;
+        foreach (var link in parsed.Links)
+        {
+            if (link.Length > 0 && link.First < chars.Count)
+            {
+                var cell = chars[link.First].Cell;
+                yield return (link.Id, new PixelRect(rect.X + cell.X, rect.Y + cell.Y, cell.Width, cell.Height));
+            }
+        }
+    }
+
     internal override void Draw(DrawList list, UiNode node)
     {
         if (parsed.Chars.Count == 0)
@@ -180,7 +225,8 @@ public sealed class Label : Graphic
             }
 
             var quad = ch.Quad;
-            var color = DrawColor(ch.Color is { } markup ? markup with { A = markup.A * Color.A } : Color, node);
+            var own = ch.Link >= 0 && LinkColor is { } link ? link : Color;
+            var color = DrawColor(ch.Color is { } markup ? markup with { A = markup.A * Color.A } : own, node);
             if (color.A <= 0)
             {
                 continue;
@@ -200,6 +246,14 @@ public sealed class Label : Graphic
         }
 
         layout.Build(parsed, font, settings);
+        var size = fontSize;
+        while (minFontSize > 0 && size > minFontSize && (layout.Width > rect.Width + 0.5f || layout.Height > rect.Height + 0.5f))
+        {
+            size = Math.Max(minFontSize, size - Math.Max(1, size * 0.05f));
+            layout.Build(parsed, font, settings with { PixelSize = size * scale });
+        }
+
+        DrawnFontSize = size;
         laidOutWith = settings;
         laidOutFont = font;
         layoutValid = true;

@@ -57,6 +57,7 @@ public static class UiDump
                 json.WriteEndArray();
                 json.WriteNumber("alpha", Math.Round(node.Alpha, 3));
                 json.WriteBoolean("touchable", IsTouchable(tree, node));
+                WriteLinks(json, target);
                 json.WriteEndObject();
             }
 
@@ -65,6 +66,30 @@ public static class UiDump
         }
 
         return Encoding.UTF8.GetString(stream.ToArray());
+    }
+
+    private static void WriteLinks(Utf8JsonWriter json, GameObject target)
+    {
+        if (target.GetComponent<ILinkAreas>() is not { } source)
+        {
+            return;
+        }
+
+        json.WriteStartArray("links");
+        foreach (var (id, rect) in source.GetLinkAreas())
+        {
+            json.WriteStartObject();
+            json.WriteString("id", id);
+            json.WriteStartArray("rect");
+            json.WriteNumberValue(Math.Round(rect.X, 1));
+            json.WriteNumberValue(Math.Round(rect.Y, 1));
+            json.WriteNumberValue(Math.Round(rect.Width, 1));
+            json.WriteNumberValue(Math.Round(rect.Height, 1));
+            json.WriteEndArray();
+            json.WriteEndObject();
+        }
+
+        json.WriteEndArray();
     }
 
     /// <summary>True when a click at the node's centre would land on it or on something inside it, and a button there would take it.</summary>

@@ -4,8 +4,8 @@ namespace AddonCourier.Engine.Ui;
 
 /// <summary>
 /// Stacks the active children top to bottom, inside <see cref="Padding"/>, <see cref="Spacing"/>
-/// apart; each child is as tall as its content (a label's preferred height, otherwise its own
-/// height) and, with <see cref="ControlChildWidth"/>, as wide as the padded rectangle. With
+/// apart; each child is as tall as its content (a label's or text graphic's preferred height,
+/// otherwise its own height) and, with <see cref="ControlChildWidth"/>, as wide as the padded rectangle. With
 /// <see cref="FitHeight"/> the rectangle takes the height of the stack. Runs in the layout phase
 /// when anything changed, children's layouts before their parents'; <see cref="ForceRebuild"/> runs
 /// it at once.
@@ -40,6 +40,9 @@ public sealed class VerticalLayout : UiComponent
         get => fitHeight;
         set => Change(ref fitHeight, value);
     }
+
+    /// <summary>Has the children placed again, from their current sizes, in the next layout phase.</summary>
+    public void MarkForRelayout() => MarkChanged();
 
     /// <summary>Lays the children out now, nested layouts below first, instead of waiting for the layout phase.</summary>
     public void ForceRebuild()
@@ -146,6 +149,11 @@ public sealed class VerticalLayout : UiComponent
         if (child.GetComponent<Label>() is { Enabled: true } label && child.GetComponent<VerticalLayout>() is null)
         {
             return label.GetPreferredHeight(width);
+        }
+
+        if (child.GetComponent<TextGraphic.TextGraphic>() is { Enabled: true } text && child.GetComponent<VerticalLayout>() is null)
+        {
+            return text.GetPreferredHeight(width);
         }
 
         return child.Rect.Height;

@@ -3,6 +3,7 @@ using AddonCourier.Engine.Core;
 using AddonCourier.Engine.Rendering;
 using AddonCourier.Engine.Ui;
 using AddonCourier.Engine.Ui.Text;
+using AddonCourier.Text;
 
 namespace AddonCourier.Ads;
 
@@ -18,10 +19,11 @@ public static class NativeAdPanelBuilder
     private static readonly Color mutedColor = Color.FromHex("#5B6B7C");
     private static readonly Color starColor = Color.FromHex("#F5B301");
     private static readonly Color buttonColor = Color.FromHex("#2F80ED");
+    private static readonly Color trackColor = Color.FromHex("#D9DEE3");
 
     /// <summary>
     /// Builds the panel as a child of <paramref name="parent"/>, <paramref name="size"/> canvas units
-    /// large (900 by 620 when not given), centred at <paramref name="position"/> in the parent.
+    /// large (900 by 620 when not given; at least about 700 by 360 keeps every part readable), centred at <paramref name="position"/> in the parent.
     /// </summary>
     public static NativeAdsManager Build(GameObject parent, Vector2? size = null, Vector2? position = null, string name = "NativeAd")
     {
@@ -40,27 +42,52 @@ public static class NativeAdPanelBuilder
         panel.AddComponent<Image>().Color = panelColor;
         panel.SetActive(false);
 
+        // Top row: icon, headline, store with the stars, and the "Ad" mark; below it the main image
+        // on the left and, on the right, the body above the call-to-action button.
         var w = panelSize.X;
         var h = panelSize.Y;
-        var icon = Part(panel, "AppIcon", new Vector2(30, h - 150), new Vector2(120, 120));
+        var icon = Part(panel, "AppIcon", new Vector2(30, h - 140), new Vector2(110, 110));
         icon.AddComponent<Image>().PreserveAspect = true;
         icon.AddComponent<BoxCollider>();
 
-        var headline = TextPart(panel, "Headline", new Vector2(170, h - 80), new Vector2(w - 200, 56), 44, textColor);
-        var store = TextPart(panel, "Store", new Vector2(170, h - 150), new Vector2(220, 44), 32, mutedColor);
+        // Wide enough for the mark in every language ("Реклама").
+        var badge = Part(panel, "AdBadge", new Vector2(w - 170, h - 74), new Vector2(140, 44));
+        badge.AddComponent<Image>().Color = starColor;
+        var badgeText = new GameObject("Label", badge);
+        badgeText.Rect.Stretch();
+        var badgeLabel = badgeText.AddComponent<Label>();
+        badgeLabel.Text = "Ad";
+        badgeLabel.FontSize = 28;
+        badgeLabel.Wrap = false;
+        badgeLabel.Color = textColor;
+        badgeLabel.Alignment = TextAlignment.MiddleCenter;
+        badgeLabel.RaycastTarget = false;
+        badgeText.AddComponent<LocalizedLabel>().PhraseName = "ad_label";
 
-        var stars = Part(panel, "StarRating", new Vector2(400, h - 145), new Vector2(200, 36));
+        var headline = TextPart(panel, "Headline", new Vector2(160, h - 86), new Vector2(w - 350, 56), 42, textColor);
+        var store = TextPart(panel, "Store", new Vector2(160, h - 136), new Vector2(w - 400, 44), 28, mutedColor);
+        store.GetComponent<Label>()!.Wrap = false;
+
+        var stars = Part(panel, "StarRating", new Vector2(w - 210, h - 126), new Vector2(180, 26));
         stars.AddComponent<Image>().Color = starColor;
+        var track = Part(panel, "StarTrack", new Vector2(w - 210, h - 126), new Vector2(180, 26));
+        track.AddComponent<Image>().Color = trackColor;
+        track.SetSiblingIndex(stars.SiblingIndex);
 
-        var body = TextPart(panel, "Body", new Vector2(30, h - 250), new Vector2(w - 60, 84), 32, textColor);
-        body.GetComponent<Label>()!.Wrap = true;
-
-        var image = Part(panel, "BigImage", new Vector2(30, 130), new Vector2(w - 60, h - 400));
+        var lower = h - 170;
+        var imageWidth = MathF.Round((w - 90) * 0.45f);
+        var image = Part(panel, "BigImage", new Vector2(30, 30), new Vector2(imageWidth, lower - 30));
         image.AddComponent<Image>().PreserveAspect = true;
 
-        var buttonBack = Part(panel, "ButtonBack", new Vector2((w - 420) / 2, 24), new Vector2(420, 88));
+        var right = 60 + imageWidth;
+        var body = TextPart(panel, "Body", new Vector2(right, 150), new Vector2(w - right - 30, lower - 150), 30, textColor);
+        var bodyLabel = body.GetComponent<Label>()!;
+        bodyLabel.Wrap = true;
+        bodyLabel.Alignment = TextAlignment.TopLeft;
+
+        var buttonBack = Part(panel, "ButtonBack", new Vector2(right, 30), new Vector2(w - right - 30, 96));
         buttonBack.AddComponent<Image>().Color = buttonColor;
-        var buttonText = TextPart(panel, "ButtonText", new Vector2((w - 420) / 2, 24), new Vector2(420, 88), 40, Color.White);
+        var buttonText = TextPart(panel, "ButtonText", new Vector2(right, 30), new Vector2(w - right - 30, 96), 38, Color.White);
         buttonText.GetComponent<Label>()!.Alignment = TextAlignment.MiddleCenter;
 
         var manager = holder.AddComponent<NativeAdsManager>();

@@ -14,14 +14,14 @@ internal static class AppStatics
         AppStates.Reset();
         AppCore.ResetInstance();
         AppCore.RegisterInstaller = null;
+        AdmobKeysInitializer.ResetInstance();
+        NativeAdsManager.ResetEvent();
+        MinecraftPlugin.ResetInstance();
+        AndroidContentOpenerWrapper.Reset();
         LocalizationImmortal.ResetInstance();
         LanguagePopup.ResetLanguageChanged();
         InternetHelper.ResetInstance();
         TextDownloader.ResetInstance();
         ConnectionHandlers.Reset();
-        MinecraftPlugin.ResetInstance();
-        AndroidContentOpenerWrapper.Reset();
-        AdmobKeysInitializer.ResetInstance();
-        NativeAdsManager.ResetEvent();
     }
 }

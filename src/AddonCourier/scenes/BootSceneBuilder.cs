@@ -18,9 +18,6 @@ public static class BootSceneBuilder
 {
     public const string SetName = "Boot";
 
-    private static readonly Color backgroundColor = Color.FromHex("#1E2A38");
-    private static readonly Color barBackColor = Color.FromHex("#3A4A5E");
-    private static readonly Color barFillColor = Color.FromHex("#5FD068");
 
     /// <summary>Registers the boot set under <see cref="SetName"/>.</summary>
     public static void Register(World world, AdsConfig ads, string mainSetName)
@@ -53,22 +50,35 @@ public static class BootSceneBuilder
 
         var background = new GameObject("Background", canvasObject);
         background.Rect.Stretch();
-        background.AddComponent<Image>().Color = backgroundColor;
+        background.AddComponent<Image>().Color = Palette.Night;
 
         var title = new GameObject("Title", canvasObject);
         title.Rect.Place(new Vector2(0, 0.5f), new Vector2(1, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, 260), new Vector2(-160, 140));
         var titleLabel = title.AddComponent<Label>();
-        titleLabel.Text = "Addon Courier";
+        titleLabel.Text = "Courier Satchel Addon";
         titleLabel.FontSize = 84;
+        titleLabel.MinFontSize = 56;
+        titleLabel.Wrap = false;
         titleLabel.Alignment = TextAlignment.MiddleCenter;
+        titleLabel.Color = Palette.Gold;
+        UiKit.Localize(titleLabel, "app_title");
+
+        var subtitle = new GameObject("Loading", canvasObject);
+        subtitle.Rect.Place(new Vector2(0, 0.5f), new Vector2(1, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, 120), new Vector2(-160, 80));
+        var subtitleLabel = subtitle.AddComponent<Label>();
+        subtitleLabel.Text = "Loading";
+        subtitleLabel.FontSize = 48;
+        subtitleLabel.Alignment = TextAlignment.MiddleCenter;
+        subtitleLabel.Color = Palette.Muted;
+        UiKit.Localize(subtitleLabel, "loading");
 
         var bar = new GameObject("ProgressBar", canvasObject);
         bar.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, -40), new Vector2(760, 48));
-        bar.AddComponent<Image>().Color = barBackColor;
+        bar.AddComponent<Image>().Color = Palette.CardEdge;
         var fill = new GameObject("Fill", bar);
         fill.Rect.Stretch();
         var fillImage = fill.AddComponent<Image>();
-        fillImage.Color = barFillColor;
+        fillImage.Color = Palette.GrassTop;
         var progressBar = bar.AddComponent<ProgressBar>();
         progressBar.Fill = fillImage;
         progressBar.Value = 0;
@@ -77,8 +87,9 @@ public static class BootSceneBuilder
         percent.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, -130), new Vector2(400, 90));
         var percentLabel = percent.AddComponent<Label>();
         percentLabel.Text = LoaderScript.PercentText(0);
-        percentLabel.FontSize = 56;
+        percentLabel.FontSize = 64;
         percentLabel.Alignment = TextAlignment.MiddleCenter;
+        percentLabel.Color = Palette.Text;
 
         var loader = canvasObject.AddComponent<LoaderScript>();
         loader.mainSetName = mainSetName;

@@ -3,6 +3,7 @@ using AddonCourier.Ads;
 using AddonCourier.Core;
 using AddonCourier.Engine.Audio;
 using AddonCourier.Engine.Core;
+using AddonCourier.Engine.IO;
 using AddonCourier.Engine.Rendering;
 using AddonCourier.Engine.Scenes;
 using AddonCourier.Engine.Ui;
@@ -27,12 +28,23 @@ public sealed class MainSceneBuilder
     private readonly MainSetConfig layout;
     private readonly TextAnimatorConfig savingText;
     private readonly TextAnimatorConfig loadingText;
+    private readonly AppLinks links;
     private readonly UiKit kit = new();
+    private readonly ConfigDocument config;
+    private readonly Texture? icon;
+    private readonly Dictionary<string, Texture> quadPictures;
 
     private MainSceneBuilder(ScreenSet set, ConfigDocument config)
     {
         this.set = set;
+        this.config = config;
+        var content = set.World.GetService<AppFolders>()?.ContentFolder;
+        var loader = set.World.GetService<ITextureLoader>();
+        Texture? Picture(string relative) => content is null ? null : loader?.LoadFile(Path.Combine(content, relative));
+        icon = Picture(config.Get<string>("content.icon"));
         names = config.Get<AddonNames>("mod");
+        links = config.Get<AppLinks>("links");
+        quadPictures = QuadPictures.Load(set.World, config.Get<Dictionary<string, string>>("content.quadPictures"));
         savingText = config.Get<TextAnimatorConfig>("textAnimators.saving");
         loadingText = config.Get<TextAnimatorConfig>("textAnimators.loading");
         layout = config.Get<MainSetConfig>("mainSet");
@@ -48,19 +60,14 @@ public sealed class MainSceneBuilder
 
     private void Build()
     {
-        // The boot set brings the ads manager and keeps it alive; a main set opened on its own
-        // (a tool, a test) gets one here, so the core always finds exactly one.
-        if (set.World.Sets.FindFirst<AdsManager>() is null)
-        {
-            var ads = set.CreateObject("AdsManager");
-            ads.AddComponent<AdsManager>();
-            ads.AddComponent<KeepAcrossLoads>();
-        }
-
+        // The ads manager comes with the boot set, which keeps it alive for the core to find.
         set.CreateObject("Localization").AddComponent<LocalizationImmortal>();
 
         var canvasObject = set.CreateObject("MainCanvas");
         canvasObject.AddComponent<Canvas>();
+
+        // Panels slid out of the screen must not show in the bars beside a letterboxed canvas.
+        canvasObject.AddComponent<RectMask>();
         UiKit.Fill(canvasObject, "Background", Palette.Night, takesTouches: false);
         BuildGround(canvasObject);
         var safe = UiKit.Node(canvasObject, "SafeArea");
@@ -117,51 +124,30 @@ public sealed class MainSceneBuilder
         var menu = group.GameObject.AddComponent<MainMenu>();
 
         var left = UiKit.Node(group.GameObject, "mainMenuLeftTweenGO");
-        kit.Card(left, "TitleGrass", 0, 640, 960, 440, Palette.Grass);
-        var title = kit.Card(left, "TitleCard", 0, 622, 960, 404, Palette.Card).GameObject;
-        UiKit.Text(title, "Title", "app_title", "Courier Satchel Addon", 0, 40, 860, 200, UiKit.TitleFont, TextAlignment.MiddleCenter, Palette.Gold);
-        UiKit.Text(title, "FileName", null, names.ModFileName, 0, -120, 860, 70, 36, TextAlignment.MiddleCenter, Palette.Muted);
-        menu.descriptionBtn = kit.Button(left, "descriptionBtn", "menu_description", "Description", 0, 250, 840, 150, Palette.Slate);
-        menu.manualBtn = kit.Button(left, "manualBtn", "menu_manual", "How to install", 0, 70, 840, 150, Palette.Slate);
+        kit.Card(left, "TitleGrass", 0, 600, 960, 440, Palette.Grass);
+        var title = kit.Card(left, "TitleCard", 0, 582, 960, 404, Palette.Card).GameObject;
+        var iconImage = UiKit.Box(title, "Icon", -300, 0, 240, 240).AddComponent<Image>();
+        iconImage.Texture = icon;
+        iconImage.Color = icon is null ? Palette.Grass : Color.White;
+        iconImage.PreserveAspect = true;
+        iconImage.RaycastTarget = false;
+        UiKit.Text(title, "Title", "app_title", "Courier Satchel Addon", 130, 40, 560, 220, UiKit.TitleFont, TextAlignment.MiddleLeft, Palette.Gold);
+        UiKit.Text(title, "FileName", null, names.ModFileName, 130, -120, 560, 60, 34, TextAlignment.MiddleLeft, Palette.Muted);
+        menu.descriptionBtn = kit.Button(left, "descriptionBtn", "menu_description", "Description", 0, 210, 840, 150, Palette.Slate);
+        menu.manualBtn = kit.Button(left, "manualBtn", "menu_manual", "How to install", 0, 20, 840, 150, Palette.Slate);
 
         var right = UiKit.Node(group.GameObject, "mainMenuRightTweenGO");
-        menu.installBtn = kit.Button(right, "installBtn", "menu_install", "Install", 0, -170, 840, 190, Palette.Grass, UiKit.TitleFont);
-        menu.installBtnManual = kit.Button(right, "installBtnManual", "menu_install_manual", "Save file", 0, -390, 840, 150, Palette.Slate);
-        menu.languageBtn = kit.Button(right, "languageBtn", null, "EN", -300, -610, 240, 130, Palette.Slate);
-        menu.privacyBtn = kit.Button(right, "privacyBtn", "menu_privacy", "Privacy", 130, -610, 580, 130, Palette.Slate, 48);
+        menu.installBtn = kit.Button(right, "installBtn", "menu_install", "Install", 0, -220, 840, 190, Palette.Grass, UiKit.TitleFont);
+        menu.installBtnManual = kit.Button(right, "installBtnManual", "menu_install_manual", "Save file", 0, -445, 840, 150, Palette.Slate);
+        menu.languageBtn = kit.Button(right, "languageBtn", null, "EN", -300, -665, 240, 130, Palette.Slate);
+        menu.privacyBtn = kit.Button(right, "privacyBtn", "menu_privacy", "Privacy", 130, -665, 580, 130, Palette.Slate, 48);
         return group;
     }
 
     private ScreenGroup BuildDescription(GameObject parent)
     {
         var group = Group(parent, "descriptionScreen");
-        var popup = group.GameObject.AddComponent<DescriptionPopup>();
-
-        var left = UiKit.Node(group.GameObject, "descrMenuLeftTweenGO");
-        var card = kit.Card(left, "Card", 0, 250, 980, 1240, Palette.Card).GameObject;
-        var column = UiKit.ScrollColumn(card, "DescriptionScroll", "contentLayout", 0, 0, 940, 1200, 28, new Padding(20, 30, 20, 30));
-        popup.contentLayout = column;
-        UiKit.ColumnText(column.GameObject, "Title", "description_title", "Courier Satchel", 60, Palette.Gold, TextAlignment.TopCenter);
-        UiKit.ColumnText(column.GameObject, "Text", "description_text", "Courier Satchel brings two new items to Minecraft Bedrock.");
-        UiKit.ColumnText(column.GameObject, "ScreenshotsTitle", "description_screenshots", "Screenshots", 48, Palette.Gold, TextAlignment.TopCenter);
-        var pages = ColumnBlock(column.GameObject, "pageView", 540);
-        for (var i = 1; i <= 4; i++)
-        {
-            var shot = kit.Card(pages, $"Shot{i}", 0, 0, 860, 520, Palette.Inset, 24).GameObject;
-            UiKit.FillText(shot, "Label", null, $"{i} / 4", 40, TextAlignment.MiddleCenter, Palette.Muted);
-            shot.SetActive(i == 1);
-        }
-
-        var pager = ColumnBlock(column.GameObject, "Pager", 120);
-        popup.prevButton = kit.Button(pager, "prevButton", "description_prev", "Previous", -220, 0, 400, 110, Palette.Slate, 44);
-        popup.nextButton = kit.Button(pager, "nextButton", "description_next", "Next", 220, 0, 400, 110, Palette.Slate, 44);
-
-        var right = UiKit.Node(group.GameObject, "descrMenuRightTweenGO");
-        var ad = kit.Card(right, "NativeAdPanel", 0, -560, 980, 300, Palette.Inset, 30).GameObject;
-        UiKit.Text(ad, "AdLabel", "ad_label", "Ad", -420, 110, 100, 50, 32, TextAlignment.MiddleCenter, Palette.Gold);
-        UiKit.Text(ad, "AdText", "ad_demo", "Demo ad", 0, 0, 800, 120, 44, TextAlignment.MiddleCenter, Palette.Muted);
-        UiKit.Node(ad, "AdTouch").AddComponent<BoxCollider>().Enabled = false;
-        popup.closeButton = kit.Button(right, "closeButton", "close", "Close", 0, -820, 840, 140, Palette.Slate);
+        DescriptionScreenBuilder.Build(kit, group, config, quadPictures, links.HyperlinkTargets());
         return group;
     }
 
@@ -174,11 +160,11 @@ public sealed class MainSceneBuilder
         var card = kit.Card(left, "Card", 0, 230, 980, 1280, Palette.Card).GameObject;
         UiKit.Text(card, "Title", "help_title", "How to install", 0, 560, 900, 110, 60, TextAlignment.MiddleCenter, Palette.Gold);
         var column = UiKit.ScrollColumn(card, "HelpScroll", "HelpContents", 0, -60, 920, 1100, 24, new Padding(16, 10, 16, 20));
-        UiKit.ColumnText(column.GameObject, "Text", "help_text", "1. Press \"Install\".");
+        TextLinks.Manual(UiKit.ColumnText(column.GameObject, "Text", "help_text", "1. Press \"Install\"."), links);
 
         var right = UiKit.Node(group.GameObject, "helpMenuRightTweenGO");
-        popup.disclaimerBtn = kit.Button(right, "disclaimerBtn", "help_disclaimer", "Disclaimer", -245, -560, 450, 140, Palette.Slate, 42);
-        popup.policyBtn = kit.Button(right, "policyBtn", "help_policy", "Privacy Policy", 245, -560, 450, 140, Palette.Slate, 42);
+        popup.disclaimerBtn = kit.Button(right, "disclaimerBtn", "help_disclaimer", "Disclaimer", -245, -560, 450, 140, Palette.Slate, 38);
+        popup.policyBtn = kit.Button(right, "policyBtn", "help_policy", "Privacy Policy", 245, -560, 450, 140, Palette.Slate, 38);
         popup.closeButton = kit.Button(right, "closeButton", "close", "Close", 0, -780, 840, 140, Palette.Grass);
         return group;
     }
@@ -196,7 +182,11 @@ public sealed class MainSceneBuilder
         screen.privacyContents = column;
         foreach (var phrase in new[] { "policy_intro", "policy_data", "policy_network", "policy_ads", "policy_children", "policy_contact" })
         {
-            UiKit.ColumnText(column.GameObject, phrase, phrase, phrase, 40);
+            var block = UiKit.ColumnText(column.GameObject, phrase, phrase, phrase, 40);
+            if (phrase == "policy_contact")
+            {
+                TextLinks.Policy(block, links);
+            }
         }
 
         screen.okBtn = kit.Button(card, "okBtn", "policy_accept", "Accept", -235, -790, 440, 150, Palette.Grass);
@@ -326,13 +316,6 @@ public sealed class MainSceneBuilder
         mark.RaycastTarget = false;
         UiKit.FillText(mark.GameObject, "Label", null, "✓", 56, TextAlignment.MiddleCenter, Palette.Night);
         return mark.GameObject;
-    }
-
-    private static GameObject ColumnBlock(GameObject column, string name, float height)
-    {
-        var block = new GameObject(name, column);
-        block.Rect.Place(new Vector2(0, 1), new Vector2(0, 1), new Vector2(0.5f, 1), Vector2.Zero, new Vector2(100, height));
-        return block;
     }
 
     private ScreenGroup Group(GameObject parent, string field)

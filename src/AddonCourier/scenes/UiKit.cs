@@ -109,7 +109,11 @@ internal sealed class UiKit
         var button = node.AddComponent<Button>();
         button.TargetImage = image;
         button.PressedColor = new Color(0.78f, 0.82f, 0.78f);
-        FillText(node, "Label", phrase, fallback, fontSize, TextAlignment.MiddleCenter);
+        var label = FillText(node, "Label", phrase, fallback, fontSize, TextAlignment.MiddleCenter);
+
+        // Longer translations shrink to fit rather than spill over the button's edges.
+        label.Wrap = false;
+        label.MinFontSize = fontSize * 0.6f;
         return button;
     }
 

@@ -20,40 +20,18 @@ public abstract class BasePopup : Component
     /// <summary>The click; each popup overrides it, calls the base first, then closes its screen.</summary>
     public virtual void OnCloseEvent() => AppCore.Instance!.SoundsManager.PlayClick();
 
-    protected override void Awake()
-    {
-        closeButton?.OnClick.AddListener(OnCloseEvent);
-        if (closeButton is not null)
-        {
-            UiSetup.Install(World);
-            World.RequireService<EscapeHandlers>().Push(OnEscape);
-        }
-    }
+    protected override void Awake() => closeButton?.OnClick.AddListener(OnCloseEvent);
 
-    protected override void OnDestroy()
-    {
-        closeButton?.OnClick.RemoveAllListeners();
-        World.GetService<EscapeHandlers>()?.Remove(OnEscape);
-    }
+    protected override void OnDestroy() => closeButton?.OnClick.RemoveAllListeners();
 
-    // The back key acts as the close button of the popup that takes touches now, and only where a
-    // press on that button would land; elsewhere (the main menu) it does nothing.
-    private bool OnEscape()
-    {
-        if (closeButton is null || !closeButton.IsInteractable)
-        {
-            return false;
-        }
+    // The back key acts as the close button while the popup is up; subclasses that override
+    // these call the base first.
+    protected override void OnEnable() => BackKey.Listen(World, OnEscape);
 
-        var node = UiTree.For(World).Find(closeButton.GameObject);
-        if (node is null || !node.BlocksTouches || node.Alpha <= 0f)
-        {
-            return false;
-        }
+    protected override void OnDisable() => BackKey.Forget(World, OnEscape);
 
-        closeButton.Click();
-        return true;
-    }
+    // Without a close button (the main menu) the back key does nothing here.
+    private bool OnEscape() => BackKey.Press(closeButton);
 
     private protected void BlockButtons()
     {

@@ -39,6 +39,7 @@ public sealed class LanguagePopup : BasePopup
 
     protected override void OnEnable()
     {
+        base.OnEnable();
         var current = World.GetService<LocalizationManager>()?.CurrentLanguage;
         if (current == Languages.Russian)
         {

@@ -62,6 +62,13 @@ public sealed class SaveResultPopup : Component
         faultBtn.OnClick.RemoveAllListeners();
     }
 
+    // The back key presses whichever result button is shown.
+    protected override void OnEnable() => BackKey.Listen(World, OnEscape);
+
+    protected override void OnDisable() => BackKey.Forget(World, OnEscape);
+
+    private bool OnEscape() => BackKey.Press(successBtn) || BackKey.Press(faultBtn);
+
     // A phrase missing in the current language shows its name rather than an empty popup.
     private string Phrase(string name) => World.GetService<LocalizationManager>()?.GetText(name) ?? name;
 

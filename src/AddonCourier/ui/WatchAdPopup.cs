@@ -5,9 +5,14 @@ using AddonCourier.Install;
 
 namespace AddonCourier.Ui;
 
-/// <summary>Asks, before an online install, to watch a rewarded ad.</summary>
+/// <summary>
+/// Asks, before an online install, to watch a rewarded ad: yes plays one and installs when the ad
+/// flow reports back, no closes the popup and drops the install.
+/// </summary>
 public sealed class WatchAdPopup : Component
 {
+    private const float ManualSaveDelay = 0.5f;
+
     internal Button yesButton = null!;
     internal Button noButton = null!;
 
@@ -17,6 +22,8 @@ public sealed class WatchAdPopup : Component
     public void OnYesButtonClick()
     {
         AppCore.Instance!.SoundsManager.PlayClick();
+
+        // With no ad ready the callback runs inside this call, before the popup closes.
         AppCore.Instance.AdsManager.ShowRewardedAdsCombined(ShowRewardedAdsCallback);
         OnNoButtonClick();
     }
@@ -39,6 +46,13 @@ public sealed class WatchAdPopup : Component
         noButton.OnClick.RemoveAllListeners();
     }
 
+    // The back key declines, as the no button does.
+    protected override void OnEnable() => BackKey.Listen(World, OnEscape);
+
+    protected override void OnDisable() => BackKey.Forget(World, OnEscape);
+
+    private bool OnEscape() => BackKey.Press(noButton);
+
     private void ShowRewardedAdsCallback()
     {
         World.Log.Info("ShowRewardedAdsCallback");
@@ -51,7 +65,7 @@ public sealed class WatchAdPopup : Component
 
         AppCore.Instance!.WindowsManager.ShowSavingPopup();
 
-        // The save name is read when the wait is over.
-        this.DoWithDelay(0.5f, () => MinecraftPlugin.Instance.AddModFromAppManually(modName, ConnectionHandlers.OpenModFileName));
+        // The save name is read when the save starts.
+        this.DoWithDelay(ManualSaveDelay, () => MinecraftPlugin.Instance.AddModFromAppManually(modName, ConnectionHandlers.OpenModFileName));
     }
 }

@@ -42,7 +42,9 @@ public sealed class HostThread : IDisposable
         if (created.Task.IsCompletedSuccessfully && !finished.Task.IsCompleted)
         {
             created.Task.Result.Quit();
-            thread.Join(TimeSpan.FromSeconds(10));
         }
+
+        // The thread closes the window and quits SDL after Run returned: the next test's window must wait for that.
+        thread.Join(TimeSpan.FromSeconds(10));
     }
 }

@@ -17,6 +17,39 @@ public static class UiDump
         }
     }
 
+    /// <summary>Every node of the dump, in the dump's order.</summary>
+    public static IReadOnlyList<UiDumpNode> Nodes(JsonDocument dump)
+    {
+        ArgumentNullException.ThrowIfNull(dump);
+        var nodes = new List<UiDumpNode>();
+        foreach (var node in dump.RootElement.GetProperty("nodes").EnumerateArray())
+        {
+            var rect = node.GetProperty("rect");
+            nodes.Add(new UiDumpNode(
+                node.GetProperty("path").GetString() ?? string.Empty,
+                node.GetProperty("name").GetString() ?? string.Empty,
+                node.TryGetProperty("kind", out var kind) ? kind.GetString() ?? string.Empty : string.Empty,
+                node.TryGetProperty("text", out var text) && text.ValueKind == JsonValueKind.String ? text.GetString() : null,
+                rect[0].GetSingle(),
+                rect[1].GetSingle(),
+                rect[2].GetSingle(),
+                rect[3].GetSingle(),
+                node.TryGetProperty("alpha", out var alpha) ? alpha.GetSingle() : 1,
+                node.TryGetProperty("touchable", out var touchable) && touchable.ValueKind == JsonValueKind.True)
+            {
+                Links = node.TryGetProperty("links", out var links) ? links.EnumerateArray().Select(Link).ToArray() : [],
+            });
+        }
+
+        return nodes;
+    }
+
+    private static UiDumpLink Link(JsonElement link)
+    {
+        var rect = link.GetProperty("rect");
+        return new UiDumpLink(link.GetProperty("id").GetString() ?? string.Empty, rect[0].GetSingle(), rect[1].GetSingle(), rect[2].GetSingle(), rect[3].GetSingle());
+    }
+
     /// <summary>The "text" of the first object with that name, or null.</summary>
     public static string? FindText(JsonDocument dump, string name)
     {

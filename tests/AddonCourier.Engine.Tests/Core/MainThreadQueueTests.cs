@@ -44,3 +44,23 @@ public sealed class MainThreadQueueTests
         Assert.Equal([1L, 2], frames);
     }
 }
+
+public sealed class NextDueTimeTests
+{
+    [Fact]
+    public void PendingInputMakesTheNextFrameDueAtOnce()
+    {
+        var host = new HeadlessHost();
+        var input = new Input.InputQueue();
+        host.World.SetService(input);
+        host.Step();
+        Assert.Null(host.World.NextDueTime());
+        input.PointerDown(10, 10);
+        Assert.Equal(host.World.Time, host.World.NextDueTime());
+
+        // With no system to take it, the input is dropped after its frame instead of keeping frames coming.
+        host.Step();
+        Assert.False(input.HasPending);
+        Assert.Null(host.World.NextDueTime());
+    }
+}

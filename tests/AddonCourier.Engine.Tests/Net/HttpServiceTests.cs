@@ -6,18 +6,28 @@ using AddonCourier.Engine.Net;
 using AddonCourier.Engine.Tasks;
 using AddonCourier.Engine.Tests.Core;
 using AddonCourier.Engine.Tests.IO;
+using Answer = AddonCourier.TestSupport.LoopbackHttpServer.Answer;
+using LoopbackHttpServer = AddonCourier.TestSupport.LoopbackHttpServer;
 
 namespace AddonCourier.Engine.Tests.Net;
 
 public sealed class HttpServiceTests : IDisposable
 {
     private readonly HeadlessHost host = new();
-    private readonly LoopbackServer server = new();
+    private readonly LoopbackHttpServer server = new();
     private readonly TempFolder temp = new();
     private readonly HttpService http;
 
     public HttpServiceTests()
     {
+        server.Route("/ok", new Answer(200, "hello, wörld"));
+        server.Route("/missing", new Answer(404, "no such page"));
+        server.Route("/empty", new Answer(200, ""));
+        server.Route("/big", new Answer(200, new string('\0', 4096)));
+        server.Route("/big-unsized", new Answer(200, new string('\0', 4096)) { Unsized = true });
+        server.Route("/slow", new Answer(200, "\u0001", Delay: TimeSpan.FromSeconds(20)));
+        server.Route("/endless-trickle", new Answer(200, "", Endless: true));
+        server.Route("/endless-flood", new Answer(200, "", Endless: true) { Pause = TimeSpan.Zero });
         Directory.CreateDirectory(temp.Combine("assets", "addons"));
         File.WriteAllText(temp.Combine("assets", "addons", "pack.mcaddon"), "packed addon");
         File.WriteAllText(temp.Combine("outside.txt"), "secret");
@@ -31,6 +41,8 @@ public sealed class HttpServiceTests : IDisposable
         server.Dispose();
         temp.Dispose();
     }
+
+    private string Url(string path) => $"http://127.0.0.1:{server.Port}{path}";
 
     private HttpRequest Run(string url, HttpOptions? options = null, double realSeconds = 10)
     {
@@ -68,7 +80,7 @@ public sealed class HttpServiceTests : IDisposable
             options = options with { Timeout = TimeSpan.FromSeconds(timeout) };
         }
 
-        var request = Run(server.Url(path), options);
+        var request = Run(Url(path), options);
 
         Assert.Equal(result, request.Result);
         Assert.Equal(status, request.StatusCode);
@@ -92,7 +104,7 @@ public sealed class HttpServiceTests : IDisposable
     [Fact]
     public void ARefusedConnectionIsAConnectionError()
     {
-        var request = Run($"http://127.0.0.1:{LoopbackServer.ClosedPort()}/ok");
+        var request = Run($"http://127.0.0.1:{LoopbackHttpServer.RefusingPort()}/ok");
         Assert.Equal(HttpResult.ConnectionError, request.Result);
         Assert.False(string.IsNullOrWhiteSpace(request.Error));
         Assert.Empty(request.Bytes);
@@ -144,7 +156,7 @@ public sealed class HttpServiceTests : IDisposable
                 await Task.Delay(60, token);
             }
         });
-        var request = http.Get(server.Url("/paced"));
+        var request = http.Get(Url("/paced"));
         var seen = new List<float>();
         Assert.True(host.RunUntilReal(() =>
         {
@@ -160,7 +172,7 @@ public sealed class HttpServiceTests : IDisposable
     [Fact]
     public void TheEndIsAppliedOnTheNextFrameNotByTheBackgroundThread()
     {
-        var request = http.Get(server.Url("/ok"));
+        var request = http.Get(Url("/ok"));
         var finishedEvents = 0;
         request.Completed += _ => finishedEvents++;
         Assert.True(SpinWait.SpinUntil(() => request.HasOutcome, TimeSpan.FromSeconds(10)));
@@ -188,7 +200,7 @@ public sealed class HttpServiceTests : IDisposable
     [Fact]
     public void AbortEndsTheRequestAtOnceAndLaterAnswersAreDropped()
     {
-        var request = http.Get(server.Url("/endless-trickle"));
+        var request = http.Get(Url("/endless-trickle"));
         host.RunUntilReal(() => request.Progress > 0, 2);
         request.Abort();
         Assert.True(request.IsDone);
@@ -253,7 +265,7 @@ public sealed class HttpServiceTests : IDisposable
 
         IEnumerator<Wait> Download()
         {
-            var request = host.World.RequireService<HttpService>().Get(server.Url("/ok"));
+            var request = host.World.RequireService<HttpService>().Get(Url("/ok"));
             yield return Wait.Until(() => request.IsDone);
             received = request.Text;
         }

@@ -202,7 +202,7 @@ public sealed class UiLayoutTests
     public void LabelWrapsAtSpacesAndAligns()
     {
         var layout = new TextLayout();
-        var text = RichText.Parse("ab cd\nefghij");
+        var text = MarkupText.Parse("ab cd\nefghij");
 
         // 10 px advance, box 35 px wide: "ab" | "cd" | "efg" | "hij".
         layout.Build(text, new BoxGlyphProvider(), new TextLayoutSettings(20, 35, 200, true, TextAlignment.TopRight));

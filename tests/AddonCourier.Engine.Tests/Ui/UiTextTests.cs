@@ -41,7 +41,7 @@ public sealed class UiTextTests
     [Fact]
     public void MarkupIsTakenOutAndLinksKeepTheirIdAndText()
     {
-        var text = RichText.Parse(Marked);
+        var text = MarkupText.Parse(Marked);
 
         Assert.Equal("Go here or there\nmail", text.PlainText);
         Assert.Equal([("site", "here"), ("email", "there"), ("x", "mail")], text.Links.Select(l => (l.Id, l.Text)));
@@ -54,7 +54,7 @@ public sealed class UiTextTests
     [InlineData("<color=#12>x</color>", "<color=#12>x</color>")]
     [InlineData("1 < 2 > 0", "1 < 2 > 0")]
     [InlineData("</link>x", "</link>x")]
-    public void UnknownOrBrokenTagsStayAsText(string marked, string plain) => Assert.Equal(plain, RichText.Parse(marked).PlainText);
+    public void UnknownOrBrokenTagsStayAsText(string marked, string plain) => Assert.Equal(plain, MarkupText.Parse(marked).PlainText);
 
     [Fact]
     public void LabelDrawsOneQuadPerVisibleGlyphInItsColours()
@@ -64,5 +64,38 @@ public sealed class UiTextTests
         Assert.Equal(3 * 4, ui.DrawList.Vertices.Count);
         Assert.Equal(Color.Black, ui.DrawList.Vertices[0].Color);
         Assert.Equal(new Color(1, 0, 0), ui.DrawList.Vertices[8].Color);
+    }
+
+    [Fact]
+    public void LinkTextTakesTheLinkColourUnlessItsMarkupGivesOne()
+    {
+        var ui = new UiWorld(root =>
+        {
+            var label = Widgets.Label(root, "Text", "a<link=\"x\">b<color=#FF0000>c</color></link>", 40, color: Color.Black).At(0, 0, 400, 100);
+            label.LinkColor = new Color(0, 0, 1);
+        });
+
+        Assert.Equal([Color.Black, new Color(0, 0, 1), new Color(1, 0, 0)], ui.DrawList.Vertices.Where((_, i) => i % 4 == 0).Select(v => v.Color));
+    }
+
+    // The box font is half as wide as its size: 10 characters at size 40 need 200 units.
+    [Theory]
+    [InlineData(300, 0, 40)]
+    [InlineData(300, 20, 40)]
+    [InlineData(150, 20, 30)]
+    [InlineData(150, 0, 40)]
+    [InlineData(50, 20, 20)]
+    public void ALabelWithAMinimumSizeShrinksUntilItFits(float width, float minimum, float drawn)
+    {
+        Label label = null!;
+        _ = new UiWorld(root =>
+        {
+            label = Widgets.Label(root, "Text", "0123456789", 40).At(0, 0, width, 100);
+            label.Wrap = false;
+            label.MinFontSize = minimum;
+        });
+
+        // It shrinks in steps of about 5%, so it lands at most one step below the exact fit.
+        Assert.InRange(label.DrawnFontSize, drawn * 0.95f, drawn + 0.01f);
     }
 }

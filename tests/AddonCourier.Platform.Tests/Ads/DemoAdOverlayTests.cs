@@ -109,6 +109,49 @@ public sealed class DemoAdOverlayTests
         Assert.Null(overlay.Root.Find("Banner"));
     }
 
+    [Fact]
+    public void ABannerThatArrivesDuringAnInterstitialStaysBeneathIt()
+    {
+        var ad = sdk.CreateInterstitialAd("interstitial");
+        ad.Load(AdRequest.CreateDefault());
+        host.Advance(1);
+        ad.Show();
+        host.Step();
+        var banner = sdk.CreateBannerView("banner", AdSize.Banner, AdPosition.Bottom);
+        banner.Load(AdRequest.CreateDefault());
+        host.Advance(1);
+
+        var strip = overlay.Root.Find("Banner")!;
+        Assert.True(strip.SiblingIndex < overlay.Root.Find("InterstitialAd")!.SiblingIndex);
+        var opens = host.LogSink.Lines.Count(l => l.Contains("advertiser's page", StringComparison.Ordinal));
+        Tap(strip.Find("CallToAction")!);
+        Assert.Equal(opens, host.LogSink.Lines.Count(l => l.Contains("advertiser's page", StringComparison.Ordinal)));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AFullScreenAdKeepsFramesComingWhileItCountsDown(bool rewarded)
+    {
+        // A window host runs a frame only when something is due; the countdown has to be.
+        IInterstitialAd? interstitial = rewarded ? null : sdk.CreateInterstitialAd("interstitial");
+        var video = rewarded ? sdk.CreateRewardedAd("rewarded") : null;
+        interstitial?.Load(AdRequest.CreateDefault());
+        video?.Load(AdRequest.CreateDefault());
+        host.Advance(1);
+        interstitial?.Show();
+        video?.Show();
+        host.Step();
+        for (var i = 0; i < 12; i++)
+        {
+            Assert.True(host.World.NextDueTime() - host.World.Time <= 0.1 + 1e-6, $"nothing due at {host.World.Time}");
+            host.Advance(0.25);
+        }
+
+        host.Advance(rewarded ? 8 : 0.2);
+        Assert.True(overlay.Root.Find("CloseButton")!.ActiveSelf);
+    }
+
     private void Tap(GameObject target)
     {
         var r = target.Rect.WindowRect;

@@ -4,9 +4,18 @@ using AddonCourier.Engine.Core;
 using AddonCourier.Engine.Devices;
 using AddonCourier.Engine.Hosting;
 using AddonCourier.Engine.Input;
+using AddonCourier.Engine.IO;
 using AddonCourier.Engine.Localization;
+using AddonCourier.Engine.Net;
+using AddonCourier.Engine.Scenes;
+using AddonCourier.Engine.Settings;
 using AddonCourier.Engine.Ui;
+using AddonCourier.Install;
+using AddonCourier.Net;
+using AddonCourier.Platform;
+using AddonCourier.Platform.Native;
 using AddonCourier.Scenes;
+using AddonCourier.TestSupport;
 using AddonCourier.Ui;
 
 namespace AddonCourier.Tests.App;
@@ -15,45 +24,62 @@ namespace AddonCourier.Tests.App;
 /// The real main set on the headless host with a manual clock: the shipped configuration and
 /// phrase table, recording devices, and clicks aimed at the centre of a named object.
 /// </summary>
-internal sealed class AppHarness
+internal sealed class AppHarness : IDisposable
 {
     public static readonly string Assets = Path.Combine(AppContext.BaseDirectory, "assets");
 
-    public AppHarness(string language = Languages.English, Action<ConfigDocument>? configure = null)
+    private readonly TempFolder temp = new();
+
+    /// <summary>
+    /// Builds the world. By default a stand-in for the boot set brings the ads manager, as the boot
+    /// set leaves it once its first ad step is over and no connection was found, so every
+    /// interstitial step continues at once; <paramref name="viaBoot"/> starts from the real boot set.
+    /// </summary>
+    public AppHarness(string language = Languages.English, bool viaBoot = false)
     {
         AppStatics.Reset();
         Host = new HeadlessHost();
         Devices = new RecordingDevices();
+        Folders = new AppFolders(AppFolders.DefaultPackageId, Assets, temp.Sub("data"), temp.Sub("config"), temp.Sub("downloads"));
+        World.SetService(Folders);
+        World.SetService(Http = new HttpService(World.MainThread, Assets));
+        World.SetService(SettingsStore.Open(Folders, World.Log));
+        World.SetService(new DeviceActivity(World, Folders.DataFolder, Folders.DownloadsFolder, "AddonCourier"));
         World.SetService<IScreenMetrics>(new FixedScreenMetrics(1080, 1920, 420));
         World.SetService<IAudioPlayer>(Devices);
         World.SetService<IUrlLauncher>(Devices);
         World.SetService<IApplicationControl>(Devices);
+        var classes = new NativeClassRegistry();
+        classes.Register(MinecraftPlugin.PluginClassName, () => Plugin);
+        classes.Register(AndroidContentOpenerWrapper.OpenerClassName, () => Opener);
+        World.SetService(classes);
+        InternetHelper.CheckHost = $"http://127.0.0.1:{LoopbackHttpServer.RefusingPort()}/";
         Localization = new LocalizationManager(PhraseTable.LoadFromContentFolder(Assets), new InMemoryLanguageMemory(language), World.Log, () => language);
         World.SetService(Localization);
         Localization.ChooseStartLanguage();
 
-        AppCore.RegisterInstaller = (ok, fail) =>
-        {
-            SaveSucceeded = ok;
-            SaveFailed = fail;
-            InstallerRegistrations++;
-        };
-
-        // The main set alone, as after a boot whose first ad step is over and that found no
-        // connection: every interstitial step then continues at once. The ads manager needs a key
-        // loader; a disabled one leaves AdMob off.
-        var keys = World.CreateObject("AdmobKeysInitializer");
-        keys.SetActive(false);
-        keys.AddComponent<AdmobKeysInitializer>().isEnabled = false;
-        keys.SetActive(true);
-        AppStates.IsFirstAdRun = false;
+        // As the composition root wires it.
+        AppCore.RegisterInstaller = static (onSuccess, onError) => MinecraftPlugin.Instance.SetCallbacks(onSuccess, onError);
 
         var config = ConfigDocument.Load(Path.Combine(Assets, "app.json"));
-        configure?.Invoke(config);
+        config.Set("admob.isEnabled", "false");
         MainSceneBuilder.Register(World, config);
+        if (viaBoot)
+        {
+            BootSceneBuilder.Register(World, AdsConfig.From(config), MainSceneBuilder.SetName);
+            World.Sets.Open(BootSceneBuilder.SetName);
+            Host.RunUntil(() => AppCore.Instance is { } core && Group("privacyPolicyScreen").Alpha > 0, 20);
+            return;
+        }
+
+        World.Sets.Register(BootStandIn, BuildBootStandIn);
+        World.Sets.Open(BootStandIn);
+        AppStates.IsFirstAdRun = false;
         World.Sets.Open(MainSceneBuilder.SetName);
         Host.Step();
     }
+
+    private const string BootStandIn = "BootStandIn";
 
     public HeadlessHost Host { get; }
 
@@ -63,11 +89,19 @@ internal sealed class AppHarness
 
     public LocalizationManager Localization { get; }
 
-    public Action? SaveSucceeded { get; private set; }
+    public AppFolders Folders { get; }
 
-    public Action<string>? SaveFailed { get; private set; }
+    public HttpService Http { get; }
 
-    public int InstallerRegistrations { get; private set; }
+    public RecordingPlugin Plugin { get; } = new();
+
+    public RecordingOpener Opener { get; } = new();
+
+    /// <summary>The native installer reports a successful save (on the main thread, as it must).</summary>
+    public void SaveSucceeded() => Plugin.Callback!.OnSuccess();
+
+    /// <summary>The native installer reports a failed save.</summary>
+    public void SaveFailed(string error) => Plugin.Callback!.OnError(error);
 
     public AppCore Core => AppCore.Instance!;
 
@@ -76,25 +110,8 @@ internal sealed class AppHarness
     public int Clicks => Devices.PlayedClips.Count;
 
     /// <summary>The object at a path of names ("helpScreen/closeButton"), each found below the one before.</summary>
-    public GameObject Find(string path)
-    {
-        var parts = path.Split('/');
-        GameObject? found = null;
-        foreach (var set in World.Sets.Loaded)
-        {
-            foreach (var root in set.Roots)
-            {
-                found ??= root.Name == parts[0] ? root : root.Find(parts[0]);
-            }
-        }
-
-        for (var i = 1; i < parts.Length && found is not null; i++)
-        {
-            found = found.Find(parts[i]);
-        }
-
-        return found ?? throw new InvalidOperationException($"No object \"{path}\" in the loaded sets.");
-    }
+    public GameObject Find(string path) =>
+        World.Sets.FindObject(path) ?? throw new InvalidOperationException($"No object \"{path}\" in the loaded sets.");
 
     public ScreenGroup Group(string field) => Find(field).GetComponent<ScreenGroup>()!;
 
@@ -105,11 +122,7 @@ internal sealed class AppHarness
     public void Click(string path)
     {
         var rect = Find(path).Rect.WindowRect;
-        var input = World.RequireService<InputQueue>();
-        var x = rect.X + (rect.Width / 2);
-        var y = rect.Y + (rect.Height / 2);
-        input.PointerDown(x, y);
-        input.PointerUp(x, y);
+        World.RequireService<InputQueue>().Tap(rect.X + (rect.Width / 2), rect.Y + (rect.Height / 2));
         Host.Step();
     }
 
@@ -145,6 +158,22 @@ internal sealed class AppHarness
 
     /// <summary>The groups that are shown (alpha above 0), by field name.</summary>
     public string[] Visible() => GroupNames.Where(n => Group(n).Alpha > 0).ToArray();
+
+    public void Dispose()
+    {
+        Http.Dispose();
+        temp.Dispose();
+    }
+
+    // What the boot set leaves behind for the main set: the key loader and the ads object, kept alive.
+    private static void BuildBootStandIn(ScreenSet set)
+    {
+        set.CreateObject("AdmobKeysInitializer").AddComponent<AdmobKeysInitializer>().isEnabled = false;
+        var ads = set.CreateObject("AdsManager");
+        ads.AddComponent<KeepAcrossLoads>();
+        ads.AddComponent<VireoAdsManager>();
+        ads.AddComponent<AdsManager>();
+    }
 
     public static readonly string[] GroupNames =
     [

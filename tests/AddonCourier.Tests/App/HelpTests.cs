@@ -1,7 +1,7 @@
 namespace AddonCourier.Tests.App;
 
 [Collection(AppCollection.Name)]
-public sealed class HelpTests
+public sealed class HelpTests : IDisposable
 {
     private readonly AppHarness app = new();
 
@@ -75,4 +75,6 @@ public sealed class HelpTests
         Assert.True(app.MenuSlidIn);
         Assert.Single(app.Find("mainMenuLeftTweenGO").GetComponents<Engine.Tweens.PositionTween>());
     }
+
+    public void Dispose() => app.Dispose();
 }

@@ -5,7 +5,7 @@ using AddonCourier.Ui;
 namespace AddonCourier.Tests.App;
 
 [Collection(AppCollection.Name)]
-public sealed class LanguageTests
+public sealed class LanguageTests : IDisposable
 {
     private readonly AppHarness app = new();
     private readonly List<double> raised = [];
@@ -75,4 +75,6 @@ public sealed class LanguageTests
         Assert.Equal(2, raised.Count);
         Assert.InRange(raised[1] - raised[0], 0.5 / 60, 1.5 / 60);
     }
+
+    public void Dispose() => app.Dispose();
 }

@@ -5,7 +5,7 @@ using AddonCourier.Ui;
 namespace AddonCourier.Tests.App;
 
 [Collection(AppCollection.Name)]
-public sealed class LoadingTextAnimatorTests
+public sealed class LoadingTextAnimatorTests : IDisposable
 {
     private readonly AppHarness app = new();
 
@@ -69,4 +69,6 @@ public sealed class LoadingTextAnimatorTests
         Assert.Equal(0.5f, app.Windows.SavingTextAnimator!.delay);
         Assert.Equal("saving", app.Windows.SavingTextAnimator.localizationKey);
     }
+
+    public void Dispose() => app.Dispose();
 }

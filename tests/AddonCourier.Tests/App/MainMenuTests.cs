@@ -1,9 +1,11 @@
 using AddonCourier.Install;
+using AddonCourier.Net;
+using AddonCourier.TestSupport;
 
 namespace AddonCourier.Tests.App;
 
 [Collection(AppCollection.Name)]
-public sealed class MainMenuTests
+public sealed class MainMenuTests : IDisposable
 {
     private readonly AppHarness app = new();
 
@@ -32,6 +34,9 @@ public sealed class MainMenuTests
     [Fact]
     public void TheInstallButtonsStopAllTouchesAndFillTheNames()
     {
+        // A check that does not answer while the test runs: the presses alone decide what shows.
+        using var server = new LoopbackHttpServer(new LoopbackHttpServer.Answer(200, "late", TimeSpan.FromSeconds(20)));
+        InternetHelper.CheckHost = server.Address;
         app.ToMainMenu();
 
         app.Click("installBtnManual");
@@ -83,4 +88,25 @@ public sealed class MainMenuTests
         Assert.False(app.Find("privacyPolicyScreen/okBtn").ActiveSelf);
         Assert.Equal(["mainMenuScreen"], app.Touchable());
     }
+
+    [Fact]
+    public void EscapeOnTheResultAndWatchAdPopupsPressesTheirClosingButton()
+    {
+        app.ToMainMenu();
+        app.SaveFailed("disk full");
+        app.Host.Step();
+
+        app.PressEscape();
+        Assert.Equal(["mainMenuScreen"], app.Touchable());
+        Assert.Equal(0f, app.Group("savingResult").Alpha);
+
+        app.Windows.ResetBlockRaycasts();
+        app.Windows.ShowWatchAdPopup(true);
+        app.WaitAnimation();
+        app.PressEscape();
+        Assert.Equal(["mainMenuScreen"], app.Touchable());
+        Assert.Empty(app.Opener.Opened);
+    }
+
+    public void Dispose() => app.Dispose();
 }

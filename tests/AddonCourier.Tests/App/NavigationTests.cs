@@ -2,7 +2,7 @@ namespace AddonCourier.Tests.App;
 
 /// <summary>The screen changes of the window manager, row by row, as a user sees them.</summary>
 [Collection(AppCollection.Name)]
-public sealed class NavigationTests
+public sealed class NavigationTests : IDisposable
 {
     private readonly AppHarness app = new();
 
@@ -30,10 +30,15 @@ public sealed class NavigationTests
     {
         app.ToMainMenu();
 
+        // As when a native ad has loaded into the panel: its parts are active, their colliders on.
+        app.Find("NativeAdPanel/Panel").SetActive(true);
+        var adCollider = app.Component<Engine.Ui.BoxCollider>("NativeAdPanel/Panel/AppIcon");
+        adCollider.Enabled = false;
+
         app.Click("descriptionBtn");
         Assert.Empty(app.Touchable());
         Assert.True(app.Component<AddonCourier.Ui.DescriptionPopup>("descriptionScreen").PopupOpened);
-        Assert.True(app.Find("AdTouch").GetComponent<Engine.Ui.BoxCollider>()!.Enabled);
+        Assert.True(adCollider.Enabled);
         Assert.DoesNotContain("descriptionScreen", app.Visible());
         app.WaitAnimation();
         Assert.True(app.MenuSlidOut);
@@ -43,7 +48,7 @@ public sealed class NavigationTests
         Assert.Equal(["descriptionScreen"], app.Touchable());
 
         app.Click("descriptionScreen/closeButton");
-        Assert.False(app.Find("AdTouch").GetComponent<Engine.Ui.BoxCollider>()!.Enabled);
+        Assert.False(adCollider.Enabled);
         Assert.Equal(["HIDE WITH ANIM", "HIDE WITH ANIM AD CB"], app.Host.LogSink.Lines.Where(l => l.StartsWith("HIDE", StringComparison.Ordinal) || l.StartsWith("PLAY", StringComparison.Ordinal)).ToArray());
         Assert.Equal(["descriptionScreen"], app.Touchable());
         app.Wait(0.05);
@@ -204,7 +209,7 @@ public sealed class NavigationTests
         Assert.Equal(9, canvas.SortingOrder);
         Assert.Equal(["savingScreen"], app.Touchable());
 
-        app.SaveSucceeded!();
+        app.SaveSucceeded();
         Assert.Equal(-1, canvas.SortingOrder);
         Assert.Equal(0f, app.Group("savingScreen").Alpha);
         Assert.Equal(["savingResult"], app.Touchable());
@@ -245,4 +250,6 @@ public sealed class NavigationTests
         app.WaitAnimation();
         Assert.Equal(["helpScreen"], app.Touchable());
     }
+
+    public void Dispose() => app.Dispose();
 }

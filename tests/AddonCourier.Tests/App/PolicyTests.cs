@@ -1,7 +1,7 @@
 namespace AddonCourier.Tests.App;
 
 [Collection(AppCollection.Name)]
-public sealed class PolicyTests
+public sealed class PolicyTests : IDisposable
 {
     private readonly AppHarness app = new();
 
@@ -64,4 +64,6 @@ public sealed class PolicyTests
         Assert.NotEqual(before, column.Rect.Height);
         Assert.StartsWith("Эта политика", app.Component<Engine.Ui.Label>("privacyContents/policy_intro").Text, StringComparison.Ordinal);
     }
+
+    public void Dispose() => app.Dispose();
 }

@@ -5,7 +5,7 @@ using AddonCourier.Ui;
 namespace AddonCourier.Tests.App;
 
 [Collection(AppCollection.Name)]
-public sealed class SaveResultTests
+public sealed class SaveResultTests : IDisposable
 {
     private readonly AppHarness app = new();
 
@@ -24,11 +24,11 @@ public sealed class SaveResultTests
 
         if (success)
         {
-            app.SaveSucceeded!();
+            app.SaveSucceeded();
         }
         else
         {
-            app.SaveFailed!(string.Empty);
+            app.SaveFailed(string.Empty);
         }
 
         Assert.Equal(app.Localization.GetText(success ? "save_succ" : "save_unsucc"), ResultText);
@@ -48,7 +48,7 @@ public sealed class SaveResultTests
     public void NoneShowsThePopupAsItLastWas()
     {
         app.ToMainMenu();
-        app.SaveFailed!("no space");
+        app.SaveFailed("no space");
         app.Click("faultBtn");
         app.Localization.SetLanguage(Languages.Russian);
 
@@ -63,11 +63,13 @@ public sealed class SaveResultTests
     [Fact]
     public void TwoResultsInARowWhileThePolicyIsUpEachShowTheLatest()
     {
-        app.SaveSucceeded!();
-        app.SaveFailed!("second");
+        app.SaveSucceeded();
+        app.SaveFailed("second");
 
         Assert.Equal(app.Localization.GetText("save_unsucc"), ResultText);
         Assert.Equal(-1, app.Component<Canvas>("savingScreen").SortingOrder);
         Assert.Equal(["savingResult"], app.Touchable());
     }
+
+    public void Dispose() => app.Dispose();
 }

@@ -10,7 +10,7 @@ public sealed class StartUpTests
     [Fact]
     public void ThePolicyComesFirstAndAloneTakesTouches()
     {
-        var app = new AppHarness();
+        using var app = new AppHarness();
 
         Assert.Equal(["privacyPolicyScreen"], app.Touchable());
         // The main menu keeps its configured alpha; the six other hidden groups stay hidden.
@@ -21,7 +21,7 @@ public sealed class StartUpTests
         Assert.NotNull(app.Windows.OnPolicyScreenClose);
         Assert.False(app.Windows.IsSecondLayer);
         Assert.Equal(1, app.Host.LogSink.Count("Show policy screen"));
-        Assert.Equal(1, app.InstallerRegistrations);
+        Assert.Equal(1, app.Plugin.CallbacksSet);
         Assert.Equal(0, app.Clicks);
         Assert.Empty(app.Errors());
         Assert.Equal("Privacy Policy", app.Component<Engine.Ui.Label>("privacyPolicyScreen/Title").Text);
@@ -30,7 +30,7 @@ public sealed class StartUpTests
     [Fact]
     public void TheCoreHoldsTheManagersAndTheConfiguredNames()
     {
-        var app = new AppHarness();
+        using var app = new AppHarness();
 
         Assert.Same(app.Component<WindowsManager>("Managers"), app.Core.WindowsManager);
         Assert.Same(app.Component<TweenController>("Managers"), app.Core.TweenController);
@@ -44,7 +44,7 @@ public sealed class StartUpTests
     [Fact]
     public void TheSavingPopupStartsHiddenBelowEverything()
     {
-        var app = new AppHarness();
+        using var app = new AppHarness();
 
         var canvas = app.Component<Canvas>("savingScreen");
         Assert.Equal(-1, canvas.SortingOrder);
@@ -54,7 +54,7 @@ public sealed class StartUpTests
     [Fact]
     public void ASecondCoreRemovesItselfAndTheFirstKeepsServing()
     {
-        var app = new AppHarness();
+        using var app = new AppHarness();
         var first = app.Core;
 
         var second = app.World.CreateObject("AppCore2");
@@ -66,11 +66,30 @@ public sealed class StartUpTests
 
         Assert.True(second.IsDestroyed);
         Assert.Same(first, AppCore.Instance);
-        Assert.Equal(1, app.InstallerRegistrations);
+        Assert.Equal(1, app.Plugin.CallbacksSet);
         Assert.Equal(1, app.Host.LogSink.Count("Show policy screen"));
 
         // The first core goes on routing results.
-        app.SaveFailed!("disk full");
+        app.SaveFailed("disk full");
         Assert.Equal(1f, app.Group("savingResult").Alpha);
+    }
+
+    [Fact]
+    public void FromTheRealBootSetThePolicyComesFirstAndTheAdsManagerOutlivesTheBootSet()
+    {
+        using var app = new AppHarness(viaBoot: true);
+        app.Host.RunFrames(3);
+
+        Assert.Null(app.World.Sets.Find("Boot"));
+        Assert.False(app.Core.AdsManager.IsDestroyed);
+        Assert.False(AppStates.IsFirstAdRun);
+        Assert.Equal(["privacyPolicyScreen"], app.Touchable());
+
+        // No connection was found at boot: the interstitial step continues at once.
+        app.Click("privacyPolicyScreen/okBtn");
+        app.WaitAnimation();
+        Assert.Equal(["mainMenuScreen"], app.Touchable());
+        // The only error is the boot check's own report of the refused connection.
+        Assert.All(app.Errors(), e => Assert.StartsWith("CheckConnection: Error: ", e, StringComparison.Ordinal));
     }
 }

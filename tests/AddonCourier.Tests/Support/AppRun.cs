@@ -82,26 +82,7 @@ internal sealed class AppRun : IDisposable
     /// <summary>Whether the connectivity endpoint answers with success from now on.</summary>
     public void SetOnline(bool online) => Server.Respond = new LoopbackHttpServer.Answer(online ? 200 : 404, "ok");
 
-    /// <summary>The first object of that name (or path of names, each below the one before) in the loaded sets.</summary>
-    public GameObject? TryFind(string path)
-    {
-        var parts = path.Split('/');
-        GameObject? found = null;
-        foreach (var set in World.Sets.Loaded)
-        {
-            foreach (var root in set.Roots)
-            {
-                found ??= root.Name == parts[0] ? root : root.Find(parts[0]);
-            }
-        }
-
-        for (var i = 1; i < parts.Length && found is not null; i++)
-        {
-            found = found.Find(parts[i]);
-        }
-
-        return found;
-    }
+    public GameObject? TryFind(string path) => World.Sets.FindObject(path);
 
     public GameObject Find(string path) => TryFind(path) ?? throw new InvalidOperationException($"No object \"{path}\" in the loaded sets.");
 
@@ -111,9 +92,7 @@ internal sealed class AppRun : IDisposable
     public void Click(string path)
     {
         var rect = Find(path).Rect.WindowRect;
-        var input = World.RequireService<InputQueue>();
-        input.PointerDown(rect.X + (rect.Width / 2), rect.Y + (rect.Height / 2));
-        input.PointerUp(rect.X + (rect.Width / 2), rect.Y + (rect.Height / 2));
+        World.RequireService<InputQueue>().Tap(rect.X + (rect.Width / 2), rect.Y + (rect.Height / 2));
         Host.Step();
     }
 

@@ -33,7 +33,7 @@ public sealed class TextLayout
     public float Height { get; private set; }
 
     /// <summary>Lays <paramref name="text"/> out; the results replace the previous ones.</summary>
-    public void Build(RichText text, IGlyphProvider font, in TextLayoutSettings settings)
+    public void Build(MarkupText text, IGlyphProvider font, in TextLayoutSettings settings)
     {
         ArgumentNullException.ThrowIfNull(text);
         Build(text.Chars, font, settings);

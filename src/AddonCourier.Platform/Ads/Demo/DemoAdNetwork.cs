@@ -40,6 +40,33 @@ public sealed class DemoAdNetwork
     internal void Raise(Action action) => World.MainThread.Post(action);
 
     /// <summary>
+    /// Schedules a load of <paramref name="unitId"/>: after the format's latency it ends on the main
+    /// thread in <paramref name="failed"/> or <paramref name="served"/>, or in nothing when
+    /// <paramref name="isGone"/> says the ad was destroyed meanwhile.
+    /// </summary>
+    internal ScheduledAction Request(DemoFormatSettings settings, DemoAdFormat format, string unitId, Func<bool> isGone, Action<string> failed, Action<DemoCreative> served) =>
+        After(settings.LoadLatencySeconds, () =>
+        {
+            var error = Decide(settings, format, unitId, out var creative);
+            Raise(() =>
+            {
+                if (isGone())
+                {
+                    return;
+                }
+
+                if (error is not null)
+                {
+                    failed(error);
+                }
+                else
+                {
+                    served(creative!);
+                }
+            });
+        });
+
+    /// <summary>
     /// Ends a load of <paramref name="id"/>: an error text (unknown id, no fill) or null with the
     /// creative to serve. The random draw is made only for known ids, so a run stays reproducible.
     /// </summary>

@@ -137,6 +137,9 @@ public sealed class DemoAdOverlay : IDemoAdPresenter
         // The standard 320 x 50 banner, scaled to the canvas width.
         const float height = Canvas.DefaultReferenceWidth * 50 / 320;
         var strip = Widgets.Panel(Root, "Banner", Color.White);
+
+        // Behind any full-screen ad, which covers the whole screen as it does on a phone.
+        strip.SetSiblingIndex(0);
         strip.Rect.Place(new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), Vector2.Zero, new Vector2(0, height));
         Widgets.Image(strip, "Icon", Color.White, creative.Icon).Anchored(new Vector2(0, 0.5f), 20, 0, 130, 130);
         Widgets.Label(strip, "Headline", creative.Headline, 44, TextAlignment.MiddleLeft, ink).Anchored(new Vector2(0, 1), 170, -10, 560, 80);

@@ -43,28 +43,18 @@ public sealed class DemoBannerView : IBannerView
         }
 
         pending?.Cancel();
-        var settings = network.Settings.Banner;
-        pending = network.After(settings.LoadLatencySeconds, () =>
-        {
-            var error = network.Decide(settings, DemoAdFormat.Banner, UnitId, out var served);
-            network.Raise(() =>
+        pending = network.Request(
+            network.Settings.Banner,
+            DemoAdFormat.Banner,
+            UnitId,
+            () => IsDestroyed,
+            error => FailedToLoad?.Invoke(this, new AdErrorEventArgs(error)),
+            served =>
             {
-                if (IsDestroyed)
-                {
-                    return;
-                }
-
-                if (error is not null)
-                {
-                    FailedToLoad?.Invoke(this, new AdErrorEventArgs(error));
-                    return;
-                }
-
                 creative = served;
                 Refresh();
                 Loaded?.Invoke(this, EventArgs.Empty);
             });
-        });
     }
 
     public void Show()

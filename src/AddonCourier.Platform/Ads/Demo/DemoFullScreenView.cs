@@ -1,5 +1,6 @@
 using System.Numerics;
 using AddonCourier.Engine.Core;
+using AddonCourier.Engine.Tasks;
 using AddonCourier.Engine.Ui;
 
 namespace AddonCourier.Platform.Ads.Demo;
@@ -21,12 +22,16 @@ public sealed class DemoFullScreenView : Component
 
     internal Image? Picture { get; set; }
 
+    private FrameTask? ticker;
+
     protected override void Update()
     {
         if (Session is not { } session)
         {
             return;
         }
+
+        ticker ??= StartTask(Tick(session));
 
         CloseButton?.SetActive(session.IsCloseAvailable);
         if (session.Kind == DemoFullScreenKind.Rewarded)
@@ -55,6 +60,29 @@ public sealed class DemoFullScreenView : Component
         else if (Countdown is not null)
         {
             Countdown.Text = string.Empty;
+        }
+    }
+
+    // A window host sleeps while nothing is due, so the view asks for the frames it needs: every
+    // frame while the video plays, a few a second while the close countdown runs, and one more
+    // after the close button is offered.
+    private static IEnumerator<Wait> Tick(DemoFullScreenSession session)
+    {
+        while (!session.IsClosed)
+        {
+            if (session.Kind == DemoFullScreenKind.Rewarded && !session.IsRewardGranted)
+            {
+                yield return Wait.NextFrame;
+            }
+            else if (!session.IsCloseAvailable)
+            {
+                yield return Wait.Seconds(0.1);
+            }
+            else
+            {
+                yield return Wait.NextFrame;
+                yield break;
+            }
         }
     }
 }

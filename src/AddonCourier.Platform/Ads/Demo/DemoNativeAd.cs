@@ -8,7 +8,7 @@ namespace AddonCourier.Platform.Ads.Demo;
 /// A demo native ad: the parts of one creative. The store text carries a "Demo ad" mark, so a
 /// filled panel says what it is.
 /// </summary>
-public sealed class DemoNativeAd : INativeAd
+public sealed class DemoNativeAd : NativeAdBase, INativeAd
 {
     private readonly Dictionary<string, GameObject> assets = new(StringComparer.Ordinal);
 
@@ -37,17 +37,7 @@ public sealed class DemoNativeAd : INativeAd
     /// <summary>The objects registered as the ad's assets, by asset name.</summary>
     public IReadOnlyDictionary<string, GameObject> Assets => assets;
 
-    public bool RegisterIconImage(GameObject target) => Register("Icon", target);
-
-    public bool RegisterHeadline(GameObject target) => Register("Headline", target);
-
-    public bool RegisterStore(GameObject target) => Register("Store", target);
-
-    public bool RegisterBody(GameObject target) => Register("Body", target);
-
-    public bool RegisterCallToAction(GameObject target) => Register("CallToAction", target);
-
-    private bool Register(string asset, GameObject target)
+    private protected override bool Register(string asset, GameObject target)
     {
         if (target is null || target.IsDestroyed)
         {

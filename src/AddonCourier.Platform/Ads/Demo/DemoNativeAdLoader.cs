@@ -21,21 +21,12 @@ public sealed class DemoNativeAdLoader : INativeAdLoader
 
     public void Load(AdRequest request)
     {
-        var settings = network.Settings.Native;
-        network.After(settings.LoadLatencySeconds, () =>
-        {
-            var error = network.Decide(settings, DemoAdFormat.Native, UnitId, out var served);
-            network.Raise(() =>
-            {
-                if (error is not null)
-                {
-                    FailedToLoad?.Invoke(this, new AdErrorEventArgs(error));
-                }
-                else
-                {
-                    NativeAdLoaded?.Invoke(this, new NativeAdEventArgs(new DemoNativeAd(served!)));
-                }
-            });
-        });
+        network.Request(
+            network.Settings.Native,
+            DemoAdFormat.Native,
+            UnitId,
+            static () => false,
+            error => FailedToLoad?.Invoke(this, new AdErrorEventArgs(error)),
+            served => NativeAdLoaded?.Invoke(this, new NativeAdEventArgs(new DemoNativeAd(served))));
     }
 }

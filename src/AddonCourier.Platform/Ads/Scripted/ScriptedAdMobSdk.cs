@@ -111,5 +111,20 @@ public sealed class ScriptedAdMobSdk : IAdMobSdk
 
     internal void Deliver(Action action) => World.MainThread.Post(action);
 
+    /// <summary>Records a load of <paramref name="target"/> and ends it as <paramref name="outcome"/> says; a pending load ends in nothing.</summary>
+    internal void Load(string target, string unitId, ScriptedLoad outcome, Action deliverLoaded, Action<string> deliverFailed)
+    {
+        Record(target, "Load", unitId);
+        switch (outcome)
+        {
+            case ScriptedLoad.Loaded:
+                deliverLoaded();
+                break;
+            case ScriptedLoad.Failed:
+                deliverFailed("No fill.");
+                break;
+        }
+    }
+
     internal ScriptedNativeAd NewNativeAd() => NativeAdFactory?.Invoke() ?? new ScriptedNativeAd(this);
 }

@@ -31,19 +31,7 @@ public sealed class ScriptedBannerView : IBannerView
 
     public bool IsDestroyed { get; private set; }
 
-    public void Load(AdRequest request)
-    {
-        sdk.Record("Banner", "Load", UnitId);
-        switch (sdk.BannerLoad)
-        {
-            case ScriptedLoad.Loaded:
-                DeliverLoaded();
-                break;
-            case ScriptedLoad.Failed:
-                DeliverFailed("No fill.");
-                break;
-        }
-    }
+    public void Load(AdRequest request) => sdk.Load("Banner", UnitId, sdk.BannerLoad, DeliverLoaded, DeliverFailed);
 
     public void Show()
     {

@@ -8,7 +8,7 @@ namespace AddonCourier.Platform.Ads.Scripted;
 /// A native ad whose parts the test sets (all present by default), which records each registration
 /// and accepts it unless told to refuse that asset.
 /// </summary>
-public sealed class ScriptedNativeAd : INativeAd
+public sealed class ScriptedNativeAd : NativeAdBase, INativeAd
 {
     private readonly ScriptedAdMobSdk? sdk;
     private readonly List<(string Asset, GameObject Target)> registrations = [];
@@ -38,17 +38,7 @@ public sealed class ScriptedNativeAd : INativeAd
     /// <summary>Every registration attempt, in order.</summary>
     public IReadOnlyList<(string Asset, GameObject Target)> Registrations => registrations;
 
-    public bool RegisterIconImage(GameObject target) => Register("Icon", target);
-
-    public bool RegisterHeadline(GameObject target) => Register("Headline", target);
-
-    public bool RegisterStore(GameObject target) => Register("Store", target);
-
-    public bool RegisterBody(GameObject target) => Register("Body", target);
-
-    public bool RegisterCallToAction(GameObject target) => Register("CallToAction", target);
-
-    private bool Register(string asset, GameObject target)
+    private protected override bool Register(string asset, GameObject target)
     {
         sdk?.Record("NativeAd", "Register" + asset, target?.Name);
         registrations.Add((asset, target!));

@@ -19,19 +19,8 @@ public sealed class ScriptedNativeAdLoader : INativeAdLoader
 
     public string UnitId { get; }
 
-    public void Load(AdRequest request)
-    {
-        sdk.Record("NativeLoader", "Load", UnitId);
-        switch (sdk.NativeLoad)
-        {
-            case ScriptedLoad.Loaded:
-                DeliverLoaded(sdk.NewNativeAd());
-                break;
-            case ScriptedLoad.Failed:
-                DeliverFailed("No fill.");
-                break;
-        }
-    }
+    public void Load(AdRequest request) =>
+        sdk.Load("NativeLoader", UnitId, sdk.NativeLoad, () => DeliverLoaded(sdk.NewNativeAd()), DeliverFailed);
 
     public void DeliverLoaded(INativeAd ad) => sdk.Deliver(() => NativeAdLoaded?.Invoke(this, new NativeAdEventArgs(ad)));
 

@@ -3,56 +3,28 @@ using AddonCourier.Platform.Ads.AdMob;
 namespace AddonCourier.Platform.Ads.Scripted;
 
 /// <summary>A rewarded ad of <see cref="ScriptedAdMobSdk"/>.</summary>
-public sealed class ScriptedRewardedAd : IRewardedAd
+public sealed class ScriptedRewardedAd : ScriptedFullScreenAd, IRewardedAd
 {
-    private readonly ScriptedAdMobSdk sdk;
-    private bool loaded;
-
     internal ScriptedRewardedAd(ScriptedAdMobSdk sdk, string unitId)
+        : base(sdk, unitId, "Rewarded")
     {
-        this.sdk = sdk;
-        UnitId = unitId;
     }
 
     public event EventHandler<AdRewardEventArgs>? UserEarnedReward;
 
-    public event EventHandler? Closed;
+    private protected override ScriptedLoad LoadOutcome => Sdk.RewardedLoad;
 
-    public event EventHandler<AdErrorEventArgs>? FailedToLoad;
-
-    public string UnitId { get; }
-
-    public bool IsShowing { get; private set; }
-
-    public bool IsDestroyed { get; private set; }
-
-    public void Load(AdRequest request)
+    public void DeliverReward(string type = "coins", double amount = 1) => Sdk.Deliver(() =>
     {
-        sdk.Record("Rewarded", "Load", UnitId);
-        switch (sdk.RewardedLoad)
+        if (!IsDestroyed && IsShowing)
         {
-            case ScriptedLoad.Loaded:
-                DeliverLoaded();
-                break;
-            case ScriptedLoad.Failed:
-                DeliverFailed("No fill.");
-                break;
+            UserEarnedReward?.Invoke(this, new AdRewardEventArgs(type, amount));
         }
-    }
+    });
 
-    public bool IsLoaded() => loaded && !IsDestroyed;
-
-    public void Show()
+    private protected override void Play()
     {
-        sdk.Record("Rewarded", "Show", UnitId);
-        if (!IsLoaded())
-        {
-            return;
-        }
-
-        loaded = false;
-        IsShowing = true;
-        switch (sdk.RewardedShow)
+        switch (Sdk.RewardedShow)
         {
             case ScriptedShow.RewardThenClose:
                 DeliverReward();
@@ -63,38 +35,4 @@ public sealed class ScriptedRewardedAd : IRewardedAd
                 break;
         }
     }
-
-    public void Destroy()
-    {
-        sdk.Record("Rewarded", "Destroy", UnitId);
-        IsDestroyed = true;
-    }
-
-    public void DeliverLoaded() => sdk.Deliver(() => loaded = !IsDestroyed);
-
-    public void DeliverFailed(string message) => sdk.Deliver(() =>
-    {
-        if (!IsDestroyed)
-        {
-            loaded = false;
-            FailedToLoad?.Invoke(this, new AdErrorEventArgs(message));
-        }
-    });
-
-    public void DeliverReward(string type = "coins", double amount = 1) => sdk.Deliver(() =>
-    {
-        if (!IsDestroyed && IsShowing)
-        {
-            UserEarnedReward?.Invoke(this, new AdRewardEventArgs(type, amount));
-        }
-    });
-
-    public void DeliverClosed() => sdk.Deliver(() =>
-    {
-        if (!IsDestroyed && IsShowing)
-        {
-            IsShowing = false;
-            Closed?.Invoke(this, EventArgs.Empty);
-        }
-    });
 }

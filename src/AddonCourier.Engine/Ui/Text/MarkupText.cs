@@ -8,7 +8,7 @@ namespace AddonCourier.Engine.Ui.Text;
 /// and <c>&lt;link="id"&gt;..&lt;/link&gt;</c>. A tag that is not one of these, or is malformed,
 /// stays in the text as written.
 /// </summary>
-public sealed class RichText
+public sealed class MarkupText
 {
     private readonly List<TextChar> chars = [];
     private readonly List<TextLink> links = [];
@@ -20,9 +20,9 @@ public sealed class RichText
     /// <summary>The text without markup.</summary>
     public string PlainText { get; private set; } = string.Empty;
 
-    public static RichText Parse(string? text)
+    public static MarkupText Parse(string? text)
     {
-        var result = new RichText();
+        var result = new MarkupText();
         result.Fill(text ?? string.Empty);
         return result;
     }

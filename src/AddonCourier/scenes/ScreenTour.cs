@@ -1,0 +1,151 @@
+using AddonCourier.Core;
+using AddonCourier.Engine.Core;
+using AddonCourier.Engine.Devices;
+using AddonCourier.Engine.Input;
+using AddonCourier.Engine.Tasks;
+using AddonCourier.Engine.Ui;
+using AddonCourier.Ui;
+
+namespace AddonCourier.Scenes;
+
+/// <summary>
+/// Walks through every screen as a user would, clicking the real buttons, and has a picture taken
+/// of each: first in English, then, after switching through the language popup, in Russian.
+/// Used to make the screenshots of the design note (<c>--tour FOLDER</c>); it quits at the end.
+/// </summary>
+public sealed class ScreenTour : Component
+{
+    // Long enough for a slide or fade and the next frame to be drawn.
+    private const double Settle = 1.6;
+
+    private Action<string> capture = _ => { };
+    private string folder = ".";
+    private string language = "en";
+    private int shot;
+
+    /// <summary>Starts a tour that writes its pictures into <paramref name="folder"/> through <paramref name="capture"/>.</summary>
+    public static void Begin(World world, string folder, Action<string> capture)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        var owner = world.CreateObject("ScreenTour");
+        owner.SetActive(false);
+        var tour = owner.AddComponent<ScreenTour>();
+        tour.folder = folder;
+        tour.capture = capture;
+        owner.SetActive(true);
+        world.Sets.KeepAlive(owner);
+    }
+
+    protected override void Start()
+    {
+        Directory.CreateDirectory(folder);
+        StartTask(Walk());
+    }
+
+    private IEnumerator<Wait> Walk()
+    {
+        yield return Wait.Seconds(0.4);
+        Shot("loading");
+        yield return Wait.Until(() => Group("privacyPolicyScreen")?.BlocksTouches == true);
+        yield return Wait.Seconds(0.5);
+        Shot("policy-first-run");
+        Click("okBtn");
+        yield return Wait.Seconds(Settle);
+
+        foreach (var step in Screens())
+        {
+            yield return step;
+        }
+
+        // The same screens again in Russian, switched the way a user switches.
+        Click("languageBtn");
+        yield return Wait.Seconds(Settle);
+        Click("ruLangButton");
+        yield return Wait.Seconds(0.3);
+        Click("languageSelectScreen/closeButton");
+        yield return Wait.Seconds(Settle);
+        language = "ru";
+        foreach (var step in Screens())
+        {
+            yield return step;
+        }
+
+        World.GetService<IApplicationControl>()?.Quit();
+    }
+
+    private IEnumerable<Wait> Screens()
+    {
+        Shot("main-menu");
+        Click("descriptionBtn");
+        yield return Wait.Seconds(Settle);
+        Shot("description");
+        Click("descriptionScreen/closeButton");
+        yield return Wait.Seconds(Settle);
+
+        Click("manualBtn");
+        yield return Wait.Seconds(Settle);
+        Shot("help");
+        Click("disclaimerBtn");
+        yield return Wait.Seconds(Settle);
+        Shot("disclaimer");
+        Click("disclaimerScreen/closeButton");
+        yield return Wait.Seconds(Settle);
+        Click("policyBtn");
+        yield return Wait.Seconds(Settle);
+        Shot("policy");
+        Click("privacyPolicyScreen/closeButton");
+        yield return Wait.Seconds(Settle);
+        Click("helpScreen/closeButton");
+        yield return Wait.Seconds(Settle);
+
+        Click("languageBtn");
+        yield return Wait.Seconds(Settle);
+        Shot("language");
+        Click("languageSelectScreen/closeButton");
+        yield return Wait.Seconds(Settle);
+
+        // The install popups, shown the way the install flow shows them.
+        var windows = AppCore.Instance!.WindowsManager;
+        windows.ResetBlockRaycasts();
+        windows.ShowWatchAdPopup(true);
+        yield return Wait.Seconds(Settle);
+        Shot("watch-ad");
+        Click("noButton");
+        yield return Wait.Seconds(0.3);
+        windows.ShowSavingPopup();
+        yield return Wait.Seconds(0.3);
+        Shot("saving");
+        windows.HideSavingPopup();
+        windows.ShowSaveResultPopup(SaveResultPopup.SaveStatus.Successful);
+        yield return Wait.Seconds(0.3);
+        Shot("save-success");
+        Click("successBtn");
+        yield return Wait.Seconds(0.3);
+        windows.ShowSaveResultPopup(SaveResultPopup.SaveStatus.Unsuccessful);
+        yield return Wait.Seconds(0.3);
+        Shot("save-failure");
+        Click("faultBtn");
+        yield return Wait.Seconds(0.3);
+        windows.ShowInstallMinecraftPopup();
+        yield return Wait.Seconds(0.3);
+        Shot("install-minecraft");
+        Click("installMinecraftPopup/closeButton");
+        yield return Wait.Seconds(0.3);
+    }
+
+    private void Shot(string name) => capture(Path.Combine(folder, $"{language}-{++shot:00}-{name}.png"));
+
+    private ScreenGroup? Group(string name) => World.Sets.FindObject(name)?.GetComponent<ScreenGroup>();
+
+    private void Click(string path)
+    {
+        if (World.Sets.FindObject(path) is not { } target)
+        {
+            World.Log.Warning($"Tour: no \"{path}\" to click.");
+            return;
+        }
+
+        var rect = target.Rect.WindowRect;
+        World.RequireService<InputQueue>().Tap(rect.X + (rect.Width / 2), rect.Y + (rect.Height / 2));
+    }
+}
