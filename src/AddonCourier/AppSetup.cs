@@ -1,3 +1,4 @@
+using System.Text.Json.Nodes;
 using AddonCourier.Ads;
 using AddonCourier.Core;
 using AddonCourier.Engine.Core;
@@ -37,6 +38,7 @@ public static class AppSetup
         ArgumentNullException.ThrowIfNull(devices);
 
         world.SetService(config);
+        PreloadContentPictures(world, config, folders);
         EngineServices.Register(world, folders);
         UiSetup.Install(world);
         var settings = world.RequireService<SettingsStore>();
@@ -82,6 +84,34 @@ public static class AppSetup
             new DesktopPluginOptions { MinecraftLauncherCommand = minecraft.Length > 0 ? minecraft : null });
         return new AppDevices(new DemoAdMobSdk(network), new DemoVireoSdk(network), classes);
     }
+
+    // The main set's pictures are decoded while the loading screen shows, not in the frame that builds it.
+    private static void PreloadContentPictures(World world, ConfigDocument config, AppFolders folders)
+    {
+        if (world.GetService<ITextureLoader>() is not { } loader || config.Root["content"] is not { } content)
+        {
+            return;
+        }
+
+        var inside = Path.GetFullPath(folders.ContentFolder) + Path.DirectorySeparatorChar;
+        foreach (var relative in PictureNames(content))
+        {
+            var full = Path.GetFullPath(Path.Combine(folders.ContentFolder, relative));
+            if (full.StartsWith(inside, StringComparison.Ordinal))
+            {
+                loader.Preload(full);
+            }
+        }
+    }
+
+    private static IEnumerable<string> PictureNames(JsonNode node) => node switch
+    {
+        JsonObject members => members.SelectMany(m => m.Value is null ? [] : PictureNames(m.Value)),
+        JsonArray items => items.SelectMany(i => i is null ? [] : PictureNames(i)),
+        JsonValue value when value.TryGetValue<string>(out var text)
+            && Path.GetExtension(text).ToUpperInvariant() is ".PNG" or ".JPG" or ".JPEG" => [text],
+        _ => [],
+    };
 
     private static PhraseTable LoadPhrases(World world, AppFolders folders)
     {

@@ -1,3 +1,4 @@
+using AddonCourier.Ads;
 using AddonCourier.Core;
 using AddonCourier.Desktop;
 using AddonCourier.Desktop.Hosting;
@@ -37,23 +38,27 @@ public static class Program
                 return 2;
             }
 
-            using var host = WindowHost.Create(options, log);
+            // The app is set up and its boot set opened while SDL opens the window.
+            using var host = WindowHost.Create(options, log, built =>
+            {
+                var world = built.World;
+                AppSetup.Install(world, config, folders, AppSetup.CreateDesktopDevices(world, config, folders));
+                built.UiDumpProducer = () => UiDump.Create(world);
+                AddMilestones(built);
+                if (tour is not null)
+                {
+                    ScreenTour.Begin(world, tour, path => built.WriteScreenshot(path));
+                }
+
+                AppSetup.Start(world);
+            });
             if (host is null)
             {
                 return 1;
             }
 
-            var world = host.World;
-            AppSetup.Install(world, config, folders, AppSetup.CreateDesktopDevices(world, config, folders));
-            host.UiDumpProducer = () => UiDump.Create(world);
-            if (tour is not null)
-            {
-                ScreenTour.Begin(world, tour, path => host.WriteScreenshot(path));
-            }
-
-            AppSetup.Start(world);
             var exitCode = host.Run();
-            world.GetService<HttpService>()?.Dispose();
+            host.World.GetService<HttpService>()?.Dispose();
             return exitCode;
         }
         catch (ConfigException ex)
@@ -61,6 +66,16 @@ public static class Program
             log.Error(ex.Message);
             return 2;
         }
+    }
+
+    // The moments of start-up that --print-milestones reports: the ad keys in hand (the ads
+    // manager's initialisation wait starts there), the ads manager ready, the policy screen taking touches.
+    private static void AddMilestones(WindowHost host)
+    {
+        // The ads manager lives from the boot set on; looked up only while these are printed.
+        host.AddMilestone("ad keys ready", () => host.World.Sets.FindFirst<AdsManager>()?.AdmobConfigModel is not null);
+        host.AddMilestone("ads manager ready", () => host.World.Sets.FindFirst<AdsManager>()?.IsAdmobReady == true);
+        host.AddMilestone("policy screen ready", () => AppCore.Instance?.WindowsManager?.privacyPolicyScreen is { BlocksTouches: true, Alpha: >= 1 });
     }
 
     /// <summary>Removes "--name value" (or "--name=value") from <paramref name="args"/> and returns the value.</summary>

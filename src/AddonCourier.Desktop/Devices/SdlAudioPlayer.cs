@@ -5,9 +5,10 @@ using AddonCourier.Engine.Logging;
 namespace AddonCourier.Desktop.Devices;
 
 /// <summary>
-/// One-shot sounds through an SDL audio stream. The device opens on the first sound, so start-up
-/// never waits for the audio system; without a device the player stays silent after one warning.
-/// Sounds asked for before the window is open are dropped.
+/// One-shot sounds through an SDL audio stream. Start-up never waits for the audio system: the
+/// window host opens the device in a spare moment after the first frame (<see cref="Prepare"/>), or
+/// the first sound does, whichever comes first, so a press does not pay for it either. Without a
+/// device the player stays silent after one warning. Sounds asked for before the window is open are dropped.
 /// </summary>
 public sealed class SdlAudioPlayer : IAudioPlayer
 {
@@ -23,31 +24,41 @@ public sealed class SdlAudioPlayer : IAudioPlayer
         this.log = log;
     }
 
+    /// <summary>True once the device was opened or found missing.</summary>
+    public bool IsPrepared => opened || failed;
+
+    /// <summary>Opens the device now, when the window is open and it is not open yet.</summary>
+    public void Prepare() => EnsureOpen();
+
     public void PlayOneShot(AudioClip clip, float volume = 1f)
     {
         ArgumentNullException.ThrowIfNull(clip);
-        if (failed)
+        if (EnsureOpen())
         {
-            return;
+            mixer.Add(clip, volume);
+        }
+    }
+
+    private bool EnsureOpen()
+    {
+        if (opened || failed)
+        {
+            return opened;
         }
 
-        if (!opened)
+        if (adapter() is not { } sdl)
         {
-            if (adapter() is not { } sdl)
-            {
-                return;
-            }
-
-            if (!sdl.OpenAudio(mixer, out var error))
-            {
-                failed = true;
-                log.Warning($"No audio device, sounds are off: {error}");
-                return;
-            }
-
-            opened = true;
+            return false;
         }
 
-        mixer.Add(clip, volume);
+        if (!sdl.OpenAudio(mixer, out var error))
+        {
+            failed = true;
+            log.Warning($"No audio device, sounds are off: {error}");
+            return false;
+        }
+
+        opened = true;
+        return true;
     }
 }

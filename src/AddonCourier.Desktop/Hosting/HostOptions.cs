@@ -36,6 +36,12 @@ public sealed class HostOptions
     /// <summary>Print "first frame after N ms" to standard error once the first frame is shown.</summary>
     public bool PrintFirstFrame { get; set; }
 
+    /// <summary>Print "NAME after N ms" to standard error when each milestone is first reached.</summary>
+    public bool PrintMilestones { get; set; }
+
+    /// <summary>Print a summary of the CPU time of each frame to standard error at exit.</summary>
+    public bool PrintFrameStats { get; set; }
+
     /// <summary>Open the window hidden (for tests that only read pixels back).</summary>
     public bool Hidden { get; set; }
 
@@ -79,6 +85,18 @@ public sealed class HostOptions
                 continue;
             }
 
+            if (name == "--print-milestones")
+            {
+                options.PrintMilestones = true;
+                continue;
+            }
+
+            if (name == "--print-frame-stats")
+            {
+                options.PrintFrameStats = true;
+                continue;
+            }
+
             if (name == "--hidden")
             {
                 options.Hidden = true;
@@ -99,7 +117,7 @@ public sealed class HostOptions
     }
 
     private static bool IsKnown(string name) => name is "--screen" or "--dpi" or "--safe-area" or "--frames" or "--screenshot"
-        or "--ui-dump" or "--font" or "--print-first-frame" or "--hidden";
+        or "--ui-dump" or "--font" or "--print-first-frame" or "--print-milestones" or "--print-frame-stats" or "--hidden";
 
     private void Apply(string name, string value)
     {

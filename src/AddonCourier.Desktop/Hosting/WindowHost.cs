@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using AddonCourier.Desktop.Devices;
 using AddonCourier.Desktop.Rendering;
 using AddonCourier.Desktop.Sdl;
@@ -26,16 +27,23 @@ public sealed class WindowHost : IApplicationControl, IDisposable
 {
     private const double FallbackRefreshRate = 60;
 
+    // Opening the audio device takes milliseconds; it is done in a wait at least this long.
+    private const double AudioPrepareSlack = 0.008;
+
     private readonly RealClock clock;
     private readonly WindowScreenMetrics metrics;
     private readonly DrawList ownDrawList = new();
     private readonly InputQueue ownInput = new();
+    private readonly List<(string Name, Func<bool> Reached)> milestones = [];
+    private readonly FrameStats frameStats = new();
+    private readonly SdlAudioPlayer audio;
     private SdlAdapter? adapter;
     private Renderer? renderer;
     private double framePeriod = 1.0 / FallbackRefreshRate;
     private volatile bool quitRequested;
     private bool exposed = true;
     private bool inputArrived;
+    private bool userActed;
     private double lastFrameAt;
     private double nextFrameAt;
     private int drawnVersion = int.MinValue;
@@ -58,7 +66,8 @@ public sealed class WindowHost : IApplicationControl, IDisposable
         World.SetService<IScreenMetrics>(metrics);
         World.SetService<IGlyphProvider>(new BoxGlyphProvider());
         World.SetService<ITextureLoader>(new ImageLoader());
-        World.SetService<IAudioPlayer>(new SdlAudioPlayer(() => adapter, log));
+        audio = new SdlAudioPlayer(() => adapter, log);
+        World.SetService<IAudioPlayer>(audio);
         World.SetService<IUrlLauncher>(new SystemUrlLauncher(log));
         World.SetService<IApplicationControl>(this);
     }
@@ -85,6 +94,20 @@ public sealed class WindowHost : IApplicationControl, IDisposable
     public double? FirstFrameMilliseconds { get; private set; }
 
     public bool IsQuitRequested => quitRequested;
+
+    /// <summary>The frames' CPU times, kept while <see cref="HostOptions.PrintFrameStats"/> is on.</summary>
+    public FrameStats FrameStats => frameStats;
+
+    /// <summary>
+    /// With <see cref="HostOptions.PrintMilestones"/>, prints "NAME after N ms" (from the start of
+    /// the process) after the first frame at whose end <paramref name="reached"/> is true.
+    /// </summary>
+    public void AddMilestone(string name, Func<bool> reached)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        ArgumentNullException.ThrowIfNull(reached);
+        milestones.Add((name, reached));
+    }
 
     public string RendererName => Adapter.RendererName;
 
@@ -246,6 +269,9 @@ public sealed class WindowHost : IApplicationControl, IDisposable
         var framesLeft = Options.Frames;
         lastFrameAt = clock.Now;
         nextFrameAt = lastFrameAt;
+        // A termination signal ends the run like closing the window, so what is printed at exit is.
+        using var onTerminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnTerminate);
+        using var onInterrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnTerminate);
         while (!quitRequested)
         {
             while (adapter.WaitEvent(0, out var polled))
@@ -262,6 +288,11 @@ public sealed class WindowHost : IApplicationControl, IDisposable
             {
                 if (!NeedsFrame())
                 {
+                    if (PrepareAudioIn(IdleTimeoutMs() / 1000.0))
+                    {
+                        continue;
+                    }
+
                     if (adapter.WaitEvent(IdleTimeoutMs(), out var waited))
                     {
                         Handle(waited);
@@ -273,6 +304,11 @@ public sealed class WindowHost : IApplicationControl, IDisposable
                 var early = nextFrameAt - clock.Now;
                 if (early > 0.0005)
                 {
+                    if (PrepareAudioIn(early))
+                    {
+                        continue;
+                    }
+
                     if (adapter.WaitEvent(Math.Max(1, (int)(early * 1000)), out var paced))
                     {
                         Handle(paced);
@@ -294,7 +330,32 @@ public sealed class WindowHost : IApplicationControl, IDisposable
             WriteScreenshot(screenshot);
         }
 
+        if (Options.PrintFrameStats)
+        {
+            Console.Error.Write(frameStats.Summary(ThreadCpuClock.IsCpuTime));
+            Console.Error.WriteLine();
+        }
+
         return 0;
+    }
+
+    // The audio device opens in the first wait after the first frame that has room for it (an idle
+    // wait with no timeout has), so neither start-up nor the first press waits for it.
+    private bool PrepareAudioIn(double waitSeconds)
+    {
+        if (audio.IsPrepared || FramesDrawn == 0 || (waitSeconds >= 0 && waitSeconds < AudioPrepareSlack))
+        {
+            return false;
+        }
+
+        audio.Prepare();
+        return audio.IsPrepared;
+    }
+
+    private void OnTerminate(PosixSignalContext context)
+    {
+        context.Cancel = true;
+        Quit();
     }
 
     /// <summary>Draws the current draw list again and reads it back: width, height and RGBA rows from the top.</summary>
@@ -368,6 +429,7 @@ public sealed class WindowHost : IApplicationControl, IDisposable
             case HostEventKind.PointerDown:
                 input.PointerDown(e.X, e.Y, e.PointerId);
                 inputArrived = true;
+                userActed = true;
                 break;
             case HostEventKind.PointerUp:
                 input.PointerUp(e.X, e.Y, e.PointerId);
@@ -380,10 +442,12 @@ public sealed class WindowHost : IApplicationControl, IDisposable
             case HostEventKind.Wheel:
                 input.Wheel(e.X, e.Y, e.WheelDelta);
                 inputArrived = true;
+                userActed = true;
                 break;
             case HostEventKind.KeyDown:
                 input.KeyDown(e.Key);
                 inputArrived = true;
+                userActed = true;
                 break;
             case HostEventKind.Exposed:
                 exposed = true;
@@ -408,10 +472,14 @@ public sealed class WindowHost : IApplicationControl, IDisposable
         nextFrameAt = lastFrameAt + framePeriod;
 
         inputArrived = false;
+        var worldTime = World.Time;
+        var cpuAtStart = Options.PrintFrameStats ? ThreadCpuClock.Now : 0;
         World.RunFrame();
         FramesRun++;
         var list = CurrentDrawList;
-        if (list.Version != drawnVersion || exposed || FramesDrawn == 0)
+        var drew = list.Version != drawnVersion || exposed || FramesDrawn == 0;
+        var cpuAtDraw = Options.PrintFrameStats ? ThreadCpuClock.Now : 0;
+        if (drew)
         {
             renderer!.Draw(list);
             Adapter.Present();
@@ -428,7 +496,32 @@ public sealed class WindowHost : IApplicationControl, IDisposable
             }
         }
 
+        if (Options.PrintFrameStats)
+        {
+            var cpuAtEnd = ThreadCpuClock.Now;
+            frameStats.Add(new FrameStats.Sample(FramesRun, worldTime, (cpuAtEnd - cpuAtStart) * 1000, (cpuAtEnd - cpuAtDraw) * 1000, drew, userActed));
+        }
+
+        CheckMilestones();
         UpdateUiDump(list);
+    }
+
+    private void CheckMilestones()
+    {
+        if (!Options.PrintMilestones || milestones.Count == 0)
+        {
+            return;
+        }
+
+        for (var i = milestones.Count - 1; i >= 0; i--)
+        {
+            if (milestones[i].Reached())
+            {
+                var elapsed = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+                Console.Error.WriteLine($"{milestones[i].Name} after {elapsed:F0} ms");
+                milestones.RemoveAt(i);
+            }
+        }
     }
 
     private void UpdateUiDump(DrawList list)

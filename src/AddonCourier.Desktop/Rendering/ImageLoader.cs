@@ -1,11 +1,25 @@
+using System.Collections.Concurrent;
 using AddonCourier.Engine.Rendering;
 using StbImageSharp;
 
 namespace AddonCourier.Desktop.Rendering;
 
-/// <summary>Decodes PNG and JPEG pictures into RGBA textures with StbImageSharp.</summary>
+/// <summary>
+/// Decodes PNG and JPEG pictures into RGBA textures with StbImageSharp. Files named to
+/// <see cref="Preload"/> are decoded on the thread pool; the next <see cref="LoadFile"/> of each
+/// takes that texture (later ones decode anew, as without a preload). Safe to use from any thread.
+/// </summary>
 public sealed class ImageLoader : ITextureLoader
 {
+    private readonly ConcurrentDictionary<string, Task<Texture?>> preloaded = new(StringComparer.Ordinal);
+
+    public void Preload(string path)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        var full = Path.GetFullPath(path);
+        preloaded.TryAdd(full, Task.Run(() => TextureFiles.Load(this, full)));
+    }
+
     public Texture? Load(byte[] data, string? name = null)
     {
         ArgumentNullException.ThrowIfNull(data);
@@ -20,5 +34,9 @@ public sealed class ImageLoader : ITextureLoader
         }
     }
 
-    public Texture? LoadFile(string path) => TextureFiles.Load(this, path);
+    public Texture? LoadFile(string path)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        return preloaded.TryRemove(Path.GetFullPath(path), out var pending) ? pending.GetAwaiter().GetResult() : TextureFiles.Load(this, path);
+    }
 }

@@ -11,4 +11,13 @@ public interface ITextureLoader
 
     /// <summary>The picture in a file, or null when the file is missing or not a picture.</summary>
     Texture? LoadFile(string path);
+
+    /// <summary>
+    /// Starts decoding a file that <see cref="LoadFile"/> will be asked for soon, off the calling
+    /// thread where the loader can; the next LoadFile of the same path takes the result. Loaders
+    /// that decode quickly ignore it.
+    /// </summary>
+    void Preload(string path)
+    {
+    }
 }

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using AddonCourier.Engine.Rendering;
 
 namespace AddonCourier.Scenes;
@@ -22,26 +23,37 @@ internal sealed class RoundedTextures
         return texture;
     }
 
-    private static Texture Make(int width, int height, int radius)
+    internal static Texture Make(int width, int height, int radius)
     {
         radius = Math.Min(radius, Math.Min(width, height) / 2);
         var pixels = new byte[width * height * 4];
+
+        // Everything but the four corner squares is opaque white; only the corners need the distance.
+        MemoryMarshal.Cast<byte, uint>(pixels.AsSpan()).Fill(uint.MaxValue);
         for (var y = 0; y < height; y++)
         {
+            var cy = Math.Clamp(y + 0.5f, radius, height - radius);
+            if (cy == y + 0.5f)
+            {
+                continue;
+            }
+
             for (var x = 0; x < width; x++)
             {
-                // Distance outside the rounded shape, from the nearest corner centre; a one-pixel ramp smooths the edge.
                 var cx = Math.Clamp(x + 0.5f, radius, width - radius);
-                var cy = Math.Clamp(y + 0.5f, radius, height - radius);
+                if (cx == x + 0.5f)
+                {
+                    // Past the left corner: skip to the right one.
+                    x = Math.Max(x, width - radius - 1);
+                    continue;
+                }
+
+                // Distance outside the rounded shape, from the nearest corner centre; a one-pixel ramp smooths the edge.
                 var dx = x + 0.5f - cx;
                 var dy = y + 0.5f - cy;
                 var outside = MathF.Sqrt((dx * dx) + (dy * dy)) - radius;
                 var coverage = Math.Clamp(0.5f - outside, 0f, 1f);
-                var i = ((y * width) + x) * 4;
-                pixels[i] = 255;
-                pixels[i + 1] = 255;
-                pixels[i + 2] = 255;
-                pixels[i + 3] = (byte)MathF.Round(coverage * 255);
+                pixels[(((y * width) + x) * 4) + 3] = (byte)MathF.Round(coverage * 255);
             }
         }
 

@@ -11,6 +11,7 @@ public sealed class HostOptionsTests
         var options = HostOptions.Parse([
             "--lang", "ru", "--screen", "1080x1920", "--dpi=440", "--safe-area", "0,48,1080,1800",
             "--frames", "30", "--screenshot", "a.png", "--ui-dump", "ui.json", "--font", "f.ttf", "--data-dir", "/tmp/x",
+            "--print-milestones", "--print-frame-stats",
         ]);
 
         Assert.Empty(options.Errors);
@@ -20,6 +21,7 @@ public sealed class HostOptionsTests
         Assert.Equal(30, options.Frames);
         Assert.Equal(("a.png", "ui.json", "f.ttf"), (options.ScreenshotPath, options.UiDumpPath, options.FontPath));
         Assert.Equal(["--lang", "ru", "--data-dir", "/tmp/x"], options.Remaining);
+        Assert.True(options.PrintMilestones && options.PrintFrameStats);
     }
 
     [Fact]
@@ -29,6 +31,7 @@ public sealed class HostOptionsTests
 
         Assert.Equal((540, 960, false), (options.Width, options.Height, options.EmulatesScreen));
         Assert.Null(options.Frames);
+        Assert.False(options.PrintMilestones || options.PrintFrameStats);
     }
 
     [Theory]

@@ -21,6 +21,25 @@ public sealed class ImageLoaderTests
         Assert.Equal(pixels, texture.Pixels);
     }
 
+    [Fact]
+    public void APreloadedFileIsDecodedOnceForItsNextLoadAndAfreshAfterThat()
+    {
+        var folder = Directory.CreateTempSubdirectory("preload").FullName;
+        var path = Path.Combine(folder, "p.png");
+        File.WriteAllBytes(path, Encode("png"));
+        var loader = new ImageLoader();
+
+        loader.Preload(path);
+        var first = loader.LoadFile(Path.Combine(Path.GetDirectoryName(path)!, ".", "p.png"));
+        File.Delete(path); // nothing is kept past the load that took the preload
+        var second = loader.LoadFile(path);
+
+        Directory.Delete(folder, recursive: true);
+
+        Assert.Equal(pixels, first?.Pixels);
+        Assert.Null(second);
+    }
+
     [Theory]
     [InlineData("png")]
     [InlineData("jpg")]

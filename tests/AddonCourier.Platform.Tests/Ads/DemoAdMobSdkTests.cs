@@ -65,6 +65,40 @@ public sealed class DemoAdMobSdkTests
         Assert.Equal(1, closed);
     }
 
+    [Theory]
+    [InlineData(0.0, 5.0, false)]
+    [InlineData(0.5, 0.45, false)]
+    [InlineData(0.5, 0.5, true)]
+    public void AutoCloseClosesTheInterstitialAfterItsTimeOnlyWhenSet(double autoClose, double after, bool closedByThen)
+    {
+        var demo = new DemoFixture(autoClose: autoClose);
+        var ad = demo.AdMob.CreateInterstitialAd("interstitial-unit");
+        var closed = 0;
+        ad.Closed += (_, _) => closed++;
+        ad.Load(AdRequest.CreateDefault());
+        demo.RunTo(1.5);
+        ad.Show();
+        var shownAt = demo.Host.World.Time;
+
+        demo.RunTo(shownAt + after);
+        demo.Host.Step();
+        Assert.Equal(closedByThen ? 1 : 0, closed);
+        Assert.Equal(closedByThen, demo.Presenter.FullScreen.Count == 0);
+    }
+
+    [Fact]
+    public void AutoCloseOfARewardedVideoBeforeItsEndGrantsNoReward()
+    {
+        var demo = new DemoFixture(autoClose: 0.5);
+        var (ad, events) = LoadedRewarded(demo);
+        ad.Show();
+        demo.RunTo(demo.Host.World.Time + 1);
+        demo.Host.Step();
+
+        Assert.Empty(demo.Presenter.FullScreen);
+        Assert.Equal(["closed"], events);
+    }
+
     [Fact]
     public void RewardIsEarnedOnlyWhenTheCountdownEnds()
     {

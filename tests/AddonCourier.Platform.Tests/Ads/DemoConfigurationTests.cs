@@ -20,6 +20,7 @@ public sealed class DemoConfigurationTests
         Assert.Equal(app["demoAds"]!["rewarded"]!["latency"]!.GetValue<double>(), settings.Rewarded.LoadLatencySeconds);
         Assert.Equal(app["demoAds"]!["rewardSeconds"]!.GetValue<double>(), settings.RewardedVideoSeconds);
         Assert.Equal(app["demoAds"]!["skipAfterSeconds"]!.GetValue<double>(), settings.CloseButtonDelaySeconds);
+        Assert.Equal(0, settings.AutoCloseSeconds);
         Assert.Equal(["Rewarded_Android"], settings.VireoRewarded.Ids);
         Assert.Equal(app["vireo"]!["gameId"]!.GetValue<string>(), settings.VireoGameId);
     }

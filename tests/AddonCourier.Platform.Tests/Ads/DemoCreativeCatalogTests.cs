@@ -34,6 +34,27 @@ public sealed class DemoCreativeCatalogTests : IDisposable
         Assert.Contains(sink.Lines, l => l.Contains("without a known format", StringComparison.Ordinal));
     }
 
+    [Fact]
+    public void APictureNamedByTwoCreativesIsDecodedOnceAndShared()
+    {
+        foreach (var name in new[] { "a.png", "b.png", "c.png" })
+        {
+            File.WriteAllText(Path.Combine(folder, name), "picture");
+        }
+
+        var path = Write("""
+            [ { "format": "banner", "headline": "one", "icon": "a.png", "image": "b.png" },
+              { "format": "banner", "headline": "two", "icon": "a.png", "image": "c.png" } ]
+            """);
+        var decodes = 0;
+        var catalog = DemoCreativeCatalog.Load(path, p => { Interlocked.Increment(ref decodes); return new Texture(1, 1, name: Path.GetFileName(p)); }, new Logger(sink));
+
+        Assert.Equal(3, decodes);
+        Assert.Equal(["one", "two"], catalog.Creatives.Select(c => c.Headline));
+        Assert.Same(catalog.Creatives[0].Icon, catalog.Creatives[1].Icon);
+        Assert.Equal(["b.png", "c.png"], catalog.Creatives.Select(c => c.Image!.Name));
+    }
+
     [Theory]
     [InlineData(null)]
     [InlineData("{ not json")]

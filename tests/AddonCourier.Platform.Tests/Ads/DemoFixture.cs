@@ -6,7 +6,7 @@ namespace AddonCourier.Platform.Tests.Ads;
 /// <summary>A headless world with both demo networks on a recording presenter.</summary>
 internal sealed class DemoFixture
 {
-    public DemoFixture(double fillRate = 1, double latency = 1)
+    public DemoFixture(double fillRate = 1, double latency = 1, double autoClose = 0)
     {
         var format = (string id) => new DemoFormatSettings { LoadLatencySeconds = latency, FillRate = fillRate, Ids = [id] };
         Settings = new DemoAdSettings
@@ -22,6 +22,7 @@ internal sealed class DemoFixture
             VireoRewarded = format("Rewarded_Android"),
             CloseButtonDelaySeconds = 3,
             RewardedVideoSeconds = 10,
+            AutoCloseSeconds = autoClose,
         };
         Network = new DemoAdNetwork(Host.World, Settings, DemoCreativeCatalog.BuiltIn, new Random(7), Presenter);
         AdMob = new DemoAdMobSdk(Network);

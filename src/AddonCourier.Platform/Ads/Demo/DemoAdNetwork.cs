@@ -94,7 +94,7 @@ public sealed class DemoAdNetwork
         {
             Presenter.HideFullScreen(session!);
             onClosed?.Invoke(rewarded);
-        });
+        }, Settings.AutoCloseSeconds);
         Presenter.ShowFullScreen(session);
         return session;
     }

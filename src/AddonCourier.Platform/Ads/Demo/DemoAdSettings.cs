@@ -42,9 +42,15 @@ public sealed class DemoAdSettings
     public double RewardedVideoSeconds { get; init; } = 10;
 
     /// <summary>
+    /// When above 0, a full-screen ad closes by itself this many seconds after it appeared, as if
+    /// its close button had been pressed (for unattended measurement runs). Off (0) by default.
+    /// </summary>
+    public double AutoCloseSeconds { get; init; }
+
+    /// <summary>
     /// Reads the configuration's three parts: <paramref name="demoAds"/> (per format
     /// <c>{ "latency": s, "fill": 0..1 }</c> under "banner", "interstitial", "rewarded", "native";
-    /// "rewardSeconds"; "skipAfterSeconds"), the AdMob-like default keys (their "AppId" and unit ids
+    /// "rewardSeconds"; "skipAfterSeconds"; "autoCloseSeconds"), the AdMob-like default keys (their "AppId" and unit ids
     /// are the ones the network serves) and the Vireo part ("gameId", "placements" with "banner",
     /// "interstitial", "rewarded"). Missing members keep their defaults.
     /// </summary>
@@ -65,6 +71,7 @@ public sealed class DemoAdSettings
             VireoRewarded = Format(demoAds?["rewarded"], Text(placements?["rewarded"])),
             RewardedVideoSeconds = Number(demoAds?["rewardSeconds"]) ?? defaults.RewardedVideoSeconds,
             CloseButtonDelaySeconds = Number(demoAds?["skipAfterSeconds"]) ?? defaults.CloseButtonDelaySeconds,
+            AutoCloseSeconds = Math.Max(0, Number(demoAds?["autoCloseSeconds"]) ?? defaults.AutoCloseSeconds),
         };
     }
 

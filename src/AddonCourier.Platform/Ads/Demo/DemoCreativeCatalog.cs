@@ -57,10 +57,12 @@ public sealed class DemoCreativeCatalog
             }
 
             var folder = picturesFolder ?? Path.GetDirectoryName(Path.GetFullPath(path)) ?? ".";
+            var items = list.EnumerateArray().ToList();
+            var decode = DecodeAll(items, folder, loadPicture);
             var read = new List<DemoCreative>();
-            foreach (var item in list.EnumerateArray())
+            foreach (var item in items)
             {
-                if (Read(item, folder, loadPicture, log) is { } creative)
+                if (Read(item, folder, decode, log) is { } creative)
                 {
                     read.Add(creative);
                 }
@@ -123,7 +125,7 @@ public sealed class DemoCreativeCatalog
             return null;
         }
 
-        var full = Path.GetFullPath(Path.Combine(folder, relative));
+        var full = FullPath(folder, relative);
         var texture = File.Exists(full) ? loadPicture(full) : null;
         if (texture is null)
         {
@@ -131,6 +133,36 @@ public sealed class DemoCreativeCatalog
         }
 
         return texture;
+    }
+
+    private static string FullPath(string folder, string relative) => Path.GetFullPath(Path.Combine(folder, relative));
+
+    // The pictures are decoded side by side (decoding is most of the catalog's start-up time); a
+    // picture named twice is decoded once and shared. Reading the creatives stays in order.
+    private static Func<string, Texture?>? DecodeAll(List<JsonElement> items, string folder, Func<string, Texture?>? loadPicture)
+    {
+        if (loadPicture is null)
+        {
+            return null;
+        }
+
+        var paths = items.Where(item => item.ValueKind == JsonValueKind.Object)
+            .SelectMany(item => new[] { Text(item, "icon"), Text(item, "image") })
+            .OfType<string>()
+            .Where(relative => relative.Length > 0)
+            .Select(relative => FullPath(folder, relative))
+            .Distinct(StringComparer.Ordinal)
+            .Where(File.Exists)
+            .ToArray();
+        var decoded = new Texture?[paths.Length];
+        Parallel.For(0, paths.Length, i => decoded[i] = loadPicture(paths[i]));
+        var byPath = new Dictionary<string, Texture?>(StringComparer.Ordinal);
+        for (var i = 0; i < paths.Length; i++)
+        {
+            byPath[paths[i]] = decoded[i];
+        }
+
+        return full => byPath.TryGetValue(full, out var texture) ? texture : loadPicture(full);
     }
 
     private static Color ColourFor(string text)

@@ -15,7 +15,7 @@ public sealed class DemoFullScreenSession
     private readonly Action<bool>? onClosed;
     private readonly List<ScheduledAction> timers = [];
 
-    internal DemoFullScreenSession(World world, DemoFullScreenKind kind, DemoCreative creative, string networkName, double closeDelay, double videoSeconds, Action? onReward, Action<bool>? onClosed)
+    internal DemoFullScreenSession(World world, DemoFullScreenKind kind, DemoCreative creative, string networkName, double closeDelay, double videoSeconds, Action? onReward, Action<bool>? onClosed, double autoCloseSeconds = 0)
     {
         this.world = world;
         this.onReward = onReward;
@@ -30,6 +30,11 @@ public sealed class DemoFullScreenSession
         if (kind == DemoFullScreenKind.Rewarded)
         {
             timers.Add(world.Scheduler.Schedule(VideoSeconds, EndCountdown));
+        }
+
+        if (autoCloseSeconds > 0)
+        {
+            timers.Add(world.Scheduler.Schedule(autoCloseSeconds, AutoClose));
         }
     }
 
@@ -77,6 +82,13 @@ public sealed class DemoFullScreenSession
 
     /// <summary>Takes the ad off screen without any report (its owner was destroyed).</summary>
     internal void Abandon() => End();
+
+    // As a press of the close button: an unfinished rewarded video grants nothing.
+    private void AutoClose()
+    {
+        IsCloseAvailable = true;
+        Close();
+    }
 
     private void EndCountdown()
     {
