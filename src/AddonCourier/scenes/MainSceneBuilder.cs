@@ -198,9 +198,7 @@ public sealed class MainSceneBuilder
     {
         var group = Group(parent, "disclaimerScreen");
         var popup = group.GameObject.AddComponent<DisclaimerPopup>();
-        UiKit.Fill(group.GameObject, "Backdrop", Palette.Dim, takesTouches: true);
-        var card = kit.Card(group.GameObject, "Card", 0, 0, 980, 1300, Palette.Card).GameObject;
-        UiKit.Text(card, "Title", "disclaimer_title", "Disclaimer", 0, 560, 900, 110, 60, TextAlignment.MiddleCenter, Palette.Gold);
+        var card = PopupCard(group, 980, 1300, "disclaimer_title", "Disclaimer", 560, 900);
         var column = UiKit.ScrollColumn(card, "DisclaimerScroll", "DisclaimerContents", 0, 20, 900, 920, 24, new Padding(10, 10, 10, 20));
         UiKit.ColumnText(column.GameObject, "Text", "disclaimer_text", "This is an unofficial app.");
         popup.closeButton = kit.Button(card, "closeButton", "close", "Close", 0, -540, 840, 140, Palette.Grass);
@@ -211,9 +209,7 @@ public sealed class MainSceneBuilder
     {
         var group = Group(parent, "languageSelectScreen");
         var popup = group.GameObject.AddComponent<LanguagePopup>();
-        UiKit.Fill(group.GameObject, "Backdrop", Palette.Dim, takesTouches: true);
-        var card = kit.Card(group.GameObject, "Card", 0, 0, 900, 820, Palette.Card).GameObject;
-        UiKit.Text(card, "Title", "language_title", "Language", 0, 310, 800, 110, 60, TextAlignment.MiddleCenter, Palette.Gold);
+        var card = PopupCard(group, 900, 820, "language_title", "Language", 310, 800);
         popup.enLangButton = kit.Button(card, "enLangButton", "language_english", "English", 0, 130, 760, 150, Palette.Slate);
         popup.englishCheckmark = Checkmark(popup.enLangButton.GameObject, "englishCheckmark");
         popup.ruLangButton = kit.Button(card, "ruLangButton", "language_russian", "Русский", 0, -50, 760, 150, Palette.Slate);
@@ -257,9 +253,7 @@ public sealed class MainSceneBuilder
     {
         var group = Group(parent, "savingResult");
         var popup = group.GameObject.AddComponent<SaveResultPopup>();
-        UiKit.Fill(group.GameObject, "Backdrop", Palette.Dim, takesTouches: true);
-        var card = kit.Card(group.GameObject, "Card", 0, 0, 920, 820, Palette.Card).GameObject;
-        UiKit.Text(card, "Title", "save_result_title", "Save file", 0, 300, 840, 110, 60, TextAlignment.MiddleCenter, Palette.Gold);
+        var card = PopupCard(group, 920, 820, "save_result_title", "Save file", 300, 840);
         popup.resultText = UiKit.Text(card, "resultText", null, string.Empty, 0, 50, 820, 340, UiKit.BodyFont);
         popup.successBtn = kit.Button(card, "successBtn", "save_result_ok", "OK", 0, -290, 800, 150, Palette.Grass);
         popup.faultBtn = kit.Button(card, "faultBtn", "close", "Close", 0, -290, 800, 150, Palette.Danger);
@@ -316,6 +310,15 @@ public sealed class MainSceneBuilder
         mark.RaycastTarget = false;
         UiKit.FillText(mark.GameObject, "Label", null, "✓", 56, TextAlignment.MiddleCenter, Palette.Night);
         return mark.GameObject;
+    }
+
+    /// <summary>A popup's dimmed backdrop that takes the touches around it, its card, and the card's gold title.</summary>
+    private GameObject PopupCard(ScreenGroup group, float width, float height, string titlePhrase, string title, float titleY, float titleWidth)
+    {
+        UiKit.Fill(group.GameObject, "Backdrop", Palette.Dim, takesTouches: true);
+        var card = kit.Card(group.GameObject, "Card", 0, 0, width, height, Palette.Card).GameObject;
+        UiKit.Text(card, "Title", titlePhrase, title, 0, titleY, titleWidth, 110, 60, TextAlignment.MiddleCenter, Palette.Gold);
+        return card;
     }
 
     private ScreenGroup Group(GameObject parent, string field)
