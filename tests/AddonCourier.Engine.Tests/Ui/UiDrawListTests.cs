@@ -32,6 +32,23 @@ public sealed class UiDrawListTests
         Assert.Equal(440, ui.DrawList.Vertices[13].Position.X, 2);
     }
 
+    [Theory]
+    [InlineData(0, 1)]
+    [InlineData(150, 1)]
+    [InlineData(400, 0)]
+    [InlineData(-400, 0)]
+    public void APictureWhollyOutsideItsMaskIsNotDrawn(float x, int quads)
+    {
+        var ui = new UiWorld(root =>
+        {
+            var mask = Widgets.Panel(root, "Mask");
+            mask.AddComponent<RectMask>().At(0, 0, 300, 300);
+            Widgets.Image(mask, "Page", Color.White).At(x, 0, 300, 300);
+        });
+
+        Assert.Equal(quads * 4, ui.DrawList.Vertices.Count);
+    }
+
     [Fact]
     public void NothingIsRebuiltWhenNothingChanged()
     {
