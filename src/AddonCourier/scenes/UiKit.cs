@@ -111,8 +111,9 @@ internal sealed class UiKit
         button.PressedColor = new Color(0.78f, 0.82f, 0.78f);
         var label = FillText(node, "Label", phrase, fallback, fontSize, TextAlignment.MiddleCenter);
 
-        // Longer translations shrink to fit rather than spill over the button's edges.
-        label.Wrap = false;
+        // Longer translations take a second line where the button is tall enough, and shrink to fit
+        // where it is not, rather than spill over the button's edges.
+        label.Wrap = true;
         label.MinFontSize = fontSize * 0.6f;
         return button;
     }
