@@ -1,11 +1,15 @@
 using System.Diagnostics;
 using AddonCourier.Desktop.Devices;
+using AddonCourier.Desktop.Tests.Support;
 using AddonCourier.Engine.Logging;
 
 namespace AddonCourier.Desktop.Tests.Units;
 
 /// <summary>The launcher pointed at a script that records the arguments it was given.</summary>
 [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+// With the window tests, one at a time: a process they start while this class writes its script would keep the
+// script open for writing until it execs, and starting the script would then fail ("text file busy").
+[Collection(DisplayCollection.Name)]
 public sealed class SystemUrlLauncherTests : IDisposable
 {
     private readonly string folder = Directory.CreateTempSubdirectory("addoncourier-url-").FullName;

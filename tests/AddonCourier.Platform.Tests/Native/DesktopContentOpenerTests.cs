@@ -6,6 +6,7 @@ namespace AddonCourier.Platform.Tests.Native;
 
 // Runs sh scripts and sets Unix permissions.
 [UnsupportedOSPlatform("windows")]
+[Collection(ScriptCollection.Name)]
 public sealed class DesktopContentOpenerTests : IDisposable
 {
     private readonly ScriptFolder temp = new();

@@ -6,6 +6,7 @@ namespace AddonCourier.Platform.Tests.Native;
 
 // Runs sh scripts and sets Unix permissions.
 [UnsupportedOSPlatform("windows")]
+[Collection(ScriptCollection.Name)]
 public sealed class DesktopPluginMinecraftTests : IDisposable
 {
     private static readonly byte[] content = [.. Enumerable.Range(0, 70_000).Select(i => (byte)(i * 7))];
