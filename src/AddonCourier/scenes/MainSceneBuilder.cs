@@ -198,7 +198,7 @@ public sealed class MainSceneBuilder
     {
         var group = Group(parent, "disclaimerScreen");
         var popup = group.GameObject.AddComponent<DisclaimerPopup>();
-        var card = PopupCard(group, 980, 1300, "disclaimer_title", "Disclaimer", 560, 900);
+        var card = PopupCard(group.GameObject, 980, 1300, "disclaimer_title", "Disclaimer", 560, 900);
         var column = UiKit.ScrollColumn(card, "DisclaimerScroll", "DisclaimerContents", 0, 20, 900, 920, 24, new Padding(10, 10, 10, 20));
         UiKit.ColumnText(column.GameObject, "Text", "disclaimer_text", "This is an unofficial app.");
         popup.closeButton = kit.Button(card, "closeButton", "close", "Close", 0, -540, 840, 140, Palette.Grass);
@@ -209,7 +209,7 @@ public sealed class MainSceneBuilder
     {
         var group = Group(parent, "languageSelectScreen");
         var popup = group.GameObject.AddComponent<LanguagePopup>();
-        var card = PopupCard(group, 900, 820, "language_title", "Language", 310, 800);
+        var card = PopupCard(group.GameObject, 900, 820, "language_title", "Language", 310, 800);
         popup.enLangButton = kit.Button(card, "enLangButton", "language_english", "English", 0, 130, 760, 150, Palette.Slate);
         popup.englishCheckmark = Checkmark(popup.enLangButton.GameObject, "englishCheckmark");
         popup.ruLangButton = kit.Button(card, "ruLangButton", "language_russian", "Русский", 0, -50, 760, 150, Palette.Slate);
@@ -227,9 +227,7 @@ public sealed class MainSceneBuilder
         // even while a fade-in is still running.
         var content = new GameObject("watchAdContent", group.GameObject);
         content.Rect.Stretch();
-        UiKit.Fill(content, "Backdrop", Palette.Dim, takesTouches: true);
-        var card = kit.Card(content, "Card", 0, 0, 920, 900, Palette.Card).GameObject;
-        UiKit.Text(card, "Title", "watch_ad_title", "Before the install", 0, 340, 840, 110, 60, TextAlignment.MiddleCenter, Palette.Gold);
+        var card = PopupCard(content, 920, 900, "watch_ad_title", "Before the install", 340, 840);
         UiKit.Text(card, "Text", "watch_ad_text", "A short video ad plays before the addon is installed.", 0, 110, 820, 300, UiKit.BodyFont);
         popup.yesButton = kit.Button(card, "yesButton", "watch_ad_yes", "Watch and install", 0, -150, 800, 160, Palette.Grass);
         popup.noButton = kit.Button(card, "noButton", "watch_ad_no", "Cancel", 0, -340, 800, 140, Palette.Slate);
@@ -253,7 +251,7 @@ public sealed class MainSceneBuilder
     {
         var group = Group(parent, "savingResult");
         var popup = group.GameObject.AddComponent<SaveResultPopup>();
-        var card = PopupCard(group, 920, 820, "save_result_title", "Save file", 300, 840);
+        var card = PopupCard(group.GameObject, 920, 820, "save_result_title", "Save file", 300, 840);
         popup.resultText = UiKit.Text(card, "resultText", null, string.Empty, 0, 50, 820, 340, UiKit.BodyFont);
         popup.successBtn = kit.Button(card, "successBtn", "save_result_ok", "OK", 0, -290, 800, 150, Palette.Grass);
         popup.faultBtn = kit.Button(card, "faultBtn", "close", "Close", 0, -290, 800, 150, Palette.Danger);
@@ -313,10 +311,10 @@ public sealed class MainSceneBuilder
     }
 
     /// <summary>A popup's dimmed backdrop that takes the touches around it, its card, and the card's gold title.</summary>
-    private GameObject PopupCard(ScreenGroup group, float width, float height, string titlePhrase, string title, float titleY, float titleWidth)
+    private GameObject PopupCard(GameObject parent, float width, float height, string titlePhrase, string title, float titleY, float titleWidth)
     {
-        UiKit.Fill(group.GameObject, "Backdrop", Palette.Dim, takesTouches: true);
-        var card = kit.Card(group.GameObject, "Card", 0, 0, width, height, Palette.Card).GameObject;
+        UiKit.Fill(parent, "Backdrop", Palette.Dim, takesTouches: true);
+        var card = kit.Card(parent, "Card", 0, 0, width, height, Palette.Card).GameObject;
         UiKit.Text(card, "Title", titlePhrase, title, 0, titleY, titleWidth, 110, 60, TextAlignment.MiddleCenter, Palette.Gold);
         return card;
     }

@@ -211,22 +211,34 @@ public sealed class AppSession : IDisposable
     /// </summary>
     public UiDumpNode ScrollTo(string scrollView, string path, int maxNotches = 40)
     {
+        ScrollUntilInside(scrollView, () => Find(path) is { } n ? (n.Y, n.Height, n.Touchable) : null, path, maxNotches);
+        return Find(path)!;
+    }
+
+    /// <summary>
+    /// Turns the mouse wheel over the scroll view at <paramref name="scrollView"/>, one notch at a
+    /// time, until the box that <paramref name="box"/> gives (window pixels; null while it is not
+    /// shown) is ready and lies inside the view.
+    /// </summary>
+    public void ScrollUntilInside(string scrollView, Func<(float Y, float Height, bool Ready)?> box, string what, int maxNotches = 40)
+    {
+        ArgumentNullException.ThrowIfNull(box);
         var view = WaitFor(scrollView, n => n.Touchable, $"{scrollView} to take touches");
         var inv = CultureInfo.InvariantCulture;
         XDoTool.Run("mousemove", "--window", Window, view.CentreX.ToString(inv), view.CentreY.ToString(inv));
         for (var notch = 0; notch < maxNotches; notch++)
         {
-            if (Nodes().FirstOrDefault(n => n.Matches(path)) is { Touchable: true } node && node.Y >= view.Y && node.Y + node.Height <= view.Y + view.Height)
+            var now = box();
+            if (now is { Ready: true } b && b.Y >= view.Y && b.Y + b.Height <= view.Y + view.Height)
             {
-                return node;
+                return;
             }
 
-            var before = Find(path)?.Y;
             XDoTool.Run("click", "5");
-            Until(() => Find(path)?.Y != before, $"a wheel notch to scroll {scrollView}", TimeSpan.FromSeconds(2));
+            Until(() => box()?.Y != now?.Y, $"a wheel notch to scroll {scrollView}", TimeSpan.FromSeconds(2));
         }
 
-        throw new TimeoutException($"{path} did not come into {scrollView} after {maxNotches} wheel notches.\nVisible:\n{Describe()}");
+        throw new TimeoutException($"{what} did not come into {scrollView} after {maxNotches} wheel notches.\nVisible:\n{Describe()}");
     }
 
     /// <summary>Waits for the boot, accepts the privacy policy and waits for the main menu's buttons to take touches.</summary>

@@ -1,4 +1,3 @@
-using System.Globalization;
 using AddonCourier.Desktop.Tests.Support;
 
 namespace AddonCourier.Desktop.Tests.EndToEnd;
@@ -71,24 +70,11 @@ public sealed class LinkTests
     /// <summary>Turns the wheel over the scroll view until the link's first character lies inside it.</summary>
     private static UiDumpLink ScrollToLink(AppSession app, string scroll, string text, string id)
     {
-        var view = app.WaitFor(scroll, n => n.Touchable, $"{scroll} to take touches");
-        var inv = CultureInfo.InvariantCulture;
-        XDoTool.Run("mousemove", "--window", app.Window, view.CentreX.ToString(inv), view.CentreY.ToString(inv));
-        for (var notch = 0; notch < 60; notch++)
-        {
-            var link = app.Find(text)?.Links.FirstOrDefault(l => l.Id == id);
-            if (link is not null && link.Y >= view.Y && link.Y + link.Height <= view.Y + view.Height)
-            {
-                // Let the scroll settle before the click.
-                Thread.Sleep(150);
-                return app.Find(text)!.Links.First(l => l.Id == id);
-            }
+        UiDumpLink? Link() => app.Find(text)?.Links.FirstOrDefault(l => l.Id == id);
+        app.ScrollUntilInside(scroll, () => Link() is { } l ? (l.Y, l.Height, true) : null, $"The {id} link of {text}", 60);
 
-            var before = link?.Y;
-            XDoTool.Run("click", "5");
-            app.Until(() => app.Find(text)?.Links.FirstOrDefault(l => l.Id == id)?.Y != before || notch > 50, "a wheel notch to scroll", TimeSpan.FromSeconds(2));
-        }
-
-        throw new TimeoutException($"The {id} link of {text} did not come into {scroll}.");
+        // Let the scroll settle before the click.
+        Thread.Sleep(150);
+        return Link()!;
     }
 }
