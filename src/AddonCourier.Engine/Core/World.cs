@@ -42,8 +42,6 @@ public sealed class World
     /// <summary>The world whose frames this thread runs (the last one made or run on it).</summary>
     public static World Current => current ?? throw new InvalidOperationException("No world runs on this thread.");
 
-    public static World? CurrentOrNull => current;
-
     /// <summary>
     /// Makes this the world of the calling thread, for a host that builds the screens on one thread
     /// (while its window opens) and then runs the frames on another, handing over in between.
