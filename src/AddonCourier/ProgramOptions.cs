@@ -38,6 +38,7 @@ public sealed class ProgramOptions
         var content = AppFolders.FromEnvironment(AppFolders.DefaultPackageId, args).ContentFolder;
         var config = ConfigDocument.Load(Path.Combine(content, AppSetup.ConfigFileName));
         var rest = config.ApplyOverrides(args);
+        ConfiguredPaths.Check(config);
         var tour = TakeOption(rest, "--tour");
         var folders = AppFolders.FromEnvironment(config.Get<string>("packageId"), rest);
         var host = HostOptions.Parse(folders.RemainingArguments);
