@@ -1,5 +1,4 @@
 using AddonCourier.Core;
-using AddonCourier.Tests.Support;
 
 namespace AddonCourier.Tests.Flow;
 
@@ -11,7 +10,7 @@ public sealed class BootFlowTests
     [InlineData(true)]
     public void TheProgramBootsThroughItsLoadingScreenToThePolicy(bool online)
     {
-        using var run = new AppRun(online);
+        using var run = new AppRig(new AppRigOptions { Start = RigStart.Program, Online = online });
         Assert.Null(run.World.Sets.Find("Boot"));
         Assert.Equal("Main", run.World.Sets.Active?.Name);
         Assert.Equal(online, AppStates.IsInternetConnected);
