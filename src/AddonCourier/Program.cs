@@ -27,6 +27,7 @@ public static class Program
             var content = AppFolders.FromEnvironment(AppFolders.DefaultPackageId, args).ContentFolder;
             var config = ConfigDocument.Load(Path.Combine(content, AppSetup.ConfigFileName));
             var rest = config.ApplyOverrides(args);
+            ConfiguredPaths.Check(config);
             var tour = TakeOption(rest, "--tour");
             var folders = AppFolders.FromEnvironment(config.Get<string>("packageId"), rest);
             var options = HostOptions.Parse(folders.RemainingArguments);

@@ -59,6 +59,7 @@ internal sealed class AppRig : IDisposable
     private readonly AppRigOptions options;
     private AdsManager? ads;
     private VireoAdsManager? vireoManager;
+    private LoopbackHttpServer? server;
 
     public AppRig(RigStart start)
         : this(new AppRigOptions { Start = start })
@@ -132,7 +133,7 @@ internal sealed class AppRig : IDisposable
     public LocalizationManager Localization => World.RequireService<LocalizationManager>();
 
     /// <summary>Program: the connectivity endpoint on loopback.</summary>
-    public LoopbackHttpServer? Server { get; private set; }
+    public LoopbackHttpServer Server => server ?? throw new InvalidOperationException("Only the program has a connectivity endpoint.");
 
     public RecordingDevices Devices { get; } = new();
 
@@ -173,7 +174,7 @@ internal sealed class AppRig : IDisposable
     public string TempPath(string name) => Path.Combine(Temp.Path, name);
 
     /// <summary>Program: whether the connectivity endpoint answers with success from now on.</summary>
-    public void SetOnline(bool online) => Server!.Respond = new LoopbackHttpServer.Answer(online ? 200 : 404, "ok");
+    public void SetOnline(bool online) => Server.Respond = new LoopbackHttpServer.Answer(online ? 200 : 404, "ok");
 
     /// <summary>The native installer reports a successful save (on the main thread, as it must).</summary>
     public void SaveSucceeded() => Plugin.Callback!.OnSuccess();
@@ -287,7 +288,7 @@ internal sealed class AppRig : IDisposable
     public void Dispose()
     {
         World.GetService<HttpService>()?.Dispose();
-        Server?.Dispose();
+        server?.Dispose();
         temp?.Dispose();
         AppStatics.Reset();
     }
@@ -346,7 +347,7 @@ internal sealed class AppRig : IDisposable
     // The program through its composition root: the shipped configuration with the connectivity endpoint on loopback.
     private void StartProgram()
     {
-        Server = new LoopbackHttpServer(new LoopbackHttpServer.Answer(options.Online ? 200 : 503, "ok"));
+        server = new LoopbackHttpServer(new LoopbackHttpServer.Answer(options.Online ? 200 : 503, "ok"));
         Config.Set("connectivityHost", Server.Address);
         Folders = new AppFolders(Config.Get<string>("packageId"), Assets, Temp.Sub("data"), Temp.Sub("config"), Temp.Sub("downloads"));
         var classes = new NativeClassRegistry();
