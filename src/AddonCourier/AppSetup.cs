@@ -38,6 +38,7 @@ public static class AppSetup
         ArgumentNullException.ThrowIfNull(devices);
 
         world.SetService(config);
+        LeftoverFiles.Remove(folders, world.Log);
         PreloadContentPictures(world, config, folders);
         EngineServices.Register(world, folders);
         UiSetup.Install(world);

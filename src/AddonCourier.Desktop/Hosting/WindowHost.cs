@@ -30,6 +30,9 @@ public sealed class WindowHost : IApplicationControl, IDisposable
     // Opening the audio device takes milliseconds; it is done in a wait at least this long.
     private const double AudioPrepareSlack = 0.008;
 
+    // How long the exit waits for writes on other threads to clean up; the process ends within a second of a signal.
+    private static readonly TimeSpan shutdownWait = TimeSpan.FromMilliseconds(700);
+
     private readonly RealClock clock;
     private readonly WindowScreenMetrics metrics;
     private readonly DrawList ownDrawList = new();
@@ -259,6 +262,9 @@ public sealed class WindowHost : IApplicationControl, IDisposable
     public void Quit()
     {
         quitRequested = true;
+
+        // At once, from the signal's thread too: a long copy on the main thread stops and cleans up.
+        World.Shutdown.Request();
         adapter?.Wake();
     }
 
@@ -324,6 +330,10 @@ public sealed class WindowHost : IApplicationControl, IDisposable
                 break;
             }
         }
+
+        // Writes still going on other threads remove their partial files before the process exits.
+        World.Shutdown.Request();
+        World.Shutdown.WaitForTracked(shutdownWait);
 
         if (Options.ScreenshotPath is { } screenshot)
         {
