@@ -1,8 +1,8 @@
 using AddonCourier.Ads;
 using AddonCourier.Core;
-using AddonCourier.Desktop;
+using AddonCourier.Desktop.Demo;
+using AddonCourier.Desktop.Devices;
 using AddonCourier.Desktop.Hosting;
-using AddonCourier.Engine.IO;
 using AddonCourier.Engine.Logging;
 using AddonCourier.Engine.Net;
 using AddonCourier.Engine.Ui;
@@ -10,6 +10,7 @@ using AddonCourier.Scenes;
 
 namespace AddonCourier;
 
+/// <summary>The composition root of the program: read the command line, build the app into a window, run it.</summary>
 public static class Program
 {
     public static int Main(string[] args)
@@ -23,39 +24,28 @@ public static class Program
         var log = new Logger(new ConsoleLogSink());
         try
         {
-            // The content folder holds app.json, which names the package the other folders are kept under.
-            var content = AppFolders.FromEnvironment(AppFolders.DefaultPackageId, args).ContentFolder;
-            var config = ConfigDocument.Load(Path.Combine(content, AppSetup.ConfigFileName));
-            var rest = config.ApplyOverrides(args);
-            ConfiguredPaths.Check(config);
-            var tour = TakeOption(rest, "--tour");
-            var folders = AppFolders.FromEnvironment(config.Get<string>("packageId"), rest);
-            var options = HostOptions.Parse(folders.RemainingArguments);
-            options.IconPath = Path.Combine(folders.ContentFolder, config.Get<string>("content.icon"));
-            var problems = options.Errors.Concat(options.Remaining.Select(a => $"Unknown option \"{a}\".")).ToList();
-            if (problems.Count > 0)
+            var options = ProgramOptions.Parse(args);
+            if (options.Problems.Count > 0)
             {
-                problems.ForEach(log.Error);
-                return 2;
+                return Stop(log, options.Problems, 2);
             }
 
-            // The app is set up and its boot set opened while SDL opens the window.
-            using var host = WindowHost.Create(options, log, built =>
-            {
-                var world = built.World;
-                AppSetup.Install(world, config, folders, AppSetup.CreateDesktopDevices(world, config, folders));
-                built.UiDumpProducer = () => UiDump.Create(world);
-                AddMilestones(built);
-                if (tour is not null)
-                {
-                    ScreenTour.Begin(world, tour, path => built.WriteScreenshot(path));
-                }
-
-                AppSetup.Start(world);
-            });
+            // The app is set up and its boot set opened while SDL opens the window; the lines of a
+            // window that cannot open are kept for the message box.
+            var opening = new MemoryLogSink();
+            log.AddSink(opening);
+            using var host = WindowHost.Create(options.Host, log, built => Build(built, options));
+            log.RemoveSink(opening);
             if (host is null)
             {
+                ShowStopMessage(opening.Entries.Where(e => e.Level == LogLevel.Error).Select(e => e.Text));
                 return 1;
+            }
+
+            if (host.Font is null)
+            {
+                // Boxes in place of letters would leave the user nothing to read.
+                return Stop(log, ["No font to draw text with was found: install the DejaVu fonts (fonts-dejavu-core) or give a TrueType font with --font FILE."], 2);
             }
 
             var exitCode = host.Run();
@@ -64,9 +54,43 @@ public static class Program
         }
         catch (ConfigException ex)
         {
-            log.Error(ex.Message);
-            return 2;
+            return Stop(log, [ex.Message], 2);
         }
+    }
+
+    /// <summary>Reports why the program stops, on standard error and in a message box, and returns the exit code.</summary>
+    private static int Stop(Logger log, IReadOnlyList<string> lines, int exitCode)
+    {
+        foreach (var line in lines)
+        {
+            log.Error(line);
+        }
+
+        ShowStopMessage(lines);
+        return exitCode;
+    }
+
+    private static void ShowStopMessage(IEnumerable<string> lines)
+    {
+        var text = string.Join('\n', lines);
+        if (text.Length > 0)
+        {
+            StopMessageBox.Show("AddonCourier", text);
+        }
+    }
+
+    private static void Build(WindowHost host, ProgramOptions options)
+    {
+        var world = host.World;
+        AppSetup.Install(world, options.Config, options.Folders, AppSetup.CreateDesktopDevices(world, options.Config, options.Folders));
+        host.Diagnostics.UiDumpProducer = () => UiDump.Create(world);
+        AddMilestones(host);
+        if (options.TourFolder is { } tour)
+        {
+            ScreenTour.Begin(world, tour, path => host.Diagnostics.WriteScreenshot(path));
+        }
+
+        AppSetup.Start(world);
     }
 
     // The moments of start-up that --print-milestones reports: the ad keys in hand (the ads
@@ -74,31 +98,9 @@ public static class Program
     private static void AddMilestones(WindowHost host)
     {
         // The ads manager lives from the boot set on; looked up only while these are printed.
-        host.AddMilestone("ad keys ready", () => host.World.Sets.FindFirst<AdsManager>()?.AdmobConfigModel is not null);
-        host.AddMilestone("ads manager ready", () => host.World.Sets.FindFirst<AdsManager>()?.IsAdmobReady == true);
-        host.AddMilestone("policy screen ready", () => AppCore.Instance?.WindowsManager?.privacyPolicyScreen is { BlocksTouches: true, Alpha: >= 1 });
-    }
-
-    /// <summary>Removes "--name value" (or "--name=value") from <paramref name="args"/> and returns the value.</summary>
-    private static string? TakeOption(List<string> args, string name)
-    {
-        for (var i = 0; i < args.Count; i++)
-        {
-            if (args[i] == name && i + 1 < args.Count)
-            {
-                var value = args[i + 1];
-                args.RemoveRange(i, 2);
-                return value;
-            }
-
-            if (args[i].StartsWith(name + "=", StringComparison.Ordinal))
-            {
-                var value = args[i][(name.Length + 1)..];
-                args.RemoveAt(i);
-                return value;
-            }
-        }
-
-        return null;
+        var diagnostics = host.Diagnostics;
+        diagnostics.AddMilestone("ad keys ready", () => host.World.Sets.FindFirst<AdsManager>()?.AdmobConfigModel is not null);
+        diagnostics.AddMilestone("ads manager ready", () => host.World.Sets.FindFirst<AdsManager>()?.IsAdmobReady == true);
+        diagnostics.AddMilestone("policy screen ready", () => AppCore.Instance?.WindowsManager?.privacyPolicyScreen is { BlocksTouches: true, Alpha: >= 1 });
     }
 }
