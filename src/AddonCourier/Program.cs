@@ -6,6 +6,8 @@ using AddonCourier.Engine.IO;
 using AddonCourier.Engine.Logging;
 using AddonCourier.Engine.Net;
 using AddonCourier.Engine.Ui;
+using AddonCourier.Install;
+using AddonCourier.Platform.Games;
 using AddonCourier.Scenes;
 
 namespace AddonCourier;
@@ -29,6 +31,12 @@ public static class Program
             var rest = config.ApplyOverrides(args);
             var tour = TakeOption(rest, "--tour");
             var folders = AppFolders.FromEnvironment(config.Get<string>("packageId"), rest);
+            if (GameFolderCommands.IsRequested(folders.RemainingArguments))
+            {
+                var finder = new GameFolderFinder(GameFolders.Locations(config));
+                return GameFolderCommands.Run(folders.RemainingArguments, config, folders.ContentFolder, finder, Console.Out, Console.Error);
+            }
+
             var options = HostOptions.Parse(folders.RemainingArguments);
             options.IconPath = Path.Combine(folders.ContentFolder, config.Get<string>("content.icon"));
             var problems = options.Errors.Concat(options.Remaining.Select(a => $"Unknown option \"{a}\".")).ToList();

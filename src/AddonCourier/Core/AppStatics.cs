@@ -22,5 +22,6 @@ internal static class AppStatics
         InternetHelper.ResetInstance();
         TextDownloader.ResetInstance();
         ConnectionHandlers.Reset();
+        GameFolderInstall.Reset();
     }
 }
