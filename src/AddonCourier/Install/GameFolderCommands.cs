@@ -16,7 +16,7 @@ public static class GameFolderCommands
     /// <summary>Exit status: installed, or already installed.</summary>
     public const int Done = 0;
 
-    /// <summary>Exit status: the option is missing its folder, or comes with other arguments.</summary>
+    /// <summary>Exit status: a wrong use of the options (as for every option of the program).</summary>
     public const int Usage = 2;
 
     /// <summary>Exit status: the folder is not a game's data folder.</summary>
@@ -28,48 +28,42 @@ public static class GameFolderCommands
     /// <summary>Exit status: the game folder could not be written.</summary>
     public const int WriteFailed = 5;
 
-    /// <summary>True when <paramref name="args"/> asks for one of the commands.</summary>
-    public static bool IsRequested(IReadOnlyList<string> args)
+    /// <summary>Runs the command that the options name and returns the exit status.</summary>
+    public static int Run(ProgramOptions options, TextWriter output, TextWriter errors)
     {
-        ArgumentNullException.ThrowIfNull(args);
-        return args.Any(a => a == ListOption || a == InstallOption || a.StartsWith(InstallOption + "=", StringComparison.Ordinal));
+        ArgumentNullException.ThrowIfNull(options);
+        var finder = new GameFolderFinder(GameFolders.Locations(options.Config));
+        return options.InstallToGame is { } folder
+            ? Install(folder, options.Config, options.Folders.ContentFolder, finder, output, errors)
+            : List(finder, output, errors);
     }
 
-    /// <summary>Runs the command that <paramref name="args"/> names (after the configuration's own options were taken out) and returns the exit status.</summary>
-    public static int Run(IReadOnlyList<string> args, ConfigDocument config, string contentFolder, GameFolderFinder finder, TextWriter output, TextWriter errors)
+    public static int List(GameFolderFinder finder, TextWriter output, TextWriter errors)
     {
-        ArgumentNullException.ThrowIfNull(args);
         ArgumentNullException.ThrowIfNull(finder);
         ArgumentNullException.ThrowIfNull(output);
         ArgumentNullException.ThrowIfNull(errors);
-        if (args is [ListOption])
+        var found = finder.Find();
+        foreach (var folder in found)
         {
-            var found = finder.Find();
-            foreach (var folder in found)
-            {
-                output.WriteLine($"{folder.Path}\t{folder.Label}");
-            }
-
-            if (found.Count == 0)
-            {
-                errors.WriteLine("No game folder was found.");
-            }
-
-            return Done;
+            output.WriteLine($"{folder.Path}\t{folder.Label}");
         }
 
-        string? target = args switch
+        if (found.Count == 0)
         {
-            [InstallOption, var value] => value,
-            [var one] when one.StartsWith(InstallOption + "=", StringComparison.Ordinal) => one[(InstallOption.Length + 1)..],
-            _ => null,
-        };
-        if (string.IsNullOrWhiteSpace(target))
-        {
-            errors.WriteLine($"Use {ListOption} alone, or {InstallOption} FOLDER alone (besides --set and the folder options).");
-            return Usage;
+            errors.WriteLine("No game folder was found.");
         }
 
+        return Done;
+    }
+
+    /// <summary>Installs the packed addon of <paramref name="contentFolder"/> into the game folder <paramref name="target"/>.</summary>
+    public static int Install(string target, ConfigDocument config, string contentFolder, GameFolderFinder finder, TextWriter output, TextWriter errors)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(target);
+        ArgumentNullException.ThrowIfNull(finder);
+        ArgumentNullException.ThrowIfNull(output);
+        ArgumentNullException.ThrowIfNull(errors);
         var path = Path.GetFullPath(target);
         if (!GameFolderFinder.IsGameFolder(path))
         {

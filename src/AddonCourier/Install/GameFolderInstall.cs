@@ -1,3 +1,4 @@
+using AddonCourier.Core;
 using AddonCourier.Engine.Core;
 using AddonCourier.Platform.Games;
 
@@ -9,15 +10,17 @@ namespace AddonCourier.Install;
 /// </summary>
 public static class GameFolderInstall
 {
+    private static readonly AppStatic<Task?> pending = new(null);
+
     /// <summary>The install that runs now, if any (tests wait on it).</summary>
-    public static Task? Pending { get; private set; }
+    public static Task? Pending => pending.Value;
 
     public static void Start(World world, string addonFile, GameFolder folder, Action<GameInstallOutcome> done)
     {
         ArgumentNullException.ThrowIfNull(world);
         ArgumentNullException.ThrowIfNull(folder);
         ArgumentNullException.ThrowIfNull(done);
-        Pending = Task.Run(() =>
+        pending.Value = Task.Run(() =>
         {
             var outcome = Run(addonFile, folder);
             world.MainThread.Post(() =>
@@ -56,7 +59,4 @@ public static class GameFolderInstall
             return new GameInstallOutcome(folder, null, ex.Message);
         }
     }
-
-    /// <summary>Forgets the last install, for a new run in the same process (tests).</summary>
-    internal static void Reset() => Pending = null;
 }

@@ -20,8 +20,9 @@ public delegate void DownloadCompletedDelegate(bool status);
 /// </summary>
 public sealed class MinecraftPlugin : Component
 {
-    private static MinecraftPlugin? instance;
-    private static bool isDestroying;
+    private static readonly AppStatic<MinecraftPlugin?> instance = new(null);
+    private static readonly AppStatic<bool> isDestroying = new(false);
+    private static readonly AppStatic<string> pluginClassName = new("com.addoncourier.plugin.PluginMinecraft");
 
     private IPluginMinecraft minecraftPlugin = null!;
     private McPluginCallback? lastCallback;
@@ -33,21 +34,25 @@ public sealed class MinecraftPlugin : Component
     public event DownloadCompletedDelegate OnDownloadCompleted = _ => { };
 
     /// <summary>Configured: the installer plugin's class name in the native class registry.</summary>
-    public static string PluginClassName { get; set; } = "com.addoncourier.plugin.PluginMinecraft";
+    public static string PluginClassName
+    {
+        get => pluginClassName.Value;
+        set => pluginClassName.Value = value;
+    }
 
     /// <summary>The bridge, made on first use; once its object has been destroyed, the old reference.</summary>
     public static MinecraftPlugin Instance
     {
         get
         {
-            if (!isDestroying && (instance is null || instance.GameObject.IsDestroyed))
+            if (!isDestroying.Value && (instance.Value is null || instance.Value.GameObject.IsDestroyed))
             {
                 var owner = World.Current.CreateObject("AddonInstaller");
-                instance = owner.AddComponent<MinecraftPlugin>();
+                instance.Value = owner.AddComponent<MinecraftPlugin>();
                 World.Current.Sets.KeepAlive(owner);
             }
 
-            return instance!;
+            return instance.Value!;
         }
     }
 
@@ -64,7 +69,7 @@ public sealed class MinecraftPlugin : Component
         World.Log.Info("PLUGIN INIT");
     }
 
-    protected override void OnDestroy() => isDestroying = true;
+    protected override void OnDestroy() => isDestroying.Value = true;
 
     /// <summary>Registers the save-result handlers with the native plugin, on a fresh callback object.</summary>
     public void SetCallbacks(Action? OnSuccess, Action<string>? OnError)
@@ -88,6 +93,11 @@ public sealed class MinecraftPlugin : Component
     /// <summary>Copies the packed addon into the data folder and opens the copy with the application that imports it.</summary>
     public void AddModFromApp(string modName)
     {
+        if (!IsSafeName(modName))
+        {
+            return;
+        }
+
         DeleteWorkingCopy(modName);
         if (!MoveModToPersistFolder(modName))
         {
@@ -110,8 +120,13 @@ public sealed class MinecraftPlugin : Component
     /// <summary>Copies the packed addon into the data folder and has the native plugin save it under <paramref name="saveFileName"/>.</summary>
     public void AddModFromAppManually(string modName, string saveFileName)
     {
-        DeleteWorkingCopy(modName);
-        if (MoveModToPersistFolder(modName))
+        var safe = IsSafeName(modName);
+        if (safe)
+        {
+            DeleteWorkingCopy(modName);
+        }
+
+        if (safe && MoveModToPersistFolder(modName))
         {
             CallAddModNative(modName, saveFileName);
         }
@@ -127,6 +142,12 @@ public sealed class MinecraftPlugin : Component
     /// <summary>Fetches the addon from <paramref name="url"/> into the working copy unless it is there, then has the plugin apply it.</summary>
     public void AddModFromNetwork(string url, string modName)
     {
+        if (!IsSafeName(modName))
+        {
+            OnDownloadCompleted(false);
+            return;
+        }
+
         CheckDirectory();
         if (File.Exists(addonsPath + modName))
         {
@@ -157,6 +178,18 @@ public sealed class MinecraftPlugin : Component
         World.Log.Info("->>>> CAMN");
         var authority = World.RequireService<AppFolders>().PackageId + ".provider";
         minecraftPlugin.ApplyMod(addonsPath + modName, saveFileName, authority);
+    }
+
+    // The name is joined to the addons folder: one that is not a plain file name would reach outside it.
+    private bool IsSafeName(string modName)
+    {
+        if (FileNames.IsPlain(modName))
+        {
+            return true;
+        }
+
+        World.Log.Error($"The addon name \"{modName}\" is not a plain file name; nothing was installed.");
+        return false;
     }
 
     private void CheckDirectory()
@@ -224,7 +257,8 @@ public sealed class MinecraftPlugin : Component
 
         using (request)
         {
-            if (request.Result is HttpResult.ConnectionError or HttpResult.ProtocolError)
+            // Only a whole body counts: a body over the size cap ends as a data-processing error with nothing in it.
+            if (request.Result != HttpResult.Success)
             {
                 World.Log.Info(request.Error ?? string.Empty);
                 onComplete(false);
@@ -248,12 +282,5 @@ public sealed class MinecraftPlugin : Component
 
             onComplete(written);
         }
-    }
-
-    /// <summary>Forgets the bridge, for a new run in the same process (tests).</summary>
-    internal static void ResetInstance()
-    {
-        instance = null;
-        isDestroying = false;
     }
 }

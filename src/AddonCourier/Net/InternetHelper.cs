@@ -1,3 +1,4 @@
+using AddonCourier.Core;
 using AddonCourier.Engine.Core;
 using AddonCourier.Engine.Net;
 using AddonCourier.Engine.Tasks;
@@ -5,25 +6,30 @@ using AddonCourier.Engine.Tasks;
 namespace AddonCourier.Net;
 
 /// <summary>
-/// Tells whether the device is online by fetching one well-known address. Made on first use in
-/// the active screen set, and gone with it.
+/// Tells whether the device is online by fetching one well-known address. Made on first use and
+/// kept alive across screen sets, so a check started on the boot set still answers after it.
 /// </summary>
 public sealed class InternetHelper : Component
 {
-    private static InternetHelper? instance;
+    private static readonly AppStatic<InternetHelper?> instance = new(null);
+    private static readonly AppStatic<string> checkHost = new("www.google.com");
 
     /// <summary>
     /// Configured: the connectivity-check endpoint, a bare host name ("www.example.com", asked for
     /// over https) or, for tests and local setups, a full http or https address.
     /// </summary>
-    public static string CheckHost { get; set; } = "www.google.com";
+    public static string CheckHost
+    {
+        get => checkHost.Value;
+        set => checkHost.Value = value;
+    }
 
     public static InternetHelper Instance
     {
         get
         {
             Init();
-            return instance!;
+            return instance.Value!;
         }
     }
 
@@ -35,12 +41,15 @@ public sealed class InternetHelper : Component
 
     private static void Init()
     {
-        if (instance is not null && !instance.GameObject.IsDestroyed)
+        if (instance.Value is { } current && !current.GameObject.IsDestroyed)
         {
             return;
         }
 
-        instance = World.Current.CreateObject("InternetHelper").AddComponent<InternetHelper>();
+        // Kept alive: a check or download still running when its screen set unloads must still call back.
+        var owner = World.Current.CreateObject("InternetHelper");
+        World.Current.Sets.KeepAlive(owner);
+        instance.Value = owner.AddComponent<InternetHelper>();
     }
 
     /// <summary>Starts one check; <paramref name="result"/> receives true when online, in a later frame.</summary>
@@ -70,7 +79,4 @@ public sealed class InternetHelper : Component
 
         result?.Invoke(online);
     }
-
-    /// <summary>Forgets the instance, for a new run in the same process (tests).</summary>
-    internal static void ResetInstance() => instance = null;
 }

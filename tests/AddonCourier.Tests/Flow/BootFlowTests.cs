@@ -1,5 +1,7 @@
+using AddonCourier.Ads;
 using AddonCourier.Core;
-using AddonCourier.Tests.Support;
+using AddonCourier.Engine.Settings;
+using AddonCourier.TestSupport;
 
 namespace AddonCourier.Tests.Flow;
 
@@ -11,7 +13,7 @@ public sealed class BootFlowTests
     [InlineData(true)]
     public void TheProgramBootsThroughItsLoadingScreenToThePolicy(bool online)
     {
-        using var run = new AppRun(online);
+        using var run = new AppRig(new AppRigOptions { Start = RigStart.Program, Online = online });
         Assert.Null(run.World.Sets.Find("Boot"));
         Assert.Equal("Main", run.World.Sets.Active?.Name);
         Assert.Equal(online, AppStates.IsInternetConnected);
@@ -23,5 +25,34 @@ public sealed class BootFlowTests
         run.ToMainMenu();
         Assert.Equal(0, run.Group("privacyPolicyScreen")!.Alpha);
         Assert.DoesNotContain(run.Host.LogSink.Entries, e => e.Level == Engine.Logging.LogLevel.Error && !e.Text.StartsWith("CheckConnection", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void AdKeysAndAConnectivityAnswerThatComeAfterTheBootSetHasGoneStillTakeEffect()
+    {
+        const string keys = """{"AppId":"late-app","BannerId":"late-banner"}""";
+        var late = TimeSpan.FromSeconds(1.5);
+        using var run = new AppRig(new AppRigOptions
+        {
+            Start = RigStart.Program,
+            Online = true,
+            Before = r =>
+            {
+                r.Server.Respond = new LoopbackHttpServer.Answer(200, "ok", Delay: late);
+                r.Server.Route("/keys", new LoopbackHttpServer.Answer(200, keys, Delay: late));
+                r.Config.Set("admob.configUrl", r.Server.Address + "keys");
+            },
+        });
+
+        // The boot set is gone before either answer came.
+        Assert.Null(run.World.Sets.Find("Boot"));
+        Assert.False(run.AdMob.IsInitialized);
+        Assert.False(AppStates.IsInternetConnected);
+
+        run.Until(() => run.AdMob.IsInitialized && AppStates.IsInternetConnected, "the late answers");
+        Assert.Equal("late-app", run.AdMob.AppId);
+        Assert.Equal(keys, run.World.RequireService<SettingsStore>().GetString("AdmobKeys"));
+        run.Until(() => run.World.Sets.FindFirst<AdsManager>()?.IsAdmobReady == true, "the ads manager");
+        Assert.Single(run.AdMob.CallsOf("Initialize"));
     }
 }

@@ -111,7 +111,21 @@ public sealed class GameFolderTests : IDisposable
     }
 
     [Theory]
-    [InlineData("no folder", 2)]
+    [InlineData(new[] { "--install-to-game" }, "needs the game's com.mojang folder")]
+    [InlineData(new[] { "--list-game-folders", "--install-to-game", "/x" }, "do not go together")]
+    public void AWrongUseOfTheOptionsIsAProblemOfTheCommandLine(string[] args, string problem) =>
+        Assert.Contains(ProgramOptions.Parse([.. args, "--content-dir", assets]).Problems, p => p.Contains(problem, StringComparison.Ordinal));
+
+    [Fact]
+    public void TheOptionsAreReadWithTheOthers()
+    {
+        var options = ProgramOptions.Parse(["--content-dir", assets, "--install-to-game", "/some/com.mojang", "--set", "gameFolders.0.label=Here"]);
+        Assert.Equal(("/some/com.mojang", false, "Here"), (options.InstallToGame, options.ListGameFolders, GameFolders.Locations(options.Config)[0].Label));
+        Assert.Empty(options.Problems);
+        Assert.True(ProgramOptions.Parse(["--list-game-folders", "--content-dir", assets]).ListGameFolders);
+    }
+
+    [Theory]
     [InlineData("not a game folder", 3)]
     [InlineData("broken addon", 4)]
     [InlineData("unwritable", 5)]
@@ -119,12 +133,8 @@ public sealed class GameFolderTests : IDisposable
     {
         var game = Directory.CreateDirectory(Path.Combine(Home, "com.mojang", "behavior_packs")).Parent!.FullName;
         var content = assets;
-        string[] args = [GameFolderCommands.InstallOption, game];
         switch (fault)
         {
-            case "no folder":
-                args = [GameFolderCommands.InstallOption];
-                break;
             case "not a game folder":
                 Directory.Delete(Path.Combine(game, "behavior_packs"));
                 break;
@@ -140,7 +150,7 @@ public sealed class GameFolderTests : IDisposable
         }
 
         var before = AddonFixture.Snapshot(Home);
-        var (code, output, errors) = CommandIn(content, args);
+        var (code, output, errors) = CommandIn(content, [GameFolderCommands.InstallOption, game]);
 
         Assert.Equal(status, code);
         Assert.Equal(string.Empty, output);
@@ -182,7 +192,9 @@ public sealed class GameFolderTests : IDisposable
     {
         using var output = new StringWriter { NewLine = "\n" };
         using var errors = new StringWriter { NewLine = "\n" };
-        var code = GameFolderCommands.Run(args, config, content, Finder(), output, errors);
+        var code = args is [GameFolderCommands.ListOption]
+            ? GameFolderCommands.List(Finder(), output, errors)
+            : GameFolderCommands.Install(args[0].StartsWith(GameFolderCommands.InstallOption + "=", StringComparison.Ordinal) ? args[0].Split('=', 2)[1] : args[1], config, content, Finder(), output, errors);
         return (code, output.ToString(), errors.ToString());
     }
 }

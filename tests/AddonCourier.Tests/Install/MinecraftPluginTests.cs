@@ -1,5 +1,4 @@
 using AddonCourier.Install;
-using AddonCourier.Tests.Support;
 using AddonCourier.TestSupport;
 
 namespace AddonCourier.Tests.Install;
@@ -7,7 +6,7 @@ namespace AddonCourier.Tests.Install;
 [Collection(AppCollection.Name)]
 public sealed class MinecraftPluginTests : IDisposable
 {
-    private readonly AppTestHost app = new();
+    private readonly AppRig app = new(RigStart.Services);
 
     public void Dispose() => app.Dispose();
 
@@ -33,9 +32,9 @@ public sealed class MinecraftPluginTests : IDisposable
     public void InstallingCreatesTheAddonsFolderCopiesTheAddonAndOpensIt()
     {
         Assert.False(Directory.Exists(app.Folders.DataFolder));
-        MinecraftPlugin.Instance.AddModFromApp(AppTestHost.ModFileName);
+        MinecraftPlugin.Instance.AddModFromApp(AppRig.TestAddonName);
         Assert.Equal([app.WorkingCopy], app.Opener.Opened);
-        Assert.Equal(AppTestHost.PackedAddon, app.Opener.OpenedContents[0]);
+        Assert.Equal(AppRig.TestAddon, app.Opener.OpenedContents[0]);
         Assert.Equal([app.WorkingCopy], Directory.GetFiles(app.Folders.DataFolder + "/addons/").Select(p => p.Replace("//", "/", StringComparison.Ordinal)));
     }
 
@@ -43,12 +42,12 @@ public sealed class MinecraftPluginTests : IDisposable
     public void InstallingTwiceDeletesAndRewritesTheWorkingCopy()
     {
         var bridge = MinecraftPlugin.Instance;
-        bridge.AddModFromApp(AppTestHost.ModFileName);
+        bridge.AddModFromApp(AppRig.TestAddonName);
         File.WriteAllText(app.WorkingCopy, "stale copy left behind");
-        bridge.AddModFromApp(AppTestHost.ModFileName);
-        Assert.Equal(AppTestHost.PackedAddon, File.ReadAllBytes(app.WorkingCopy));
+        bridge.AddModFromApp(AppRig.TestAddonName);
+        Assert.Equal(AppRig.TestAddon, File.ReadAllBytes(app.WorkingCopy));
         Assert.Equal(2, app.Opener.Opened.Count);
-        Assert.All(app.Opener.OpenedContents, c => Assert.Equal(AppTestHost.PackedAddon, c));
+        Assert.All(app.Opener.OpenedContents, c => Assert.Equal(AppRig.TestAddon, c));
     }
 
     [Fact]
@@ -57,7 +56,7 @@ public sealed class MinecraftPluginTests : IDisposable
         var results = new List<string>();
         var bridge = MinecraftPlugin.Instance;
         bridge.SetCallbacks(() => results.Add("ok"), e => results.Add("error " + e));
-        bridge.AddModFromAppManually(AppTestHost.ModFileName, "My Addon");
+        bridge.AddModFromAppManually(AppRig.TestAddonName, "My Addon");
         Assert.Equal([(app.WorkingCopy, "My Addon", "com.addoncourier.app.provider")], app.Plugin.Applied);
         Assert.Contains("->>>> CAMN", Log);
         app.Host.Step();
@@ -65,7 +64,7 @@ public sealed class MinecraftPluginTests : IDisposable
         Assert.Contains("MinecraftCallback onSuccess", Log);
 
         app.Plugin.NextResult = string.Empty;
-        bridge.AddModFromAppManually(AppTestHost.ModFileName, "My Addon");
+        bridge.AddModFromAppManually(AppRig.TestAddonName, "My Addon");
         app.Host.Step();
         Assert.Equal(["ok", "error "], results);
         Assert.Contains("MinecraftCallback onError: ", Log);
@@ -75,16 +74,16 @@ public sealed class MinecraftPluginTests : IDisposable
     [Fact]
     public void AMissingPackedAddonWritesNothingAndAManualInstallReportsTheFailure()
     {
-        File.Delete(Path.Combine(app.Content, "addons", AppTestHost.ModFileName));
+        File.Delete(Path.Combine(app.Content, "addons", AppRig.TestAddonName));
         var results = new List<string>();
         var bridge = MinecraftPlugin.Instance;
         bridge.SetCallbacks(() => results.Add("ok"), e => results.Add("error"));
 
-        bridge.AddModFromApp(AppTestHost.ModFileName);
+        bridge.AddModFromApp(AppRig.TestAddonName);
         Assert.Empty(app.Opener.Opened);
         Assert.False(File.Exists(app.WorkingCopy));
 
-        bridge.AddModFromAppManually(AppTestHost.ModFileName, "My Addon");
+        bridge.AddModFromAppManually(AppRig.TestAddonName, "My Addon");
         Assert.Empty(app.Plugin.Applied);
         app.Host.Step();
         Assert.Equal(["error"], results);
@@ -98,7 +97,7 @@ public sealed class MinecraftPluginTests : IDisposable
         File.WriteAllText(app.Folders.DataFolder, "in the way");
         var results = new List<string>();
         MinecraftPlugin.Instance.SetCallbacks(() => results.Add("ok"), _ => results.Add("error"));
-        MinecraftPlugin.Instance.AddModFromAppManually(AppTestHost.ModFileName, "My Addon");
+        MinecraftPlugin.Instance.AddModFromAppManually(AppRig.TestAddonName, "My Addon");
         app.Host.Step();
         Assert.Equal(["error"], results);
         Assert.Empty(app.Plugin.Applied);
@@ -129,10 +128,15 @@ public sealed class MinecraftPluginTests : IDisposable
         Assert.All(gaps, g => Assert.InRange(g, 0.1 - 1e-9, 0.1 + (1.0 / 60) + 1e-9));
     }
 
-    [Fact]
-    public void ADownloadAnswered404ReportsFalseAndAppliesNothing()
+    // A body over the size cap ends as a data-processing error with nothing in it: a failure too.
+    [Theory]
+    [InlineData(404, 1024, "404")]
+    [InlineData(200, 8, "larger than the limit")]
+    public void ADownloadThatEndsWithoutAWholeBodyReportsFalseAndAppliesNothing(int status, long cap, string logged)
     {
-        using var server = new LoopbackHttpServer(new LoopbackHttpServer.Answer(404, "missing"));
+        using var server = new LoopbackHttpServer(new LoopbackHttpServer.Answer(status, "an addon or a page of 23 bytes"));
+        using var http = new Engine.Net.HttpService(app.Host.World.MainThread, app.Content) { DefaultOptions = new Engine.Net.HttpOptions { MaxBodyBytes = cap } };
+        app.Host.World.SetService(http);
         var completed = new List<bool>();
         MinecraftPlugin.Instance.OnDownloadCompleted += completed.Add;
         MinecraftPlugin.Instance.AddModFromNetwork(server.Address + "addon", "net.mcaddon");
@@ -141,7 +145,7 @@ public sealed class MinecraftPluginTests : IDisposable
         Assert.Empty(app.Plugin.Applied);
         Assert.False(app.Settings.HasKey("lastModName"));
         Assert.False(File.Exists(app.Folders.DataFolder + "/addons/net.mcaddon"));
-        Assert.Contains(app.Host.LogSink.Entries, e => e.Level == Engine.Logging.LogLevel.Info && e.Text.Contains("404", StringComparison.Ordinal));
+        Assert.Contains(app.Host.LogSink.Entries, e => e.Level == Engine.Logging.LogLevel.Info && e.Text.Contains(logged, StringComparison.Ordinal));
     }
 
     [Fact]
@@ -157,6 +161,40 @@ public sealed class MinecraftPluginTests : IDisposable
         Assert.Equal(0, events);
         Assert.Equal((app.Folders.DataFolder + "/addons/net.mcaddon", string.Empty), (app.Plugin.Applied.Single().FullPath, app.Plugin.Applied.Single().SaveName));
         Assert.False(app.Settings.HasKey("lastModName"));
+    }
+
+    [Theory]
+    [InlineData("../victim.txt")]
+    [InlineData("../../victim.txt")]
+    [InlineData("addons/../../victim.txt")]
+    [InlineData("..")]
+    public void ANameThatIsNotAPlainFileNameIsRefusedAndNothingIsWrittenOrDeleted(string name)
+    {
+        // Files where the name would lead from each of the two addons folders.
+        var victims = new[] { app.Folders.DataFolder + "/victim.txt", app.TempPath("victim.txt"), app.Content + "/victim.txt" };
+        Directory.CreateDirectory(app.Folders.DataFolder);
+        foreach (var victim in victims)
+        {
+            File.WriteAllText(victim, "keep me");
+        }
+
+        var results = new List<string>();
+        var completed = new List<bool>();
+        var bridge = MinecraftPlugin.Instance;
+        bridge.SetCallbacks(() => results.Add("ok"), _ => results.Add("error"));
+        bridge.OnDownloadCompleted += completed.Add;
+        bridge.AddModFromApp(name);
+        bridge.AddModFromAppManually(name, "My Addon");
+        bridge.AddModFromNetwork("http://127.0.0.1:9/never", name);
+        app.Host.RunFrames(3);
+
+        Assert.All(victims, v => Assert.Equal("keep me", File.ReadAllText(v)));
+        Assert.Empty(app.Opener.Opened);
+        Assert.Empty(app.Plugin.Applied);
+        Assert.Equal(["error"], results);
+        Assert.Equal([false], completed);
+        Assert.False(Directory.Exists(app.Folders.DataFolder + "/addons"));
+        Assert.Equal(3, app.Host.LogSink.Entries.Count(e => e.Level == Engine.Logging.LogLevel.Error && e.Text.Contains("not a plain file name", StringComparison.Ordinal)));
     }
 
     [Theory]
