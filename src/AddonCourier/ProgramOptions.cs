@@ -57,6 +57,11 @@ public sealed class ProgramOptions
         var problems = host.Errors.Concat(host.Remaining.Select(a => a == GameFolderCommands.InstallOption
             ? $"{a} needs the game's com.mojang folder."
             : $"Unknown option \"{a}\".")).ToList();
+        if (host.FontPath is { } font && !File.Exists(font))
+        {
+            problems.Add($"The font file \"{font}\" does not exist.");
+        }
+
         if (installToGame is not null && (installToGame.Length == 0 || installToGame.StartsWith("--", StringComparison.Ordinal)))
         {
             problems.Add($"{GameFolderCommands.InstallOption} needs the game's com.mojang folder, not \"{installToGame}\".");
