@@ -26,6 +26,9 @@ public sealed class WindowHost : IApplicationControl, IFrameCapture, IDisposable
 {
     private const double FallbackRefreshRate = 60;
 
+    // How long the exit waits for writes on other threads to clean up; the process ends within a second of a signal.
+    private static readonly TimeSpan shutdownWait = TimeSpan.FromMilliseconds(700);
+
     private readonly RealClock clock = new();
     private readonly WindowScreenMetrics metrics;
     private readonly DrawList ownDrawList = new();
@@ -98,6 +101,9 @@ public sealed class WindowHost : IApplicationControl, IFrameCapture, IDisposable
     public void Quit()
     {
         quitRequested = true;
+
+        // At once, from the signal's thread too: a long copy on the main thread stops and cleans up.
+        World.Shutdown.Request();
         OpenAdapter?.Wake();
     }
 
@@ -148,6 +154,9 @@ public sealed class WindowHost : IApplicationControl, IFrameCapture, IDisposable
             }
         }
 
+        // Writes still going on other threads remove their partial files before the process exits.
+        World.Shutdown.Request();
+        World.Shutdown.WaitForTracked(shutdownWait);
         Diagnostics.RunEnded();
         return 0;
     }

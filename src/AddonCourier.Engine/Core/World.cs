@@ -58,6 +58,9 @@ public sealed class World
 
     public ScreenSetManager Sets { get; }
 
+    /// <summary>Requested by the host when the program is ending, for work that must clean up first.</summary>
+    public ShutdownSignal Shutdown { get; } = new();
+
     /// <summary>Seconds since the world began, as of the current frame.</summary>
     public double Time { get; private set; }
 
