@@ -47,7 +47,7 @@ public sealed class WindowHost : IApplicationControl, IFrameCapture, IDisposable
     internal WindowHost(HostOptions options, Logger log)
     {
         Options = options;
-        World = new World(clock, log);
+        World = new World(clock, log) { TimeRunsFromCreation = true };
         // Until the window is open, the screen is the one asked for at 96 dots per inch.
         metrics = new WindowScreenMetrics(options.Dpi, options.SafeArea);
         metrics.Update(options.Width, options.Height, 1, null);
