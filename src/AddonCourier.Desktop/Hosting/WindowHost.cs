@@ -78,6 +78,9 @@ public sealed class WindowHost : IApplicationControl, IFrameCapture, IDisposable
 
     public string RendererName => Adapter.RendererName;
 
+    /// <summary>Raised once the loop has ended, while the window is still open: what is kept at exit is kept here.</summary>
+    public event Action? RunEnding;
+
     string IFrameCapture.LastError => SdlAdapter.LastError;
 
     /// <summary>
@@ -148,6 +151,7 @@ public sealed class WindowHost : IApplicationControl, IFrameCapture, IDisposable
             }
         }
 
+        RunEnding?.Invoke();
         Diagnostics.RunEnded();
         return 0;
     }
