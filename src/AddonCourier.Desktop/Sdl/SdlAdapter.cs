@@ -220,7 +220,7 @@ internal sealed unsafe class SdlAdapter : IDisposable
                 var delta = e.wheel.direction == SDL_MouseWheelDirection.SDL_MOUSEWHEEL_FLIPPED ? -e.wheel.y : e.wheel.y;
                 return new HostEvent(HostEventKind.Wheel, e.wheel.mouse_x * density, e.wheel.mouse_y * density, delta);
             case SDL_EventType.SDL_EVENT_KEY_DOWN:
-                return MapKey(e.key.key) is { } key ? new HostEvent(HostEventKind.KeyDown, Key: key) : default;
+                return MapKey(e.key.key, (e.key.mod & SDL_Keymod.SDL_KMOD_SHIFT) != 0) is { } key ? new HostEvent(HostEventKind.KeyDown, Key: key) : default;
             case SDL_EventType.SDL_EVENT_WINDOW_EXPOSED:
             case SDL_EventType.SDL_EVENT_WINDOW_SHOWN:
             case SDL_EventType.SDL_EVENT_WINDOW_RESTORED:
@@ -243,8 +243,9 @@ internal sealed unsafe class SdlAdapter : IDisposable
         return new HostEvent(kind, finger.x * width, finger.y * height, PointerId: id);
     }
 
-    private static Key? MapKey(SDL_Keycode key) => key switch
+    private static Key? MapKey(SDL_Keycode key, bool shift) => key switch
     {
+        SDL_Keycode.SDLK_TAB when shift => Key.BackTab,
         SDL_Keycode.SDLK_ESCAPE or SDL_Keycode.SDLK_AC_BACK => Key.Escape,
         SDL_Keycode.SDLK_RETURN or SDL_Keycode.SDLK_KP_ENTER => Key.Enter,
         SDL_Keycode.SDLK_SPACE => Key.Space,
