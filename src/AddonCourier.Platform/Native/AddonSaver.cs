@@ -1,3 +1,5 @@
+using AddonCourier.Engine.IO;
+
 namespace AddonCourier.Platform.Native;
 
 /// <summary>
@@ -57,32 +59,13 @@ public static class AddonSaver
             return own.Length > 0 ? own : throw new AddonSaveException("There is no name to save the addon under.");
         }
 
-        if (!IsPlainFileName(saveName))
+        if (!FileNames.IsPlain(saveName))
         {
             throw new AddonSaveException($"The save name \"{saveName}\" is not a plain file name.");
         }
 
         var extension = Path.GetExtension(sourcePath ?? string.Empty);
         return HasExtension(saveName) || extension.Length == 0 ? saveName : saveName + extension;
-    }
-
-    private static bool IsPlainFileName(string name)
-    {
-        if (string.IsNullOrWhiteSpace(name) || name is "." or "..")
-        {
-            return false;
-        }
-
-        foreach (var c in name)
-        {
-            // Both separators count on every system: a name that is a path elsewhere is no plain name here.
-            if (c is '/' or '\\' or ':' || char.IsControl(c) || Array.IndexOf(Path.GetInvalidFileNameChars(), c) >= 0)
-            {
-                return false;
-            }
-        }
-
-        return name.Trim().Length == name.Length && !name.EndsWith('.');
     }
 
     private static bool HasExtension(string name)

@@ -88,6 +88,11 @@ public sealed class MinecraftPlugin : Component
     /// <summary>Copies the packed addon into the data folder and opens the copy with the application that imports it.</summary>
     public void AddModFromApp(string modName)
     {
+        if (!IsSafeName(modName))
+        {
+            return;
+        }
+
         DeleteWorkingCopy(modName);
         if (!MoveModToPersistFolder(modName))
         {
@@ -110,8 +115,13 @@ public sealed class MinecraftPlugin : Component
     /// <summary>Copies the packed addon into the data folder and has the native plugin save it under <paramref name="saveFileName"/>.</summary>
     public void AddModFromAppManually(string modName, string saveFileName)
     {
-        DeleteWorkingCopy(modName);
-        if (MoveModToPersistFolder(modName))
+        var safe = IsSafeName(modName);
+        if (safe)
+        {
+            DeleteWorkingCopy(modName);
+        }
+
+        if (safe && MoveModToPersistFolder(modName))
         {
             CallAddModNative(modName, saveFileName);
         }
@@ -127,6 +137,12 @@ public sealed class MinecraftPlugin : Component
     /// <summary>Fetches the addon from <paramref name="url"/> into the working copy unless it is there, then has the plugin apply it.</summary>
     public void AddModFromNetwork(string url, string modName)
     {
+        if (!IsSafeName(modName))
+        {
+            OnDownloadCompleted(false);
+            return;
+        }
+
         CheckDirectory();
         if (File.Exists(addonsPath + modName))
         {
@@ -157,6 +173,18 @@ public sealed class MinecraftPlugin : Component
         World.Log.Info("->>>> CAMN");
         var authority = World.RequireService<AppFolders>().PackageId + ".provider";
         minecraftPlugin.ApplyMod(addonsPath + modName, saveFileName, authority);
+    }
+
+    // The name is joined to the addons folder: one that is not a plain file name would reach outside it.
+    private bool IsSafeName(string modName)
+    {
+        if (FileNames.IsPlain(modName))
+        {
+            return true;
+        }
+
+        World.Log.Error($"The addon name \"{modName}\" is not a plain file name; nothing was installed.");
+        return false;
     }
 
     private void CheckDirectory()
@@ -224,7 +252,8 @@ public sealed class MinecraftPlugin : Component
 
         using (request)
         {
-            if (request.Result is HttpResult.ConnectionError or HttpResult.ProtocolError)
+            // Only a whole body counts: a body over the size cap ends as a data-processing error with nothing in it.
+            if (request.Result != HttpResult.Success)
             {
                 World.Log.Info(request.Error ?? string.Empty);
                 onComplete(false);

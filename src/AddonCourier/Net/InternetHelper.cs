@@ -5,8 +5,8 @@ using AddonCourier.Engine.Tasks;
 namespace AddonCourier.Net;
 
 /// <summary>
-/// Tells whether the device is online by fetching one well-known address. Made on first use in
-/// the active screen set, and gone with it.
+/// Tells whether the device is online by fetching one well-known address. Made on first use and
+/// kept alive across screen sets, so a check started on the boot set still answers after it.
 /// </summary>
 public sealed class InternetHelper : Component
 {
@@ -40,7 +40,10 @@ public sealed class InternetHelper : Component
             return;
         }
 
-        instance = World.Current.CreateObject("InternetHelper").AddComponent<InternetHelper>();
+        // Kept alive: a check or download still running when its screen set unloads must still call back.
+        var owner = World.Current.CreateObject("InternetHelper");
+        World.Current.Sets.KeepAlive(owner);
+        instance = owner.AddComponent<InternetHelper>();
     }
 
     /// <summary>Starts one check; <paramref name="result"/> receives true when online, in a later frame.</summary>

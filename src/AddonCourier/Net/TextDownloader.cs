@@ -25,7 +25,10 @@ public sealed class TextDownloader : Component
             return;
         }
 
-        instance = World.Current.CreateObject("TextDownloader").AddComponent<TextDownloader>();
+        // Kept alive: a check or download still running when its screen set unloads must still call back.
+        var owner = World.Current.CreateObject("TextDownloader");
+        World.Current.Sets.KeepAlive(owner);
+        instance = owner.AddComponent<TextDownloader>();
     }
 
     /// <summary>Starts one download; <paramref name="callback"/> gets the body (maybe empty), or null when it failed.</summary>

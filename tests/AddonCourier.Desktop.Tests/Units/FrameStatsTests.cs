@@ -1,4 +1,4 @@
-using AddonCourier.Desktop.Hosting;
+using AddonCourier.Desktop.Diagnostics;
 
 namespace AddonCourier.Desktop.Tests.Units;
 

@@ -21,8 +21,8 @@ public sealed class WindowIconTests
             var options = new HostOptions { Width = 120, Height = 120, Frames = 1, Hidden = true, IconPath = missing };
             using var running = new HostThread(options, host =>
             {
-                results["shipped"] = host.SetIcon(HostOptions.DefaultIconPath);
-                results["broken"] = host.SetIcon(broken);
+                results["shipped"] = WindowIcon.Set(host, HostOptions.DefaultIconPath);
+                results["broken"] = WindowIcon.Set(host, broken);
             });
             Assert.Equal(0, running.WaitForExit());
 

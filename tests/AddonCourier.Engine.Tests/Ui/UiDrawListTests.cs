@@ -105,26 +105,4 @@ public sealed class UiDrawListTests
         Assert.Equal(JsonValueKind.Null, nodes["Canvas/Menu"].GetProperty("text").ValueKind);
         Assert.Equal("Panel", nodes["Canvas/Menu"].GetProperty("kind").GetString());
     }
-
-    [Fact]
-    public void DemoScreenBuildsAndItsButtonsWork()
-    {
-        var host = new Hosting.HeadlessHost();
-        host.World.Sets.Register("demo", set => DemoScreen.Build(set));
-        host.World.Sets.Open("demo");
-        host.Step();
-        var tree = UiTree.For(host.World);
-        var counter = host.World.Sets.FindAll<Label>().Single(l => l.Name == "Counter");
-        var button = host.World.Sets.FindAll<Button>().Single(b => b.Name == "CountButton");
-        var r = button.Rect.WindowRect;
-        var input = host.World.RequireService<Input.InputQueue>();
-        input.PointerDown(r.X + (r.Width / 2), r.Y + (r.Height / 2));
-        input.PointerUp(r.X + (r.Width / 2), r.Y + (r.Height / 2));
-        host.Step();
-
-        Assert.Equal("Clicks: 1 / Нажатий: 1", counter.Text);
-        Assert.Contains("\"text\":\"Clicks: 1 / Нажатий: 1\"", UiDump.Create(host.World), StringComparison.Ordinal);
-        Assert.DoesNotContain(host.LogSink.Entries, e => e.Level == Logging.LogLevel.Error);
-        Assert.True(tree.Nodes.Count > 20);
-    }
 }

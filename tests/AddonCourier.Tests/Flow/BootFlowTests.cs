@@ -1,4 +1,7 @@
+using AddonCourier.Ads;
 using AddonCourier.Core;
+using AddonCourier.Engine.Settings;
+using AddonCourier.TestSupport;
 using AddonCourier.Tests.Support;
 
 namespace AddonCourier.Tests.Flow;
@@ -23,5 +26,29 @@ public sealed class BootFlowTests
         run.ToMainMenu();
         Assert.Equal(0, run.Group("privacyPolicyScreen")!.Alpha);
         Assert.DoesNotContain(run.Host.LogSink.Entries, e => e.Level == Engine.Logging.LogLevel.Error && !e.Text.StartsWith("CheckConnection", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void AdKeysAndAConnectivityAnswerThatComeAfterTheBootSetHasGoneStillTakeEffect()
+    {
+        const string keys = """{"AppId":"late-app","BannerId":"late-banner"}""";
+        var late = TimeSpan.FromSeconds(1.5);
+        using var run = new AppRun(online: true, before: r =>
+        {
+            r.Server.Respond = new LoopbackHttpServer.Answer(200, "ok", Delay: late);
+            r.Server.Route("/keys", new LoopbackHttpServer.Answer(200, keys, Delay: late));
+            r.Config.Set("admob.configUrl", r.Server.Address + "keys");
+        });
+
+        // The boot set is gone before either answer came.
+        Assert.Null(run.World.Sets.Find("Boot"));
+        Assert.False(run.AdMob.IsInitialized);
+        Assert.False(AppStates.IsInternetConnected);
+
+        run.Until(() => run.AdMob.IsInitialized && AppStates.IsInternetConnected, "the late answers");
+        Assert.Equal("late-app", run.AdMob.AppId);
+        Assert.Equal(keys, run.World.RequireService<SettingsStore>().GetString("AdmobKeys"));
+        run.Until(() => run.World.Sets.FindFirst<AdsManager>()?.IsAdmobReady == true, "the ads manager");
+        Assert.Single(run.AdMob.CallsOf("Initialize"));
     }
 }

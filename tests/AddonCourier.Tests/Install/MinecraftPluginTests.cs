@@ -129,10 +129,15 @@ public sealed class MinecraftPluginTests : IDisposable
         Assert.All(gaps, g => Assert.InRange(g, 0.1 - 1e-9, 0.1 + (1.0 / 60) + 1e-9));
     }
 
-    [Fact]
-    public void ADownloadAnswered404ReportsFalseAndAppliesNothing()
+    // A body over the size cap ends as a data-processing error with nothing in it: a failure too.
+    [Theory]
+    [InlineData(404, 1024, "404")]
+    [InlineData(200, 8, "larger than the limit")]
+    public void ADownloadThatEndsWithoutAWholeBodyReportsFalseAndAppliesNothing(int status, long cap, string logged)
     {
-        using var server = new LoopbackHttpServer(new LoopbackHttpServer.Answer(404, "missing"));
+        using var server = new LoopbackHttpServer(new LoopbackHttpServer.Answer(status, "an addon or a page of 23 bytes"));
+        using var http = new Engine.Net.HttpService(app.Host.World.MainThread, app.Content) { DefaultOptions = new Engine.Net.HttpOptions { MaxBodyBytes = cap } };
+        app.Host.World.SetService(http);
         var completed = new List<bool>();
         MinecraftPlugin.Instance.OnDownloadCompleted += completed.Add;
         MinecraftPlugin.Instance.AddModFromNetwork(server.Address + "addon", "net.mcaddon");
@@ -141,7 +146,7 @@ public sealed class MinecraftPluginTests : IDisposable
         Assert.Empty(app.Plugin.Applied);
         Assert.False(app.Settings.HasKey("lastModName"));
         Assert.False(File.Exists(app.Folders.DataFolder + "/addons/net.mcaddon"));
-        Assert.Contains(app.Host.LogSink.Entries, e => e.Level == Engine.Logging.LogLevel.Info && e.Text.Contains("404", StringComparison.Ordinal));
+        Assert.Contains(app.Host.LogSink.Entries, e => e.Level == Engine.Logging.LogLevel.Info && e.Text.Contains(logged, StringComparison.Ordinal));
     }
 
     [Fact]
@@ -157,6 +162,40 @@ public sealed class MinecraftPluginTests : IDisposable
         Assert.Equal(0, events);
         Assert.Equal((app.Folders.DataFolder + "/addons/net.mcaddon", string.Empty), (app.Plugin.Applied.Single().FullPath, app.Plugin.Applied.Single().SaveName));
         Assert.False(app.Settings.HasKey("lastModName"));
+    }
+
+    [Theory]
+    [InlineData("../victim.txt")]
+    [InlineData("../../victim.txt")]
+    [InlineData("addons/../../victim.txt")]
+    [InlineData("..")]
+    public void ANameThatIsNotAPlainFileNameIsRefusedAndNothingIsWrittenOrDeleted(string name)
+    {
+        // Files where the name would lead from each of the two addons folders.
+        var victims = new[] { app.Folders.DataFolder + "/victim.txt", app.TempPath("victim.txt"), app.Content + "/victim.txt" };
+        Directory.CreateDirectory(app.Folders.DataFolder);
+        foreach (var victim in victims)
+        {
+            File.WriteAllText(victim, "keep me");
+        }
+
+        var results = new List<string>();
+        var completed = new List<bool>();
+        var bridge = MinecraftPlugin.Instance;
+        bridge.SetCallbacks(() => results.Add("ok"), _ => results.Add("error"));
+        bridge.OnDownloadCompleted += completed.Add;
+        bridge.AddModFromApp(name);
+        bridge.AddModFromAppManually(name, "My Addon");
+        bridge.AddModFromNetwork("http://127.0.0.1:9/never", name);
+        app.Host.RunFrames(3);
+
+        Assert.All(victims, v => Assert.Equal("keep me", File.ReadAllText(v)));
+        Assert.Empty(app.Opener.Opened);
+        Assert.Empty(app.Plugin.Applied);
+        Assert.Equal(["error"], results);
+        Assert.Equal([false], completed);
+        Assert.False(Directory.Exists(app.Folders.DataFolder + "/addons"));
+        Assert.Equal(3, app.Host.LogSink.Entries.Count(e => e.Level == Engine.Logging.LogLevel.Error && e.Text.Contains("not a plain file name", StringComparison.Ordinal)));
     }
 
     [Theory]

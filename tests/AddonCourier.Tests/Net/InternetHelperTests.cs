@@ -65,25 +65,34 @@ public sealed class InternetHelperTests : IDisposable
         Assert.Equal(2, server.Requests);
     }
 
-    [Fact]
-    public void ACheckWhoseSetIsUnloadedNeverCallsBack()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AnAnswerThatComesAfterItsSetIsUnloadedStillCallsBackOnce(bool download)
     {
         host.World.Sets.Register("boot", _ => { });
         host.World.Sets.Open("boot");
         server.Respond = new LoopbackHttpServer.Answer(200, "late", Delay: TimeSpan.FromMilliseconds(300));
-        var called = false;
-        var helper = InternetHelper.Instance;
-        Assert.Equal("boot", helper.GameObject.Set.Name);
-        helper.CheckInternetConnection(_ => called = true);
-        host.World.Sets.Unload("boot");
-        host.Step();
-        Assert.True(helper.GameObject.IsDestroyed);
-        Thread.Sleep(500);
-        host.RunFrames(10);
-        Assert.False(called);
+        var answers = new List<string>();
+        Engine.Core.Component helper = download ? TextDownloader.Instance : InternetHelper.Instance;
+        if (download)
+        {
+            TextDownloader.Instance.DownloadConfig(server.Address + "keys.json", text => answers.Add(text ?? "null"));
+        }
+        else
+        {
+            InternetHelper.Instance.CheckInternetConnection(online => answers.Add(online.ToString()));
+        }
 
-        // The next use makes a fresh helper.
-        Assert.NotSame(helper, InternetHelper.Instance);
+        host.World.Sets.Unload("boot");
+        host.RunFrames(3);
+        Assert.Null(host.World.Sets.Find("boot"));
+        Assert.Empty(answers);
+        Assert.True(host.RunUntilReal(() => answers.Count > 0));
+        host.RunFrames(10);
+        Assert.Equal([download ? "late" : "True"], answers);
+        Assert.False(helper.GameObject.IsDestroyed);
+        Assert.Same(helper, download ? TextDownloader.Instance : InternetHelper.Instance);
     }
 
     [Theory]

@@ -2,7 +2,7 @@ using AddonCourier.Desktop.Hosting;
 using AddonCourier.Engine.Devices;
 using AddonCourier.Engine.Ui;
 
-namespace AddonCourier.Desktop;
+namespace AddonCourier.Desktop.Demo;
 
 /// <summary>
 /// Runs the window host with the UI toolkit's demo screen: <c>AddonCourier --demo [host options]</c>.
@@ -29,6 +29,6 @@ public static class DemoProgram
         // Pushed first, so it is asked last: screens that are up take Escape before it quits.
         world.RequireService<EscapeHandlers>().Push(() => world.RequireService<IApplicationControl>().Quit());
         DemoScreen.Build(world.Sets.ActiveOrDefault);
-        host.UiDumpProducer = () => UiDump.Create(world);
+        host.Diagnostics.UiDumpProducer = () => UiDump.Create(world);
     }
 }

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text;
 
-namespace AddonCourier.Desktop.Hosting;
+namespace AddonCourier.Desktop.Diagnostics;
 
 /// <summary>
 /// Per-frame CPU time of the window host's frames (the world's frame and the draw, when there was

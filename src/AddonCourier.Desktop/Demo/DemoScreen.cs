@@ -1,9 +1,10 @@
 using System.Numerics;
 using AddonCourier.Engine.Rendering;
 using AddonCourier.Engine.Scenes;
+using AddonCourier.Engine.Ui;
 using AddonCourier.Engine.Ui.Text;
 
-namespace AddonCourier.Engine.Ui;
+namespace AddonCourier.Desktop.Demo;
 
 /// <summary>
 /// A screen that shows off the toolkit: a title in English and Russian, buttons, a scroll view with

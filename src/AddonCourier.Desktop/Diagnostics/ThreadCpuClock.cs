@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
 
-namespace AddonCourier.Desktop.Hosting;
+namespace AddonCourier.Desktop.Diagnostics;
 
 /// <summary>
 /// The CPU time the calling thread has used, in seconds: the kernel's per-thread clock on Linux,

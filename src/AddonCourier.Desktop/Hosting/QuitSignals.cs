@@ -1,0 +1,31 @@
+using System.Runtime.InteropServices;
+
+namespace AddonCourier.Desktop.Hosting;
+
+/// <summary>
+/// SIGTERM and SIGINT, while the window host runs: each ends the run as closing the window does,
+/// so what the program does at exit (reports, saved state) is done then too.
+/// </summary>
+internal sealed class QuitSignals : IDisposable
+{
+    private readonly PosixSignalRegistration[] registrations;
+
+    public QuitSignals(Action quit)
+    {
+        void OnSignal(PosixSignalContext context)
+        {
+            context.Cancel = true;
+            quit();
+        }
+
+        registrations = [PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal), PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal)];
+    }
+
+    public void Dispose()
+    {
+        foreach (var registration in registrations)
+        {
+            registration.Dispose();
+        }
+    }
+}

@@ -1,0 +1,47 @@
+using AddonCourier.Desktop.Rendering;
+using AddonCourier.Desktop.Sdl;
+using AddonCourier.Engine.Logging;
+using AddonCourier.Engine.Rendering;
+
+namespace AddonCourier.Desktop.Hosting;
+
+/// <summary>The window's icon, from a PNG or JPEG file; a missing or unreadable file costs one warning line.</summary>
+public static class WindowIcon
+{
+    /// <summary>Shows the picture at <paramref name="path"/> as the window's icon; false after one warning line when it cannot be.</summary>
+    public static bool Set(WindowHost host, string path)
+    {
+        ArgumentNullException.ThrowIfNull(host);
+        ArgumentNullException.ThrowIfNull(path);
+        return Read(path, host.World.Log) is { } icon && Apply(host, path, icon);
+    }
+
+    internal static Texture? Read(string path, Logger log)
+    {
+        if (!File.Exists(path))
+        {
+            log.Warning($"The window icon \"{path}\" was not found");
+            return null;
+        }
+
+        var icon = new ImageLoader().LoadFile(path);
+        if (icon is null)
+        {
+            log.Warning($"The window icon \"{path}\" could not be read as a picture");
+        }
+
+        return icon;
+    }
+
+    internal static bool Apply(WindowHost host, string path, Texture icon)
+    {
+        var adapter = host.OpenAdapter ?? throw new InvalidOperationException("The window is not open.");
+        if (!adapter.SetWindowIcon(icon.Width, icon.Height, icon.Pixels))
+        {
+            host.World.Log.Warning($"The window icon \"{path}\" could not be set: {SdlAdapter.LastError}");
+            return false;
+        }
+
+        return true;
+    }
+}
