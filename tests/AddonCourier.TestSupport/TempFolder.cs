@@ -1,6 +1,6 @@
 namespace AddonCourier.TestSupport;
 
-/// <summary>A fresh folder under the system's temporary folder, deleted on dispose.</summary>
+/// <summary>A fresh folder under the system's temporary folder, deleted with everything in it on dispose.</summary>
 public sealed class TempFolder : IDisposable
 {
     public TempFolder()
@@ -11,12 +11,11 @@ public sealed class TempFolder : IDisposable
 
     public string Path { get; }
 
-    public string Sub(string name)
-    {
-        var path = System.IO.Path.Combine(Path, name);
-        Directory.CreateDirectory(path);
-        return path;
-    }
+    /// <summary>A path below the folder (not created).</summary>
+    public string Combine(params string[] parts) => System.IO.Path.Combine([Path, .. parts]);
+
+    /// <summary>A folder below this one, created.</summary>
+    public string Sub(string name) => Directory.CreateDirectory(Combine(name)).FullName;
 
     public void Dispose()
     {
@@ -26,6 +25,7 @@ public sealed class TempFolder : IDisposable
         }
         catch (IOException)
         {
+            // A child process may still hold a file; the system's temporary folder is cleared in time.
         }
         catch (UnauthorizedAccessException)
         {

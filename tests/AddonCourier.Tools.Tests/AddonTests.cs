@@ -1,5 +1,6 @@
 using System.IO.Compression;
 using System.Text.Json.Nodes;
+using AddonCourier.TestSupport;
 using AddonPacker;
 
 namespace AddonCourier.Tools.Tests;
@@ -28,19 +29,13 @@ public class AddonTests
     {
         var packs = AddonContent.Packs();
         packs[1].Remove("manifest.json");
-        var file = Path.Combine(Path.GetTempPath(), $"broken-{Guid.NewGuid():N}.mcaddon");
+        using var temp = new TempFolder();
+        var file = temp.Combine("broken.mcaddon");
         File.WriteAllBytes(file, AddonContent.Pack(packs));
-        try
-        {
-            var error = new StringWriter();
-            var code = AddonPacker.Program.Run(["--check", file], new StringWriter(), error);
-            Assert.Equal(1, code);
-            Assert.Contains("error: courier_satchel_rp.mcpack: missing manifest.json", error.ToString(), StringComparison.Ordinal);
-        }
-        finally
-        {
-            File.Delete(file);
-        }
+        var error = new StringWriter();
+        var code = AddonPacker.Program.Run(["--check", file], new StringWriter(), error);
+        Assert.Equal(1, code);
+        Assert.Contains("error: courier_satchel_rp.mcpack: missing manifest.json", error.ToString(), StringComparison.Ordinal);
     }
 
     [Theory]

@@ -1,3 +1,4 @@
+using AddonCourier.TestSupport;
 using AddonPacker;
 using StbImageSharp;
 
@@ -20,22 +21,13 @@ public class OutputTests
     [Fact]
     public void CommandWritesTheFilesIntoTheGivenFolder()
     {
-        var dir = Path.Combine(Path.GetTempPath(), $"packer-{Guid.NewGuid():N}");
-        try
-        {
-            var output = new StringWriter();
-            Assert.Equal(0, AddonPacker.Program.Run(["addon", "--assets", dir], output, new StringWriter()));
-            Assert.True(File.Exists(Path.Combine(dir, "addons", AddonContent.FileName)));
-            Assert.StartsWith("wrote addons/courier_satchel.mcaddon", output.ToString(), StringComparison.Ordinal);
-            Assert.Equal(2, AddonPacker.Program.Run(["pack", "--assets", dir], new StringWriter(), new StringWriter()));
-        }
-        finally
-        {
-            if (Directory.Exists(dir))
-            {
-                Directory.Delete(dir, recursive: true);
-            }
-        }
+        using var temp = new TempFolder();
+        var dir = temp.Combine("assets");
+        var output = new StringWriter();
+        Assert.Equal(0, AddonPacker.Program.Run(["addon", "--assets", dir], output, new StringWriter()));
+        Assert.True(File.Exists(Path.Combine(dir, "addons", AddonContent.FileName)));
+        Assert.StartsWith("wrote addons/courier_satchel.mcaddon", output.ToString(), StringComparison.Ordinal);
+        Assert.Equal(2, AddonPacker.Program.Run(["pack", "--assets", dir], new StringWriter(), new StringWriter()));
     }
 
     /// <summary>The committed assets are what the tool writes now: nobody edited them by hand or forgot to run the tool.</summary>

@@ -15,6 +15,7 @@ namespace AddonCourier.Desktop.Sdl;
 /// </summary>
 internal sealed unsafe class SdlAdapter : IDisposable
 {
+    private static bool alsaQuieted;
     private SDL_Window* window;
     private SDL_Renderer* renderer;
     private SDL_AudioStream* audioStream;
@@ -355,6 +356,7 @@ internal sealed unsafe class SdlAdapter : IDisposable
     /// <summary>Opens the default playback device as a mono float stream fed by <paramref name="mixer"/>.</summary>
     public bool OpenAudio(OneShotMixer mixer, out string error)
     {
+        QuietAlsa();
         if (!SDL_InitSubSystem(SDL_InitFlags.SDL_INIT_AUDIO))
         {
             error = SDL_GetError() ?? "no audio";
@@ -375,6 +377,29 @@ internal sealed unsafe class SdlAdapter : IDisposable
         SDL_ResumeAudioStreamDevice(audioStream);
         error = "";
         return true;
+    }
+
+    // Without a sound card, libasound prints a line of its own to standard error for each step of
+    // its configuration that fails (nine of them); SDL's error says the same, once. The library is
+    // kept loaded, so SDL's own load of it finds the handler in place.
+    private static void QuietAlsa()
+    {
+        if (!OperatingSystem.IsLinux() || alsaQuieted)
+        {
+            return;
+        }
+
+        alsaQuieted = true;
+        if (NativeLibrary.TryLoad("libasound.so.2", out var alsa) && NativeLibrary.TryGetExport(alsa, "snd_lib_error_set_handler", out var setHandler))
+        {
+            ((delegate* unmanaged[Cdecl]<delegate* unmanaged[Cdecl]<nint, int, nint, int, nint, void>, int>)setHandler)(&DropAlsaError);
+        }
+    }
+
+    // ALSA's handler is variadic; the fixed arguments come first, and the rest are not read.
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static void DropAlsaError(nint file, int line, nint function, int error, nint format)
+    {
     }
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]

@@ -1,3 +1,4 @@
+using AddonCourier.Core;
 using AddonCourier.Engine.Core;
 using AddonCourier.Engine.Json;
 using AddonCourier.Engine.Settings;
@@ -16,7 +17,7 @@ public class AdmobKeysInitializer : Component
     /// <summary>The settings key of the last document received, exactly as received.</summary>
     public const string SettingsKey = "AdmobKeys";
 
-    private static AdmobKeysInitializer? instance;
+    private static readonly AppStatic<AdmobKeysInitializer?> instance = new(null);
 
     /// <summary>Configured: the address of the remote document (a content-folder file works offline).</summary>
     internal string configUrl = "";
@@ -33,19 +34,16 @@ public class AdmobKeysInitializer : Component
     /// <summary>The single key loader; null until the first one has been created.</summary>
     public static AdmobKeysInitializer? Instance
     {
-        get => instance;
-        protected set => instance = value;
+        get => instance.Value;
+        protected set => instance.Value = value;
     }
 
     /// <summary>The keys in force: one record for the whole run, filled in place.</summary>
     public AdmobKeysConfigModel ActualAppKeys { get; private set; } = new();
 
-    /// <summary>Forgets the instance, for a new run in the same process (tests).</summary>
-    internal static void ResetInstance() => instance = null;
-
     protected override void Awake()
     {
-        if (instance is null)
+        if (instance.Value is null)
         {
             Instance = this;
             World.Sets.KeepAlive(GameObject);

@@ -1,3 +1,4 @@
+using AddonCourier.Core;
 using AddonCourier.Engine.Core;
 using AddonCourier.Engine.Ui;
 using AddonCourier.Platform.Ads.AdMob;
@@ -31,13 +32,16 @@ public sealed class NativeAdsManager : Component
     private INativeAdLoader? adLoader;
 
     /// <summary>Raised by any panel after each load result, success or failure. Never empty.</summary>
-    public static event NativeAdLoaded OnNativePanelLoaded = static () => { };
+    private static readonly AppStatic<NativeAdLoaded?> nativePanelLoaded = new(static () => { });
+
+    public static event NativeAdLoaded OnNativePanelLoaded
+    {
+        add => nativePanelLoaded.Value += value;
+        remove => nativePanelLoaded.Value -= value;
+    }
 
     /// <summary>The panel holds a loaded ad.</summary>
     public bool NativeAdPanelReady { get; private set; }
-
-    /// <summary>Drops every handler but the built-in one, for a new run in the same process (tests).</summary>
-    internal static void ResetEvent() => OnNativePanelLoaded = static () => { };
 
     protected override void Awake() => coloredStarsRoot = starRating?.Rect;
 
@@ -81,14 +85,14 @@ public sealed class NativeAdsManager : Component
         unifiedNativeAdLoaded = true;
         NativeAdPanelReady = true;
         EnableDisableNativeAd(true);
-        OnNativePanelLoaded();
+        nativePanelLoaded.Value?.Invoke();
     }
 
     private void HandleNativeAdFailedToLoad(object? sender, AdErrorEventArgs args)
     {
         EnableDisableNativeAd(false);
         NativeAdPanelReady = false;
-        OnNativePanelLoaded();
+        nativePanelLoaded.Value?.Invoke();
     }
 
     // The parts are filled here, on the frame after the ad arrived, not in the handler.

@@ -1,26 +1,34 @@
-using AddonCourier.Ads;
-using AddonCourier.Install;
-using AddonCourier.Net;
-using AddonCourier.Text;
-using AddonCourier.Ui;
-
 namespace AddonCourier.Core;
 
-/// <summary>Puts the app's process-wide statics back to their launch values, for a new run in the same process (tests).</summary>
+/// <summary>
+/// The app's process-wide statics, each registered by its own <see cref="AppStatic{T}"/> where it
+/// is declared; <see cref="Reset"/> puts them all back to their launch values, for a new run in the
+/// same process (tests). A static whose type was never touched still holds its launch value.
+/// </summary>
 internal static class AppStatics
 {
+    private static readonly Lock gate = new();
+    private static readonly List<Action> registered = [];
+
+    internal static void Register(Action reset)
+    {
+        lock (gate)
+        {
+            registered.Add(reset);
+        }
+    }
+
     internal static void Reset()
     {
-        AppStates.Reset();
-        AppCore.ResetInstance();
-        AdmobKeysInitializer.ResetInstance();
-        NativeAdsManager.ResetEvent();
-        MinecraftPlugin.ResetInstance();
-        AndroidContentOpenerWrapper.Reset();
-        LocalizationImmortal.ResetInstance();
-        LanguagePopup.ResetLanguageChanged();
-        InternetHelper.ResetInstance();
-        TextDownloader.ResetInstance();
-        ConnectionHandlers.Reset();
+        Action[] resets;
+        lock (gate)
+        {
+            resets = [.. registered];
+        }
+
+        foreach (var reset in resets)
+        {
+            reset();
+        }
     }
 }

@@ -10,23 +10,20 @@ namespace AddonCourier.Core;
 public abstract class SingletonBase<T> : Component
     where T : SingletonBase<T>
 {
-    private static T? instance;
+    private static readonly AppStatic<T?> instance = new(null);
 
     /// <summary>The registered instance, or null before the first one is created. Never cleared once set.</summary>
-    public static T? Instance => instance;
-
-    /// <summary>Forgets the instance, for a new run in the same process (tests).</summary>
-    internal static void ResetInstance() => instance = null;
+    public static T? Instance => instance.Value;
 
     protected override void Awake()
     {
-        if (instance is not null && !instance.GameObject.IsDestroyed)
+        if (instance.Value is { } first && !first.GameObject.IsDestroyed)
         {
             GameObject.Destroy();
             return;
         }
 
-        instance = (T)this;
+        instance.Value = (T)this;
         World.Sets.KeepAlive(GameObject);
     }
 }

@@ -1,3 +1,4 @@
+using AddonCourier.Core;
 using AddonCourier.Engine.Core;
 using AddonCourier.Platform;
 using AddonCourier.Platform.Native;
@@ -10,15 +11,20 @@ namespace AddonCourier.Install;
 /// </summary>
 public static class AndroidContentOpenerWrapper
 {
-    private static IContentOpener? m_ajc;
-    private static DeviceActivity? m_context;
+    private static readonly AppStatic<IContentOpener?> m_ajc = new(null);
+    private static readonly AppStatic<DeviceActivity?> m_context = new(null);
+    private static readonly AppStatic<string> openerClassName = new("com.addoncourier.plugin.ContentOpener");
 
     /// <summary>Configured: the opener's class name in the native class registry.</summary>
-    public static string OpenerClassName { get; set; } = "com.addoncourier.plugin.ContentOpener";
+    public static string OpenerClassName
+    {
+        get => openerClassName.Value;
+        set => openerClassName.Value = value;
+    }
 
-    private static IContentOpener AJC => m_ajc ??= World.Current.RequireService<NativeClassRegistry>().Create<IContentOpener>(OpenerClassName);
+    private static IContentOpener AJC => m_ajc.Value ??= World.Current.RequireService<NativeClassRegistry>().Create<IContentOpener>(OpenerClassName);
 
-    private static DeviceActivity Context => m_context ??= World.Current.RequireService<DeviceActivity>();
+    private static DeviceActivity Context => m_context.Value ??= World.Current.RequireService<DeviceActivity>();
 
     /// <summary>Opens the file at <paramref name="filePath"/> with the application that handles it; nothing is reported back.</summary>
     public static void OpenContent(string? filePath)
@@ -49,12 +55,5 @@ public static class AndroidContentOpenerWrapper
         {
             return false;
         }
-    }
-
-    /// <summary>Forgets the opener and the activity, for a new run in the same process (tests).</summary>
-    internal static void Reset()
-    {
-        m_ajc = null;
-        m_context = null;
     }
 }

@@ -5,11 +5,22 @@ namespace AddonCourier.Install;
 /// <summary>The addon's names for the install in progress and the connectivity check's three handlers.</summary>
 public static class ConnectionHandlers
 {
+    private static readonly AppStatic<string> openModPath = new(string.Empty);
+    private static readonly AppStatic<string> openModFileName = new(string.Empty);
+
     /// <summary>The addon's file name for the install in progress.</summary>
-    public static string OpenModPath { get; set; } = string.Empty;
+    public static string OpenModPath
+    {
+        get => openModPath.Value;
+        set => openModPath.Value = value;
+    }
 
     /// <summary>The save name for the manual install.</summary>
-    public static string OpenModFileName { get; set; } = string.Empty;
+    public static string OpenModFileName
+    {
+        get => openModFileName.Value;
+        set => openModFileName.Value = value;
+    }
 
     /// <summary>The normal install button's check: online asks for an ad first, offline installs at once.</summary>
     public static void InternetConnectionHandlerRewarded(bool result)
@@ -43,11 +54,4 @@ public static class ConnectionHandlers
 
     /// <summary>The boot check.</summary>
     public static void InternetAvailableHandler(bool result) => AppStates.IsInternetConnected = result;
-
-    /// <summary>Empties both names, for a new run in the same process (tests).</summary>
-    internal static void Reset()
-    {
-        OpenModPath = string.Empty;
-        OpenModFileName = string.Empty;
-    }
 }

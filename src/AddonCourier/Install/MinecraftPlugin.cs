@@ -20,8 +20,9 @@ public delegate void DownloadCompletedDelegate(bool status);
 /// </summary>
 public sealed class MinecraftPlugin : Component
 {
-    private static MinecraftPlugin? instance;
-    private static bool isDestroying;
+    private static readonly AppStatic<MinecraftPlugin?> instance = new(null);
+    private static readonly AppStatic<bool> isDestroying = new(false);
+    private static readonly AppStatic<string> pluginClassName = new("com.addoncourier.plugin.PluginMinecraft");
 
     private IPluginMinecraft minecraftPlugin = null!;
     private McPluginCallback? lastCallback;
@@ -33,21 +34,25 @@ public sealed class MinecraftPlugin : Component
     public event DownloadCompletedDelegate OnDownloadCompleted = _ => { };
 
     /// <summary>Configured: the installer plugin's class name in the native class registry.</summary>
-    public static string PluginClassName { get; set; } = "com.addoncourier.plugin.PluginMinecraft";
+    public static string PluginClassName
+    {
+        get => pluginClassName.Value;
+        set => pluginClassName.Value = value;
+    }
 
     /// <summary>The bridge, made on first use; once its object has been destroyed, the old reference.</summary>
     public static MinecraftPlugin Instance
     {
         get
         {
-            if (!isDestroying && (instance is null || instance.GameObject.IsDestroyed))
+            if (!isDestroying.Value && (instance.Value is null || instance.Value.GameObject.IsDestroyed))
             {
                 var owner = World.Current.CreateObject("AddonInstaller");
-                instance = owner.AddComponent<MinecraftPlugin>();
+                instance.Value = owner.AddComponent<MinecraftPlugin>();
                 World.Current.Sets.KeepAlive(owner);
             }
 
-            return instance!;
+            return instance.Value!;
         }
     }
 
@@ -64,7 +69,7 @@ public sealed class MinecraftPlugin : Component
         World.Log.Info("PLUGIN INIT");
     }
 
-    protected override void OnDestroy() => isDestroying = true;
+    protected override void OnDestroy() => isDestroying.Value = true;
 
     /// <summary>Registers the save-result handlers with the native plugin, on a fresh callback object.</summary>
     public void SetCallbacks(Action? OnSuccess, Action<string>? OnError)
@@ -277,12 +282,5 @@ public sealed class MinecraftPlugin : Component
 
             onComplete(written);
         }
-    }
-
-    /// <summary>Forgets the bridge, for a new run in the same process (tests).</summary>
-    internal static void ResetInstance()
-    {
-        instance = null;
-        isDestroying = false;
     }
 }

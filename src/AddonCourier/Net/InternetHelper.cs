@@ -1,3 +1,4 @@
+using AddonCourier.Core;
 using AddonCourier.Engine.Core;
 using AddonCourier.Engine.Net;
 using AddonCourier.Engine.Tasks;
@@ -10,20 +11,25 @@ namespace AddonCourier.Net;
 /// </summary>
 public sealed class InternetHelper : Component
 {
-    private static InternetHelper? instance;
+    private static readonly AppStatic<InternetHelper?> instance = new(null);
+    private static readonly AppStatic<string> checkHost = new("www.google.com");
 
     /// <summary>
     /// Configured: the connectivity-check endpoint, a bare host name ("www.example.com", asked for
     /// over https) or, for tests and local setups, a full http or https address.
     /// </summary>
-    public static string CheckHost { get; set; } = "www.google.com";
+    public static string CheckHost
+    {
+        get => checkHost.Value;
+        set => checkHost.Value = value;
+    }
 
     public static InternetHelper Instance
     {
         get
         {
             Init();
-            return instance!;
+            return instance.Value!;
         }
     }
 
@@ -35,7 +41,7 @@ public sealed class InternetHelper : Component
 
     private static void Init()
     {
-        if (instance is not null && !instance.GameObject.IsDestroyed)
+        if (instance.Value is { } current && !current.GameObject.IsDestroyed)
         {
             return;
         }
@@ -43,7 +49,7 @@ public sealed class InternetHelper : Component
         // Kept alive: a check or download still running when its screen set unloads must still call back.
         var owner = World.Current.CreateObject("InternetHelper");
         World.Current.Sets.KeepAlive(owner);
-        instance = owner.AddComponent<InternetHelper>();
+        instance.Value = owner.AddComponent<InternetHelper>();
     }
 
     /// <summary>Starts one check; <paramref name="result"/> receives true when online, in a later frame.</summary>
@@ -73,7 +79,4 @@ public sealed class InternetHelper : Component
 
         result?.Invoke(online);
     }
-
-    /// <summary>Forgets the instance, for a new run in the same process (tests).</summary>
-    internal static void ResetInstance() => instance = null;
 }

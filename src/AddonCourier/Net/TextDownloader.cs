@@ -1,3 +1,4 @@
+using AddonCourier.Core;
 using AddonCourier.Engine.Core;
 using AddonCourier.Engine.Net;
 using AddonCourier.Engine.Tasks;
@@ -7,20 +8,20 @@ namespace AddonCourier.Net;
 /// <summary>Fetches a text document and hands its body, or null on failure, to a callback.</summary>
 public sealed class TextDownloader : Component
 {
-    private static TextDownloader? instance;
+    private static readonly AppStatic<TextDownloader?> instance = new(null);
 
     public static TextDownloader Instance
     {
         get
         {
             Init();
-            return instance!;
+            return instance.Value!;
         }
     }
 
     private static void Init()
     {
-        if (instance is not null && !instance.GameObject.IsDestroyed)
+        if (instance.Value is { } current && !current.GameObject.IsDestroyed)
         {
             return;
         }
@@ -28,7 +29,7 @@ public sealed class TextDownloader : Component
         // Kept alive: a check or download still running when its screen set unloads must still call back.
         var owner = World.Current.CreateObject("TextDownloader");
         World.Current.Sets.KeepAlive(owner);
-        instance = owner.AddComponent<TextDownloader>();
+        instance.Value = owner.AddComponent<TextDownloader>();
     }
 
     /// <summary>Starts one download; <paramref name="callback"/> gets the body (maybe empty), or null when it failed.</summary>
@@ -40,6 +41,4 @@ public sealed class TextDownloader : Component
         yield return Wait.Until(() => request.IsDone);
         callback?.Invoke(request.Result == HttpResult.Success ? request.Text ?? string.Empty : null);
     }
-
-    internal static void ResetInstance() => instance = null;
 }

@@ -1,3 +1,4 @@
+using AddonCourier.Core;
 using AddonCourier.Engine.Core;
 
 namespace AddonCourier.Text;
@@ -8,23 +9,20 @@ namespace AddonCourier.Text;
 /// </summary>
 public sealed class LocalizationImmortal : Component
 {
-    private static LocalizationImmortal? instance;
+    private static readonly AppStatic<LocalizationImmortal?> instance = new(null);
 
     /// <summary>The registered instance, or null before the first one.</summary>
-    internal static LocalizationImmortal? Instance => instance;
-
-    /// <summary>Forgets the instance, for a new run in the same process (tests).</summary>
-    internal static void ResetInstance() => instance = null;
+    internal static LocalizationImmortal? Instance => instance.Value;
 
     protected override void Awake()
     {
-        if (instance is not null && !instance.GameObject.IsDestroyed)
+        if (instance.Value is { } first && !first.GameObject.IsDestroyed)
         {
             GameObject.Destroy();
             return;
         }
 
-        instance = this;
+        instance.Value = this;
         World.Sets.KeepAlive(GameObject);
     }
 }

@@ -19,16 +19,19 @@ public sealed class LanguagePopup : BasePopup
     internal GameObject englishCheckmark = null!;
 
     /// <summary>The app-wide language-changed event; raised only by this popup, after every press.</summary>
-    public static event LangugeChanged OnLanguageChanged = Nothing;
+    private static readonly AppStatic<LangugeChanged?> languageChanged = new(Nothing);
+
+    public static event LangugeChanged OnLanguageChanged
+    {
+        add => languageChanged.Value += value;
+        remove => languageChanged.Value -= value;
+    }
 
     public override void OnCloseEvent()
     {
         base.OnCloseEvent();
         AppCore.Instance!.WindowsManager.HideLanguagePopup();
     }
-
-    /// <summary>Puts the event back to its launch state: one listener that does nothing (tests).</summary>
-    internal static void ResetLanguageChanged() => OnLanguageChanged = Nothing;
 
     protected override void Awake()
     {
@@ -77,6 +80,6 @@ public sealed class LanguagePopup : BasePopup
         AppCore.Instance!.SoundsManager.PlayClick();
         World.RequireService<LocalizationManager>().SetLanguage(language);
         UpdateCheckmarks(isEnglish);
-        this.DoWithDelay(EventDelay, () => OnLanguageChanged());
+        this.DoWithDelay(EventDelay, () => languageChanged.Value?.Invoke());
     }
 }

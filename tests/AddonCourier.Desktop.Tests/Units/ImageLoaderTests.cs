@@ -1,5 +1,6 @@
 using AddonCourier.Desktop.Rendering;
 using AddonCourier.Engine.Rendering;
+using AddonCourier.TestSupport;
 using StbImageWriteSharp;
 
 namespace AddonCourier.Desktop.Tests.Units;
@@ -24,8 +25,8 @@ public sealed class ImageLoaderTests
     [Fact]
     public void APreloadedFileIsDecodedOnceForItsNextLoadAndAfreshAfterThat()
     {
-        var folder = Directory.CreateTempSubdirectory("preload").FullName;
-        var path = Path.Combine(folder, "p.png");
+        using var folder = new TempFolder();
+        var path = folder.Combine("p.png");
         File.WriteAllBytes(path, Encode("png"));
         var loader = new ImageLoader();
 
@@ -33,8 +34,6 @@ public sealed class ImageLoaderTests
         var first = loader.LoadFile(Path.Combine(Path.GetDirectoryName(path)!, ".", "p.png"));
         File.Delete(path); // nothing is kept past the load that took the preload
         var second = loader.LoadFile(path);
-
-        Directory.Delete(folder, recursive: true);
 
         Assert.Equal(pixels, first?.Pixels);
         Assert.Null(second);

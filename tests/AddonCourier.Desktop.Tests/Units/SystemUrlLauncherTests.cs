@@ -2,6 +2,7 @@ using System.Diagnostics;
 using AddonCourier.Desktop.Devices;
 using AddonCourier.Desktop.Tests.Support;
 using AddonCourier.Engine.Logging;
+using AddonCourier.TestSupport;
 
 namespace AddonCourier.Desktop.Tests.Units;
 
@@ -12,7 +13,7 @@ namespace AddonCourier.Desktop.Tests.Units;
 [Collection(DisplayCollection.Name)]
 public sealed class SystemUrlLauncherTests : IDisposable
 {
-    private readonly string folder = Directory.CreateTempSubdirectory("addoncourier-url-").FullName;
+    private readonly TempFolder temp = new();
     private readonly MemoryLogSink sink = new();
 
     [Theory]
@@ -22,7 +23,7 @@ public sealed class SystemUrlLauncherTests : IDisposable
     [InlineData("mailto:support@example.com?subject:&body:")]
     public void AllowedAddressReachesTheOpenerAsOneUnchangedArgument(string address)
     {
-        var record = Path.Combine(folder, "args.txt");
+        var record = temp.Combine("args.txt");
         var launcher = new SystemUrlLauncher(new Logger(sink), RecordingScript(record));
 
         Assert.True(launcher.Open(address));
@@ -44,7 +45,7 @@ public sealed class SystemUrlLauncherTests : IDisposable
     [InlineData("")]
     public void OtherAddressesAreRefusedWithAnErrorLineAndNothingRuns(string address)
     {
-        var record = Path.Combine(folder, "args.txt");
+        var record = temp.Combine("args.txt");
         var launcher = new SystemUrlLauncher(new Logger(sink), RecordingScript(record));
 
         Assert.False(launcher.Open(address));
@@ -57,7 +58,7 @@ public sealed class SystemUrlLauncherTests : IDisposable
     [Fact]
     public void TheLauncherDoesNotWaitForTheOpenerToEnd()
     {
-        var script = Path.Combine(folder, "slow.sh");
+        var script = temp.Combine("slow.sh");
         File.WriteAllText(script, "#!/bin/sh\nsleep 5\n");
         File.SetUnixFileMode(script, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
         var launcher = new SystemUrlLauncher(new Logger(sink), script);
@@ -69,11 +70,11 @@ public sealed class SystemUrlLauncherTests : IDisposable
 
     private string RecordingScript(string record)
     {
-        var script = Path.Combine(folder, "opener.sh");
+        var script = temp.Combine("opener.sh");
         File.WriteAllText(script, $"#!/bin/sh\nprintf '%s\\n' \"$#\" \"$1\" > '{record}'\ntouch '{record}.done'\n");
         File.SetUnixFileMode(script, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
         return script;
     }
 
-    public void Dispose() => Directory.Delete(folder, true);
+    public void Dispose() => temp.Dispose();
 }

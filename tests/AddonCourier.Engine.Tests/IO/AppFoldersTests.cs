@@ -1,5 +1,6 @@
 using System.Collections;
 using AddonCourier.Engine.IO;
+using AddonCourier.TestSupport;
 
 namespace AddonCourier.Engine.Tests.IO;
 

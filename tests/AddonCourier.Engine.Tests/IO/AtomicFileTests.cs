@@ -1,4 +1,5 @@
 using AddonCourier.Engine.IO;
+using AddonCourier.TestSupport;
 
 namespace AddonCourier.Engine.Tests.IO;
 

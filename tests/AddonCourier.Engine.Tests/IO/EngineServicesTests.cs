@@ -3,6 +3,7 @@ using AddonCourier.Engine.Hosting;
 using AddonCourier.Engine.IO;
 using AddonCourier.Engine.Net;
 using AddonCourier.Engine.Settings;
+using AddonCourier.TestSupport;
 
 namespace AddonCourier.Engine.Tests.IO;
 

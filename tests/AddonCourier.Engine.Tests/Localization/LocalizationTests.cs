@@ -3,6 +3,7 @@ using AddonCourier.Engine.Core;
 using AddonCourier.Engine.Hosting;
 using AddonCourier.Engine.Localization;
 using AddonCourier.Engine.Logging;
+using AddonCourier.TestSupport;
 
 namespace AddonCourier.Engine.Tests.Localization;
 
@@ -64,20 +65,12 @@ public sealed class LocalizationTests
     [Fact]
     public void TheTableIsReadFromTheContentFolder()
     {
-        var folder = Directory.CreateTempSubdirectory("addoncourier-content-");
-        try
-        {
-            Directory.CreateDirectory(Path.Combine(folder.FullName, "localization"));
-            File.Copy(fixturePath, Path.Combine(folder.FullName, "localization", "phrases.csv"));
-            var table = PhraseTable.LoadFromContentFolder(folder.FullName);
-            Assert.Equal([Languages.English, Languages.Russian], table.Languages);
-            Assert.Equal(7, table.PhraseCount);
-            Assert.Empty(table.Problems);
-        }
-        finally
-        {
-            folder.Delete(recursive: true);
-        }
+        using var folder = new TempFolder();
+        File.Copy(fixturePath, Path.Combine(folder.Sub("localization"), "phrases.csv"));
+        var table = PhraseTable.LoadFromContentFolder(folder.Path);
+        Assert.Equal([Languages.English, Languages.Russian], table.Languages);
+        Assert.Equal(7, table.PhraseCount);
+        Assert.Empty(table.Problems);
     }
 
     [Fact]

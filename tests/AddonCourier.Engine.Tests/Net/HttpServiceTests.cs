@@ -5,9 +5,8 @@ using AddonCourier.Engine.Hosting;
 using AddonCourier.Engine.Net;
 using AddonCourier.Engine.Tasks;
 using AddonCourier.Engine.Tests.Core;
-using AddonCourier.Engine.Tests.IO;
+using AddonCourier.TestSupport;
 using Answer = AddonCourier.TestSupport.LoopbackHttpServer.Answer;
-using LoopbackHttpServer = AddonCourier.TestSupport.LoopbackHttpServer;
 
 namespace AddonCourier.Engine.Tests.Net;
 

@@ -1,7 +1,7 @@
 using System.Text;
 using AddonCourier.Engine.Logging;
 using AddonCourier.Engine.Settings;
-using AddonCourier.Engine.Tests.IO;
+using AddonCourier.TestSupport;
 
 namespace AddonCourier.Engine.Tests.Settings;
 

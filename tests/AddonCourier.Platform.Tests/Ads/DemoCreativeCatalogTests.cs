@@ -1,21 +1,22 @@
 using AddonCourier.Engine.Logging;
 using AddonCourier.Engine.Rendering;
 using AddonCourier.Platform.Ads.Demo;
+using AddonCourier.TestSupport;
 
 namespace AddonCourier.Platform.Tests.Ads;
 
 public sealed class DemoCreativeCatalogTests : IDisposable
 {
-    private readonly string folder = Directory.CreateTempSubdirectory("creatives").FullName;
+    private readonly TempFolder temp = new();
     private readonly MemoryLogSink sink = new();
 
-    public void Dispose() => Directory.Delete(folder, recursive: true);
+    public void Dispose() => temp.Dispose();
 
     [Fact]
     public void ReadsCreativesAndTheirPicturesRelativeToTheFile()
     {
-        Directory.CreateDirectory(Path.Combine(folder, "icons"));
-        File.WriteAllText(Path.Combine(folder, "icons", "a.png"), "picture");
+        Directory.CreateDirectory(Path.Combine(temp.Path, "icons"));
+        File.WriteAllText(Path.Combine(temp.Path, "icons", "a.png"), "picture");
         var path = Write("""
             { "creatives": [
               { "format": "native", "headline": "Ore Hunter", "body": "Find it.", "advertiser": "Our Studio",
@@ -30,7 +31,7 @@ public sealed class DemoCreativeCatalogTests : IDisposable
         Assert.Equal((DemoAdFormat.Native, "Ore Hunter", "Play", 3.5), (creative.Format, creative.Headline, creative.CallToAction, creative.StarRating));
         Assert.Equal("from file", creative.Icon!.Name);
         Assert.Equal("demo scene", creative.Image!.Name); // a picture that is not there is drawn instead
-        Assert.Equal([Path.Combine(folder, "icons", "a.png")], loaded);
+        Assert.Equal([Path.Combine(temp.Path, "icons", "a.png")], loaded);
         Assert.Contains(sink.Lines, l => l.Contains("without a known format", StringComparison.Ordinal));
     }
 
@@ -39,7 +40,7 @@ public sealed class DemoCreativeCatalogTests : IDisposable
     {
         foreach (var name in new[] { "a.png", "b.png", "c.png" })
         {
-            File.WriteAllText(Path.Combine(folder, name), "picture");
+            File.WriteAllText(Path.Combine(temp.Path, name), "picture");
         }
 
         var path = Write("""
@@ -61,7 +62,7 @@ public sealed class DemoCreativeCatalogTests : IDisposable
     [InlineData("{ \"other\": 1 }")]
     public void MissingOrBrokenFileFallsBackToTheBuiltInCreatives(string? content)
     {
-        var path = content is null ? Path.Combine(folder, "none.json") : Write(content);
+        var path = content is null ? Path.Combine(temp.Path, "none.json") : Write(content);
         var catalog = DemoCreativeCatalog.Load(path, null, new Logger(sink));
         Assert.Same(DemoCreativeCatalog.BuiltIn, catalog);
         foreach (var format in Enum.GetValues<DemoAdFormat>())
@@ -80,7 +81,7 @@ public sealed class DemoCreativeCatalogTests : IDisposable
 
     private string Write(string json)
     {
-        var path = Path.Combine(folder, "creatives.json");
+        var path = Path.Combine(temp.Path, "creatives.json");
         File.WriteAllText(path, json);
         return path;
     }

@@ -1,17 +1,16 @@
 using System.Text;
+using AddonCourier.TestSupport;
 
 namespace AddonCourier.Platform.Tests.Native;
 
 /// <summary>A temporary folder with small sh scripts that append their arguments to a file.</summary>
 internal sealed class ScriptFolder : IDisposable
 {
-    public ScriptFolder()
-    {
-        Root = Directory.CreateTempSubdirectory("platform-native").FullName;
-        Bin = Directory.CreateDirectory(Path.Combine(Root, "bin")).FullName;
-    }
+    private readonly TempFolder temp = new();
 
-    public string Root { get; }
+    public ScriptFolder() => Bin = temp.Sub("bin");
+
+    public string Root => temp.Path;
 
     public string Bin { get; }
 
@@ -76,6 +75,6 @@ internal sealed class ScriptFolder : IDisposable
             File.SetUnixFileMode(dir, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
         }
 
-        Directory.Delete(Root, recursive: true);
+        temp.Dispose();
     }
 }

@@ -16,19 +16,19 @@ public sealed class AdmobKeysInitializerTests : IDisposable
 
     private readonly HeadlessHost host = new();
     private readonly LoopbackHttpServer server = new();
-    private readonly string folder = Directory.CreateTempSubdirectory("keys-").FullName;
+    private readonly TempFolder folder = new();
     private readonly HttpService http;
 
     public AdmobKeysInitializerTests()
     {
-        AdsRig.ResetStatics();
+        AppStatics.Reset();
         http = new HttpService(host.World.MainThread, Path.Combine(AppContext.BaseDirectory, "assets"))
         {
             // An endless answer ends at the body cap, a stuck one at the time-out.
             DefaultOptions = new HttpOptions { MaxBodyBytes = 64 * 1024, Timeout = TimeSpan.FromSeconds(5) },
         };
         host.World.SetService(http);
-        host.World.SetService(new SettingsStore(folder, host.World.Log));
+        host.World.SetService(new SettingsStore(folder.Path, host.World.Log));
     }
 
     public enum Serve
@@ -63,7 +63,7 @@ public sealed class AdmobKeysInitializerTests : IDisposable
     {
         server.Dispose();
         http.Dispose();
-        Directory.Delete(folder, recursive: true);
+        folder.Dispose();
     }
 
     private AdmobKeysInitializer CreateLoader(string url, bool isEnabled = true)
@@ -98,7 +98,7 @@ public sealed class AdmobKeysInitializerTests : IDisposable
 
     private string? CacheOnDisk()
     {
-        var store = new SettingsStore(folder, new Logger());
+        var store = new SettingsStore(folder.Path, new Logger());
         return store.HasKey(AdmobKeysInitializer.SettingsKey) ? store.GetString(AdmobKeysInitializer.SettingsKey) : null;
     }
 

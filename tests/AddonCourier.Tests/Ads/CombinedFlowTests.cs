@@ -30,7 +30,7 @@ public sealed class CombinedFlowTests
     public void RewardedOutcomeTable(RewardCase which, int expectedRuns, string expectedLine)
     {
         var admobCase = which is RewardCase.AdmobEarned or RewardCase.AdmobClosedWithoutReward;
-        var rig = new AdsRig(wrapVireo: which == RewardCase.VireoReadyAtTestButNotAtShow ? inner => new OnceReadyVireo(inner) : null);
+        using var rig = new AppRig(new AppRigOptions { Start = RigStart.Ads, WrapVireo = which == RewardCase.VireoReadyAtTestButNotAtShow ? inner => new OnceReadyVireo(inner) : null });
         var vireo = rig.Vireo;
         rig.AdMob.RewardedShow = which == RewardCase.AdmobEarned ? ScriptedShow.RewardThenClose : ScriptedShow.Close;
         rig.StartUp(rewardedLoads: admobCase);
@@ -60,7 +60,7 @@ public sealed class CombinedFlowTests
     [Fact]
     public void FirstWaitWithTheInterstitialAlreadyLoadedDoesNotWait()
     {
-        var rig = new AdsRig();
+        using var rig = new AppRig(RigStart.Ads);
         rig.StartUp();
         Assert.True(AppStates.IsFirstAdRun);
 
@@ -76,7 +76,7 @@ public sealed class CombinedFlowTests
     [Fact]
     public void FirstWaitWithNeitherNetworkReadyTimesOutAfterThirtyWaitsEach()
     {
-        var rig = new AdsRig();
+        using var rig = new AppRig(RigStart.Ads);
         rig.StartUp(interstitialLoads: false);
         var finished = 0;
         rig.Ads.LoadAdmobInterstitial(false, () => finished++);
@@ -111,7 +111,7 @@ public sealed class CombinedFlowTests
     [Fact]
     public void FirstWaitEndsWhenTheVireoPlacementBecomesReady()
     {
-        var rig = new AdsRig();
+        using var rig = new AppRig(RigStart.Ads);
         rig.StartUp(interstitialLoads: false);
         var finished = 0;
         rig.Ads.LoadAdmobInterstitial(true, () => finished++);
@@ -144,7 +144,7 @@ public sealed class CombinedFlowTests
     [InlineData(LaterCase.VireoTakenBetweenTestAndShow, true)]
     public void LaterCalls(LaterCase which, bool finishesAtOnce)
     {
-        var rig = new AdsRig(wrapVireo: which == LaterCase.VireoTakenBetweenTestAndShow ? inner => new OnceReadyVireo(inner) : null);
+        using var rig = new AppRig(new AppRigOptions { Start = RigStart.Ads, WrapVireo = which == LaterCase.VireoTakenBetweenTestAndShow ? inner => new OnceReadyVireo(inner) : null });
         rig.AdMob.InterstitialShow = ScriptedShow.Pending;
         rig.Vireo.DefaultShowResult = null;
         rig.StartUp(interstitialLoads: which is LaterCase.AdmobLoadedWithShow or LaterCase.AdmobLoadedWithoutShow);
@@ -204,7 +204,7 @@ public sealed class CombinedFlowTests
     [Fact]
     public void AContinuationThatStartsAnotherAdStepKeepsItsOwnContinuation()
     {
-        var rig = new AdsRig();
+        using var rig = new AppRig(RigStart.Ads);
         rig.AdMob.InterstitialShow = ScriptedShow.Pending;
         rig.Vireo.DefaultShowResult = null;
         rig.StartUp();
@@ -235,7 +235,7 @@ public sealed class CombinedFlowTests
     [Fact]
     public void ShowAdmobInterstitialWithoutACallbackKeepsThePendingAction()
     {
-        var rig = new AdsRig();
+        using var rig = new AppRig(RigStart.Ads);
         rig.AdMob.InterstitialShow = ScriptedShow.Pending;
         rig.StartUp();
         var pending = 0;
@@ -259,7 +259,7 @@ public sealed class CombinedFlowTests
     [InlineData(false)]
     public void RewardedCloseRunsTheEarnedActionOnlyWithTheReward(bool withReward)
     {
-        var rig = new AdsRig();
+        using var rig = new AppRig(RigStart.Ads);
         rig.AdMob.InterstitialShow = ScriptedShow.Pending;
         rig.AdMob.RewardedShow = withReward ? ScriptedShow.RewardThenClose : ScriptedShow.Close;
         rig.StartUp();
@@ -286,7 +286,7 @@ public sealed class CombinedFlowTests
     [Fact]
     public void RewardedLoadFailureFallsBackToVireo()
     {
-        var rig = new AdsRig();
+        using var rig = new AppRig(RigStart.Ads);
         rig.StartUp(rewardedLoads: false);
         Assert.Equal(1, rig.Count("HandleRewardedFailedToLoad !!!"));
         rig.Ads.ShowRewardedAdsCombined(null);
@@ -297,7 +297,7 @@ public sealed class CombinedFlowTests
     [Fact]
     public void InitCompleteRunsOneSecondAfterTheKeysPlusTheQueueFrame()
     {
-        var rig = new AdsRig();
+        using var rig = new AppRig(RigStart.Ads);
         Assert.Equal("app-1", rig.AdMob.AppId);
         rig.Host.RunUntil(() => rig.World.Time >= 1.0 - 1e-9);
         Assert.False(rig.Ads.IsAdmobReady);
@@ -315,7 +315,7 @@ public sealed class CombinedFlowTests
     [Fact]
     public void ABannerReRequestReadsNoneUntilTheNewBannerLoads()
     {
-        var rig = new AdsRig();
+        using var rig = new AppRig(RigStart.Ads);
         rig.StartUp();
         rig.Ads.RequestBanner();
         rig.Host.RunFrames(2);

@@ -61,9 +61,9 @@ public sealed class NativeAdsManagerTests
         return ad;
     }
 
-    private static (AdsRig Rig, NativeAdsManager Panel) Setup()
+    private static (AppRig Rig, NativeAdsManager Panel) Setup()
     {
-        var rig = new AdsRig();
+        var rig = new AppRig(RigStart.Ads);
         rig.AdMob.NativeLoad = ScriptedLoad.Pending;
         var canvas = rig.World.CreateObject("Canvas");
         canvas.AddComponent<Canvas>();
@@ -196,8 +196,7 @@ public sealed class NativeAdsManagerTests
     [Fact]
     public void APanelAskedBeforeTheKeysArriveMakesNoRequest()
     {
-        AdsRig.ResetStatics();
-        var rig = new AdsRig(build: false);
+        using var rig = new AppRig(new AppRigOptions { Start = RigStart.Ads, BuildAds = false });
         var holder = rig.World.CreateObject("Keys");
         holder.SetActive(false);
         var keys = holder.AddComponent<AdmobKeysInitializer>();
@@ -215,7 +214,7 @@ public sealed class NativeAdsManagerTests
     [Fact]
     public void TheBuiltPanelHasCollidersOnItsClickableParts()
     {
-        var rig = new AdsRig(build: false);
+        using var rig = new AppRig(new AppRigOptions { Start = RigStart.Ads, BuildAds = false });
         var canvas = rig.World.CreateObject("Canvas");
         var panel = NativeAdPanelBuilder.Build(canvas);
         var withColliders = panel.GameObject.GetComponentsInChildren<BoxCollider>(includeInactive: true).Select(c => c.GameObject.Name).ToArray();

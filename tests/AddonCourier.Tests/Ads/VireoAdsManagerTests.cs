@@ -11,7 +11,7 @@ public sealed class VireoAdsManagerTests
     [Fact]
     public void BeforeTheSdkIsInitialisedNoPlacementIsAskedFor()
     {
-        var rig = new AdsRig();
+        using var rig = new AppRig(RigStart.Ads);
         Assert.False(rig.VireoManager.IsVideoAdReady(Placement));
         Assert.Empty(rig.Vireo.CallsOf("IsReady"));
 
@@ -23,7 +23,7 @@ public sealed class VireoAdsManagerTests
     [Fact]
     public void APlacementThatIsNotReadyReportsFinishedBeforeReturning()
     {
-        var rig = new AdsRig();
+        using var rig = new AppRig(RigStart.Ads);
         rig.Host.RunFrames(2);
         var results = new List<ShowResult>();
         rig.VireoManager.ShowVireoAd(Placement, results.Add);
@@ -42,7 +42,7 @@ public sealed class VireoAdsManagerTests
     [InlineData(ShowResult.Failed)]
     public void ASecondShowReplacesTheFirstCallback(ShowResult end)
     {
-        var rig = new AdsRig();
+        using var rig = new AppRig(RigStart.Ads);
         rig.Vireo.DefaultShowResult = null;
         rig.Host.RunFrames(2);
         rig.Vireo.SetReady(Placement);
@@ -66,7 +66,7 @@ public sealed class VireoAdsManagerTests
     [InlineData("no fill")]
     public void EachBannerCallLoadsAndShowsAgain(string? loadError)
     {
-        var rig = new AdsRig();
+        using var rig = new AppRig(RigStart.Ads);
         rig.Vireo.BannerLoadError = loadError;
         rig.Host.RunFrames(2);
         rig.VireoManager.ShowBanner();

@@ -6,7 +6,7 @@ namespace AddonCourier.Tests.App;
 [Collection(AppCollection.Name)]
 public sealed class DescriptionTests : IDisposable
 {
-    private readonly AppHarness app = new();
+    private readonly AppRig app = new(RigStart.MainSet);
 
     public DescriptionTests()
     {

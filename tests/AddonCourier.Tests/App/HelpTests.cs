@@ -3,7 +3,7 @@ namespace AddonCourier.Tests.App;
 [Collection(AppCollection.Name)]
 public sealed class HelpTests : IDisposable
 {
-    private readonly AppHarness app = new();
+    private readonly AppRig app = new(RigStart.MainSet);
 
     [Fact]
     public void BothWaysOutOfHelpComeBackTwiceInARowAndCloseReturnsToTheMenu()

@@ -7,7 +7,7 @@ namespace AddonCourier.Tests.App;
 [Collection(AppCollection.Name)]
 public sealed class MainMenuTests : IDisposable
 {
-    private readonly AppHarness app = new();
+    private readonly AppRig app = new(RigStart.MainSet);
 
     [Theory]
     [InlineData("descriptionBtn")]

@@ -4,7 +4,7 @@ namespace AddonCourier.Tests.App;
 [Collection(AppCollection.Name)]
 public sealed class NavigationTests : IDisposable
 {
-    private readonly AppHarness app = new();
+    private readonly AppRig app = new(RigStart.MainSet);
 
     [Fact]
     public void AcceptingThePolicyOnFirstRunSlidesTheMenuInWithoutTheStoredAction()

@@ -10,7 +10,7 @@ public sealed class StartUpTests
     [Fact]
     public void ThePolicyComesFirstAndAloneTakesTouches()
     {
-        using var app = new AppHarness();
+        using var app = new AppRig(RigStart.MainSet);
 
         Assert.Equal(["privacyPolicyScreen"], app.Touchable());
         // The main menu keeps its configured alpha; the six other hidden groups stay hidden.
@@ -30,7 +30,7 @@ public sealed class StartUpTests
     [Fact]
     public void TheCoreHoldsTheManagersAndTheConfiguredNames()
     {
-        using var app = new AppHarness();
+        using var app = new AppRig(RigStart.MainSet);
 
         Assert.Same(app.Component<WindowsManager>("Managers"), app.Core.WindowsManager);
         Assert.Same(app.Component<TweenController>("Managers"), app.Core.TweenController);
@@ -44,7 +44,7 @@ public sealed class StartUpTests
     [Fact]
     public void TheSavingPopupStartsHiddenBelowEverything()
     {
-        using var app = new AppHarness();
+        using var app = new AppRig(RigStart.MainSet);
 
         var canvas = app.Component<Canvas>("savingScreen");
         Assert.Equal(-1, canvas.SortingOrder);
@@ -54,7 +54,7 @@ public sealed class StartUpTests
     [Fact]
     public void ASecondCoreRemovesItselfAndTheFirstKeepsServing()
     {
-        using var app = new AppHarness();
+        using var app = new AppRig(RigStart.MainSet);
         var first = app.Core;
 
         var second = app.World.CreateObject("AppCore2");
@@ -77,7 +77,7 @@ public sealed class StartUpTests
     [Fact]
     public void FromTheRealBootSetThePolicyComesFirstAndTheAdsManagerOutlivesTheBootSet()
     {
-        using var app = new AppHarness(viaBoot: true);
+        using var app = new AppRig(RigStart.Boot);
         app.Host.RunFrames(3);
 
         Assert.Null(app.World.Sets.Find("Boot"));

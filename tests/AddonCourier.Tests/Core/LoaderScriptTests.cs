@@ -6,14 +6,13 @@ using AddonCourier.Net;
 using AddonCourier.Platform.Ads.Scripted;
 using AddonCourier.Scenes;
 using AddonCourier.TestSupport;
-using AddonCourier.Tests.Ads;
 
 namespace AddonCourier.Tests.Core;
 
 [Collection(AppCollection.Name)]
 public sealed class LoaderScriptTests : IDisposable
 {
-    private readonly AdsRig rig = new(build: false);
+    private readonly AppRig rig = new(new AppRigOptions { Start = RigStart.Ads, BuildAds = false });
     private readonly HttpService http;
     private readonly string checkHost = InternetHelper.CheckHost;
     private int mainHoldFrames;
@@ -27,7 +26,7 @@ public sealed class LoaderScriptTests : IDisposable
         // No network answers: the interstitial never loads and no Vireo placement becomes ready.
         rig.AdMob.InterstitialLoad = ScriptedLoad.Pending;
         rig.World.Sets.Register("Main", set => set.CreateObject("MainRoot"), MainPreparation);
-        var ads = new AdsConfig { Admob = new AdsConfig.AdmobSection { IsEnabled = false, DefaultAppKeys = AdsRig.Keys.Clone() } };
+        var ads = new AdsConfig { Admob = new AdsConfig.AdmobSection { IsEnabled = false, DefaultAppKeys = AppRig.Keys.Clone() } };
         BootSceneBuilder.Register(rig.World, ads, "Main");
     }
 
@@ -39,6 +38,7 @@ public sealed class LoaderScriptTests : IDisposable
     {
         InternetHelper.CheckHost = checkHost;
         http.Dispose();
+        rig.Dispose();
     }
 
     private IEnumerable<float> MainPreparation()

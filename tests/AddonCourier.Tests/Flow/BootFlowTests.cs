@@ -2,7 +2,6 @@ using AddonCourier.Ads;
 using AddonCourier.Core;
 using AddonCourier.Engine.Settings;
 using AddonCourier.TestSupport;
-using AddonCourier.Tests.Support;
 
 namespace AddonCourier.Tests.Flow;
 
@@ -14,7 +13,7 @@ public sealed class BootFlowTests
     [InlineData(true)]
     public void TheProgramBootsThroughItsLoadingScreenToThePolicy(bool online)
     {
-        using var run = new AppRun(online);
+        using var run = new AppRig(new AppRigOptions { Start = RigStart.Program, Online = online });
         Assert.Null(run.World.Sets.Find("Boot"));
         Assert.Equal("Main", run.World.Sets.Active?.Name);
         Assert.Equal(online, AppStates.IsInternetConnected);
@@ -33,11 +32,16 @@ public sealed class BootFlowTests
     {
         const string keys = """{"AppId":"late-app","BannerId":"late-banner"}""";
         var late = TimeSpan.FromSeconds(1.5);
-        using var run = new AppRun(online: true, before: r =>
+        using var run = new AppRig(new AppRigOptions
         {
-            r.Server.Respond = new LoopbackHttpServer.Answer(200, "ok", Delay: late);
-            r.Server.Route("/keys", new LoopbackHttpServer.Answer(200, keys, Delay: late));
-            r.Config.Set("admob.configUrl", r.Server.Address + "keys");
+            Start = RigStart.Program,
+            Online = true,
+            Before = r =>
+            {
+                r.Server.Respond = new LoopbackHttpServer.Answer(200, "ok", Delay: late);
+                r.Server.Route("/keys", new LoopbackHttpServer.Answer(200, keys, Delay: late));
+                r.Config.Set("admob.configUrl", r.Server.Address + "keys");
+            },
         });
 
         // The boot set is gone before either answer came.

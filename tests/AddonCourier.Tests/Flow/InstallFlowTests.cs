@@ -1,5 +1,4 @@
 using AddonCourier.Net;
-using AddonCourier.Tests.Support;
 using AddonCourier.TestSupport;
 using AddonCourier.Ui;
 
@@ -9,11 +8,11 @@ namespace AddonCourier.Tests.Flow;
 [Collection(AppCollection.Name)]
 public sealed class InstallFlowTests
 {
-    private static string SaveName(AppRun run) => run.Config.Get<string>("mod.modSaveName");
+    private static string SaveName(AppRig run) => run.Config.Get<string>("mod.modSaveName");
 
-    private static int SavingOrder(AppRun run) => run.Find("savingScreen").GetComponent<Engine.Ui.Canvas>()!.SortingOrder;
+    private static int SavingOrder(AppRig run) => run.Find("savingScreen").GetComponent<Engine.Ui.Canvas>()!.SortingOrder;
 
-    private static void PressAndWaitForTheCheck(AppRun run, string button, string endpoint)
+    private static void PressAndWaitForTheCheck(AppRig run, string button, string endpoint)
     {
         switch (endpoint)
         {
@@ -26,7 +25,7 @@ public sealed class InstallFlowTests
         run.Click($"mainMenuScreen/{button}");
 
         // Every screen stops taking touches at the press, until the check answers.
-        Assert.DoesNotContain(AppHarnessGroups.All, g => run.Group(g)!.BlocksTouches);
+        Assert.DoesNotContain(AppRig.GroupNames, g => run.Group(g)!.BlocksTouches);
         run.Until(() => run.Host.LogSink.Lines.Count(l => l.StartsWith("CheckConnection", StringComparison.Ordinal)) > checks, "the connectivity check");
         run.Host.RunFrames(2);
     }
@@ -37,7 +36,7 @@ public sealed class InstallFlowTests
     [InlineData("refused")]
     public void TheInstallButtonAsksForAnAdOnlineAndInstallsAtOnceOffline(string endpoint)
     {
-        using var run = new AppRun();
+        using var run = new AppRig(RigStart.Program);
         run.ToMainMenu();
         PressAndWaitForTheCheck(run, "installBtn", endpoint);
         var watchAd = run.Group("watchAdPopup")!;
@@ -61,7 +60,7 @@ public sealed class InstallFlowTests
     [InlineData("404")]
     public void TheManualButtonAsksForAnAdOnlineAndSavesAtOnceOffline(string endpoint)
     {
-        using var run = new AppRun();
+        using var run = new AppRig(RigStart.Program);
         run.ToMainMenu();
         run.Plugin.Hold = true;
         PressAndWaitForTheCheck(run, "installBtnManual", endpoint);
@@ -95,7 +94,7 @@ public sealed class InstallFlowTests
     [InlineData("installBtnManual")]
     public void NoClosesThePopupGivesTheMenuBackAndInstallsNothing(string button)
     {
-        using var run = new AppRun();
+        using var run = new AppRig(RigStart.Program);
         run.ToMainMenu();
         PressAndWaitForTheCheck(run, button, "200");
         var clicks = run.Devices.PlayedClips.Count;
@@ -112,7 +111,7 @@ public sealed class InstallFlowTests
     [Fact]
     public void YesOnTheInstallPathShowsTheRewardedAdThenHandsTheAddonOver()
     {
-        using var run = new AppRun();
+        using var run = new AppRig(RigStart.Program);
         run.ToMainMenu();
         PressAndWaitForTheCheck(run, "installBtn", "200");
         var clicks = run.Devices.PlayedClips.Count;
@@ -132,7 +131,7 @@ public sealed class InstallFlowTests
     [Fact]
     public void YesOnTheManualPathShowsSavingAfterTheAdAndSavesHalfASecondLater()
     {
-        using var run = new AppRun();
+        using var run = new AppRig(RigStart.Program);
         run.ToMainMenu();
         PressAndWaitForTheCheck(run, "installBtnManual", "200");
         run.Click("watchAdPopup/yesButton");
@@ -151,26 +150,16 @@ public sealed class InstallFlowTests
     [Fact]
     public void WithoutMinecraftTheCopyIsMadeAndThePromptShownInsteadOfOpening()
     {
-        using var run = new AppRun();
+        using var run = new AppRig(RigStart.Program);
         run.Plugin.MinecraftInstalled = false;
         run.ToMainMenu();
         PressAndWaitForTheCheck(run, "installBtn", "404");
         Assert.True(File.Exists(run.WorkingCopy));
         Assert.Empty(run.Opener.Opened);
         Assert.Equal((1f, true), (run.Group("installMinecraftPopup")!.Alpha, run.Group("installMinecraftPopup")!.BlocksTouches));
-        Assert.Equal(["installMinecraftPopup"], AppHarnessGroups.All.Where(g => run.Group(g)!.BlocksTouches));
+        Assert.Equal(["installMinecraftPopup"], AppRig.GroupNames.Where(g => run.Group(g)!.BlocksTouches));
         run.Click("installMinecraftPopup/closeButton");
         Assert.Equal(0, run.Group("installMinecraftPopup")!.Alpha);
         Assert.True(run.Group("mainMenuScreen")!.BlocksTouches);
     }
-}
-
-/// <summary>The eleven screen groups of the main set, by field name.</summary>
-internal static class AppHarnessGroups
-{
-    public static readonly string[] All =
-    [
-        "privacyPolicyScreen", "mainMenuScreen", "helpScreen", "languageSelectScreen", "watchAdPopup", "loadingScreen",
-        "disclaimerScreen", "descriptionScreen", "savingScreen", "savingResult", "installMinecraftPopup",
-    ];
 }

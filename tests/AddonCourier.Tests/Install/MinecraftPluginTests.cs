@@ -1,5 +1,4 @@
 using AddonCourier.Install;
-using AddonCourier.Tests.Support;
 using AddonCourier.TestSupport;
 
 namespace AddonCourier.Tests.Install;
@@ -7,7 +6,7 @@ namespace AddonCourier.Tests.Install;
 [Collection(AppCollection.Name)]
 public sealed class MinecraftPluginTests : IDisposable
 {
-    private readonly AppTestHost app = new();
+    private readonly AppRig app = new(RigStart.Services);
 
     public void Dispose() => app.Dispose();
 
@@ -33,9 +32,9 @@ public sealed class MinecraftPluginTests : IDisposable
     public void InstallingCreatesTheAddonsFolderCopiesTheAddonAndOpensIt()
     {
         Assert.False(Directory.Exists(app.Folders.DataFolder));
-        MinecraftPlugin.Instance.AddModFromApp(AppTestHost.ModFileName);
+        MinecraftPlugin.Instance.AddModFromApp(AppRig.TestAddonName);
         Assert.Equal([app.WorkingCopy], app.Opener.Opened);
-        Assert.Equal(AppTestHost.PackedAddon, app.Opener.OpenedContents[0]);
+        Assert.Equal(AppRig.TestAddon, app.Opener.OpenedContents[0]);
         Assert.Equal([app.WorkingCopy], Directory.GetFiles(app.Folders.DataFolder + "/addons/").Select(p => p.Replace("//", "/", StringComparison.Ordinal)));
     }
 
@@ -43,12 +42,12 @@ public sealed class MinecraftPluginTests : IDisposable
     public void InstallingTwiceDeletesAndRewritesTheWorkingCopy()
     {
         var bridge = MinecraftPlugin.Instance;
-        bridge.AddModFromApp(AppTestHost.ModFileName);
+        bridge.AddModFromApp(AppRig.TestAddonName);
         File.WriteAllText(app.WorkingCopy, "stale copy left behind");
-        bridge.AddModFromApp(AppTestHost.ModFileName);
-        Assert.Equal(AppTestHost.PackedAddon, File.ReadAllBytes(app.WorkingCopy));
+        bridge.AddModFromApp(AppRig.TestAddonName);
+        Assert.Equal(AppRig.TestAddon, File.ReadAllBytes(app.WorkingCopy));
         Assert.Equal(2, app.Opener.Opened.Count);
-        Assert.All(app.Opener.OpenedContents, c => Assert.Equal(AppTestHost.PackedAddon, c));
+        Assert.All(app.Opener.OpenedContents, c => Assert.Equal(AppRig.TestAddon, c));
     }
 
     [Fact]
@@ -57,7 +56,7 @@ public sealed class MinecraftPluginTests : IDisposable
         var results = new List<string>();
         var bridge = MinecraftPlugin.Instance;
         bridge.SetCallbacks(() => results.Add("ok"), e => results.Add("error " + e));
-        bridge.AddModFromAppManually(AppTestHost.ModFileName, "My Addon");
+        bridge.AddModFromAppManually(AppRig.TestAddonName, "My Addon");
         Assert.Equal([(app.WorkingCopy, "My Addon", "com.addoncourier.app.provider")], app.Plugin.Applied);
         Assert.Contains("->>>> CAMN", Log);
         app.Host.Step();
@@ -65,7 +64,7 @@ public sealed class MinecraftPluginTests : IDisposable
         Assert.Contains("MinecraftCallback onSuccess", Log);
 
         app.Plugin.NextResult = string.Empty;
-        bridge.AddModFromAppManually(AppTestHost.ModFileName, "My Addon");
+        bridge.AddModFromAppManually(AppRig.TestAddonName, "My Addon");
         app.Host.Step();
         Assert.Equal(["ok", "error "], results);
         Assert.Contains("MinecraftCallback onError: ", Log);
@@ -75,16 +74,16 @@ public sealed class MinecraftPluginTests : IDisposable
     [Fact]
     public void AMissingPackedAddonWritesNothingAndAManualInstallReportsTheFailure()
     {
-        File.Delete(Path.Combine(app.Content, "addons", AppTestHost.ModFileName));
+        File.Delete(Path.Combine(app.Content, "addons", AppRig.TestAddonName));
         var results = new List<string>();
         var bridge = MinecraftPlugin.Instance;
         bridge.SetCallbacks(() => results.Add("ok"), e => results.Add("error"));
 
-        bridge.AddModFromApp(AppTestHost.ModFileName);
+        bridge.AddModFromApp(AppRig.TestAddonName);
         Assert.Empty(app.Opener.Opened);
         Assert.False(File.Exists(app.WorkingCopy));
 
-        bridge.AddModFromAppManually(AppTestHost.ModFileName, "My Addon");
+        bridge.AddModFromAppManually(AppRig.TestAddonName, "My Addon");
         Assert.Empty(app.Plugin.Applied);
         app.Host.Step();
         Assert.Equal(["error"], results);
@@ -98,7 +97,7 @@ public sealed class MinecraftPluginTests : IDisposable
         File.WriteAllText(app.Folders.DataFolder, "in the way");
         var results = new List<string>();
         MinecraftPlugin.Instance.SetCallbacks(() => results.Add("ok"), _ => results.Add("error"));
-        MinecraftPlugin.Instance.AddModFromAppManually(AppTestHost.ModFileName, "My Addon");
+        MinecraftPlugin.Instance.AddModFromAppManually(AppRig.TestAddonName, "My Addon");
         app.Host.Step();
         Assert.Equal(["error"], results);
         Assert.Empty(app.Plugin.Applied);

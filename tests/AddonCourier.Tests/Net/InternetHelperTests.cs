@@ -1,3 +1,4 @@
+using AddonCourier.Core;
 using AddonCourier.Engine.Hosting;
 using AddonCourier.Engine.Net;
 using AddonCourier.Net;
@@ -13,8 +14,7 @@ public sealed class InternetHelperTests : IDisposable
 
     public InternetHelperTests()
     {
-        InternetHelper.ResetInstance();
-        TextDownloader.ResetInstance();
+        AppStatics.Reset();
         host.World.SetService(new HttpService(host.World.MainThread, Path.GetTempPath()));
         InternetHelper.CheckHost = server.Address;
     }

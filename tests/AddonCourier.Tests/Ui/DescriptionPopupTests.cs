@@ -4,7 +4,6 @@ using AddonCourier.Engine.Devices;
 using AddonCourier.Engine.Localization;
 using AddonCourier.Engine.Ui;
 using AddonCourier.Platform.Ads.Scripted;
-using AddonCourier.Tests.Support;
 using AddonCourier.Text;
 using AddonCourier.Ui;
 
@@ -14,19 +13,19 @@ namespace AddonCourier.Tests.Ui;
 [Collection(AppCollection.Name)]
 public sealed class DescriptionPopupTests
 {
-    private static DescriptionPopup Popup(AppRun run) => run.Find("descriptionScreen").GetComponent<DescriptionPopup>()!;
+    private static DescriptionPopup Popup(AppRig run) => run.Find("descriptionScreen").GetComponent<DescriptionPopup>()!;
 
-    private static NativeAdsManager Panel(AppRun run) => run.Find("descriptionScreen/NativeAdPanel").GetComponent<NativeAdsManager>()!;
+    private static NativeAdsManager Panel(AppRig run) => run.Find("descriptionScreen/NativeAdPanel").GetComponent<NativeAdsManager>()!;
 
     /// <summary>The colliders the switch reaches: those on active objects below the popup.</summary>
-    private static BoxCollider[] ActiveColliders(AppRun run) => run.Find("descriptionScreen").GetComponentsInChildren<BoxCollider>().ToArray();
+    private static BoxCollider[] ActiveColliders(AppRig run) => run.Find("descriptionScreen").GetComponentsInChildren<BoxCollider>().ToArray();
 
-    private static int Ednac(AppRun run) => run.Host.LogSink.Lines.Count(l => l == "EDNAC");
+    private static int Ednac(AppRig run) => run.Host.LogSink.Lines.Count(l => l == "EDNAC");
 
     /// <summary>The program at the main menu with the description's native ad loaded (or not yet, with <paramref name="pending"/>).</summary>
-    private static AppRun AtMainMenu(bool pending = false)
+    private static AppRig AtMainMenu(bool pending = false)
     {
-        var run = new AppRun(before: r => r.AdMob.NativeLoad = pending ? ScriptedLoad.Pending : ScriptedLoad.Loaded);
+        var run = new AppRig(new AppRigOptions { Start = RigStart.Program, Before = r => r.AdMob.NativeLoad = pending ? ScriptedLoad.Pending : ScriptedLoad.Loaded });
         run.ToMainMenu();
 
         // Both request sequences (the core's and the one after AdMob's start) have asked by now.
@@ -41,7 +40,7 @@ public sealed class DescriptionPopupTests
         return run;
     }
 
-    private static void Open(AppRun run)
+    private static void Open(AppRig run)
     {
         run.Click("mainMenuScreen/descriptionBtn");
         run.Until(() => run.Group("descriptionScreen")!.BlocksTouches, "the description's slide-in");
@@ -76,7 +75,7 @@ public sealed class DescriptionPopupTests
     [InlineData(1080, 1920)]
     public void TheDescriptionFitsAboveTheBannerStrip(int width, int height)
     {
-        using var run = new AppRun(before: r => r.World.SetService<IScreenMetrics>(new FixedScreenMetrics(width, height, 420)));
+        using var run = new AppRig(new AppRigOptions { Start = RigStart.Program, Before = r => r.World.SetService<IScreenMetrics>(new FixedScreenMetrics(width, height, 420)) });
         run.ToMainMenu();
         run.Until(() => Panel(run).NativeAdPanelReady, "the native ad");
         Open(run);

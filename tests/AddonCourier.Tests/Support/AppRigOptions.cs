@@ -1,0 +1,26 @@
+using AddonCourier.Engine.Localization;
+using AddonCourier.Platform.Ads.Scripted;
+using AddonCourier.Platform.Ads.Vireo;
+
+namespace AddonCourier.Tests.Support;
+
+/// <summary>What an <see cref="AppRig"/> starts and how.</summary>
+internal sealed record AppRigOptions
+{
+    public RigStart Start { get; init; } = RigStart.Services;
+
+    /// <summary>The language the app starts in (main set, boot and program).</summary>
+    public string Language { get; init; } = Languages.English;
+
+    /// <summary>Program: whether the loopback connectivity endpoint answers with success.</summary>
+    public bool Online { get; init; }
+
+    /// <summary>Program: runs before the composition root, to script the networks or replace a device.</summary>
+    public Action<AppRig>? Before { get; init; }
+
+    /// <summary>Ads: whether the key loader and the ads object are built at once.</summary>
+    public bool BuildAds { get; init; } = true;
+
+    /// <summary>Ads: wraps the scripted Vireo network before it becomes the service.</summary>
+    public Func<ScriptedVireoSdk, IVireoSdk>? WrapVireo { get; init; }
+}
