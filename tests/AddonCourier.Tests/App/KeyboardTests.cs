@@ -9,7 +9,7 @@ namespace AddonCourier.Tests.App;
 [Collection(AppCollection.Name)]
 public sealed class KeyboardTests : IDisposable
 {
-    private readonly AppHarness app = new();
+    private readonly AppRig app = new(RigStart.MainSet);
 
     private FocusManager Focus => FocusManager.For(app.World);
 
