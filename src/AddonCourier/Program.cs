@@ -1,6 +1,7 @@
 using AddonCourier.Ads;
 using AddonCourier.Core;
 using AddonCourier.Desktop.Demo;
+using AddonCourier.Desktop.Devices;
 using AddonCourier.Desktop.Hosting;
 using AddonCourier.Engine.Logging;
 using AddonCourier.Engine.Net;
@@ -32,19 +33,25 @@ public static class Program
             var options = ProgramOptions.Parse(args);
             if (options.Problems.Count > 0)
             {
-                foreach (var problem in options.Problems)
-                {
-                    log.Error(problem);
-                }
-
-                return 2;
+                return Stop(log, options.Problems, 2);
             }
 
-            // The app is set up and its boot set opened while SDL opens the window.
+            // The app is set up and its boot set opened while SDL opens the window; the lines of a
+            // window that cannot open are kept for the message box.
+            var opening = new MemoryLogSink();
+            log.AddSink(opening);
             using var host = WindowHost.Create(options.Host, log, built => Build(built, options));
+            log.RemoveSink(opening);
             if (host is null)
             {
+                ShowStopMessage(opening.Entries.Where(e => e.Level == LogLevel.Error).Select(e => e.Text));
                 return 1;
+            }
+
+            if (host.Font is null)
+            {
+                // Boxes in place of letters would leave the user nothing to read.
+                return Stop(log, ["No font to draw text with was found: install the DejaVu fonts (fonts-dejavu-core) or give a TrueType font with --font FILE."], 2);
             }
 
             var exitCode = host.Run();
@@ -53,8 +60,28 @@ public static class Program
         }
         catch (ConfigException ex)
         {
-            log.Error(ex.Message);
-            return 2;
+            return Stop(log, [ex.Message], 2);
+        }
+    }
+
+    /// <summary>Reports why the program stops, on standard error and in a message box, and returns the exit code.</summary>
+    private static int Stop(Logger log, IReadOnlyList<string> lines, int exitCode)
+    {
+        foreach (var line in lines)
+        {
+            log.Error(line);
+        }
+
+        ShowStopMessage(lines);
+        return exitCode;
+    }
+
+    private static void ShowStopMessage(IEnumerable<string> lines)
+    {
+        var text = string.Join('\n', lines);
+        if (text.Length > 0)
+        {
+            StopMessageBox.Show("AddonCourier", text);
         }
     }
 

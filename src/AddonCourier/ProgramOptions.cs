@@ -44,6 +44,11 @@ public sealed class ProgramOptions
         var host = HostOptions.Parse(folders.RemainingArguments);
         host.IconPath = Path.Combine(folders.ContentFolder, config.Get<string>("content.icon"));
         var problems = host.Errors.Concat(host.Remaining.Select(a => $"Unknown option \"{a}\".")).ToList();
+        if (host.FontPath is { } font && !File.Exists(font))
+        {
+            problems.Add($"The font file \"{font}\" does not exist.");
+        }
+
         return new ProgramOptions(config, folders, host, tour, problems);
     }
 

@@ -351,6 +351,10 @@ internal sealed unsafe class SdlAdapter : IDisposable
 
     public static string LastError => SDL_GetError() ?? "";
 
+    /// <summary>Shows a modal error box with one button, with or without a window; false when none can be shown.</summary>
+    public static bool ShowErrorBox(string title, string message) =>
+        SDL_ShowSimpleMessageBox(SDL_MessageBoxFlags.SDL_MESSAGEBOX_ERROR, title, message, null);
+
     // ---- audio ----------------------------------------------------------------------------
 
     /// <summary>Opens the default playback device as a mono float stream fed by <paramref name="mixer"/>.</summary>

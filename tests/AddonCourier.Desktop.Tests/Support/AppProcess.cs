@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Text;
+using AddonCourier.Desktop.Devices;
 
 namespace AddonCourier.Desktop.Tests.Support;
 
@@ -41,6 +42,9 @@ public sealed class AppProcess : IDisposable
             UseShellExecute = false,
         };
         start.ArgumentList.Add(dll);
+
+        // A message box that stops the program would wait for a click no test gives; a test that wants it removes this.
+        start.Environment[StopMessageBox.SuppressVariable] = "1";
         foreach (var (name, value) in environment ?? new Dictionary<string, string?>())
         {
             if (value is null)
