@@ -38,6 +38,8 @@ public static class AppSetup
         ArgumentNullException.ThrowIfNull(devices);
 
         world.SetService(config);
+        DamagedPackage.RequireReadable(Path.Combine(folders.ContentFolder, "addons", config.Get<string>("mod.modFileName")), "its addon");
+        LeftoverFiles.Remove(folders, world.Log);
         PreloadContentPictures(world, config, folders);
         EngineServices.Register(world, folders);
         UiSetup.Install(world);
@@ -113,22 +115,31 @@ public static class AppSetup
         _ => [],
     };
 
+    // The phrase table is part of the package: without it the screens would show phrase names.
     private static PhraseTable LoadPhrases(World world, AppFolders folders)
     {
+        var path = Path.Combine(folders.ContentFolder, PhraseTable.RelativePath.Replace('/', Path.DirectorySeparatorChar));
+        DamagedPackage.RequireReadable(path, "its phrase table");
+        PhraseTable table;
         try
         {
-            var table = PhraseTable.LoadFromContentFolder(folders.ContentFolder);
-            foreach (var problem in table.Problems)
-            {
-                world.Log.Warning(problem);
-            }
-
-            return table;
+            table = PhraseTable.Load(path);
         }
-        catch (IOException ex)
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or FormatException)
         {
-            world.Log.Error($"The phrase table cannot be read: {ex.Message}");
-            return PhraseTable.Empty;
+            throw new ConfigException(DamagedPackage.Message($"its phrase table \"{path}\" cannot be read ({ex.Message})"), ex);
         }
+
+        if (table.PhraseCount == 0)
+        {
+            throw new ConfigException(DamagedPackage.Message($"its phrase table \"{path}\" has no phrases"));
+        }
+
+        foreach (var problem in table.Problems)
+        {
+            world.Log.Warning(problem);
+        }
+
+        return table;
     }
 }

@@ -1,10 +1,12 @@
 using AddonCourier.Ads;
 using AddonCourier.Core;
 using AddonCourier.Desktop.Demo;
+using AddonCourier.Desktop.Devices;
 using AddonCourier.Desktop.Hosting;
 using AddonCourier.Engine.Logging;
 using AddonCourier.Engine.Net;
 using AddonCourier.Engine.Ui;
+using AddonCourier.Install;
 using AddonCourier.Scenes;
 
 namespace AddonCourier;
@@ -15,6 +17,12 @@ public static class Program
     public static int Main(string[] args)
     {
         ArgumentNullException.ThrowIfNull(args);
+        if (args.Contains("--version"))
+        {
+            Console.Out.WriteLine(AppVersion.Line);
+            return 0;
+        }
+
         if (args.Contains("--demo"))
         {
             return DemoProgram.Run(args.Where(a => a != "--demo").ToArray());
@@ -26,19 +34,31 @@ public static class Program
             var options = ProgramOptions.Parse(args);
             if (options.Problems.Count > 0)
             {
-                foreach (var problem in options.Problems)
-                {
-                    log.Error(problem);
-                }
-
-                return 2;
+                return Stop(log, options.Problems, 2);
             }
 
-            // The app is set up and its boot set opened while SDL opens the window.
+            // Windowless commands for scripts and support: their messages go to the terminal only.
+            if (options.ListGameFolders || options.InstallToGame is not null)
+            {
+                return GameFolderCommands.Run(options, Console.Out, Console.Error);
+            }
+
+            // The app is set up and its boot set opened while SDL opens the window; the lines of a
+            // window that cannot open are kept for the message box.
+            var opening = new MemoryLogSink();
+            log.AddSink(opening);
             using var host = WindowHost.Create(options.Host, log, built => Build(built, options));
+            log.RemoveSink(opening);
             if (host is null)
             {
+                ShowStopMessage(opening.Entries.Where(e => e.Level == LogLevel.Error).Select(e => e.Text));
                 return 1;
+            }
+
+            if (host.Font is null)
+            {
+                // Boxes in place of letters would leave the user nothing to read.
+                return Stop(log, ["No font to draw text with was found: install the DejaVu fonts (fonts-dejavu-core) or give a TrueType font with --font FILE."], 2);
             }
 
             var exitCode = host.Run();
@@ -47,8 +67,28 @@ public static class Program
         }
         catch (ConfigException ex)
         {
-            log.Error(ex.Message);
-            return 2;
+            return Stop(log, [ex.Message], 2);
+        }
+    }
+
+    /// <summary>Reports why the program stops, on standard error and in a message box, and returns the exit code.</summary>
+    private static int Stop(Logger log, IReadOnlyList<string> lines, int exitCode)
+    {
+        foreach (var line in lines)
+        {
+            log.Error(line);
+        }
+
+        ShowStopMessage(lines);
+        return exitCode;
+    }
+
+    private static void ShowStopMessage(IEnumerable<string> lines)
+    {
+        var text = string.Join('\n', lines);
+        if (text.Length > 0)
+        {
+            StopMessageBox.Show("AddonCourier", text);
         }
     }
 

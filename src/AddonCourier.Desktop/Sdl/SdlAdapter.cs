@@ -278,7 +278,7 @@ internal sealed unsafe class SdlAdapter : IDisposable
                 var delta = e.wheel.direction == SDL_MouseWheelDirection.SDL_MOUSEWHEEL_FLIPPED ? -e.wheel.y : e.wheel.y;
                 return new HostEvent(HostEventKind.Wheel, e.wheel.mouse_x * density, e.wheel.mouse_y * density, delta);
             case SDL_EventType.SDL_EVENT_KEY_DOWN:
-                return MapKey(e.key.key) is { } key ? new HostEvent(HostEventKind.KeyDown, Key: key) : default;
+                return MapKey(e.key.key, (e.key.mod & SDL_Keymod.SDL_KMOD_SHIFT) != 0) is { } key ? new HostEvent(HostEventKind.KeyDown, Key: key) : default;
             case SDL_EventType.SDL_EVENT_WINDOW_EXPOSED:
             case SDL_EventType.SDL_EVENT_WINDOW_SHOWN:
             case SDL_EventType.SDL_EVENT_WINDOW_RESTORED:
@@ -301,8 +301,9 @@ internal sealed unsafe class SdlAdapter : IDisposable
         return new HostEvent(kind, finger.x * width, finger.y * height, PointerId: id);
     }
 
-    private static Key? MapKey(SDL_Keycode key) => key switch
+    private static Key? MapKey(SDL_Keycode key, bool shift) => key switch
     {
+        SDL_Keycode.SDLK_TAB when shift => Key.BackTab,
         SDL_Keycode.SDLK_ESCAPE or SDL_Keycode.SDLK_AC_BACK => Key.Escape,
         SDL_Keycode.SDLK_RETURN or SDL_Keycode.SDLK_KP_ENTER => Key.Enter,
         SDL_Keycode.SDLK_SPACE => Key.Space,
@@ -406,6 +407,10 @@ internal sealed unsafe class SdlAdapter : IDisposable
     }
 
     public static string LastError => SDL_GetError() ?? "";
+
+    /// <summary>Shows a modal error box with one button, with or without a window; false when none can be shown.</summary>
+    public static bool ShowErrorBox(string title, string message) =>
+        SDL_ShowSimpleMessageBox(SDL_MessageBoxFlags.SDL_MESSAGEBOX_ERROR, title, message, null);
 
     // ---- audio ----------------------------------------------------------------------------
 

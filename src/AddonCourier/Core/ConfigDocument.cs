@@ -1,6 +1,8 @@
 using System.Globalization;
+using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using System.Text.Json.Serialization;
 
 namespace AddonCourier.Core;
 
@@ -19,15 +21,23 @@ public sealed class ConfigDocument
         AllowTrailingCommas = true,
     };
 
-    private ConfigDocument(JsonObject root)
+    private readonly string source;
+    private readonly string sourceName;
+
+    private ConfigDocument(JsonObject root, string source, string sourceName)
     {
         Root = root;
+        this.source = source;
+        this.sourceName = sourceName;
     }
 
     public JsonObject Root { get; }
 
-    public static ConfigDocument Parse(string json)
+    /// <param name="json">The document's text.</param>
+    /// <param name="sourceName">The file it came from, named in the messages about its values.</param>
+    public static ConfigDocument Parse(string json, string sourceName = "the configuration")
     {
+        ArgumentNullException.ThrowIfNull(json);
         JsonNode? node;
         try
         {
@@ -38,22 +48,19 @@ public sealed class ConfigDocument
             throw new ConfigException($"The configuration is not valid JSON: {ex.Message}");
         }
 
-        return node is JsonObject root ? new ConfigDocument(root) : throw new ConfigException("The configuration must be a JSON object.");
+        return node is JsonObject root ? new ConfigDocument(root, json, sourceName) : throw new ConfigException("The configuration must be a JSON object.");
     }
 
     public static ConfigDocument Load(string path)
     {
         try
         {
-            return Parse(File.ReadAllText(path));
+            DamagedPackage.RequireReadable(path, "its configuration");
+            return Parse(File.ReadAllText(path), path);
         }
-        catch (IOException ex)
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            throw new ConfigException($"Cannot read the configuration \"{path}\": {ex.Message}");
-        }
-        catch (UnauthorizedAccessException ex)
-        {
-            throw new ConfigException($"Cannot read the configuration \"{path}\": {ex.Message}");
+            throw new ConfigException(DamagedPackage.Message($"its configuration \"{path}\" cannot be read ({ex.Message})"), ex);
         }
     }
 
@@ -120,7 +127,7 @@ public sealed class ConfigDocument
         }
         catch (JsonException ex)
         {
-            throw new ConfigException($"The configuration value \"{path}\" has the wrong form: {ex.Message}");
+            throw new ConfigException(WrongKind(path, typeof(T), ex), ex);
         }
     }
 
@@ -178,6 +185,133 @@ public sealed class ConfigDocument
         }
 
         throw Unknown(path);
+    }
+
+    // The member's dotted path, its line in the file and the kind of value expected, in place of the reader's .NET type names.
+    private string WrongKind(string section, Type target, JsonException ex)
+    {
+        var inner = (ex.Path ?? "$").TrimStart('$').Replace("[", ".", StringComparison.Ordinal).Replace("]", string.Empty, StringComparison.Ordinal).Trim('.');
+        var member = string.Join('.', new[] { section, inner }.Where(p => p.Length > 0));
+        var line = LineOf(member);
+        var where = line is null ? sourceName : $"{sourceName}, line {line}";
+        return $"{where}: the value \"{member}\" must be {ExpectedKind(target, inner)}.";
+    }
+
+    // The kind of the member the reader stopped at, found by walking the target type along the path.
+    private static string ExpectedKind(Type target, string innerPath)
+    {
+        var type = target;
+        foreach (var part in innerPath.Split('.', StringSplitOptions.RemoveEmptyEntries))
+        {
+            var next = ItemType(type) ?? type.GetProperties().FirstOrDefault(p =>
+                (p.GetCustomAttributes(typeof(JsonPropertyNameAttribute), true).FirstOrDefault() as JsonPropertyNameAttribute)?.Name == part || p.Name == part)?.PropertyType;
+            if (next is null)
+            {
+                break;
+            }
+
+            type = next;
+        }
+
+        type = Nullable.GetUnderlyingType(type) ?? type;
+        return Type.GetTypeCode(type) switch
+        {
+            TypeCode.String or TypeCode.Char => "a text in quotes",
+            TypeCode.Boolean => "true or false",
+            TypeCode.Byte or TypeCode.SByte or TypeCode.Int16 or TypeCode.UInt16 or TypeCode.Int32 or TypeCode.UInt32
+                or TypeCode.Int64 or TypeCode.UInt64 or TypeCode.Single or TypeCode.Double or TypeCode.Decimal => "a number",
+            _ when IsDictionary(type) => "an object in braces",
+            _ when ItemType(type) is not null => "a list in brackets",
+            _ => "an object in braces",
+        };
+    }
+
+    private static bool IsDictionary(Type type) =>
+        type.GetInterfaces().Append(type).Any(i => i.IsGenericType && i.GetGenericTypeDefinition() == typeof(IDictionary<,>));
+
+    // The item type of a list or the value type of a dictionary; null for anything else.
+    private static Type? ItemType(Type type)
+    {
+        if (type == typeof(string))
+        {
+            return null;
+        }
+
+        if (type.IsArray)
+        {
+            return type.GetElementType();
+        }
+
+        var generic = type.GetInterfaces().Append(type).FirstOrDefault(i => i.IsGenericType && i.GetGenericTypeDefinition() == typeof(IDictionary<,>));
+        if (generic is not null)
+        {
+            return generic.GetGenericArguments()[1];
+        }
+
+        generic = type.GetInterfaces().Append(type).FirstOrDefault(i => i.IsGenericType && i.GetGenericTypeDefinition() == typeof(IEnumerable<>));
+        return generic?.GetGenericArguments()[0];
+    }
+
+    /// <summary>The line of the file where the member at a dotted path is written, or null when it is not written there.</summary>
+    private int? LineOf(string path)
+    {
+        var bytes = Encoding.UTF8.GetBytes(source);
+        var reader = new Utf8JsonReader(bytes, new JsonReaderOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+        var names = new List<string>();
+        var arrayIndexes = new Stack<int>();
+        string? pending = null;
+        try
+        {
+            while (reader.Read())
+            {
+                if (reader.TokenType == JsonTokenType.PropertyName)
+                {
+                    pending = reader.GetString();
+                    if (string.Join('.', names.Append(pending)) == path)
+                    {
+                        return bytes.AsSpan(0, (int)reader.TokenStartIndex).Count((byte)'\n') + 1;
+                    }
+
+                    continue;
+                }
+
+                // A value opens its place in the path: a member's name, or an item's index.
+                var place = pending;
+                pending = null;
+                if (place is null && arrayIndexes.TryPeek(out var index) && index >= 0 && reader.TokenType is not JsonTokenType.EndArray)
+                {
+                    arrayIndexes.Pop();
+                    arrayIndexes.Push(index + 1);
+                    place = index.ToString(CultureInfo.InvariantCulture);
+                    if (string.Join('.', names.Append(place)) == path)
+                    {
+                        return bytes.AsSpan(0, (int)reader.TokenStartIndex).Count((byte)'\n') + 1;
+                    }
+                }
+
+                switch (reader.TokenType)
+                {
+                    case JsonTokenType.StartObject when place is not null:
+                        names.Add(place);
+                        arrayIndexes.Push(-1);
+                        break;
+                    case JsonTokenType.StartArray when place is not null:
+                        names.Add(place);
+                        arrayIndexes.Push(0);
+                        break;
+                    case JsonTokenType.EndObject or JsonTokenType.EndArray when names.Count > 0:
+                        names.RemoveAt(names.Count - 1);
+                        arrayIndexes.Pop();
+                        break;
+                }
+            }
+        }
+        catch (JsonException)
+        {
+            // Only a document that was parsed once is read here; a reader error just leaves the line out.
+        }
+
+        return null;
     }
 
     private static ConfigException Unknown(string path) => new($"--set {path}: the configuration has no value of that name.");

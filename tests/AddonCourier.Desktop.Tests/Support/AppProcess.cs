@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
 using System.Text;
+using AddonCourier.Desktop.Devices;
 
 namespace AddonCourier.Desktop.Tests.Support;
 
@@ -42,6 +43,9 @@ public sealed partial class AppProcess : IDisposable
             UseShellExecute = false,
         };
         start.ArgumentList.Add(dll);
+
+        // A message box that stops the program would wait for a click no test gives; a test that wants it removes this.
+        start.Environment[StopMessageBox.SuppressVariable] = "1";
         foreach (var (name, value) in environment ?? new Dictionary<string, string?>())
         {
             if (value is null)

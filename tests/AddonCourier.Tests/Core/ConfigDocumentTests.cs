@@ -1,3 +1,4 @@
+using System.Text.Json.Serialization;
 using AddonCourier.Core;
 
 namespace AddonCourier.Tests.Core;
@@ -49,4 +50,33 @@ public sealed class ConfigDocumentTests
     [InlineData("{ broken")]
     public void ADocumentThatIsNotAnObjectIsRefused(string json) =>
         Assert.Throws<ConfigException>(() => ConfigDocument.Parse(json));
+
+    private sealed record Vireo([property: JsonPropertyName("gameId")] string GameId, [property: JsonPropertyName("testMode")] bool TestMode);
+
+    private sealed record Panel([property: JsonPropertyName("x")] int X);
+
+    [Theory]
+    [InlineData("""{ "vireo": { "gameId": "1", "testMode": "yes" } }""", "vireo", "test.json, line 1: the value \"vireo.testMode\" must be true or false.")]
+    [InlineData("{\n  \"popupDelay\": 3,\n  \"vireo\": {\n    \"gameId\": 12,\n    \"testMode\": true\n  }\n}", "vireo", "test.json, line 4: the value \"vireo.gameId\" must be a text in quotes.")]
+    [InlineData("{ \"panels\": [\n { \"x\": 1 },\n { \"x\": \"two\" } ] }", "panels", "test.json, line 3: the value \"panels.1.x\" must be a number.")]
+    [InlineData("{ \"vireo\": [] }", "vireo", "test.json, line 1: the value \"vireo\" must be an object in braces.")]
+    public void AValueOfTheWrongKindNamesTheMemberAndItsLineAndNoDotNetType(string json, string section, string message)
+    {
+        var config = ConfigDocument.Parse(json, "test.json");
+
+        var error = Assert.Throws<ConfigException>(() =>
+        {
+            if (section == "panels")
+            {
+                config.Get<List<Panel>>(section);
+            }
+            else
+            {
+                config.Get<Vireo>(section);
+            }
+        });
+
+        Assert.Equal(message, error.Message);
+        Assert.DoesNotContain("System.", error.Message, StringComparison.Ordinal);
+    }
 }
