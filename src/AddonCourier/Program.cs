@@ -17,6 +17,12 @@ public static class Program
     public static int Main(string[] args)
     {
         ArgumentNullException.ThrowIfNull(args);
+        if (args.Contains("--version"))
+        {
+            Console.Out.WriteLine(AppVersion.Line);
+            return 0;
+        }
+
         if (args.Contains("--demo"))
         {
             return DemoProgram.Run(args.Where(a => a != "--demo").ToArray());

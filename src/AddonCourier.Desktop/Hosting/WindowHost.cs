@@ -81,6 +81,9 @@ public sealed class WindowHost : IApplicationControl, IFrameCapture, IDisposable
 
     public string RendererName => Adapter.RendererName;
 
+    /// <summary>Raised once the loop has ended, while the window is still open: what is kept at exit is kept here.</summary>
+    public event Action? RunEnding;
+
     string IFrameCapture.LastError => SdlAdapter.LastError;
 
     /// <summary>
@@ -157,6 +160,7 @@ public sealed class WindowHost : IApplicationControl, IFrameCapture, IDisposable
         // Writes still going on other threads remove their partial files before the process exits.
         World.Shutdown.Request();
         World.Shutdown.WaitForTracked(shutdownWait);
+        RunEnding?.Invoke();
         Diagnostics.RunEnded();
         return 0;
     }

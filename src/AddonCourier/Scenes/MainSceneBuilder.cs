@@ -215,6 +215,7 @@ public sealed class MainSceneBuilder
         popup.ruLangButton = kit.Button(card, "ruLangButton", "language_russian", "Русский", 0, -50, 760, 150, Palette.Slate);
         popup.russianCheckmark = Checkmark(popup.ruLangButton.GameObject, "russianCheckmark");
         popup.closeButton = kit.Button(card, "closeButton", "close", "Close", 0, -280, 760, 140, Palette.Grass);
+        card.AddComponent<FocusGroup>().Members.AddRange([popup.enLangButton.GameObject, popup.ruLangButton.GameObject]);
         return group;
     }
 
@@ -240,6 +241,7 @@ public sealed class MainSceneBuilder
         var popup = group.GameObject.AddComponent<InstallMinecraftPopup>();
         var background = UiKit.Fill(group.GameObject, "background", Palette.Dim, takesTouches: true);
         popup.background = background.GameObject.AddComponent<Button>();
+        popup.background.Focusable = false;
         var card = kit.Card(group.GameObject, "Card", 0, 0, 920, 1160, Palette.Card).GameObject;
 
         popup.noGamePanel = UiKit.Node(card, "NoGamePanel");
