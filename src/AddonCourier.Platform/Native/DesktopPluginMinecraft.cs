@@ -42,12 +42,14 @@ public sealed partial class DesktopPluginMinecraft : IPluginMinecraft
     public void ApplyMod(string fullPath, string saveName, string authority)
     {
         var world = (activity ?? throw new InvalidOperationException("The installer plugin was not initialised.")).World;
-        PendingSave = Task.Run(() =>
+        // Tracked, so that a program ending mid-save cancels it and waits for its partial file to go.
+        var shutdown = world.Shutdown;
+        PendingSave = shutdown.Track(Task.Run(() =>
         {
             string? error = null;
             try
             {
-                var saved = AddonSaver.Save(fullPath, saveName, downloadsFolder);
+                var saved = AddonSaver.Save(fullPath, saveName, downloadsFolder, shutdown.Token);
                 world.MainThread.Post(() => world.Log.Info($"Saved the addon as \"{saved}\""));
             }
             catch (AddonSaveException ex)
@@ -61,7 +63,7 @@ public sealed partial class DesktopPluginMinecraft : IPluginMinecraft
 
             // The callback is read when the result is delivered: the last one registered receives it.
             world.MainThread.Post(() => Report(world, error));
-        });
+        }));
     }
 
     public bool IsMcpeInstalled()

@@ -233,8 +233,13 @@ public sealed class MinecraftPlugin : Component
             }
 
             CheckDirectory();
-            AtomicFile.Copy(source, target);
+            AtomicFile.Copy(source, target, World.Shutdown.Token);
             return true;
+        }
+        catch (OperationCanceledException)
+        {
+            World.Log.Info("The copy of the addon was cancelled: the program is ending.");
+            return false;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
