@@ -50,7 +50,7 @@ internal sealed class AppRig : IDisposable
     public static readonly string[] GroupNames =
     [
         "privacyPolicyScreen", "mainMenuScreen", "helpScreen", "languageSelectScreen", "watchAdPopup", "loadingScreen",
-        "disclaimerScreen", "descriptionScreen", "savingScreen", "savingResult", "installMinecraftPopup",
+        "disclaimerScreen", "descriptionScreen", "savingScreen", "savingResult", "installMinecraftPopup", "statusNotice",
     ];
 
     private const string BootStandIn = "BootStandIn";
