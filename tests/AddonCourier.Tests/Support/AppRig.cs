@@ -97,7 +97,7 @@ internal sealed class AppRig : IDisposable
                 break;
             case RigStart.MainSet:
             case RigStart.Boot:
-                InstallServices(Assets);
+                InstallServices(options.Content ?? Assets);
                 StartMainSet();
                 break;
             case RigStart.Program:
@@ -303,6 +303,8 @@ internal sealed class AppRig : IDisposable
         adsObject.AddComponent<AdsManager>();
     }
 
+    private IPluginMinecraft Installer() => options.RealInstaller ? new DesktopPluginMinecraft(Folders.DownloadsFolder) : Plugin;
+
     // The services the app's components look for, on the given content folder, with the plugins recording.
     private void InstallServices(string content)
     {
@@ -313,7 +315,7 @@ internal sealed class AppRig : IDisposable
         World.SetService(SettingsStore.Open(Folders, World.Log));
         World.SetService(new DeviceActivity(World, Folders.DataFolder, Folders.DownloadsFolder, "AddonCourier"));
         var classes = new NativeClassRegistry();
-        classes.Register(MinecraftPlugin.PluginClassName, () => Plugin);
+        classes.Register(MinecraftPlugin.PluginClassName, Installer);
         classes.Register(AndroidContentOpenerWrapper.OpenerClassName, () => Opener);
         World.SetService(classes);
     }
@@ -351,7 +353,7 @@ internal sealed class AppRig : IDisposable
         Config.Set("connectivityHost", Server.Address);
         Folders = new AppFolders(Config.Get<string>("packageId"), Assets, Temp.Sub("data"), Temp.Sub("config"), Temp.Sub("downloads"));
         var classes = new NativeClassRegistry();
-        classes.Register(Config.Get<string>("plugins.installerClass"), () => Plugin);
+        classes.Register(Config.Get<string>("plugins.installerClass"), Installer);
         classes.Register(Config.Get<string>("plugins.openerClass"), () => Opener);
         options.Before?.Invoke(this);
         AppSetup.Install(World, Config, Folders, new AppDevices(AdMob, Vireo, classes));
