@@ -39,6 +39,7 @@ public static class AppSetup
 
         world.SetService(config);
         DamagedPackage.RequireReadable(Path.Combine(folders.ContentFolder, "addons", config.Get<string>("mod.modFileName")), "its addon");
+        LeftoverFiles.Remove(folders, world.Log);
         PreloadContentPictures(world, config, folders);
         EngineServices.Register(world, folders);
         UiSetup.Install(world);

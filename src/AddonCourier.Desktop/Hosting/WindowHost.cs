@@ -26,6 +26,9 @@ public sealed class WindowHost : IApplicationControl, IFrameCapture, IDisposable
 {
     private const double FallbackRefreshRate = 60;
 
+    // How long the exit waits for writes on other threads to clean up; the process ends within a second of a signal.
+    private static readonly TimeSpan shutdownWait = TimeSpan.FromMilliseconds(700);
+
     private readonly RealClock clock = new();
     private readonly WindowScreenMetrics metrics;
     private readonly DrawList ownDrawList = new();
@@ -44,7 +47,7 @@ public sealed class WindowHost : IApplicationControl, IFrameCapture, IDisposable
     internal WindowHost(HostOptions options, Logger log)
     {
         Options = options;
-        World = new World(clock, log);
+        World = new World(clock, log) { TimeRunsFromCreation = true };
         // Until the window is open, the screen is the one asked for at 96 dots per inch.
         metrics = new WindowScreenMetrics(options.Dpi, options.SafeArea);
         metrics.Update(options.Width, options.Height, 1, null);
@@ -78,6 +81,9 @@ public sealed class WindowHost : IApplicationControl, IFrameCapture, IDisposable
 
     public string RendererName => Adapter.RendererName;
 
+    /// <summary>Raised once the loop has ended, while the window is still open: what is kept at exit is kept here.</summary>
+    public event Action? RunEnding;
+
     string IFrameCapture.LastError => SdlAdapter.LastError;
 
     /// <summary>
@@ -98,6 +104,9 @@ public sealed class WindowHost : IApplicationControl, IFrameCapture, IDisposable
     public void Quit()
     {
         quitRequested = true;
+
+        // At once, from the signal's thread too: a long copy on the main thread stops and cleans up.
+        World.Shutdown.Request();
         OpenAdapter?.Wake();
     }
 
@@ -148,6 +157,10 @@ public sealed class WindowHost : IApplicationControl, IFrameCapture, IDisposable
             }
         }
 
+        // Writes still going on other threads remove their partial files before the process exits.
+        World.Shutdown.Request();
+        World.Shutdown.WaitForTracked(shutdownWait);
+        RunEnding?.Invoke();
         Diagnostics.RunEnded();
         return 0;
     }

@@ -1,3 +1,5 @@
+using System.Text.RegularExpressions;
+
 namespace AddonCourier.Engine.IO;
 
 /// <summary>
@@ -5,7 +7,7 @@ namespace AddonCourier.Engine.IO;
 /// the content goes to a temporary file in the same folder and the temporary file is renamed over
 /// the target. A failure leaves the target as it was and no temporary file behind.
 /// </summary>
-public static class AtomicFile
+public static partial class AtomicFile
 {
     /// <summary>Replaces <paramref name="path"/> with <paramref name="bytes"/> (flushed to disk), creating its folder when needed.</summary>
     public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes)
@@ -28,15 +30,25 @@ public static class AtomicFile
         }
     }
 
-    /// <summary>Replaces <paramref name="path"/> with a copy of <paramref name="source"/>, checked for length before the rename.</summary>
-    public static void Copy(string source, string path)
+    /// <summary>
+    /// Replaces <paramref name="path"/> with a copy of <paramref name="source"/>, checked for length
+    /// before the rename. Cancelling stops the copy between blocks and removes the temporary file.
+    /// </summary>
+    /// <exception cref="OperationCanceledException"><paramref name="cancel"/> was cancelled first.</exception>
+    public static void Copy(string source, string path, CancellationToken cancel = default)
     {
         ArgumentException.ThrowIfNullOrEmpty(source);
         var (fullPath, temp) = Prepare(path);
         try
         {
-            File.Copy(source, temp);
-            if (new FileInfo(temp).Length != new FileInfo(source).Length)
+            long copied;
+            using (var input = new FileStream(source, FileMode.Open, FileAccess.Read, FileShare.Read))
+            using (var output = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            {
+                copied = CopyBlocks(input, output, cancel);
+            }
+
+            if (copied != new FileInfo(source).Length)
             {
                 throw new IOException($"The copy of \"{source}\" came out short.");
             }
@@ -50,6 +62,28 @@ public static class AtomicFile
         }
     }
 
+    /// <summary>Copies <paramref name="input"/> to its end, checking <paramref name="cancel"/> between blocks; returns the bytes written.</summary>
+    public static long CopyBlocks(Stream input, Stream output, CancellationToken cancel)
+    {
+        ArgumentNullException.ThrowIfNull(input);
+        ArgumentNullException.ThrowIfNull(output);
+        var buffer = new byte[1 << 20];
+        long total = 0;
+        int read;
+        while ((read = input.Read(buffer)) > 0)
+        {
+            cancel.ThrowIfCancellationRequested();
+            output.Write(buffer, 0, read);
+            total += read;
+        }
+
+        cancel.ThrowIfCancellationRequested();
+        return total;
+    }
+
+    /// <summary>Whether <paramref name="fileName"/> is one of the temporary names this class writes under ("name.&lt;32 hex digits&gt;.tmp").</summary>
+    public static bool IsTemporaryName(string fileName) => TemporaryName().IsMatch(fileName ?? string.Empty);
+
     private static (string FullPath, string Temp) Prepare(string path)
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
@@ -60,6 +94,9 @@ public static class AtomicFile
         // Same folder, so the rename never crosses file systems.
         return (fullPath, Path.Combine(folder, $"{Path.GetFileName(fullPath)}.{Guid.NewGuid():N}.tmp"));
     }
+
+    [GeneratedRegex("^.+\\.[0-9a-f]{32}\\.tmp$", RegexOptions.CultureInvariant)]
+    private static partial Regex TemporaryName();
 
     private static void TryDelete(string path)
     {

@@ -1,3 +1,4 @@
+using System.Text.RegularExpressions;
 using AddonCourier.Engine.IO;
 
 namespace AddonCourier.Platform.Native;
@@ -7,13 +8,16 @@ namespace AddonCourier.Platform.Native;
 /// (it adds " (1)", " (2)", ...), and never leaving a partial file, because it copies under a
 /// temporary name in the same folder and renames once the copy is complete and checked.
 /// </summary>
-public static class AddonSaver
+public static partial class AddonSaver
 {
     private const int MaxNumberedNames = 1000;
+    private const string TemporaryPrefix = ".addoncourier-";
+    private const string TemporarySuffix = ".part";
 
-    /// <summary>Returns the path of the saved copy.</summary>
+    /// <summary>Returns the path of the saved copy. Cancelling stops the copy and removes its partial file.</summary>
     /// <exception cref="AddonSaveException">The save failed; nothing was left behind.</exception>
-    public static string Save(string sourcePath, string saveName, string folder)
+    /// <exception cref="OperationCanceledException"><paramref name="cancel"/> was cancelled first; nothing was left behind.</exception>
+    public static string Save(string sourcePath, string saveName, string folder, CancellationToken cancel = default)
     {
         ArgumentNullException.ThrowIfNull(sourcePath);
         ArgumentNullException.ThrowIfNull(folder);
@@ -33,10 +37,12 @@ public static class AddonSaver
             throw new AddonSaveException(new InstallFailure(InstallFailureKind.FolderNotWritable, folder, reason, $"Cannot create the folder \"{folder}\": {ex.Message}"), ex);
         }
 
-        var temporary = Path.Combine(folder, $".addoncourier-{Guid.NewGuid():N}.part");
+        var temporary = Path.Combine(folder, $"{TemporaryPrefix}{Guid.NewGuid():N}{TemporarySuffix}");
+        // Removed the moment the program is told to end, wherever the copy is (even in the final flush).
+        using var removeWhenCancelled = cancel.Register(() => TryDelete(temporary));
         try
         {
-            CopyChecked(sourcePath, temporary, name, folder);
+            CopyChecked(sourcePath, temporary, name, folder, cancel);
             return MoveToFreeName(temporary, folder, name);
         }
         finally
@@ -76,7 +82,10 @@ public static class AddonSaver
         return extension.Length > 1 && extension.Length <= 10 && extension.Skip(1).All(char.IsAsciiLetterOrDigit) && extension.Skip(1).Any(char.IsAsciiLetter);
     }
 
-    private static void CopyChecked(string sourcePath, string temporary, string name, string folder)
+    /// <summary>Whether <paramref name="fileName"/> is one of the temporary names a save writes under.</summary>
+    public static bool IsTemporaryName(string fileName) => TemporaryName().IsMatch(fileName ?? string.Empty);
+
+    private static void CopyChecked(string sourcePath, string temporary, string name, string folder, CancellationToken cancel)
     {
         long expected;
         long copied;
@@ -85,7 +94,7 @@ public static class AddonSaver
             using var source = new FileStream(sourcePath, FileMode.Open, FileAccess.Read, FileShare.Read);
             using var target = new FileStream(temporary, FileMode.CreateNew, FileAccess.Write, FileShare.None);
             expected = source.Length;
-            source.CopyTo(target);
+            AtomicFile.CopyBlocks(source, target, cancel);
             target.Flush(flushToDisk: true);
             copied = target.Length;
         }
@@ -142,6 +151,9 @@ public static class AddonSaver
 
     private static AddonSaveException Missing(string sourcePath, Exception? inner = null) =>
         new(new InstallFailure(InstallFailureKind.Other, sourcePath, "the file does not exist", $"The addon file to save does not exist: \"{sourcePath}\"."), inner);
+
+    [GeneratedRegex("^\\.addoncourier-[0-9a-f]{32}\\.part$", RegexOptions.CultureInvariant)]
+    private static partial Regex TemporaryName();
 
     private static void TryDelete(string path)
     {

@@ -42,13 +42,15 @@ public sealed partial class DesktopPluginMinecraft : IPluginMinecraft
     public void ApplyMod(string fullPath, string saveName, string authority)
     {
         var world = (activity ?? throw new InvalidOperationException("The installer plugin was not initialised.")).World;
-        PendingSave = Task.Run(() =>
+        // Tracked, so that a program ending mid-save cancels it and waits for its partial file to go.
+        var shutdown = world.Shutdown;
+        PendingSave = shutdown.Track(Task.Run(() =>
         {
             string? saved = null;
             InstallFailure? failure = null;
             try
             {
-                saved = AddonSaver.Save(fullPath, saveName, downloadsFolder);
+                saved = AddonSaver.Save(fullPath, saveName, downloadsFolder, shutdown.Token);
                 var line = $"Saved the addon as \"{saved}\"";
                 world.MainThread.Post(() => world.Log.Info(line));
             }
@@ -63,7 +65,7 @@ public sealed partial class DesktopPluginMinecraft : IPluginMinecraft
 
             // The callback is read when the result is delivered: the last one registered receives it.
             world.MainThread.Post(() => Report(world, saved, failure));
-        });
+        }));
     }
 
     public bool IsMcpeInstalled()

@@ -109,7 +109,7 @@ public sealed class MinecraftPlugin : Component
         if (!MoveModToPersistFolder(modName, out var failure))
         {
             // Next frame, as the prompt below, so the result is the only screen that takes touches.
-            World.MainThread.Post(() => AppCore.Instance?.WindowsManager.ShowInstallFailure(failure, false));
+            World.MainThread.Post(() => AppCore.Instance?.WindowsManager.ShowInstallFailure(failure, true));
             return;
         }
 
@@ -129,7 +129,7 @@ public sealed class MinecraftPlugin : Component
         }
         else
         {
-            OnOpenRefused("the copy of the addon cannot be read.");
+            World.MainThread.Post(() => OnOpenRefused("the copy of the addon cannot be read."));
         }
     }
 
@@ -253,8 +253,14 @@ public sealed class MinecraftPlugin : Component
             try
             {
                 CheckDirectory();
-                AtomicFile.Copy(source, target);
+                AtomicFile.Copy(source, target, World.Shutdown.Token);
                 return true;
+            }
+            catch (OperationCanceledException)
+            {
+                World.Log.Info("The copy of the addon was cancelled: the program is ending.");
+                failure = InstallFailure.Other("The copy of the addon was cancelled: the program is ending.");
+                return false;
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
             {

@@ -217,6 +217,7 @@ public sealed class MainSceneBuilder
         popup.ruLangButton = kit.Button(card, "ruLangButton", "language_russian", "Русский", 0, -50, 760, 150, Palette.Slate);
         popup.russianCheckmark = Checkmark(popup.ruLangButton.GameObject, "russianCheckmark");
         popup.closeButton = kit.Button(card, "closeButton", "close", "Close", 0, -280, 760, 140, Palette.Grass);
+        card.AddComponent<FocusGroup>().Members.AddRange([popup.enLangButton.GameObject, popup.ruLangButton.GameObject]);
         return group;
     }
 
@@ -242,6 +243,7 @@ public sealed class MainSceneBuilder
         var popup = group.GameObject.AddComponent<InstallMinecraftPopup>();
         var background = UiKit.Fill(group.GameObject, "background", Palette.Dim, takesTouches: true);
         popup.background = background.GameObject.AddComponent<Button>();
+        popup.background.Focusable = false;
         var card = kit.Card(group.GameObject, "Card", 0, 0, 920, 900, Palette.Card).GameObject;
         UiKit.Text(card, "Title", "install_mc_title", "Minecraft is not installed", 0, 330, 840, 130, 56, TextAlignment.MiddleCenter, Palette.Gold);
         UiKit.Text(card, "Text", "install_mc_text", "To use this addon you need Minecraft on this device.", 0, 60, 820, 360, UiKit.BodyFont);

@@ -36,7 +36,7 @@ public sealed class AppSession : IDisposable
         ("update-mime-database", "shared-mime-info"), ("import", "imagemagick"),
     ];
 
-    private AppSession(string testName, bool online, IReadOnlyDictionary<string, string?>? extraEnvironment)
+    private AppSession(string testName, bool online, IReadOnlyDictionary<string, string?>? extraEnvironment, Action<AppSession>? prepare = null)
     {
         var missing = tools.Where(t => CommandLocator.Find(t.Command) is null).ToList();
         if (missing.Count > 0)
@@ -56,6 +56,7 @@ public sealed class AppSession : IDisposable
                 environment[name] = value;
             }
 
+            prepare?.Invoke(this);
             server = online ? new LoopbackHttpServer() : null;
             var host = server?.Address ?? $"http://127.0.0.1:{LoopbackHttpServer.RefusingPort()}/";
             var args = new List<string> { "--ui-dump", dumpPath, "--set", $"connectivityHost={host}" };
@@ -83,7 +84,7 @@ public sealed class AppSession : IDisposable
         environment = new Dictionary<string, string?>
         {
             ["HOME"] = Home,
-            ["XDG_CONFIG_HOME"] = Directory.CreateDirectory(Path.Combine(Home, ".config")).FullName,
+            ["XDG_CONFIG_HOME"] = ConfigHome = Directory.CreateDirectory(Path.Combine(Home, ".config")).FullName,
             ["XDG_DATA_HOME"] = DataHome,
             ["XDG_CACHE_HOME"] = Directory.CreateDirectory(Path.Combine(Home, ".cache")).FullName,
             ["XDG_DOWNLOAD_DIR"] = Downloads,
@@ -123,6 +124,11 @@ public sealed class AppSession : IDisposable
 
     public string Downloads { get; private set; } = string.Empty;
 
+    /// <summary>Where the program keeps its settings.</summary>
+    public string ConfigFolder => Path.Combine(ConfigHome, Config.Get<string>("packageId"));
+
+    private string ConfigHome { get; set; } = string.Empty;
+
     /// <summary>Where the program keeps the addon's working copy.</summary>
     public string WorkingCopy => Path.Combine(DataHome, Config.Get<string>("packageId"), "addons", AddonFileName);
 
@@ -140,6 +146,26 @@ public sealed class AppSession : IDisposable
 
     /// <summary>Starts the program offline with more environment variables (a browser for xdg-open, say).</summary>
     public static AppSession Start(IReadOnlyDictionary<string, string?> environment, [CallerMemberName] string testName = "") => new(testName, false, environment);
+
+    /// <summary>
+    /// Starts the program offline after <paramref name="prepare"/> has put files in its temporary home
+    /// (the folders exist, the program does not run yet), with more environment variables if given.
+    /// </summary>
+    public static AppSession Start(Action<AppSession> prepare, IReadOnlyDictionary<string, string?>? environment = null, [CallerMemberName] string testName = "") =>
+        new(testName, false, environment, prepare);
+
+    /// <summary>Sends the program SIGTERM and waits for it to end; returns how long that took and its exit code.</summary>
+    public (TimeSpan Took, int ExitCode) Terminate()
+    {
+        var took = Stopwatch.StartNew();
+        using (var kill = Process.Start("kill", ["-TERM", process.Id.ToString(CultureInfo.InvariantCulture)]))
+        {
+            kill.WaitForExit();
+        }
+
+        var code = process.WaitForExit(TimeSpan.FromSeconds(20));
+        return (took.Elapsed, code);
+    }
 
     /// <summary>The nodes of the latest dump (empty before the first).</summary>
     public IReadOnlyList<UiDumpNode> Nodes()
@@ -239,6 +265,31 @@ public sealed class AppSession : IDisposable
         }
 
         throw new TimeoutException($"{what} did not come into {scrollView} after {maxNotches} wheel notches.\nVisible:\n{Describe()}");
+    }
+
+    /// <summary>Gives the window the keyboard focus and presses a key (an X key name: "Tab", "shift+Tab", "Return") through the X server.</summary>
+    public void PressKey(string key)
+    {
+        XDoTool.Run("windowfocus", "--sync", Window);
+        XDoTool.Run("key", "--clearmodifiers", key);
+    }
+
+    /// <summary>Presses Tab, each time waiting for the ring to move, until the node at <paramref name="path"/> shows it.</summary>
+    public UiDumpNode TabTo(string path, int maxPresses = 12)
+    {
+        for (var i = 0; i < maxPresses; i++)
+        {
+            var before = Nodes().FirstOrDefault(n => n.Focused);
+            if (before is not null && before.Matches(path))
+            {
+                return before;
+            }
+
+            PressKey("Tab");
+            Until(() => Nodes().FirstOrDefault(n => n.Focused) is { } now && now.Path != before?.Path, $"Tab to move the focus from {before?.Path ?? "nothing"}");
+        }
+
+        throw new TimeoutException($"{path} did not get the focus after {maxPresses} Tab presses.\nVisible:\n{Describe()}");
     }
 
     /// <summary>Waits for the boot, accepts the privacy policy and waits for the main menu's buttons to take touches.</summary>

@@ -184,6 +184,27 @@ public sealed class DesktopPluginMinecraftTests : IDisposable
         Assert.Equal([[Path.Combine(dataHome, "mime")]], temp.Calls("update-mime-database"));
     }
 
+    [Fact]
+    public void ASaveWhenTheProgramEndsIsCancelledAndLeavesNothingInDownloads()
+    {
+        host.World.Shutdown.Request();
+        var plugin = NewPlugin(downloads);
+        plugin.SetCallbacks(callback);
+        plugin.ApplyMod(source, "My Addon", "com.example.addon.provider");
+        Assert.True(host.World.Shutdown.WaitForTracked(TimeSpan.FromSeconds(10)));
+        Assert.True(plugin.PendingSave!.IsCompleted);
+        Assert.Empty(FilesIn(downloads));
+    }
+
+    [Theory]
+    [InlineData(".addoncourier-0123456789abcdef0123456789abcdef.part", true)]
+    [InlineData(".addoncourier-0123456789abcdef0123456789abcdef.part.mcaddon", false)]
+    [InlineData("addoncourier-0123456789abcdef0123456789abcdef.part", false)]
+    [InlineData(".addoncourier-1234.part", false)]
+    [InlineData("My Addon.mcaddon", false)]
+    public void OnlyItsOwnPartialNamesAreRecognised(string name, bool ours) =>
+        Assert.Equal(ours, AddonSaver.IsTemporaryName(name));
+
     private DesktopPluginMinecraft NewPlugin(string folder, DesktopPluginOptions? options = null)
     {
         var plugin = new DesktopPluginMinecraft(folder, options);

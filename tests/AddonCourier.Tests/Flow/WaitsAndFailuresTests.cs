@@ -108,6 +108,7 @@ public sealed class WaitsAndFailuresTests
 
         Assert.Equal(Phrase(app, "fail_addon_missing", content + "/addons/courier_satchel.mcaddon"), Text(app, "resultText"));
         Assert.Contains("Reinstall the program", Text(app, "resultText"), StringComparison.Ordinal);
+        Assert.Equal(app.Localization.GetText(button == "installBtn" ? "install_result_title" : "save_result_title"), Text(app, "savingResult/Title"));
         Assert.True(Shown(app, "faultBtn"));
         Assert.False(Shown(app, "saveInsteadBtn"));
         Assert.Equal(0f, app.Group("savingScreen").Alpha);

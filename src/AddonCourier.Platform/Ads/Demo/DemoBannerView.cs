@@ -4,7 +4,7 @@ using AddonCourier.Platform.Ads.AdMob;
 namespace AddonCourier.Platform.Ads.Demo;
 
 /// <summary>A demo banner: after its load it is a strip at the bottom of the window until hidden or destroyed.</summary>
-public sealed class DemoBannerView : IBannerView
+public sealed class DemoBannerView : BannerViewBase
 {
     private readonly DemoAdNetwork network;
     private ScheduledAction? pending;
@@ -12,30 +12,11 @@ public sealed class DemoBannerView : IBannerView
     private bool hidden;
 
     internal DemoBannerView(DemoAdNetwork network, string unitId, AdSize size, AdPosition position)
-    {
-        this.network = network;
-        UnitId = unitId;
-        Size = size;
-        Position = position;
-    }
+        : base(unitId, size, position) => this.network = network;
 
-    public event EventHandler? Loaded;
+    public override bool IsVisible => creative is not null && !hidden && !IsDestroyed;
 
-    public event EventHandler<AdErrorEventArgs>? FailedToLoad;
-
-    public event EventHandler? Closed;
-
-    public string UnitId { get; }
-
-    public AdSize Size { get; }
-
-    public AdPosition Position { get; }
-
-    public bool IsDestroyed { get; private set; }
-
-    public bool IsVisible => creative is not null && !hidden && !IsDestroyed;
-
-    public void Load(AdRequest request)
+    public override void Load(AdRequest request)
     {
         if (IsDestroyed)
         {
@@ -48,31 +29,31 @@ public sealed class DemoBannerView : IBannerView
             DemoAdFormat.Banner,
             UnitId,
             () => IsDestroyed,
-            error => FailedToLoad?.Invoke(this, new AdErrorEventArgs(error)),
+            RaiseFailedToLoad,
             served =>
             {
                 creative = served;
                 Refresh();
-                Loaded?.Invoke(this, EventArgs.Empty);
+                RaiseLoaded();
             });
     }
 
-    public void Show()
+    public override void Show()
     {
         hidden = false;
         Refresh();
     }
 
-    public void Hide()
+    public override void Hide()
     {
         hidden = true;
         Refresh();
     }
 
-    public void Destroy()
+    public override void Destroy()
     {
         pending?.Cancel();
-        IsDestroyed = true;
+        base.Destroy();
         Refresh();
     }
 
@@ -86,13 +67,7 @@ public sealed class DemoBannerView : IBannerView
 
         hidden = true;
         Refresh();
-        network.Raise(() =>
-        {
-            if (!IsDestroyed)
-            {
-                Closed?.Invoke(this, EventArgs.Empty);
-            }
-        });
+        network.Raise(RaiseClosed);
     }
 
     private void Refresh()

@@ -3,30 +3,21 @@ using AddonCourier.Platform.Ads.AdMob;
 namespace AddonCourier.Platform.Ads.Demo;
 
 /// <summary>A demo native ad loader: each load delivers a creative's parts, or fails.</summary>
-public sealed class DemoNativeAdLoader : INativeAdLoader
+public sealed class DemoNativeAdLoader : NativeAdLoaderBase
 {
     private readonly DemoAdNetwork network;
 
     internal DemoNativeAdLoader(DemoAdNetwork network, string unitId)
-    {
-        this.network = network;
-        UnitId = unitId;
-    }
+        : base(unitId) => this.network = network;
 
-    public event EventHandler<NativeAdEventArgs>? NativeAdLoaded;
-
-    public event EventHandler<AdErrorEventArgs>? FailedToLoad;
-
-    public string UnitId { get; }
-
-    public void Load(AdRequest request)
+    public override void Load(AdRequest request)
     {
         network.Request(
             network.Settings.Native,
             DemoAdFormat.Native,
             UnitId,
             static () => false,
-            error => FailedToLoad?.Invoke(this, new AdErrorEventArgs(error)),
-            served => NativeAdLoaded?.Invoke(this, new NativeAdEventArgs(new DemoNativeAd(served))));
+            RaiseFailedToLoad,
+            served => RaiseLoaded(new DemoNativeAd(served)));
     }
 }

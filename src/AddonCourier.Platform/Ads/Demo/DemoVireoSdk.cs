@@ -9,17 +9,15 @@ namespace AddonCourier.Platform.Ads.Demo;
 /// finishes only when its countdown ended and is skipped when closed earlier. Callbacks come on
 /// the main thread, through the queue.
 /// </summary>
-public sealed class DemoVireoSdk : IVireoSdk
+public sealed class DemoVireoSdk : VireoSdkBase
 {
     internal const string NetworkName = "Vireo";
 
     private readonly DemoAdNetwork network;
-    private readonly List<IVireoListener> listeners = [];
     private readonly Dictionary<string, DemoCreative?> ready = new(StringComparer.Ordinal);
     private bool starting;
     private DemoCreative? bannerCreative;
     private string? bannerPlacement;
-    private Action? bannerHidden;
 
     public DemoVireoSdk(DemoAdNetwork network)
     {
@@ -27,18 +25,12 @@ public sealed class DemoVireoSdk : IVireoSdk
         this.network = network;
     }
 
-    public bool IsInitialized { get; private set; }
-
-    public bool TestMode { get; private set; }
-
     public VireoBannerPosition BannerPosition { get; private set; } = VireoBannerPosition.BottomCenter;
-
-    public bool IsBannerVisible { get; private set; }
 
     /// <summary>The showing on screen, if any.</summary>
     public DemoFullScreenSession? Session { get; private set; }
 
-    public void Initialize(string gameId, bool testMode)
+    public override void Initialize(string gameId, bool testMode)
     {
         if (starting)
         {
@@ -69,28 +61,13 @@ public sealed class DemoVireoSdk : IVireoSdk
         });
     }
 
-    public void AddListener(IVireoListener listener)
-    {
-        ArgumentNullException.ThrowIfNull(listener);
-        if (!listeners.Contains(listener))
-        {
-            listeners.Add(listener);
-        }
-    }
+    public override bool IsReady(string placementId) => IsInitialized && placementId is not null && ready.TryGetValue(placementId, out var loaded) && loaded is not null;
 
-    public void RemoveListener(IVireoListener listener) => listeners.Remove(listener);
-
-    public bool IsReady(string placementId) => IsInitialized && placementId is not null && ready.TryGetValue(placementId, out var loaded) && loaded is not null;
-
-    public void Show(string placementId)
+    public override void Show(string placementId)
     {
         if (!IsReady(placementId) || Session is not null)
         {
-            network.Raise(() =>
-            {
-                Each(l => l.OnError($"The placement \"{placementId}\" is not ready."));
-                Each(l => l.OnPlacementFinished(placementId, ShowResult.Failed));
-            });
+            FailShowing(placementId);
             return;
         }
 
@@ -108,9 +85,9 @@ public sealed class DemoVireoSdk : IVireoSdk
         });
     }
 
-    public void SetBannerPosition(VireoBannerPosition position) => BannerPosition = position;
+    public override void SetBannerPosition(VireoBannerPosition position) => BannerPosition = position;
 
-    public void LoadBanner(string placementId, Action? onLoaded, Action<string>? onError)
+    public override void LoadBanner(string placementId, Action? onLoaded, Action<string>? onError)
     {
         var settings = network.Settings.VireoBanner;
         network.After(settings.LoadLatencySeconds, () =>
@@ -132,7 +109,7 @@ public sealed class DemoVireoSdk : IVireoSdk
         });
     }
 
-    public void ShowBanner(string placementId, Action? onShow, Action? onHide)
+    public override void ShowBanner(string placementId, Action? onShow, Action? onHide)
     {
         if (bannerCreative is null || bannerPlacement != placementId)
         {
@@ -140,23 +117,20 @@ public sealed class DemoVireoSdk : IVireoSdk
             return;
         }
 
-        IsBannerVisible = true;
-        bannerHidden = onHide;
+        MarkBannerShown(onHide);
         network.Presenter.ShowBanner(this, bannerCreative, NetworkName);
         network.Raise(() => onShow?.Invoke());
     }
 
-    public void HideBanner()
+    public override void HideBanner()
     {
         if (!IsBannerVisible)
         {
             return;
         }
 
-        IsBannerVisible = false;
+        var hidden = MarkBannerHidden();
         network.Presenter.HideBanner(this);
-        var hidden = bannerHidden;
-        bannerHidden = null;
         network.Raise(() => hidden?.Invoke());
     }
 
@@ -177,11 +151,5 @@ public sealed class DemoVireoSdk : IVireoSdk
         });
     }
 
-    private void Each(Action<IVireoListener> call)
-    {
-        foreach (var listener in listeners.ToArray())
-        {
-            call(listener);
-        }
-    }
+    private protected override void Raise(Action action) => network.Raise(action);
 }

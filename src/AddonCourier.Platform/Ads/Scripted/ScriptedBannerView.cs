@@ -3,78 +3,49 @@ using AddonCourier.Platform.Ads.AdMob;
 namespace AddonCourier.Platform.Ads.Scripted;
 
 /// <summary>A banner of <see cref="ScriptedAdMobSdk"/>.</summary>
-public sealed class ScriptedBannerView : IBannerView
+public sealed class ScriptedBannerView : BannerViewBase
 {
     private readonly ScriptedAdMobSdk sdk;
+    private bool visible;
 
     internal ScriptedBannerView(ScriptedAdMobSdk sdk, string unitId, AdSize size, AdPosition position)
-    {
-        this.sdk = sdk;
-        UnitId = unitId;
-        Size = size;
-        Position = position;
-    }
+        : base(unitId, size, position) => this.sdk = sdk;
 
-    public event EventHandler? Loaded;
+    public override bool IsVisible => visible;
 
-    public event EventHandler<AdErrorEventArgs>? FailedToLoad;
+    public override void Load(AdRequest request) => sdk.Load("Banner", UnitId, sdk.BannerLoad, DeliverLoaded, DeliverFailed);
 
-    public event EventHandler? Closed;
-
-    public string UnitId { get; }
-
-    public AdSize Size { get; }
-
-    public AdPosition Position { get; }
-
-    public bool IsVisible { get; private set; }
-
-    public bool IsDestroyed { get; private set; }
-
-    public void Load(AdRequest request) => sdk.Load("Banner", UnitId, sdk.BannerLoad, DeliverLoaded, DeliverFailed);
-
-    public void Show()
+    public override void Show()
     {
         sdk.Record("Banner", "Show", UnitId);
-        IsVisible = !IsDestroyed;
+        visible = !IsDestroyed;
     }
 
-    public void Hide()
+    public override void Hide()
     {
         sdk.Record("Banner", "Hide", UnitId);
-        IsVisible = false;
+        visible = false;
     }
 
-    public void Destroy()
+    public override void Destroy()
     {
         sdk.Record("Banner", "Destroy", UnitId);
-        IsDestroyed = true;
-        IsVisible = false;
+        base.Destroy();
+        visible = false;
     }
 
+    // A destroyed banner is never visible again, so these need no check of their own.
     public void DeliverLoaded() => sdk.Deliver(() =>
     {
-        if (!IsDestroyed)
-        {
-            IsVisible = true;
-            Loaded?.Invoke(this, EventArgs.Empty);
-        }
+        visible = !IsDestroyed;
+        RaiseLoaded();
     });
 
-    public void DeliverFailed(string message) => sdk.Deliver(() =>
-    {
-        if (!IsDestroyed)
-        {
-            FailedToLoad?.Invoke(this, new AdErrorEventArgs(message));
-        }
-    });
+    public void DeliverFailed(string message) => sdk.Deliver(() => RaiseFailedToLoad(message));
 
     public void DeliverClosed() => sdk.Deliver(() =>
     {
-        if (!IsDestroyed)
-        {
-            IsVisible = false;
-            Closed?.Invoke(this, EventArgs.Empty);
-        }
+        visible = false;
+        RaiseClosed();
     });
 }

@@ -8,13 +8,11 @@ namespace AddonCourier.Platform.Ads.Scripted;
 /// placements are ready, how each showing ends and whether the banner loads. Every callback is
 /// delivered through the world's main-thread queue (the next frame).
 /// </summary>
-public sealed class ScriptedVireoSdk : IVireoSdk
+public sealed class ScriptedVireoSdk : VireoSdkBase
 {
     private readonly List<AdCall> calls = [];
-    private readonly List<IVireoListener> listeners = [];
     private readonly HashSet<string> ready = new(StringComparer.Ordinal);
     private readonly Dictionary<string, ShowResult> showResults = new(StringComparer.Ordinal);
-    private Action? bannerHidden;
 
     public ScriptedVireoSdk(World world)
     {
@@ -26,11 +24,7 @@ public sealed class ScriptedVireoSdk : IVireoSdk
 
     public IReadOnlyList<AdCall> Calls => calls;
 
-    public bool IsInitialized { get; private set; }
-
     public string? GameId { get; private set; }
-
-    public bool TestMode { get; private set; }
 
     /// <summary>Whether <see cref="Initialize"/> completes (in the next frame).</summary>
     public bool InitializeCompletes { get; set; } = true;
@@ -45,10 +39,6 @@ public sealed class ScriptedVireoSdk : IVireoSdk
     public string? BannerLoadError { get; set; }
 
     public VireoBannerPosition? BannerPosition { get; private set; }
-
-    public bool IsBannerVisible { get; private set; }
-
-    public IReadOnlyList<IVireoListener> Listeners => listeners;
 
     public IReadOnlyList<AdCall> CallsOf(string operation) => calls.Where(c => c.Operation == operation).ToArray();
 
@@ -75,7 +65,7 @@ public sealed class ScriptedVireoSdk : IVireoSdk
     /// <summary>Reports an error to the listeners.</summary>
     public void RaiseError(string message) => Deliver(() => Each(l => l.OnError(message)));
 
-    public void Initialize(string gameId, bool testMode)
+    public override void Initialize(string gameId, bool testMode)
     {
         Record("Initialize", $"{gameId}, {testMode}");
         GameId = gameId;
@@ -86,37 +76,30 @@ public sealed class ScriptedVireoSdk : IVireoSdk
         }
     }
 
-    public void AddListener(IVireoListener listener)
+    public override void AddListener(IVireoListener listener)
     {
         Record("AddListener");
-        if (!listeners.Contains(listener))
-        {
-            listeners.Add(listener);
-        }
+        base.AddListener(listener);
     }
 
-    public void RemoveListener(IVireoListener listener)
+    public override void RemoveListener(IVireoListener listener)
     {
         Record("RemoveListener");
-        listeners.Remove(listener);
+        base.RemoveListener(listener);
     }
 
-    public bool IsReady(string placementId)
+    public override bool IsReady(string placementId)
     {
         Record("IsReady", placementId);
         return IsInitialized && ready.Contains(placementId);
     }
 
-    public void Show(string placementId)
+    public override void Show(string placementId)
     {
         Record("Show", placementId);
         if (!IsInitialized || !ready.Contains(placementId))
         {
-            Deliver(() =>
-            {
-                Each(l => l.OnError($"The placement \"{placementId}\" is not ready."));
-                Each(l => l.OnPlacementFinished(placementId, ShowResult.Failed));
-            });
+            FailShowing(placementId);
             return;
         }
 
@@ -136,13 +119,13 @@ public sealed class ScriptedVireoSdk : IVireoSdk
         });
     }
 
-    public void SetBannerPosition(VireoBannerPosition position)
+    public override void SetBannerPosition(VireoBannerPosition position)
     {
         Record("SetBannerPosition", position.ToString());
         BannerPosition = position;
     }
 
-    public void LoadBanner(string placementId, Action? onLoaded, Action<string>? onError)
+    public override void LoadBanner(string placementId, Action? onLoaded, Action<string>? onError)
     {
         Record("LoadBanner", placementId);
         var error = BannerLoadError;
@@ -159,43 +142,25 @@ public sealed class ScriptedVireoSdk : IVireoSdk
         });
     }
 
-    public void ShowBanner(string placementId, Action? onShow, Action? onHide)
+    public override void ShowBanner(string placementId, Action? onShow, Action? onHide)
     {
         Record("ShowBanner", placementId);
         Deliver(() =>
         {
-            IsBannerVisible = true;
-            bannerHidden = onHide;
+            MarkBannerShown(onHide);
             onShow?.Invoke();
         });
     }
 
-    public void HideBanner()
+    public override void HideBanner()
     {
         Record("HideBanner");
-        Deliver(() =>
-        {
-            if (!IsBannerVisible)
-            {
-                return;
-            }
-
-            IsBannerVisible = false;
-            var hidden = bannerHidden;
-            bannerHidden = null;
-            hidden?.Invoke();
-        });
+        Deliver(() => MarkBannerHidden()?.Invoke());
     }
 
     private void Record(string operation, string? argument = null) => calls.Add(new AdCall("Vireo", operation, argument));
 
-    private void Deliver(Action action) => World.MainThread.Post(action);
+    private protected override void Raise(Action action) => Deliver(action);
 
-    private void Each(Action<IVireoListener> call)
-    {
-        foreach (var listener in listeners.ToArray())
-        {
-            call(listener);
-        }
-    }
+    private void Deliver(Action action) => World.MainThread.Post(action);
 }
