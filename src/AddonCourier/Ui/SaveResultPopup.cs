@@ -22,12 +22,14 @@ public sealed class SaveResultPopup : Component
     internal Button faultBtn = null!;
     internal Button showFolderBtn = null!;
     internal Button saveInsteadBtn = null!;
-    internal LocalizedLabel titleText = null!;
 
     /// <summary>Where the buttons stand when two share the row, and the place of one alone.</summary>
     internal float pairOffset = 205;
 
     private string? savedFolder;
+
+    /// <summary>Configured: the popup's title, which says whether a save or an install into the game is told.</summary>
+    internal LocalizedLabel? title;
 
     /// <summary>The outcome of a save.</summary>
     public enum SaveStatus
@@ -80,6 +82,13 @@ public sealed class SaveResultPopup : Component
         };
         var offerSave = failure.Kind == InstallFailureKind.MinecraftNotOpened;
         ShowResult(ofInstall ? "install_result_title" : "save_result_title", text, faultBtn, offerSave ? saveInsteadBtn : null);
+    }
+
+    /// <summary>Tells how an install into a game folder went: what was installed where and what to do next, or what went wrong.</summary>
+    public void SetGameInstallResult(GameInstallOutcome outcome)
+    {
+        ArgumentNullException.ThrowIfNull(outcome);
+        ShowResult("game_install_title", GameInstallText.For(outcome, Phrase), outcome.Report is not null ? successBtn : faultBtn, null);
     }
 
     /// <summary>The click handler of both closing buttons.</summary>
@@ -136,9 +145,13 @@ public sealed class SaveResultPopup : Component
         MinecraftPlugin.Instance.AddModFromAppManually(names.modFileName, names.modSaveName);
     }
 
-    private void ShowResult(string title, string text, Button closing, Button? second)
+    private void ShowResult(string phrase, string text, Button closing, Button? second)
     {
-        titleText.PhraseName = title;
+        if (title is not null)
+        {
+            title.PhraseName = phrase;
+        }
+
         resultText.Text = text;
         foreach (var button in new[] { successBtn, faultBtn, showFolderBtn, saveInsteadBtn })
         {
@@ -160,9 +173,7 @@ public sealed class SaveResultPopup : Component
     }
 
     // A phrase missing in the current language shows its name rather than an empty popup.
-    private string Phrase(string name, params string[] args)
-    {
-        var text = World.GetService<LocalizationManager>()?.GetText(name) ?? name;
-        return args.Length == 0 ? text : string.Format(CultureInfo.InvariantCulture, text, args);
-    }
+    private string Phrase(string name) => World.GetService<LocalizationManager>()?.GetText(name) ?? name;
+
+    private string Phrase(string name, params string[] args) => string.Format(CultureInfo.InvariantCulture, Phrase(name), args);
 }

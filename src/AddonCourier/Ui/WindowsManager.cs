@@ -2,6 +2,8 @@ using AddonCourier.Core;
 using AddonCourier.Engine.Core;
 using AddonCourier.Engine.Ui;
 using AddonCourier.Platform.Native;
+using AddonCourier.Install;
+using AddonCourier.Platform.Games;
 
 namespace AddonCourier.Ui;
 
@@ -43,6 +45,7 @@ public sealed class WindowsManager : Component
     private SaveResultPopup saveResultPopup = null!;
     private DescriptionPopup descriptionScreenScript = null!;
     private StatusNotice statusNoticeScript = null!;
+    private InstallMinecraftPopup installMinecraftPopupScript = null!;
 
     /// <summary>True while the disclaimer or the policy screen, opened from the help popup, is up.</summary>
     public bool IsSecondLayer { get; set; }
@@ -74,6 +77,7 @@ public sealed class WindowsManager : Component
         saveResultPopup = savingResult.GetComponent<SaveResultPopup>()!;
         descriptionScreenScript = descriptionScreen.GetComponent<DescriptionPopup>()!;
         statusNoticeScript = statusNotice.GetComponent<StatusNotice>()!;
+        installMinecraftPopupScript = installMinecraftPopup.GetComponent<InstallMinecraftPopup>()!;
     }
 
     // ---- policy screen ----------------------------------------------------------------------
@@ -277,6 +281,13 @@ public sealed class WindowsManager : Component
         ShowSaveResultPopup(SaveResultPopup.SaveStatus.None);
     }
 
+    /// <summary>The result popup, telling how an install into a game folder went.</summary>
+    public void ShowGameInstallResult(GameInstallOutcome outcome)
+    {
+        saveResultPopup.SetGameInstallResult(outcome);
+        ShowSaveResultPopup(SaveResultPopup.SaveStatus.None);
+    }
+
     public void HideSaveResultPopup()
     {
         mainMenuScreen.BlocksTouches = true;
@@ -366,8 +377,10 @@ public sealed class WindowsManager : Component
 
     // ---- install-Minecraft prompt ---------------------------------------------------------------
 
+    /// <summary>Shows the prompt; it offers the game folders found now, if any, or else the advice to install Minecraft.</summary>
     public void ShowInstallMinecraftPopup()
     {
+        installMinecraftPopupScript.OfferGameFolders(World.GetService<GameFolderFinder>()?.Find() ?? []);
         ResetBlockRaycasts();
         HideAllScreens();
         installMinecraftPopup.BlocksTouches = true;
