@@ -54,6 +54,7 @@ public sealed class ProgramOptions
         var folders = AppFolders.FromEnvironment(config.Get<string>("packageId"), rest);
         var host = HostOptions.Parse(folders.RemainingArguments);
         host.IconPath = Path.Combine(folders.ContentFolder, config.Get<string>("content.icon"));
+        host.SettingsFolder = folders.ConfigFolder;
         var problems = host.Errors.Concat(host.Remaining.Select(a => a == GameFolderCommands.InstallOption
             ? $"{a} needs the game's com.mojang folder."
             : $"Unknown option \"{a}\".")).ToList();

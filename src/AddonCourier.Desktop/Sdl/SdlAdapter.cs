@@ -1,6 +1,7 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using AddonCourier.Desktop.Devices;
+using AddonCourier.Desktop.Hosting;
 using AddonCourier.Engine.Input;
 using AddonCourier.Engine.Rendering;
 using SDL;
@@ -140,6 +141,62 @@ internal sealed unsafe class SdlAdapter : IDisposable
             SDL_SetWindowSize(window, (int)MathF.Round(width / density), (int)MathF.Round(height / density));
         }
     }
+
+    /// <summary>
+    /// Where the window is and how large, in the display's coordinates (window coordinates, not
+    /// pixels); null while it is maximised, minimised or full-screen, when there is nothing to keep.
+    /// </summary>
+    public WindowPlacement? Placement
+    {
+        get
+        {
+            if ((SDL_GetWindowFlags(window) & (SDL_WindowFlags.SDL_WINDOW_MAXIMIZED | SDL_WindowFlags.SDL_WINDOW_MINIMIZED | SDL_WindowFlags.SDL_WINDOW_FULLSCREEN)) != 0)
+            {
+                return null;
+            }
+
+            int x, y, w, h;
+            return SDL_GetWindowPosition(window, &x, &y) && SDL_GetWindowSize(window, &w, &h) ? new WindowPlacement(x, y, w, h) : null;
+        }
+    }
+
+    /// <summary>Moves the window; <paramref name="keepSize"/> leaves its size alone.</summary>
+    public void Place(WindowPlacement placement, bool keepSize)
+    {
+        if (!keepSize)
+        {
+            SDL_SetWindowSize(window, placement.Width, placement.Height);
+        }
+
+        SDL_SetWindowPosition(window, placement.X, placement.Y);
+    }
+
+    /// <summary>The bounds of every display there is now, in the same coordinates as <see cref="Placement"/>.</summary>
+    public IReadOnlyList<WindowPlacement> DisplayBounds()
+    {
+        var bounds = new List<WindowPlacement>();
+        int count;
+        var displays = SDL_GetDisplays(&count);
+        if (displays == null)
+        {
+            return bounds;
+        }
+
+        for (var i = 0; i < count; i++)
+        {
+            SDL_Rect rect;
+            if (SDL_GetDisplayBounds(displays[i], &rect))
+            {
+                bounds.Add(new WindowPlacement(rect.x, rect.y, rect.w, rect.h));
+            }
+        }
+
+        SDL_free(displays);
+        return bounds;
+    }
+
+    /// <summary>Shows a window that was opened hidden.</summary>
+    public void Show() => SDL_ShowWindow(window);
 
     /// <summary>Sets the window's icon from RGBA pixels (bytes R, G, B, A in memory, rows from the top).</summary>
     public bool SetWindowIcon(int width, int height, byte[] pixels)

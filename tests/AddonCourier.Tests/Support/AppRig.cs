@@ -15,6 +15,7 @@ using AddonCourier.Net;
 using AddonCourier.Platform;
 using AddonCourier.Platform.Ads.AdMob;
 using AddonCourier.Platform.Ads.Scripted;
+using AddonCourier.Platform.Games;
 using AddonCourier.Platform.Native;
 using AddonCourier.Scenes;
 using AddonCourier.TestSupport;
@@ -170,6 +171,9 @@ internal sealed class AppRig : IDisposable
     /// <summary>True while the main menu's left panel stands at its hidden place (slid out).</summary>
     public bool MenuSlidOut => Find("mainMenuLeftTweenGO").Rect.LocalPosition == Core.TweenController.mainMenuAnimPositions.leftStartPos;
 
+    /// <summary>Program: the home the game's folders are looked for in (not created).</summary>
+    public string GameHome => TempPath("home");
+
     /// <summary>A path in the rig's temporary folder (not created).</summary>
     public string TempPath(string name) => Path.Combine(Temp.Path, name);
 
@@ -322,7 +326,7 @@ internal sealed class AppRig : IDisposable
     private void StartMainSet()
     {
         InternetHelper.CheckHost = $"http://127.0.0.1:{LoopbackHttpServer.RefusingPort()}/";
-        var language = options.Language;
+        var language = options.Language ?? Languages.English;
         var localization = new LocalizationManager(PhraseTable.LoadFromContentFolder(Assets), new InMemoryLanguageMemory(language), World.Log, () => language);
         World.SetService(localization);
         localization.ChooseStartLanguage();
@@ -349,13 +353,21 @@ internal sealed class AppRig : IDisposable
     {
         server = new LoopbackHttpServer(new LoopbackHttpServer.Answer(options.Online ? 200 : 503, "ok"));
         Config.Set("connectivityHost", Server.Address);
-        Folders = new AppFolders(Config.Get<string>("packageId"), Assets, Temp.Sub("data"), Temp.Sub("config"), Temp.Sub("downloads"));
+        var home = options.Home ?? Temp.Path;
+        string Sub(string name) => Directory.CreateDirectory(Path.Combine(home, name)).FullName;
+        Folders = new AppFolders(Config.Get<string>("packageId"), Assets, Sub("data"), Sub("config"), Sub("downloads"));
         var classes = new NativeClassRegistry();
         classes.Register(Config.Get<string>("plugins.installerClass"), () => Plugin);
         classes.Register(Config.Get<string>("plugins.openerClass"), () => Opener);
+        // The game's folders are looked for in a home of the rig's own, empty unless a test lays them out.
+        World.SetService(new GameFolderFinder(GameFolders.Locations(Config), name => name == "HOME" ? GameHome : null));
         options.Before?.Invoke(this);
         AppSetup.Install(World, Config, Folders, new AppDevices(AdMob, Vireo, classes));
-        Localization.SetLanguage(options.Language);
+        if (options.Language is { } language)
+        {
+            Localization.SetLanguage(language);
+        }
+
         AppSetup.Start(World);
         if (!Host.RunUntilReal(() => TryFind("privacyPolicyScreen")?.GetComponent<ScreenGroup>()?.BlocksTouches == true, 20))
         {
