@@ -14,6 +14,7 @@ public sealed class UiInputSystem : IFrameSystem
     public const float DragThreshold = 10;
 
     private readonly List<Press> presses = [];
+    private readonly DoubleClickGuard doubleClicks = new();
 
     /// <summary>Where the last pointer event happened, in window pixels (the platform's current pointer position).</summary>
     public PointerEvent LastPointer { get; private set; }
@@ -88,12 +89,12 @@ public sealed class UiInputSystem : IFrameSystem
         }
 
         var node = tree.HitTest(e.X, e.Y);
-        if (node is null)
+        var handler = node is null ? null : FindClickObject(node.Object);
+        if (!doubleClicks.Admits(tree, e.PointerId, e.Clicks, handler) || node is null)
         {
             return;
         }
 
-        var handler = FindClickObject(node.Object);
         var press = new Press(e.PointerId, e.X, e.Y, handler, FindDragHandler(node.Object));
         presses.Add(press);
         if (handler?.GetComponent<Button>() is { } button && button.IsInteractable)
