@@ -1,14 +1,22 @@
 #!/usr/bin/env bash
-# Whole-program figures of the real program (src/AddonCourier, no --demo) under a virtual display,
-# with demo ads that fill at once, each against the bare SDL3 program (bench/BareSdl) of the same run:
-#   startup  start-up to the first frame (ratio to bare, goal < 1.5) and to the policy screen taking
-#            touches (goal < 1.4 s, of which 1 s is the ads manager's own wait), with the split
-#   idle     CPU on the settled main menu after clicking through the policy (goal < 2% of one core)
-#   slide    the longest frame's thread CPU time while the main menu slides (goal < 8 ms)
-#   soak     ten minutes of screen changes with interstitials that close by themselves: VmRSS every
-#            10 s, VmHWM at the end against the bare program (ratio, goal < 1.3, and no growth)
-# Usage: bench/app-bench.sh [startup|idle|slide|soak|all]   (default: all but soak)
-# SOAK_SECONDS (600), RUNS (11); APP_DIR / BARE_DIR reuse published builds instead of publishing.
+# Whole-program figures of the shipped build (README, "Shipping": dotnet publish src/AddonCourier -c
+# Release -r linux-x64) under a virtual display, with demo ads that fill at once (latencies 0), each
+# against the bare SDL3 window (bench/BareSdl, published the same way) of the same run. Runs alternate
+# ours and the bare window; each figure is the median of the per-run ratios, with their spread.
+#   startup  first frame (ratio to the bare window's, goal < 1.3) and the policy screen taking
+#            touches on a first run (goal < 1.15 s; the ads manager's own wait is 1 s)
+#   tour     peak resident memory over --tour (every screen, both languages) against the bare
+#            window's peak (goal < 1.4)
+#   slide    the longest frame from the first press on (main-thread CPU, --print-frame-stats) while
+#            the main menu slides in and out (goal < 8 ms in every run), against the bare window's
+#            longest frame
+#   idle     CPU on the settled main menu (goal < 2% of one core)
+#   soak     resident memory every 10 s over SOAK_SECONDS (600) of screen changes with interstitials
+#            that close by themselves, against the bare window's peak (goal < 1.4 throughout, flat
+#            from the first minute); one run
+#   copy     the install's copy of a 200 MB addon against File.Copy (BenchmarkDotNet, bench/AddonCourier.Bench)
+# Usage: bench/app-bench.sh [startup|tour|slide|idle|soak|copy|quick|all]   (quick: startup, tour, slide, idle)
+# RUNS (11) runs of each figure; APP_DIR / BARE_DIR reuse published builds instead of publishing.
 set -euo pipefail
 script=$(readlink -f "$0")
 cd "$(dirname "$script")/.."
@@ -23,19 +31,21 @@ soak_seconds=${SOAK_SECONDS:-600}
 out=$(mktemp -d)
 trap 'kill $(jobs -p) 2>/dev/null || true; rm -rf "$out"' EXIT
 tck=$(getconf CLK_TCK)
-echo "machine: $(nproc) cores, load average $(cut -d' ' -f1-3 /proc/loadavg)"
+echo "machine: $(nproc) cores, load average $(cut -d' ' -f1-3 /proc/loadavg); $runs alternating runs of each figure"
 
 publish() { # project dir
-  if ! dotnet publish "$1" -c Release -r linux-x64 --self-contained false -p:PublishReadyToRun=true -o "$2" >"$out/publish.log" 2>&1; then
-    echo "ReadyToRun publish failed, using a plain Release build" >&2
-    tail -5 "$out/publish.log" >&2
-    dotnet publish "$1" -c Release -o "$2" >"$out/publish.log" 2>&1
+  rm -rf "$2"
+  if ! dotnet publish "$1" -c Release -r linux-x64 -o "$2" >"$out/publish.log" 2>&1; then
+    tail -20 "$out/publish.log" >&2
+    exit 1
   fi
 }
 app_dir=${APP_DIR:-$out/app}
 bare_dir=${BARE_DIR:-$out/bare}
-[ -n "${APP_DIR:-}" ] || publish src/AddonCourier "$app_dir"
-[ -n "${BARE_DIR:-}" ] || publish bench/BareSdl "$bare_dir"
+if [ "$what" != copy ]; then
+  [ -n "${APP_DIR:-}" ] || publish src/AddonCourier "$app_dir"
+  [ -n "${BARE_DIR:-}" ] || publish bench/BareSdl "$bare_dir"
+fi
 
 offline=(--set connectivityHost=http://127.0.0.1:9/)
 fast_ads=(--set demoAds.interstitial.latency=0 --set demoAds.interstitial.fill=1
@@ -47,13 +57,12 @@ bare=("$bare_dir/BareSdl")
 ours() { # run-name args...
   local run=$1; shift
   local home="$out/home-$run"
-  mkdir -p "$home"
+  rm -rf "$home"; mkdir -p "$home"
   ADDONCOURIER_DATA_DIR="$home/data" ADDONCOURIER_CONFIG_DIR="$home/config" ADDONCOURIER_DOWNLOADS_DIR="$home/downloads" \
     exec "$app_dir/AddonCourier" --ui-dump "$home/ui.json" "$@"
 }
 
 ms_of() { grep -o "$2 after [0-9]*" "$1" | grep -o '[0-9]*$' | head -1; }
-median() { sort -n | awk '{a[NR]=$1} END {print a[int((NR+1)/2)]}'; }
 wait_for() { # file pattern seconds
   local i
   for i in $(seq $(( $3 * 20 ))); do grep -q "$2" "$1" 2>/dev/null && return 0; sleep 0.05; done
@@ -61,6 +70,23 @@ wait_for() { # file pattern seconds
 }
 ticks_of() { awk '{print $14 + $15}' "/proc/$1/stat"; }
 kb_of() { awk -v k="$2:" '$1 == k {print $2}' "/proc/$1/status"; }
+
+# Median and spread (lowest to highest) of a column of numbers.
+stats() { sort -g | awk '{a[NR] = $1} END {printf "%.2f (%.2f to %.2f, %d runs)", (NR % 2 ? a[(NR + 1) / 2] : (a[NR / 2] + a[NR / 2 + 1]) / 2), a[1], a[NR], NR}'; }
+med() { sort -g | awk '{a[NR] = $1} END {print (NR % 2 ? a[(NR + 1) / 2] : (a[NR / 2] + a[NR / 2 + 1]) / 2)}'; }
+verdict() { awk -v v="$1" -v g="$2" 'BEGIN {print (v < g ? "ok" : "MISSED")}'; }
+maxof() { sort -g | tail -1; }
+
+# The bare window's peak resident size, shown and settled for 2 s.
+bare_peak_kb() {
+  "${bare[@]}" --idle >/dev/null 2>"$out/bare-peak.err" &
+  local pid=$! kb
+  wait_for "$out/bare-peak.err" 'first frame after' 10
+  sleep 2
+  kb=$(kb_of "$pid" VmHWM)
+  kill "$pid"; wait "$pid" 2>/dev/null || true
+  echo "$kb"
+}
 
 # Where to click the node whose path ends in /NAME, once the dump shows it can take a click (10 s
 # at most): its centre when that is touchable; else, when its screen takes touches and the ad banner
@@ -103,26 +129,74 @@ click() { # window dump name
 startup() {
   (ours warm "${offline[@]}" "${fast_ads[@]}" --frames 1 >/dev/null 2>&1) || true   # warm the disk cache
   "${bare[@]}" >/dev/null 2>&1 || true
-  : >"$out/ff.txt"; : >"$out/bare.txt"; : >"$out/keys.txt"; : >"$out/ready.txt"; : >"$out/policy.txt"
-  local k pid
+  : >"$out/ff.txt"; : >"$out/policy.txt"; : >"$out/ratio.txt"; : >"$out/pratio.txt"; : >"$out/bare.txt"
+  local k pid ff policy b
   for k in $(seq "$runs"); do
     ours "s$k" "${offline[@]}" "${fast_ads[@]}" --print-first-frame --print-milestones >/dev/null 2>"$out/err" &
     pid=$!
     wait_for "$out/err" 'policy screen ready after' 20
     kill "$pid"; wait "$pid" 2>/dev/null || true
-    ms_of "$out/err" 'first frame' >>"$out/ff.txt"
-    ms_of "$out/err" 'ad keys ready' >>"$out/keys.txt"
-    ms_of "$out/err" 'ads manager ready' >>"$out/ready.txt"
-    ms_of "$out/err" 'policy screen ready' >>"$out/policy.txt"
-    "${bare[@]}" >/dev/null 2>"$out/err"; ms_of "$out/err" 'first frame' >>"$out/bare.txt"
+    ff=$(ms_of "$out/err" 'first frame'); policy=$(ms_of "$out/err" 'policy screen ready')
+    "${bare[@]}" >/dev/null 2>"$out/err"; b=$(ms_of "$out/err" 'first frame')
+    echo "$ff" >>"$out/ff.txt"; echo "$policy" >>"$out/policy.txt"; echo "$b" >>"$out/bare.txt"
+    awk -v o="$ff" -v b="$b" 'BEGIN {print o / b}' >>"$out/ratio.txt"
+    awk -v o="$policy" -v b="$b" 'BEGIN {print o / b}' >>"$out/pratio.txt"
   done
-  awk -v o="$(median <"$out/ff.txt")" -v b="$(median <"$out/bare.txt")" -v k="$(median <"$out/keys.txt")" \
-      -v r="$(median <"$out/ready.txt")" -v p="$(median <"$out/policy.txt")" -v runs="$runs" 'BEGIN {
-    sr = o / b; rest = p - (r - k)
-    printf "start-up to first frame (median of %d): ours %d ms, bare SDL3 %d ms, ratio %.2f (goal < 1.5) %s\n", runs, o, b, sr, (sr < 1.5 ? "ok" : "MISSED")
-    printf "start-up to the policy screen taking touches (median of %d): %d ms (goal < 1400) %s\n", runs, p, (p < 1400 ? "ok" : "MISSED")
-    printf "  split: to ad keys %d ms, ads manager wait %d ms, ads ready to policy %d ms; all but the wait %d ms (goal < 400) %s\n", k, r - k, p - r, rest, (rest < 400 ? "ok" : "MISSED")
-  }'
+  local r p
+  r=$(med <"$out/ratio.txt"); p=$(med <"$out/policy.txt")
+  echo "first frame, ours / bare window, pair by pair: $(stats <"$out/ratio.txt") (goal < 1.3) $(verdict "$r" 1.3)"
+  echo "  ours $(stats <"$out/ff.txt") ms, bare window $(stats <"$out/bare.txt") ms"
+  echo "policy screen taking touches, first run: $(stats <"$out/policy.txt") ms (goal < 1150) $(verdict "$p" 1150)"
+  echo "  as a multiple of the bare window's first frame of the same run: $(stats <"$out/pratio.txt")"
+}
+
+tour() {
+  : >"$out/tour-ratio.txt"; : >"$out/tour-ours.txt"; : >"$out/tour-bare.txt"
+  local k kb b
+  for k in $(seq "$runs"); do
+    rm -rf "$out/tour" "$out/home-t"; mkdir -p "$out/home-t"
+    # GNU time reports the peak resident size (kB) of the program it ran.
+    ADDONCOURIER_DATA_DIR="$out/home-t/data" ADDONCOURIER_CONFIG_DIR="$out/home-t/config" ADDONCOURIER_DOWNLOADS_DIR="$out/home-t/downloads" \
+      /usr/bin/time -f "%M" -o "$out/tour-kb" "$app_dir/AddonCourier" "${offline[@]}" "${fast_ads[@]}" --tour "$out/tour" >/dev/null 2>&1
+    kb=$(tail -1 "$out/tour-kb"); b=$(bare_peak_kb)
+    echo "$kb" | awk '{print $1 / 1024}' >>"$out/tour-ours.txt"; echo "$b" | awk '{print $1 / 1024}' >>"$out/tour-bare.txt"
+    awk -v o="$kb" -v b="$b" 'BEGIN {print o / b}' >>"$out/tour-ratio.txt"
+  done
+  local r
+  r=$(med <"$out/tour-ratio.txt")
+  echo "peak resident memory over --tour, ours / bare window's peak: $(stats <"$out/tour-ratio.txt") (goal < 1.4) $(verdict "$r" 1.4)"
+  echo "  ours $(stats <"$out/tour-ours.txt") MiB, bare window $(stats <"$out/tour-bare.txt") MiB"
+}
+
+slide() {
+  : >"$out/slide-ms.txt"; : >"$out/slide-bare.txt"; : >"$out/slide-ratio.txt"
+  local k pid win dump m b n
+  for k in $(seq "$runs"); do
+    dump="$out/home-slide$k/ui.json"
+    ours "slide$k" "${offline[@]}" "${fast_ads[@]}" --print-milestones --print-frame-stats >/dev/null 2>"$out/slide.err" &
+    pid=$!
+    wait_for "$out/slide.err" 'policy screen ready after' 20
+    win=$(window_of "$pid")
+    sleep 0.5
+    click "$win" "$dump" okBtn                    # the menu slides in for the first time
+    for n in 1 2 3; do                            # and out and in again, three times
+      click "$win" "$dump" descriptionBtn
+      click "$win" "$dump" closeButton
+    done
+    centre "$dump" descriptionBtn >/dev/null
+    sleep 1
+    kill "$pid"; wait "$pid" 2>/dev/null || true
+    m=$(awk '/^frame stats from the first input/ {for (i = 1; i <= NF; i++) if ($i == "max") m = $(i + 1)} END {print m + 0}' "$out/slide.err")
+    [ "$k" -eq 1 ] && grep '^longest frames' "$out/slide.err" | sed 's/^/  first run: /'
+    "${bare[@]}" --frames 300 >/dev/null 2>"$out/bare-frames.err"
+    b=$(grep -o 'longest frame [0-9.]*' "$out/bare-frames.err" | grep -o '[0-9.]*$')
+    echo "$m" >>"$out/slide-ms.txt"; echo "$b" >>"$out/slide-bare.txt"
+    awk -v o="$m" -v b="$b" 'BEGIN {print o / b}' >>"$out/slide-ratio.txt"
+  done
+  local worst
+  worst=$(maxof <"$out/slide-ms.txt")
+  echo "longest frame from the first press on (main-thread CPU): $(stats <"$out/slide-ms.txt") ms (goal < 8 in every run: worst $worst) $(verdict "$worst" 8)"
+  echo "  bare window's longest frame (clear, one rectangle, present) $(stats <"$out/slide-bare.txt") ms; ours / bare $(stats <"$out/slide-ratio.txt")"
 }
 
 idle() {
@@ -145,28 +219,8 @@ idle() {
   kill "$pid"; wait "$pid" 2>/dev/null || true
   awk -v t=$((b - a)) -v bt=$((bb - ba)) -v s="$seconds" -v tck="$tck" 'BEGIN {
     c = t * 100 / (s * tck); bc = bt * 100 / (s * tck)
-    printf "idle CPU on the settled main menu over %d s: ours %.2f%% of one core, bare SDL3 %.2f%% (goal < 2%%) %s\n", s, c, bc, (c < 2 ? "ok" : "MISSED")
+    printf "idle CPU on the settled main menu over %d s: ours %.2f%% of one core, bare window %.2f%% (goal < 2%%) %s\n", s, c, bc, (c < 2 ? "ok" : "MISSED")
   }'
-}
-
-slide() {
-  local pid win dump="$out/home-slide/ui.json" k
-  ours slide "${offline[@]}" "${fast_ads[@]}" --print-milestones --print-frame-stats >/dev/null 2>"$out/slide.err" &
-  pid=$!
-  wait_for "$out/slide.err" 'policy screen ready after' 20
-  win=$(window_of "$pid")
-  sleep 0.5
-  click "$win" "$dump" okBtn                    # the menu slides in for the first time
-  for k in 1 2 3; do                            # and out and in again, three times
-    click "$win" "$dump" descriptionBtn
-    click "$win" "$dump" closeButton
-  done
-  centre "$dump" descriptionBtn >/dev/null
-  sleep 1
-  kill "$pid"; wait "$pid" 2>/dev/null || true
-  grep '^frame stats\|^longest frames' "$out/slide.err"
-  awk '/^frame stats from the first input/ {for (i = 1; i <= NF; i++) if ($i == "max") m = $(i + 1)} END {
-    printf "longest frame from the first input on (the menu slides): %.2f ms of thread CPU (goal < 8) %s\n", m, (m < 8 ? "ok" : "MISSED") }' "$out/slide.err"
 }
 
 soak() {
@@ -177,6 +231,8 @@ soak() {
   python3 -m http.server "$port" --bind 127.0.0.1 --directory "$out/www" >/dev/null 2>&1 &
   local server=$!
   sleep 0.5
+  local bkb
+  bkb=$(bare_peak_kb)
   local pid win dump="$out/home-soak/ui.json" rss="$out/rss.txt" cycles=0
   ours soak --set "connectivityHost=http://127.0.0.1:$port/" "${fast_ads[@]}" --set demoAds.autoCloseSeconds=0.5 \
     --print-milestones >"$out/soak.log" 2>"$out/soak.err" &
@@ -202,28 +258,35 @@ soak() {
   kill "$pid"; wait "$pid" 2>/dev/null || true
   kill "$server"; wait "$server" 2>/dev/null || true
   ads=$(grep -c "^SHOW$" "$out/soak.log" || true)
-  "${bare[@]}" --idle >/dev/null 2>"$out/bare-soak.err" &
-  local bpid=$!
-  wait_for "$out/bare-soak.err" 'first frame after' 10
-  sleep 2
-  local bhwm
-  bhwm=$(kb_of "$bpid" VmHWM)
-  kill "$bpid"; wait "$bpid" 2>/dev/null || true
   cp "$rss" "${SOAK_RSS_FILE:-/dev/null}" 2>/dev/null || true
-  awk -v h="$hwm" -v bh="$bhwm" -v cycles="$cycles" -v ads="$ads" '{t[NR] = $1; r[NR] = $2} END {
-    mid = int((NR + 1) / 2); mr = h / bh; grow = (r[NR] - r[1]) / r[1] * 100
+  awk -v h="$hwm" -v bh="$bkb" -v cycles="$cycles" -v ads="$ads" '{t[NR] = $1; r[NR] = $2} END {
+    worst = 0; after = 0; for (i = 1; i <= NR; i++) { if (r[i] > worst) worst = r[i]; if (t[i] >= 60 && !after) after = i }
+    if (!after) after = NR
+    grow = (r[NR] - r[after]) / r[after] * 100; mr = worst / bh
     printf "soak: %d s, %d cycles of description, manual, language and policy, %d interstitials shown\n", t[NR], cycles, ads
-    printf "  VmRSS start %.1f MiB (%d s), middle %.1f MiB (%d s), end %.1f MiB (%d s): %+.1f%% over the run\n", r[1] / 1024, t[1], r[mid] / 1024, t[mid], r[NR] / 1024, t[NR], grow
-    printf "  peak memory (VmHWM): ours %.1f MiB, bare SDL3 %.1f MiB, ratio %.2f (goal < 1.3) %s\n", h / 1024, bh / 1024, mr, (mr < 1.3 ? "ok" : "MISSED")
+    printf "resident memory over the soak, ours / bare window peak (%.1f MiB): at %d s %.2f, at %d s %.2f, at the end %.2f, highest %.2f (goal < 1.4 throughout) %s\n", bh / 1024, t[1], r[1] / bh, t[after], r[after] / bh, r[NR] / bh, mr, (mr < 1.4 ? "ok" : "MISSED")
+    printf "  from the first minute on: %.1f MiB to %.1f MiB, %+.1f%% (goal: flat) %s; peak (VmHWM) %.1f MiB\n", r[after] / 1024, r[NR] / 1024, grow, (grow < 2 && grow > -50 ? "ok" : "MISSED"), h / 1024
   }' "$rss"
+}
+
+copy() {
+  local log="$out/copy.log"
+  dotnet run -c Release --project bench/AddonCourier.Bench -- --filter '*AddonCopyBenchmark*' --join >"$log" 2>&1 || { tail -20 "$log" >&2; return 1; }
+  # BenchmarkDotNet's summary table: the install's Ratio (its time over File.Copy's, the baseline).
+  awk -F'|' '$2 ~ /Method/ {for (i = 1; i <= NF; i++) {h = $i; gsub(/ /, "", h); if (h == "Ratio") col = i}}
+    col && $2 ~ /InstallCopy/ {r = $col; gsub(/ /, "", r)} END {
+    if (r == "") { print "install copy: no ratio found in the BenchmarkDotNet summary"; exit 1 }
+    printf "install copy of a 200 MB addon, speed against File.Copy (its time / ours): %.2f (goal >= 0.95) %s\n", 1 / r, (1 / r >= 0.95 ? "ok" : "MISSED") }' "$log"
 }
 
 case "$what" in
   startup) startup ;;
-  idle) idle ;;
+  tour) tour ;;
   slide) slide ;;
+  idle) idle ;;
   soak) soak ;;
-  quick) startup; idle; slide ;;
-  all) startup; idle; slide; soak ;;
-  *) echo "usage: $0 [startup|idle|slide|soak|all]" >&2; exit 2 ;;
+  copy) copy ;;
+  quick) startup; tour; slide; idle ;;
+  all) startup; tour; slide; idle; soak; copy ;;
+  *) echo "usage: $0 [startup|tour|slide|idle|soak|copy|quick|all]" >&2; exit 2 ;;
 esac

@@ -47,7 +47,7 @@ public sealed class WindowHost : IApplicationControl, IFrameCapture, IDisposable
     internal WindowHost(HostOptions options, Logger log)
     {
         Options = options;
-        World = new World(clock, log);
+        World = new World(clock, log) { TimeRunsFromCreation = true };
         // Until the window is open, the screen is the one asked for at 96 dots per inch.
         metrics = new WindowScreenMetrics(options.Dpi, options.SafeArea);
         metrics.Update(options.Width, options.Height, 1, null);
@@ -80,6 +80,9 @@ public sealed class WindowHost : IApplicationControl, IFrameCapture, IDisposable
     public bool IsQuitRequested => quitRequested;
 
     public string RendererName => Adapter.RendererName;
+
+    /// <summary>Raised once the loop has ended, while the window is still open: what is kept at exit is kept here.</summary>
+    public event Action? RunEnding;
 
     string IFrameCapture.LastError => SdlAdapter.LastError;
 
@@ -157,6 +160,7 @@ public sealed class WindowHost : IApplicationControl, IFrameCapture, IDisposable
         // Writes still going on other threads remove their partial files before the process exits.
         World.Shutdown.Request();
         World.Shutdown.WaitForTracked(shutdownWait);
+        RunEnding?.Invoke();
         Diagnostics.RunEnded();
         return 0;
     }

@@ -1,6 +1,7 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using AddonCourier.Desktop.Devices;
+using AddonCourier.Desktop.Hosting;
 using AddonCourier.Engine.Input;
 using AddonCourier.Engine.Rendering;
 using SDL;
@@ -141,6 +142,62 @@ internal sealed unsafe class SdlAdapter : IDisposable
         }
     }
 
+    /// <summary>
+    /// Where the window is and how large, in the display's coordinates (window coordinates, not
+    /// pixels); null while it is maximised, minimised or full-screen, when there is nothing to keep.
+    /// </summary>
+    public WindowPlacement? Placement
+    {
+        get
+        {
+            if ((SDL_GetWindowFlags(window) & (SDL_WindowFlags.SDL_WINDOW_MAXIMIZED | SDL_WindowFlags.SDL_WINDOW_MINIMIZED | SDL_WindowFlags.SDL_WINDOW_FULLSCREEN)) != 0)
+            {
+                return null;
+            }
+
+            int x, y, w, h;
+            return SDL_GetWindowPosition(window, &x, &y) && SDL_GetWindowSize(window, &w, &h) ? new WindowPlacement(x, y, w, h) : null;
+        }
+    }
+
+    /// <summary>Moves the window; <paramref name="keepSize"/> leaves its size alone.</summary>
+    public void Place(WindowPlacement placement, bool keepSize)
+    {
+        if (!keepSize)
+        {
+            SDL_SetWindowSize(window, placement.Width, placement.Height);
+        }
+
+        SDL_SetWindowPosition(window, placement.X, placement.Y);
+    }
+
+    /// <summary>The bounds of every display there is now, in the same coordinates as <see cref="Placement"/>.</summary>
+    public IReadOnlyList<WindowPlacement> DisplayBounds()
+    {
+        var bounds = new List<WindowPlacement>();
+        int count;
+        var displays = SDL_GetDisplays(&count);
+        if (displays == null)
+        {
+            return bounds;
+        }
+
+        for (var i = 0; i < count; i++)
+        {
+            SDL_Rect rect;
+            if (SDL_GetDisplayBounds(displays[i], &rect))
+            {
+                bounds.Add(new WindowPlacement(rect.x, rect.y, rect.w, rect.h));
+            }
+        }
+
+        SDL_free(displays);
+        return bounds;
+    }
+
+    /// <summary>Shows a window that was opened hidden.</summary>
+    public void Show() => SDL_ShowWindow(window);
+
     /// <summary>Sets the window's icon from RGBA pixels (bytes R, G, B, A in memory, rows from the top).</summary>
     public bool SetWindowIcon(int width, int height, byte[] pixels)
     {
@@ -222,7 +279,7 @@ internal sealed unsafe class SdlAdapter : IDisposable
                 var delta = e.wheel.direction == SDL_MouseWheelDirection.SDL_MOUSEWHEEL_FLIPPED ? -e.wheel.y : e.wheel.y;
                 return new HostEvent(HostEventKind.Wheel, e.wheel.mouse_x * density, e.wheel.mouse_y * density, delta);
             case SDL_EventType.SDL_EVENT_KEY_DOWN:
-                return MapKey(e.key.key) is { } key ? new HostEvent(HostEventKind.KeyDown, Key: key) : default;
+                return MapKey(e.key.key, (e.key.mod & SDL_Keymod.SDL_KMOD_SHIFT) != 0) is { } key ? new HostEvent(HostEventKind.KeyDown, Key: key) : default;
             case SDL_EventType.SDL_EVENT_WINDOW_EXPOSED:
             case SDL_EventType.SDL_EVENT_WINDOW_SHOWN:
             case SDL_EventType.SDL_EVENT_WINDOW_RESTORED:
@@ -245,8 +302,9 @@ internal sealed unsafe class SdlAdapter : IDisposable
         return new HostEvent(kind, finger.x * width, finger.y * height, PointerId: id);
     }
 
-    private static Key? MapKey(SDL_Keycode key) => key switch
+    private static Key? MapKey(SDL_Keycode key, bool shift) => key switch
     {
+        SDL_Keycode.SDLK_TAB when shift => Key.BackTab,
         SDL_Keycode.SDLK_ESCAPE or SDL_Keycode.SDLK_AC_BACK => Key.Escape,
         SDL_Keycode.SDLK_RETURN or SDL_Keycode.SDLK_KP_ENTER => Key.Enter,
         SDL_Keycode.SDLK_SPACE => Key.Space,

@@ -61,11 +61,18 @@ public sealed class World
     /// <summary>Requested by the host when the program is ending, for work that must clean up first.</summary>
     public ShutdownSignal Shutdown { get; } = new();
 
-    /// <summary>Seconds since the world began, as of the current frame.</summary>
+    /// <summary>Seconds since the first frame (or since the world was made, see <see cref="TimeRunsFromCreation"/>), as of the current frame.</summary>
     public double Time { get; private set; }
 
-    /// <summary>Seconds between the previous frame and this one.</summary>
+    /// <summary>Seconds between the previous frame and this one; 0 in the first frame.</summary>
     public double DeltaTime { get; private set; }
+
+    /// <summary>
+    /// When on, the first frame's <see cref="Time"/> is the time since the world was made, so a wait
+    /// started while the screens were built (a window host builds them while its window opens) ends
+    /// when it would on the wall clock. Off, the first frame is at time 0.
+    /// </summary>
+    public bool TimeRunsFromCreation { get; init; }
 
     /// <summary>Frames run so far; the first frame is number 1.</summary>
     public long FrameCount { get; private set; }
@@ -139,10 +146,13 @@ public sealed class World
     {
         current = this;
         var now = Clock.Now;
-        DeltaTime = hasRunFrame ? Math.Max(0, now - lastClock) : 0;
+        var elapsed = Math.Max(0, now - lastClock);
         lastClock = now;
+
+        // The first frame has no earlier one to move from; see TimeRunsFromCreation for its time.
+        DeltaTime = hasRunFrame ? elapsed : 0;
+        Time += hasRunFrame || TimeRunsFromCreation ? elapsed : 0;
         hasRunFrame = true;
-        Time += DeltaTime;
         FrameCount++;
 
         Phase = FramePhase.MainThreadQueue;

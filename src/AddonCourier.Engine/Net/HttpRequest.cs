@@ -7,6 +7,7 @@ namespace AddonCourier.Engine.Net;
 /// One GET made by <see cref="HttpService"/>, polled by frame tasks. Its state changes only on the
 /// main thread: the background work posts them to the world's main-thread queue, so a frame task
 /// sees them at a frame boundary. <see cref="WaitForCompletion()"/> lets a caller block for it instead.
+/// A request that ended on the main thread (a small file, read at once) is done when it is handed out.
 /// </summary>
 public sealed class HttpRequest : IDisposable
 {
@@ -27,8 +28,27 @@ public sealed class HttpRequest : IDisposable
         this.mainThread = mainThread;
     }
 
-    /// <summary>Raised on the main thread when the request is done, whatever the result.</summary>
-    public event Action<HttpRequest>? Completed;
+    private Action<HttpRequest>? completed;
+
+    /// <summary>
+    /// Raised on the main thread when the request is done, whatever the result; a handler added to
+    /// a request that is already done runs at once.
+    /// </summary>
+    public event Action<HttpRequest>? Completed
+    {
+        add
+        {
+            if (IsDone)
+            {
+                value?.Invoke(this);
+                return;
+            }
+
+            completed += value;
+        }
+
+        remove => completed -= value;
+    }
 
     public string Url { get; }
 
@@ -139,6 +159,23 @@ public sealed class HttpRequest : IDisposable
         mainThread.Post(Apply);
     }
 
+    /// <summary>Main-thread side: ends the request and applies the end at once, on the same path as a posted end.</summary>
+    internal void Complete(HttpOutcome end)
+    {
+        lock (gate)
+        {
+            if (outcome is not null)
+            {
+                return;
+            }
+
+            outcome = end;
+        }
+
+        finished.TrySetResult();
+        Apply();
+    }
+
     private void ApplyProgress()
     {
         Volatile.Write(ref progressPosted, 0);
@@ -169,7 +206,9 @@ public sealed class HttpRequest : IDisposable
         text = null;
         Progress = 1;
         IsDone = true;
-        Completed?.Invoke(this);
+        var handlers = completed;
+        completed = null;
+        handlers?.Invoke(this);
     }
 
     private static string DecodeText(byte[] bytes)

@@ -10,11 +10,16 @@ namespace AddonCourier.Engine.Net;
 /// HTTP GET for the world, also able to read files: an http(s) address goes to the network, a
 /// <c>file:</c> address to that file, and a plain path to the package content folder (relative to
 /// it, or absolute inside it). Requests run in the background and report through the world's
-/// main-thread queue; each ends within its <see cref="HttpOptions"/>, never by an exception.
+/// main-thread queue; each ends within its <see cref="HttpOptions"/>, never by an exception. A small
+/// file is read at once instead: its request is done when <see cref="Get"/> returns.
 /// </summary>
 public sealed class HttpService : IDisposable
 {
     private const int ChunkSize = 81920;
+
+    // Files up to this size are read on the calling thread, so a document of the content folder is
+    // there in the frame that asks for it; larger ones stream in the background with progress.
+    private const long ReadAtOnceLimit = 256 * 1024;
 
     private static readonly HttpRequestOptionsKey<TimeSpan> connectTimeoutKey = new("AddonCourier.ConnectTimeout");
 
@@ -73,8 +78,7 @@ public sealed class HttpService : IDisposable
             }
             else if (uri.IsFile)
             {
-                var path = uri.LocalPath;
-                Start(request, token => ReadFileAsync(request, path, token));
+                ReadFile(request, uri.LocalPath);
             }
             else
             {
@@ -91,7 +95,7 @@ public sealed class HttpService : IDisposable
         }
         else
         {
-            Start(request, token => ReadFileAsync(request, contentPath, token));
+            ReadFile(request, contentPath);
         }
 
         return request;
@@ -207,6 +211,39 @@ public sealed class HttpService : IDisposable
                 request.Finish(HttpOutcome.Fail(HttpResult.ProtocolError, line, status, body));
             }
         }
+    }
+
+    private static void ReadFile(HttpRequest request, string path)
+    {
+        if (!TryReadAtOnce(request, path))
+        {
+            Start(request, token => ReadFileAsync(request, path, token));
+        }
+    }
+
+    /// <summary>Ends the request now with a small regular file's body; false leaves the file to the background read.</summary>
+    private static bool TryReadAtOnce(HttpRequest request, string path)
+    {
+        try
+        {
+            var info = new FileInfo(path);
+            // Devices and pipes report no length, and a missing file has its own message below.
+            if (!info.Exists || info.Length is 0 or > ReadAtOnceLimit || info.Length > request.Options.MaxBodyBytes)
+            {
+                return false;
+            }
+
+            var body = File.ReadAllBytes(path);
+            request.Complete(body.Length > request.Options.MaxBodyBytes
+                ? HttpOutcome.Fail(HttpResult.DataProcessingError, TooLarge("more bytes", request.Options.MaxBodyBytes))
+                : new HttpOutcome(HttpResult.Success, null, 0, body));
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            request.Complete(HttpOutcome.Fail(HttpResult.ConnectionError, Describe(ex)));
+        }
+
+        return true;
     }
 
     private static async Task ReadFileAsync(HttpRequest request, string path, CancellationToken token)

@@ -34,6 +34,27 @@ public sealed class SettingsStore
 
     public string FilePath { get; }
 
+    /// <summary>
+    /// The text under <paramref name="key"/> in the store of <paramref name="folder"/>, read without
+    /// opening the store (nothing logged, moved or kept), for what must be known before it opens.
+    /// Null when there is none or the file cannot be read.
+    /// </summary>
+    public static string? PeekString(string folder, string key)
+    {
+        ArgumentNullException.ThrowIfNull(folder);
+        ArgumentNullException.ThrowIfNull(key);
+        try
+        {
+            using var document = JsonDocument.Parse(File.ReadAllBytes(Path.Combine(folder, FileName)));
+            return document.RootElement.ValueKind == JsonValueKind.Object && document.RootElement.TryGetProperty(key, out var value)
+                && value.ValueKind == JsonValueKind.String ? value.GetString() : null;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or JsonException or InvalidOperationException)
+        {
+            return null;
+        }
+    }
+
     /// <summary>Whether something was set or deleted since the last load or save.</summary>
     public bool IsDirty { get; private set; }
 

@@ -63,7 +63,8 @@ public class AdmobKeysInitializer : Component
 
     /// <summary>
     /// Asks for the keys; only the first call of the run has an effect. The callback runs once the
-    /// download has ended (on a later frame), or at once when fetching is switched off.
+    /// download has ended (at once for a file of the content folder, on a later frame for a download),
+    /// or at once when fetching is switched off.
     /// </summary>
     public void CheckKeys(Action<AdmobKeysConfigModel>? callback)
     {

@@ -38,7 +38,12 @@ public sealed class TextDownloader : Component
     private IEnumerator<Wait> Download(string url, Action<string?>? callback)
     {
         var request = World.RequireService<HttpService>().Get(url);
-        yield return Wait.Until(() => request.IsDone);
+        if (!request.IsDone)
+        {
+            // A small file is done at once, and its callback then runs in the frame that asked.
+            yield return Wait.Until(() => request.IsDone);
+        }
+
         callback?.Invoke(request.Result == HttpResult.Success ? request.Text ?? string.Empty : null);
     }
 }

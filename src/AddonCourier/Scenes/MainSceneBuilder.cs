@@ -215,6 +215,7 @@ public sealed class MainSceneBuilder
         popup.ruLangButton = kit.Button(card, "ruLangButton", "language_russian", "Русский", 0, -50, 760, 150, Palette.Slate);
         popup.russianCheckmark = Checkmark(popup.ruLangButton.GameObject, "russianCheckmark");
         popup.closeButton = kit.Button(card, "closeButton", "close", "Close", 0, -280, 760, 140, Palette.Grass);
+        card.AddComponent<FocusGroup>().Members.AddRange([popup.enLangButton.GameObject, popup.ruLangButton.GameObject]);
         return group;
     }
 
@@ -240,10 +241,33 @@ public sealed class MainSceneBuilder
         var popup = group.GameObject.AddComponent<InstallMinecraftPopup>();
         var background = UiKit.Fill(group.GameObject, "background", Palette.Dim, takesTouches: true);
         popup.background = background.GameObject.AddComponent<Button>();
-        var card = kit.Card(group.GameObject, "Card", 0, 0, 920, 900, Palette.Card).GameObject;
-        UiKit.Text(card, "Title", "install_mc_title", "Minecraft is not installed", 0, 330, 840, 130, 56, TextAlignment.MiddleCenter, Palette.Gold);
-        UiKit.Text(card, "Text", "install_mc_text", "To use this addon you need Minecraft on this device.", 0, 60, 820, 360, UiKit.BodyFont);
-        popup.closeButton = kit.Button(card, "closeButton", "close", "Close", 0, -320, 800, 140, Palette.Grass);
+        popup.background.Focusable = false;
+        var card = kit.Card(group.GameObject, "Card", 0, 0, 920, 1160, Palette.Card).GameObject;
+
+        popup.noGamePanel = UiKit.Node(card, "NoGamePanel");
+        UiKit.Text(popup.noGamePanel, "Title", "install_mc_title", "Minecraft is not installed", 0, 470, 840, 130, 56, TextAlignment.MiddleCenter, Palette.Gold);
+        UiKit.Text(popup.noGamePanel, "Text", "install_mc_text", "To use this addon you need Minecraft on this device.", 0, 100, 820, 480, UiKit.BodyFont);
+
+        // With the game's own folder found: the offer to install into it, or a choice of folders.
+        popup.gamePanel = UiKit.Node(card, "GameFolderPanel");
+        UiKit.Text(popup.gamePanel, "Title", "game_install_title", "Install into Minecraft", 0, 470, 840, 130, 56, TextAlignment.MiddleCenter, Palette.Gold);
+        var text = UiKit.Text(popup.gamePanel, "Text", null, "Minecraft's own folder was found.", 0, 170, 820, 420, UiKit.BodyFont);
+        text.MinFontSize = 30;
+        popup.gameText = UiKit.Localize(text, "game_found_one");
+        popup.gameFolderInstallBtn = kit.Button(popup.gamePanel, "gameFolderInstallBtn", "game_install_button", "Install into Minecraft", 0, -200, 800, 160, Palette.Grass);
+        popup.choicesPanel = UiKit.Node(popup.gamePanel, "GameFolderChoices");
+        UiKit.Text(popup.choicesPanel, "Heading", "game_choose", "Choose where to install the addon:", 0, 340, 820, 100, UiKit.BodyFont);
+        popup.choicesColumn = UiKit.ScrollColumn(popup.choicesPanel, "ChoiceScroll", "ChoiceList", 0, -40, 840, 620, 24, new Padding(10, 10, 10, 10)).GameObject;
+        popup.makeChoice = (column, name, label) =>
+        {
+            var choice = kit.Button(column, name, null, label, 0, 0, 800, 130, Palette.Slate, 44);
+            choice.GameObject.Rect.Place(new Vector2(0, 1), new Vector2(0, 1), new Vector2(0.5f, 1), Vector2.Zero, new Vector2(800, 130));
+            return choice;
+        };
+        popup.choicesPanel.SetActive(false);
+        popup.gamePanel.SetActive(false);
+
+        popup.closeButton = kit.Button(card, "closeButton", "close", "Close", 0, -460, 800, 140, Palette.Slate);
         return group;
     }
 
@@ -251,10 +275,14 @@ public sealed class MainSceneBuilder
     {
         var group = Group(parent, "savingResult");
         var popup = group.GameObject.AddComponent<SaveResultPopup>();
-        var card = PopupCard(group.GameObject, 920, 820, "save_result_title", "Save file", 300, 840);
-        popup.resultText = UiKit.Text(card, "resultText", null, string.Empty, 0, 50, 820, 340, UiKit.BodyFont);
-        popup.successBtn = kit.Button(card, "successBtn", "save_result_ok", "OK", 0, -290, 800, 150, Palette.Grass);
-        popup.faultBtn = kit.Button(card, "faultBtn", "close", "Close", 0, -290, 800, 150, Palette.Danger);
+        var card = PopupCard(group.GameObject, 920, 1000, "save_result_title", "Save file", 390, 840);
+        popup.title = card.Find("Title")?.GetComponent<LocalizedLabel>();
+        popup.resultText = UiKit.Text(card, "resultText", null, string.Empty, 0, 40, 820, 580, UiKit.BodyFont);
+
+        // An install into the game lists its packs and the next steps: long texts shrink to fit.
+        popup.resultText.MinFontSize = 30;
+        popup.successBtn = kit.Button(card, "successBtn", "save_result_ok", "OK", 0, -390, 800, 150, Palette.Grass);
+        popup.faultBtn = kit.Button(card, "faultBtn", "close", "Close", 0, -390, 800, 150, Palette.Danger);
         popup.faultBtn.GameObject.SetActive(false);
         return group;
     }

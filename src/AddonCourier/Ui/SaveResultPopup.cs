@@ -2,6 +2,8 @@ using AddonCourier.Core;
 using AddonCourier.Engine.Core;
 using AddonCourier.Engine.Localization;
 using AddonCourier.Engine.Ui;
+using AddonCourier.Install;
+using AddonCourier.Text;
 
 namespace AddonCourier.Ui;
 
@@ -11,6 +13,9 @@ public sealed class SaveResultPopup : Component
     internal Label resultText = null!;
     internal Button successBtn = null!;
     internal Button faultBtn = null!;
+
+    /// <summary>Configured: the popup's title, which says whether a save or an install into the game is told.</summary>
+    internal LocalizedLabel? title;
 
     /// <summary>The outcome of a save.</summary>
     public enum SaveStatus
@@ -31,16 +36,27 @@ public sealed class SaveResultPopup : Component
         switch (status)
         {
             case SaveStatus.Successful:
+                SetTitle("save_result_title");
                 resultText.Text = Phrase("save_succ");
                 SetButtonStates(true);
                 break;
             case SaveStatus.Unsuccessful:
+                SetTitle("save_result_title");
                 resultText.Text = Phrase("save_unsucc");
                 SetButtonStates(false);
                 break;
             default:
                 break;
         }
+    }
+
+    /// <summary>Tells how an install into a game folder went: what was installed where and what to do next, or what went wrong.</summary>
+    public void SetGameInstallResult(GameInstallOutcome outcome)
+    {
+        ArgumentNullException.ThrowIfNull(outcome);
+        SetTitle("game_install_title");
+        resultText.Text = GameInstallText.For(outcome, Phrase);
+        SetButtonStates(outcome.Report is not null);
     }
 
     /// <summary>The click handler of both buttons.</summary>
@@ -71,6 +87,14 @@ public sealed class SaveResultPopup : Component
 
     // A phrase missing in the current language shows its name rather than an empty popup.
     private string Phrase(string name) => World.GetService<LocalizationManager>()?.GetText(name) ?? name;
+
+    private void SetTitle(string phrase)
+    {
+        if (title is not null)
+        {
+            title.PhraseName = phrase;
+        }
+    }
 
     private void SetButtonStates(bool isSuccessful)
     {

@@ -1,6 +1,8 @@
 using AddonCourier.Core;
 using AddonCourier.Engine.Core;
 using AddonCourier.Engine.Ui;
+using AddonCourier.Install;
+using AddonCourier.Platform.Games;
 
 namespace AddonCourier.Ui;
 
@@ -37,6 +39,7 @@ public sealed class WindowsManager : Component
     private Canvas savingScreenCanvas = null!;
     private SaveResultPopup saveResultPopup = null!;
     private DescriptionPopup descriptionScreenScript = null!;
+    private InstallMinecraftPopup installMinecraftPopupScript = null!;
 
     /// <summary>True while the disclaimer or the policy screen, opened from the help popup, is up.</summary>
     public bool IsSecondLayer { get; set; }
@@ -67,6 +70,7 @@ public sealed class WindowsManager : Component
         savingScreenCanvas = savingScreen.GetComponent<Canvas>()!;
         saveResultPopup = savingResult.GetComponent<SaveResultPopup>()!;
         descriptionScreenScript = descriptionScreen.GetComponent<DescriptionPopup>()!;
+        installMinecraftPopupScript = installMinecraftPopup.GetComponent<InstallMinecraftPopup>()!;
     }
 
     // ---- policy screen ----------------------------------------------------------------------
@@ -251,6 +255,13 @@ public sealed class WindowsManager : Component
         savingResult.Alpha = 1f;
     }
 
+    /// <summary>The result popup, telling how an install into a game folder went.</summary>
+    public void ShowGameInstallResult(GameInstallOutcome outcome)
+    {
+        saveResultPopup.SetGameInstallResult(outcome);
+        ShowSaveResultPopup(SaveResultPopup.SaveStatus.None);
+    }
+
     public void HideSaveResultPopup()
     {
         mainMenuScreen.BlocksTouches = true;
@@ -308,8 +319,10 @@ public sealed class WindowsManager : Component
 
     // ---- install-Minecraft prompt ---------------------------------------------------------------
 
+    /// <summary>Shows the prompt; it offers the game folders found now, if any, or else the advice to install Minecraft.</summary>
     public void ShowInstallMinecraftPopup()
     {
+        installMinecraftPopupScript.OfferGameFolders(World.GetService<GameFolderFinder>()?.Find() ?? []);
         ResetBlockRaycasts();
         HideAllScreens();
         installMinecraftPopup.BlocksTouches = true;

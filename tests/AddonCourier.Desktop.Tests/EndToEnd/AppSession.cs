@@ -270,6 +270,31 @@ public sealed class AppSession : IDisposable
         throw new TimeoutException($"{what} did not come into {scrollView} after {maxNotches} wheel notches.\nVisible:\n{Describe()}");
     }
 
+    /// <summary>Gives the window the keyboard focus and presses a key (an X key name: "Tab", "shift+Tab", "Return") through the X server.</summary>
+    public void PressKey(string key)
+    {
+        XDoTool.Run("windowfocus", "--sync", Window);
+        XDoTool.Run("key", "--clearmodifiers", key);
+    }
+
+    /// <summary>Presses Tab, each time waiting for the ring to move, until the node at <paramref name="path"/> shows it.</summary>
+    public UiDumpNode TabTo(string path, int maxPresses = 12)
+    {
+        for (var i = 0; i < maxPresses; i++)
+        {
+            var before = Nodes().FirstOrDefault(n => n.Focused);
+            if (before is not null && before.Matches(path))
+            {
+                return before;
+            }
+
+            PressKey("Tab");
+            Until(() => Nodes().FirstOrDefault(n => n.Focused) is { } now && now.Path != before?.Path, $"Tab to move the focus from {before?.Path ?? "nothing"}");
+        }
+
+        throw new TimeoutException($"{path} did not get the focus after {maxPresses} Tab presses.\nVisible:\n{Describe()}");
+    }
+
     /// <summary>Waits for the boot, accepts the privacy policy and waits for the main menu's buttons to take touches.</summary>
     public void ToMainMenu()
     {

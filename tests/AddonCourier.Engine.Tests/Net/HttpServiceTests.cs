@@ -228,6 +228,25 @@ public sealed class HttpServiceTests : IDisposable
         }
     }
 
+    [Fact]
+    public void ASmallFileIsDoneWhenGetReturnsAndALargeOneStreamsOnLaterFrames()
+    {
+        var small = http.Get("addons/pack.mcaddon");
+        Assert.True(small.IsDone);
+        Assert.Equal((HttpResult.Success, "packed addon"), (small.Result, small.Text));
+        var completions = 0;
+        small.Completed += _ => completions++;
+        host.RunFrames(2);
+        Assert.Equal(1, completions);
+
+        File.WriteAllBytes(temp.Combine("assets", "addons", "large.bin"), new byte[1024 * 1024]);
+        var large = http.Get("addons/large.bin");
+        Assert.False(large.IsDone);
+        large.Completed += _ => completions++;
+        Assert.True(host.RunUntilReal(() => large.IsDone));
+        Assert.Equal((HttpResult.Success, 1024 * 1024, 2), (large.Result, large.Bytes.Length, completions));
+    }
+
     [Theory]
     [InlineData("addons/absent.mcaddon", "no such file")]
     [InlineData("file:///nonexistent/absent.bin", "no such file")]

@@ -36,7 +36,7 @@ public sealed class DemoCreativeCatalogTests : IDisposable
     }
 
     [Fact]
-    public void APictureNamedByTwoCreativesIsDecodedOnceAndShared()
+    public void APictureNamedByTwoCreativesIsDecodedOnlyWhenNeededOnceAndShared()
     {
         foreach (var name in new[] { "a.png", "b.png", "c.png" })
         {
@@ -50,10 +50,13 @@ public sealed class DemoCreativeCatalogTests : IDisposable
         var decodes = 0;
         var catalog = DemoCreativeCatalog.Load(path, p => { Interlocked.Increment(ref decodes); return new Texture(1, 1, name: Path.GetFileName(p)); }, new Logger(sink));
 
-        Assert.Equal(3, decodes);
+        Assert.Equal(0, decodes);
+        catalog.Creatives[0].Prepare(); // its ad has loaded: both its pictures decode off the caller's thread
+        Assert.True(SpinWait.SpinUntil(() => Volatile.Read(ref decodes) == 2, TimeSpan.FromSeconds(10)));
         Assert.Equal(["one", "two"], catalog.Creatives.Select(c => c.Headline));
         Assert.Same(catalog.Creatives[0].Icon, catalog.Creatives[1].Icon);
         Assert.Equal(["b.png", "c.png"], catalog.Creatives.Select(c => c.Image!.Name));
+        Assert.Equal(3, decodes);
     }
 
     [Theory]

@@ -15,6 +15,7 @@ using AddonCourier.Net;
 using AddonCourier.Platform;
 using AddonCourier.Platform.Ads.AdMob;
 using AddonCourier.Platform.Ads.Scripted;
+using AddonCourier.Platform.Games;
 using AddonCourier.Platform.Native;
 using AddonCourier.Scenes;
 using AddonCourier.TestSupport;
@@ -169,6 +170,9 @@ internal sealed class AppRig : IDisposable
 
     /// <summary>True while the main menu's left panel stands at its hidden place (slid out).</summary>
     public bool MenuSlidOut => Find("mainMenuLeftTweenGO").Rect.LocalPosition == Core.TweenController.mainMenuAnimPositions.leftStartPos;
+
+    /// <summary>Program: the home the game's folders are looked for in (not created).</summary>
+    public string GameHome => TempPath("home");
 
     /// <summary>A path in the rig's temporary folder (not created).</summary>
     public string TempPath(string name) => Path.Combine(Temp.Path, name);
@@ -369,6 +373,8 @@ internal sealed class AppRig : IDisposable
         var classes = new NativeClassRegistry();
         classes.Register(Config.Get<string>("plugins.installerClass"), () => Plugin);
         classes.Register(Config.Get<string>("plugins.openerClass"), () => Opener);
+        // The game's folders are looked for in a home of the rig's own, empty unless a test lays them out.
+        World.SetService(new GameFolderFinder(GameFolders.Locations(Config), name => name == "HOME" ? GameHome : null));
         options.Before?.Invoke(this);
         AppSetup.Install(World, Config, Folders, new AppDevices(AdMob, Vireo, classes));
         Localization.SetLanguage(options.Language);

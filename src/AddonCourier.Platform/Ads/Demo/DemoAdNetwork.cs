@@ -84,6 +84,7 @@ public sealed class DemoAdNetwork
         }
 
         creative = Creatives.Pick(kind, random);
+        creative.Prepare();
         return null;
     }
 

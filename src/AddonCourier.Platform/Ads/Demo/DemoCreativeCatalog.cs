@@ -34,7 +34,8 @@ public sealed class DemoCreativeCatalog
 
     /// <summary>
     /// Reads <paramref name="path"/>; <paramref name="loadPicture"/> turns a picture file into a texture
-    /// (null when it cannot), and pictures it cannot load are drawn in code.
+    /// (null when it cannot), and pictures it cannot load are drawn in code. Pictures are decoded when
+    /// a creative's ad loads (<see cref="DemoCreative.Prepare"/>) or its picture is first asked for.
     /// </summary>
     public static DemoCreativeCatalog Load(string path, Func<string, Texture?>? loadPicture, Logger? log = null, string? picturesFolder = null)
     {
@@ -57,10 +58,9 @@ public sealed class DemoCreativeCatalog
             }
 
             var folder = picturesFolder ?? Path.GetDirectoryName(Path.GetFullPath(path)) ?? ".";
-            var items = list.EnumerateArray().ToList();
-            var decode = DecodeAll(items, folder, loadPicture);
+            var decode = DecodeOnce(loadPicture);
             var read = new List<DemoCreative>();
-            foreach (var item in items)
+            foreach (var item in list.EnumerateArray())
             {
                 if (Read(item, folder, decode, log) is { } creative)
                 {
@@ -110,59 +110,66 @@ public sealed class DemoCreativeCatalog
             Store = Text(item, "store"),
             CallToAction = Text(item, "callToAction"),
             StarRating = rating,
-            Icon = Picture(item, "icon", folder, loadPicture, log) ?? DemoPictures.Icon(colour),
-            Image = Picture(item, "image", folder, loadPicture, log) ?? DemoPictures.Scene(colour, new Color(0.95f, 0.95f, 1f)),
+            IconPicture = Picture(item, "icon", folder, loadPicture, log, () => DemoPictures.Icon(colour)),
+            ImagePicture = Picture(item, "image", folder, loadPicture, log, () => DemoPictures.Scene(colour, new Color(0.95f, 0.95f, 1f))),
         };
     }
 
     private static string? Text(JsonElement item, string name) =>
         item.TryGetProperty(name, out var value) && value.ValueKind == JsonValueKind.String ? value.GetString() : null;
 
-    private static Texture? Picture(JsonElement item, string name, string folder, Func<string, Texture?>? loadPicture, Logger? log)
+    private static DemoPicture Picture(JsonElement item, string name, string folder, Func<string, Texture?>? loadPicture, Logger? log, Func<Texture> drawn)
     {
         if (Text(item, name) is not { Length: > 0 } relative || loadPicture is null)
         {
-            return null;
+            return new DemoPicture(() => null, drawn);
         }
 
         var full = FullPath(folder, relative);
-        var texture = File.Exists(full) ? loadPicture(full) : null;
-        if (texture is null)
+        if (!File.Exists(full))
         {
             log?.Warning($"Demo ads: cannot load the picture \"{full}\", drawing one instead.");
+            return new DemoPicture(() => null, drawn);
         }
 
-        return texture;
+        return new DemoPicture(
+            () =>
+            {
+                var texture = loadPicture(full);
+                if (texture is null)
+                {
+                    log?.Warning($"Demo ads: cannot load the picture \"{full}\", drawing one instead.");
+                }
+
+                return texture;
+            },
+            drawn);
     }
 
     private static string FullPath(string folder, string relative) => Path.GetFullPath(Path.Combine(folder, relative));
 
-    // The pictures are decoded side by side (decoding is most of the catalog's start-up time); a
-    // picture named twice is decoded once and shared. Reading the creatives stays in order.
-    private static Func<string, Texture?>? DecodeAll(List<JsonElement> items, string folder, Func<string, Texture?>? loadPicture)
+    // A picture named twice is decoded once, when the first ad that shows it loads, and shared.
+    private static Func<string, Texture?>? DecodeOnce(Func<string, Texture?>? loadPicture)
     {
         if (loadPicture is null)
         {
             return null;
         }
 
-        var paths = items.Where(item => item.ValueKind == JsonValueKind.Object)
-            .SelectMany(item => new[] { Text(item, "icon"), Text(item, "image") })
-            .OfType<string>()
-            .Where(relative => relative.Length > 0)
-            .Select(relative => FullPath(folder, relative))
-            .Distinct(StringComparer.Ordinal)
-            .Where(File.Exists)
-            .ToArray();
-        var decoded = new Texture?[paths.Length];
-        Parallel.For(0, paths.Length, i => decoded[i] = loadPicture(paths[i]));
-        var byPath = new Dictionary<string, Texture?>(StringComparer.Ordinal);
-        for (var i = 0; i < paths.Length; i++)
+        var byPath = new Dictionary<string, Lazy<Texture?>>(StringComparer.Ordinal);
+        return full =>
         {
-            byPath[paths[i]] = decoded[i];
-        }
+            Lazy<Texture?>? decoded;
+            lock (byPath)
+            {
+                if (!byPath.TryGetValue(full, out decoded))
+                {
+                    byPath[full] = decoded = new Lazy<Texture?>(() => loadPicture(full), LazyThreadSafetyMode.ExecutionAndPublication);
+                }
+            }
 
-        return full => byPath.TryGetValue(full, out var texture) ? texture : loadPicture(full);
+            return decoded.Value;
+        };
     }
 
     private static Color ColourFor(string text)
