@@ -102,7 +102,7 @@ public sealed class UiInputSystem : IFrameSystem
 
         var node = tree.HitTest(e.X, e.Y);
         var handler = node is null ? null : FindClickObject(node.Object);
-        if (!doubleClicks.Admits(tree, e.PointerId, e.Clicks, handler) || node is null)
+        if (!doubleClicks.Admits(e.PointerId, e.Clicks, handler) || node is null)
         {
             return;
         }
@@ -174,6 +174,8 @@ public sealed class UiInputSystem : IFrameSystem
         }
 
         Click(world, target, pointer);
+        var under = tree.HitTest(e.X, e.Y);
+        doubleClicks.Clicked(e.PointerId, target, under is null ? null : FindClickObject(under.Object));
     }
 
     /// <summary>A click on <paramref name="target"/>, by a pointer or by the keyboard: its enabled click handlers run.</summary>

@@ -132,6 +132,7 @@ public sealed class UiInputTests
         { false, "du2u", "FrontFront" },
         { false, "duBU", "FrontBack" },
         { false, "duf2fu", "FrontFront" },
+        { false, "dufh2u", "FrontBack" },
         { true, "2u", "Front" },
     };
 
@@ -274,7 +275,8 @@ public sealed class UiInputTests
 
     // Steps: d = press at Front, D = press at Back's uncovered corner, u = release at Front,
     // U = release at Back's corner, 2 and 3 = press at Front as the 2nd and 3rd click of a series,
-    // B = press at Back's corner as a 2nd click, f = run a frame; one more frame at the end.
+    // B = press at Back's corner as a 2nd click, h = the top screen stops taking touches (not by a
+    // click, as a result arriving would make it), f = run a frame; one more frame at the end.
     private static void Run(UiWorld ui, string steps)
     {
         var (fx, fy) = UiWorld.Centre(ui.Get("Top/Front"));
@@ -291,6 +293,7 @@ public sealed class UiInputTests
                 case '2': ui.Input.PointerDown(fx, fy, clicks: 2); break;
                 case '3': ui.Input.PointerDown(fx, fy, clicks: 3); break;
                 case 'B': ui.Input.PointerDown(bx, by, clicks: 2); break;
+                case 'h': ui.Get("Top").GetComponent<ScreenGroup>()!.BlocksTouches = false; break;
                 case 'f': ui.Host.Step(); break;
             }
         }
