@@ -191,6 +191,32 @@ public sealed class AppSession : IDisposable
     public void WaitGone(string path, string? what = null, TimeSpan? timeout = null) =>
         Until(() => !Nodes().Any(n => n.Matches(path)), what ?? $"{path} to go", timeout);
 
+    /// <summary>Waits at most <paramref name="timeout"/> for <paramref name="condition"/>; false when it did not come true (for what must not happen).</summary>
+    public bool WaitUntil(Func<bool> condition, TimeSpan timeout) => process.WaitUntil(condition, timeout);
+
+    /// <summary>Waits until <paramref name="read"/> gives a value that has stayed the same for a moment (a slide or a scroll has settled), and returns it.</summary>
+    public T UntilStill<T>(Func<T?> read, string what)
+        where T : struct
+    {
+        T? last = null;
+        var since = Stopwatch.StartNew();
+        Until(
+            () =>
+            {
+                var now = read();
+                if (now is null || !now.Equals(last))
+                {
+                    last = now;
+                    since.Restart();
+                    return false;
+                }
+
+                return since.Elapsed >= settleTime;
+            },
+            what);
+        return last!.Value;
+    }
+
     public void Until(Func<bool> condition, string what, TimeSpan? timeout = null)
     {
         if (!process.WaitUntil(condition, timeout ?? defaultTimeout))

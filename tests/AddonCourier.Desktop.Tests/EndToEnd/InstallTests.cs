@@ -80,7 +80,7 @@ public sealed class InstallTests
         app.UntilClosingInterstitials(() => app.Find(Menu + "installBtn") is { Touchable: true }, "the main menu to take touches again");
 
         // Past the moment the video would have ended, nothing was installed.
-        Thread.Sleep(TimeSpan.FromSeconds(3.5));
+        Assert.False(app.WaitUntil(() => app.Recorder.Opened.Count > 0 || File.Exists(app.WorkingCopy), TimeSpan.FromSeconds(3.5)), "the addon was handed over");
         Assert.Empty(app.Recorder.Opened);
         Assert.False(File.Exists(app.WorkingCopy));
         Assert.DoesNotContain("ShowRewardedAdsCallback", app.Output, StringComparison.Ordinal);
