@@ -24,8 +24,8 @@ public sealed class InstallFlowTests
         var checks = run.Host.LogSink.Lines.Count(l => l.StartsWith("CheckConnection", StringComparison.Ordinal));
         run.Click($"mainMenuScreen/{button}");
 
-        // Every screen stops taking touches at the press, until the check answers.
-        Assert.DoesNotContain(AppRig.GroupNames, g => run.Group(g)!.BlocksTouches);
+        // At the press only the check's notice takes touches, until the check answers.
+        Assert.Equal(["statusNotice"], run.Touchable());
         run.Until(() => run.Host.LogSink.Lines.Count(l => l.StartsWith("CheckConnection", StringComparison.Ordinal)) > checks, "the connectivity check");
         run.Host.RunFrames(2);
     }
