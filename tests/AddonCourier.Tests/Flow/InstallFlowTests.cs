@@ -108,6 +108,43 @@ public sealed class InstallFlowTests
         Assert.Empty(run.Plugin.Applied);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ADoubleClickOnTheSaveResultClosesItAndPressesNothingUnderneath(bool frameBetween)
+    {
+        using var run = new AppRig(RigStart.Program);
+        run.ToMainMenu();
+        PressAndWaitForTheCheck(run, "installBtnManual", "404");
+        run.Until(() => run.Group("savingResult").BlocksTouches, "the save result");
+        var checks = run.Host.LogSink.Lines.Count(l => l.StartsWith("CheckConnection", StringComparison.Ordinal));
+        run.DoubleClick("savingResult/successBtn", frameBetween);
+        run.Host.Advance(1);
+        Assert.Equal(0, run.Group("savingResult").Alpha);
+        Assert.True(run.Group("mainMenuScreen").BlocksTouches);
+        Assert.Equal(checks, run.Host.LogSink.Lines.Count(l => l.StartsWith("CheckConnection", StringComparison.Ordinal)));
+        Assert.Single(run.Plugin.Applied);
+        Assert.Empty(run.Opener.Opened);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ADoubleClickOnWatchAndInstallRunsOneAdFlowAndOneInstall(bool frameBetween)
+    {
+        using var run = new AppRig(RigStart.Program);
+        run.ToMainMenu();
+        PressAndWaitForTheCheck(run, "installBtn", "200");
+        run.DoubleClick("watchAdPopup/yesButton", frameBetween);
+        run.Until(() => run.Opener.Opened.Count > 0, "the hand-over after the ad");
+        run.Host.Advance(2);
+        run.Until(() => run.Group("mainMenuScreen").BlocksTouches, "the main menu");
+        Assert.Equal(0, run.Group("watchAdPopup").Alpha);
+        Assert.Single(run.AdMob.CallsOf("Show", "Rewarded"));
+        Assert.Single(run.Opener.Opened);
+        Assert.Single(run.Host.LogSink.Lines, l => l.StartsWith("CheckConnection:\nReceived", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void YesOnTheInstallPathShowsTheRewardedAdThenHandsTheAddonOver()
     {

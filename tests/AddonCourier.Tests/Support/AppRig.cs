@@ -210,6 +210,22 @@ internal sealed class AppRig : IDisposable
         Host.Step();
     }
 
+    /// <summary>A double click at the centre of the object, as the system reports one (the second press counted as such), then one frame.</summary>
+    public void DoubleClick(string path, bool frameBetween)
+    {
+        var rect = Find(path).Rect.WindowRect;
+        var (x, y) = (rect.X + (rect.Width / 2), rect.Y + (rect.Height / 2));
+        var input = World.RequireService<InputQueue>();
+        input.Tap(x, y);
+        if (frameBetween)
+        {
+            Host.Step();
+        }
+
+        input.Tap(x, y, clicks: 2);
+        Host.Step();
+    }
+
     public void PressEscape()
     {
         World.RequireService<InputQueue>().KeyDown(Key.Escape);
