@@ -1,0 +1,13 @@
+namespace AddonCourier.Desktop.Tests.Support;
+
+/// <summary>A table of cases that needs a real display; skipped or failed without one as <see cref="DisplayFactAttribute"/> is.</summary>
+public sealed class DisplayTheoryAttribute : TheoryAttribute
+{
+    public DisplayTheoryAttribute()
+    {
+        if (!DisplayFactAttribute.HasDisplay && !DisplayFactAttribute.IsCi)
+        {
+            Skip = "No display: set DISPLAY or run under xvfb-run -a (CI=true makes this a failure instead of a skip)";
+        }
+    }
+}
