@@ -40,14 +40,17 @@ public sealed class FrameTaskTests
     }
 
     [Theory]
-    [InlineData(1.0, 60)]
-    [InlineData(0.5, 30)]
-    [InlineData(0.01, 1)]
-    [InlineData(0.02, 2)]
-    [InlineData(0.0, 1)]
-    public void ATimedWaitResumesOnTheFirstFrameThatReachesIt(double seconds, int framesLater)
+    [InlineData(1.0, 60, 0.0)]
+    [InlineData(0.5, 30, 0.0)]
+    [InlineData(0.01, 1, 0.0)]
+    [InlineData(0.02, 2, 0.0)]
+    [InlineData(0.0, 1, 0.0)]
+    [InlineData(1.0, 60, 2.5)]
+    [InlineData(0.5, 30, 10.0)]
+    public void ATimedWaitResumesOnTheFirstFrameThatReachesIt(double seconds, int framesLater, double startAt)
     {
         var owner = NewOwner();
+        host.Advance(startAt);
         var frames = new List<long>();
         var startFrame = host.World.FrameCount;
         owner.StartTask(Record(frames, host.World, Wait.Seconds(seconds), steps: 1));

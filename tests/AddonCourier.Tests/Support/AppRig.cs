@@ -326,7 +326,7 @@ internal sealed class AppRig : IDisposable
     private void StartMainSet()
     {
         InternetHelper.CheckHost = $"http://127.0.0.1:{LoopbackHttpServer.RefusingPort()}/";
-        var language = options.Language;
+        var language = options.Language ?? Languages.English;
         var localization = new LocalizationManager(PhraseTable.LoadFromContentFolder(Assets), new InMemoryLanguageMemory(language), World.Log, () => language);
         World.SetService(localization);
         localization.ChooseStartLanguage();
@@ -353,7 +353,9 @@ internal sealed class AppRig : IDisposable
     {
         server = new LoopbackHttpServer(new LoopbackHttpServer.Answer(options.Online ? 200 : 503, "ok"));
         Config.Set("connectivityHost", Server.Address);
-        Folders = new AppFolders(Config.Get<string>("packageId"), Assets, Temp.Sub("data"), Temp.Sub("config"), Temp.Sub("downloads"));
+        var home = options.Home ?? Temp.Path;
+        string Sub(string name) => Directory.CreateDirectory(Path.Combine(home, name)).FullName;
+        Folders = new AppFolders(Config.Get<string>("packageId"), Assets, Sub("data"), Sub("config"), Sub("downloads"));
         var classes = new NativeClassRegistry();
         classes.Register(Config.Get<string>("plugins.installerClass"), () => Plugin);
         classes.Register(Config.Get<string>("plugins.openerClass"), () => Opener);
@@ -361,7 +363,11 @@ internal sealed class AppRig : IDisposable
         World.SetService(new GameFolderFinder(GameFolders.Locations(Config), name => name == "HOME" ? GameHome : null));
         options.Before?.Invoke(this);
         AppSetup.Install(World, Config, Folders, new AppDevices(AdMob, Vireo, classes));
-        Localization.SetLanguage(options.Language);
+        if (options.Language is { } language)
+        {
+            Localization.SetLanguage(language);
+        }
+
         AppSetup.Start(World);
         if (!Host.RunUntilReal(() => TryFind("privacyPolicyScreen")?.GetComponent<ScreenGroup>()?.BlocksTouches == true, 20))
         {

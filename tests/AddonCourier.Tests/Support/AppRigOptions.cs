@@ -9,8 +9,11 @@ internal sealed record AppRigOptions
 {
     public RigStart Start { get; init; } = RigStart.Services;
 
-    /// <summary>The language the app starts in (main set, boot and program).</summary>
-    public string Language { get; init; } = Languages.English;
+    /// <summary>The language the app starts in; null leaves the program to its stored or system language (main set and boot: English).</summary>
+    public string? Language { get; init; } = Languages.English;
+
+    /// <summary>Program: the folder that holds the data, config and downloads folders, to start again where an earlier run left off; the rig's own when null.</summary>
+    public string? Home { get; init; }
 
     /// <summary>Program: whether the loopback connectivity endpoint answers with success.</summary>
     public bool Online { get; init; }
