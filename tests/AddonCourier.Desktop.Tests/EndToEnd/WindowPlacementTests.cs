@@ -46,6 +46,7 @@ public sealed class WindowPlacementTests
         {
             var window = WindowOf(first, on);
             var opened = Geometry(window, on);
+            Assert.True(first.WaitUntil(() => DumpedSize(dump) is not null, timeout), "the program drew nothing");
 
             // Moved first: once the program has seen the resize that follows, it has seen the move.
             XDoTool.RunOn(on, "windowmove", window, "130", "70");
@@ -71,10 +72,13 @@ public sealed class WindowPlacementTests
             Assert.Equal(0, second.Terminate(timeout));
         }
 
+        File.Delete(dump);
+
         using (var emulated = AppProcess.Start(environment, [.. args, "--screen", "400x700"]))
         {
             var window = WindowOf(emulated, on);
             Assert.True(emulated.WaitUntil(() => Geometry(window, on) == (left.X, left.Y, 400, 700), timeout), $"with --screen the window opened at {Geometry(window, on)}");
+            Assert.True(emulated.WaitUntil(() => DumpedSize(dump) == (400, 700), timeout), "the program drew at another size");
             Assert.Equal(0, emulated.Terminate(timeout));
         }
 
