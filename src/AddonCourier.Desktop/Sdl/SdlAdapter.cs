@@ -263,7 +263,8 @@ internal sealed unsafe class SdlAdapter : IDisposable
             case SDL_EventType.SDL_EVENT_WINDOW_CLOSE_REQUESTED:
                 return new HostEvent(HostEventKind.Quit);
             case SDL_EventType.SDL_EVENT_MOUSE_BUTTON_DOWN when e.button.button == SDL_BUTTON_LEFT:
-                return new HostEvent(HostEventKind.PointerDown, e.button.x * density, e.button.y * density);
+                // SDL counts the clicks of a series with the system's double-click time and distance.
+                return new HostEvent(HostEventKind.PointerDown, e.button.x * density, e.button.y * density, Clicks: Math.Max(1, (int)e.button.clicks));
             case SDL_EventType.SDL_EVENT_MOUSE_BUTTON_UP when e.button.button == SDL_BUTTON_LEFT:
                 return new HostEvent(HostEventKind.PointerUp, e.button.x * density, e.button.y * density);
             case SDL_EventType.SDL_EVENT_MOUSE_MOTION:

@@ -14,7 +14,7 @@ using AddonCourier.Ui;
 namespace AddonCourier.Scenes;
 
 /// <summary>
-/// Builds the main screen set from the configuration: the core, its managers and the eleven
+/// Builds the main screen set from the configuration: the core, its managers and the twelve
 /// screen groups with their content, on one canvas whose screens sit in the safe area. Every
 /// object a configured field refers to is named after the field.
 /// </summary>
@@ -83,6 +83,7 @@ public sealed class MainSceneBuilder
         var watchAd = BuildWatchAd(safe);
         var installMinecraft = BuildInstallMinecraft(safe);
         var saveResult = BuildSaveResult(safe);
+        var statusNotice = BuildStatusNotice(safe);
         var loading = BuildLoading(safe);
         var saving = BuildSaving(safe);
 
@@ -109,6 +110,7 @@ public sealed class MainSceneBuilder
         windows.savingScreen = saving;
         windows.savingResult = saveResult;
         windows.installMinecraftPopup = installMinecraft;
+        windows.statusNotice = statusNotice;
 
         var core = set.CreateObject("AppCore").AddComponent<AppCore>();
         core.modDescription.modFileName = names.ModFileName;
@@ -275,15 +277,53 @@ public sealed class MainSceneBuilder
     {
         var group = Group(parent, "savingResult");
         var popup = group.GameObject.AddComponent<SaveResultPopup>();
-        var card = PopupCard(group.GameObject, 920, 1000, "save_result_title", "Save file", 390, 840);
+        var card = PopupCard(group.GameObject, 940, 1000, "save_result_title", "Save file", 390, 860);
         popup.title = card.Find("Title")?.GetComponent<LocalizedLabel>();
-        popup.resultText = UiKit.Text(card, "resultText", null, string.Empty, 0, 40, 820, 580, UiKit.BodyFont);
 
-        // An install into the game lists its packs and the next steps: long texts shrink to fit.
+        // A path with the system's reason, or the packs of an install into the game: long texts shrink to fit.
+        popup.resultText = UiKit.Text(card, "resultText", null, string.Empty, 0, 40, 860, 580, UiKit.BodyFont);
         popup.resultText.MinFontSize = 30;
-        popup.successBtn = kit.Button(card, "successBtn", "save_result_ok", "OK", 0, -390, 800, 150, Palette.Grass);
-        popup.faultBtn = kit.Button(card, "faultBtn", "close", "Close", 0, -390, 800, 150, Palette.Danger);
+        const float width = 410;
+        popup.pairOffset = 215;
+        popup.successBtn = kit.Button(card, "successBtn", "save_result_ok", "OK", 0, -390, width, 150, Palette.Grass);
+        popup.faultBtn = kit.Button(card, "faultBtn", "close", "Close", 0, -390, width, 150, Palette.Danger);
+        popup.showFolderBtn = kit.Button(card, "showFolderBtn", "save_show_folder", "Show in folder", -215, -390, width, 150, Palette.Slate, 48);
+        popup.saveInsteadBtn = kit.Button(card, "saveInsteadBtn", "menu_install_manual", "Save file", -215, -390, width, 150, Palette.Slate, 48);
         popup.faultBtn.GameObject.SetActive(false);
+        popup.showFolderBtn.GameObject.SetActive(false);
+        popup.saveInsteadBtn.GameObject.SetActive(false);
+        return group;
+    }
+
+    private ScreenGroup BuildStatusNotice(GameObject parent)
+    {
+        var group = Group(parent, "statusNotice");
+        var notice = group.GameObject.AddComponent<StatusNotice>();
+
+        // Clear, and taking touches only while the check runs: a press on the menu then reaches the notice.
+        var backdrop = UiKit.Fill(group.GameObject, "Backdrop", Color.Clear, takesTouches: true);
+        notice.backdrop = backdrop.GameObject.AddComponent<Button>();
+        notice.backdrop.PressedColor = Color.Clear;
+        var card = kit.Card(group.GameObject, "Card", 0, 0, 900, 300, Palette.Inset).GameObject;
+        card.GetComponent<Image>()!.RaycastTarget = false;
+
+        var dots = UiKit.Box(card, "busyMark", -350, 10, 120, 40);
+        var mark = dots.AddComponent<BusyMark>();
+        mark.dots = [.. new[] { -40f, 0f, 40f }.Select((x, i) =>
+        {
+            var dot = kit.Card(dots, "Dot" + i, x, 0, 28, 28, Palette.Muted, 14);
+            dot.RaycastTarget = false;
+            return dot;
+        })];
+        mark.lit = Palette.Gold;
+        mark.unlit = Palette.Slate;
+        notice.busyMark = dots;
+        notice.doneMark = UiKit.Text(card, "doneMark", null, "✓", -350, 10, 120, 120, 80, TextAlignment.MiddleCenter, Palette.Gold).GameObject;
+        notice.noticeText = UiKit.Text(card, "noticeText", null, string.Empty, 70, 45, 700, 110, 48, TextAlignment.MiddleLeft, Palette.Text);
+        notice.noticeText.MinFontSize = 32;
+        notice.hintText = UiKit.Text(card, "hintText", null, string.Empty, 70, -70, 700, 120, 34, TextAlignment.MiddleLeft, Palette.Muted);
+        dots.SetActive(false);
+        notice.doneMark.SetActive(false);
         return group;
     }
 

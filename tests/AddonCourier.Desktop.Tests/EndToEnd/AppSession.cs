@@ -230,7 +230,10 @@ public sealed class AppSession : IDisposable
     /// moment (some screens take touches while they still slide in), then clicks its centre
     /// through the X server.
     /// </summary>
-    public UiDumpNode Click(string path)
+    public UiDumpNode Click(string path) => Click(path, 1, 0);
+
+    /// <summary>As <see cref="Click(string)"/>, with <paramref name="repeat"/> clicks <paramref name="delayMs"/> apart (a double click is 2).</summary>
+    public UiDumpNode Click(string path, int repeat, int delayMs)
     {
         UiDumpNode? still = null;
         var since = Stopwatch.StartNew();
@@ -253,7 +256,7 @@ public sealed class AppSession : IDisposable
                 return since.Elapsed >= settleTime;
             },
             $"{path} to take touches and stand still");
-        XDoTool.Click(Window, still!.CentreX, still.CentreY);
+        XDoTool.Click(Window, still!.CentreX, still.CentreY, repeat, delayMs);
         return still;
     }
 

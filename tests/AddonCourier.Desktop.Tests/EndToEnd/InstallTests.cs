@@ -40,7 +40,7 @@ public sealed class InstallTests
             Assert.True(saving.Seen, "the saving popup never came up");
         }
 
-        Assert.StartsWith("Done! The addon file has been saved.", app.WaitFor("savingResult/Card/resultText").Text, StringComparison.Ordinal);
+        Assert.StartsWith($"Done! The addon has been saved as\n{AppSession.Config.Get<string>("mod.modSaveName")}\nin the folder\n{app.Downloads}\n", app.WaitFor("savingResult/Card/resultText").Text, StringComparison.Ordinal);
         Assert.Null(app.Find("savingScreen"));
         Assert.Equal(PackedAddon, File.ReadAllBytes(Path.Combine(app.Downloads, AppSession.Config.Get<string>("mod.modSaveName"))));
         Assert.Empty(app.Recorder.Opened);

@@ -1,6 +1,6 @@
 namespace AddonCourier.Desktop.Tests.Support;
 
-/// <summary>A table of cases that needs a real display; skipped or failed without one as <see cref="DisplayFactAttribute"/> is.</summary>
+/// <summary>A table of cases that need a real display, skipped or failed as <see cref="DisplayFactAttribute"/> is.</summary>
 public sealed class DisplayTheoryAttribute : TheoryAttribute
 {
     public DisplayTheoryAttribute()

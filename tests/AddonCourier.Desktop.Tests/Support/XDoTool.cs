@@ -42,6 +42,14 @@ public static class XDoTool
     public static string FindWindow(int pid) =>
         Run("search", "--sync", "--onlyvisible", "--pid", pid.ToString(System.Globalization.CultureInfo.InvariantCulture)).Split('\n')[0].Trim();
 
+    /// <summary>Clicks <paramref name="repeat"/> times, <paramref name="delayMs"/> apart (xdotool's --repeat and --delay).</summary>
+    public static void Click(string window, int x, int y, int repeat, int delayMs)
+    {
+        var inv = System.Globalization.CultureInfo.InvariantCulture;
+        Run("mousemove", "--window", window, x.ToString(inv), y.ToString(inv));
+        Run("click", "--repeat", repeat.ToString(inv), "--delay", delayMs.ToString(inv), "1");
+    }
+
     public static void Click(string window, int x, int y)
     {
         var inv = System.Globalization.CultureInfo.InvariantCulture;

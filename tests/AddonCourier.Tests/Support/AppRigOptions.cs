@@ -21,6 +21,12 @@ internal sealed record AppRigOptions
     /// <summary>Program: runs before the composition root, to script the networks or replace a device.</summary>
     public Action<AppRig>? Before { get; init; }
 
+    /// <summary>Main set: the package content folder in place of the shipped one (a copy with a file missing, say).</summary>
+    public string? Content { get; init; }
+
+    /// <summary>Main set and program: the desktop installer, saving into the rig's Downloads folder, in place of the recording one.</summary>
+    public bool RealInstaller { get; init; }
+
     /// <summary>Ads: whether the key loader and the ads object are built at once.</summary>
     public bool BuildAds { get; init; } = true;
 
