@@ -330,9 +330,12 @@ public sealed class MainSceneBuilder
         var backdrop = UiKit.Fill(group.GameObject, "Backdrop", Color.Clear, takesTouches: true);
         notice.backdrop = backdrop.GameObject.AddComponent<Button>();
         notice.backdrop.PressedColor = Color.Clear;
-        // A mark at the left (the moving dots, or a check once done), the notice and its hint at the right.
-        const float cardWidth = 900, cardHeight = 300, markX = -350, markY = 10, markWidth = 120, dotsHeight = 40, dotGap = 40, dotSize = 28;
-        const float textX = 70, textWidth = 700, noticeY = 45, noticeHeight = 110, noticeFont = 48, noticeMinFont = 32, hintY = -70, hintHeight = 120, hintFont = 34;
+        notice.waitingTint = new Color(0.02f, 0.04f, 0.05f, 0.45f);
+
+        // A mark at the left (the moving dots, or a check once done), the notice and its hint at the right;
+        // the notice moves up by the hint's room when there is a hint.
+        const float cardWidth = 900, cardHeight = 300, markX = -350, markY = 0, markWidth = 120, dotsHeight = 40, dotGap = 40, dotSize = 28;
+        const float textX = 70, textWidth = 700, noticeY = 0, noticeHeight = 110, noticeFont = 48, noticeMinFont = 32, hintY = -70, hintHeight = 120, hintFont = 34, hintRoom = 55;
         var card = kit.Card(group.GameObject, "Card", 0, 0, cardWidth, cardHeight, Palette.Inset).GameObject;
         card.GetComponent<Image>()!.RaycastTarget = false;
 
@@ -351,6 +354,7 @@ public sealed class MainSceneBuilder
         notice.noticeText = UiKit.Text(card, "noticeText", null, string.Empty, textX, noticeY, textWidth, noticeHeight, noticeFont, TextAlignment.MiddleLeft, Palette.Text);
         notice.noticeText.MinFontSize = noticeMinFont;
         notice.hintText = UiKit.Text(card, "hintText", null, string.Empty, textX, hintY, textWidth, hintHeight, hintFont, TextAlignment.MiddleLeft, Palette.Muted);
+        notice.hintRoom = hintRoom;
         dots.SetActive(false);
         notice.doneMark.SetActive(false);
         return group;
