@@ -42,6 +42,7 @@ internal sealed unsafe class SdlAdapter : IDisposable
         SDL_SetHint(SDL_HINT_MOUSE_TOUCH_EVENTS, "0");
         SDL_SetHint(SDL_HINT_TOUCH_MOUSE_EVENTS, "0");
         SDL_SetHint(SDL_HINT_VIDEO_ALLOW_SCREENSAVER, "1");
+        PreferX11OutsideWayland();
         if (!SDL_Init(SDL_InitFlags.SDL_INIT_VIDEO | SDL_InitFlags.SDL_INIT_EVENTS))
         {
             error = $"SDL could not start: {SDL_GetError()}";
@@ -413,8 +414,22 @@ internal sealed unsafe class SdlAdapter : IDisposable
     public static string LastError => SDL_GetError() ?? "";
 
     /// <summary>Shows a modal error box with one button, with or without a window; false when none can be shown.</summary>
-    public static bool ShowErrorBox(string title, string message) =>
-        SDL_ShowSimpleMessageBox(SDL_MessageBoxFlags.SDL_MESSAGEBOX_ERROR, title, message, null);
+    public static bool ShowErrorBox(string title, string message)
+    {
+        PreferX11OutsideWayland();
+        return SDL_ShowSimpleMessageBox(SDL_MessageBoxFlags.SDL_MESSAGEBOX_ERROR, title, message, null);
+    }
+
+    // Outside a Wayland session (no WAYLAND_DISPLAY) SDL would still try Wayland first, and the
+    // Wayland library prints a line of its own about XDG_RUNTIME_DIR on the way to X11. SDL_VIDEO_DRIVER
+    // in the environment still wins over this hint.
+    private static void PreferX11OutsideWayland()
+    {
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        {
+            SDL_SetHint(SDL_HINT_VIDEO_DRIVER, "x11");
+        }
+    }
 
     // ---- audio ----------------------------------------------------------------------------
 

@@ -304,10 +304,11 @@ public sealed class MainSceneBuilder
         var backdrop = UiKit.Fill(group.GameObject, "Backdrop", Color.Clear, takesTouches: true);
         notice.backdrop = backdrop.GameObject.AddComponent<Button>();
         notice.backdrop.PressedColor = Color.Clear;
+        notice.waitingTint = new Color(0.02f, 0.04f, 0.05f, 0.45f);
         var card = kit.Card(group.GameObject, "Card", 0, 0, 900, 300, Palette.Inset).GameObject;
         card.GetComponent<Image>()!.RaycastTarget = false;
 
-        var dots = UiKit.Box(card, "busyMark", -350, 10, 120, 40);
+        var dots = UiKit.Box(card, "busyMark", -350, 0, 120, 40);
         var mark = dots.AddComponent<BusyMark>();
         mark.dots = [.. new[] { -40f, 0f, 40f }.Select((x, i) =>
         {
@@ -318,10 +319,11 @@ public sealed class MainSceneBuilder
         mark.lit = Palette.Gold;
         mark.unlit = Palette.Slate;
         notice.busyMark = dots;
-        notice.doneMark = UiKit.Text(card, "doneMark", null, "✓", -350, 10, 120, 120, 80, TextAlignment.MiddleCenter, Palette.Gold).GameObject;
-        notice.noticeText = UiKit.Text(card, "noticeText", null, string.Empty, 70, 45, 700, 110, 48, TextAlignment.MiddleLeft, Palette.Text);
+        notice.doneMark = UiKit.Text(card, "doneMark", null, "✓", -350, 0, 120, 120, 80, TextAlignment.MiddleCenter, Palette.Gold).GameObject;
+        notice.noticeText = UiKit.Text(card, "noticeText", null, string.Empty, 70, 0, 700, 110, 48, TextAlignment.MiddleLeft, Palette.Text);
         notice.noticeText.MinFontSize = 32;
         notice.hintText = UiKit.Text(card, "hintText", null, string.Empty, 70, -70, 700, 120, 34, TextAlignment.MiddleLeft, Palette.Muted);
+        notice.hintRoom = 55;
         dots.SetActive(false);
         notice.doneMark.SetActive(false);
         return group;

@@ -1,6 +1,7 @@
 using AddonCourier.Core;
 using AddonCourier.Engine.Core;
 using AddonCourier.Engine.Localization;
+using AddonCourier.Engine.Rendering;
 using AddonCourier.Engine.Tasks;
 using AddonCourier.Engine.Ui;
 
@@ -19,6 +20,12 @@ public sealed class StatusNotice : Component
     internal GameObject doneMark = null!;
     internal Button backdrop = null!;
 
+    /// <summary>Configured: the backdrop's tint while the check runs, which shows that the menu waits.</summary>
+    internal Color waitingTint = Color.Clear;
+
+    /// <summary>Configured: how far the text and the mark move up to leave room for the hint below them.</summary>
+    internal float hintRoom = 50;
+
     private FrameTask? hiding;
 
     /// <summary>The phrase the notice shows (for checks).</summary>
@@ -28,14 +35,18 @@ public sealed class StatusNotice : Component
     public void ShowChecking()
     {
         Show("checking_connection", busy: true);
-        backdrop.GetComponent<Image>()!.RaycastTarget = true;
+        var image = backdrop.GetComponent<Image>()!;
+        image.RaycastTarget = true;
+        image.Color = waitingTint;
     }
 
     /// <summary>The confirmation <paramref name="phrase"/>, which hides itself after <paramref name="seconds"/>.</summary>
     public void ShowBriefly(string phrase, double seconds)
     {
         Show(phrase, busy: false);
-        backdrop.GetComponent<Image>()!.RaycastTarget = false;
+        var image = backdrop.GetComponent<Image>()!;
+        image.RaycastTarget = false;
+        image.Color = Color.Clear;
         hiding = RunAfter(seconds, () => AppCore.Instance?.WindowsManager.HideStatusNotice());
     }
 
@@ -58,6 +69,7 @@ public sealed class StatusNotice : Component
         if (busyMark.ActiveSelf)
         {
             hintText.Text = Text("checking_busy");
+            Arrange(withHint: true);
         }
     }
 
@@ -69,6 +81,19 @@ public sealed class StatusNotice : Component
         hintText.Text = string.Empty;
         busyMark.SetActive(busy);
         doneMark.SetActive(!busy);
+        Arrange(withHint: false);
+    }
+
+    // The line and its mark stand in the middle of the card, or above the hint once there is one.
+    private void Arrange(bool withHint)
+    {
+        var y = withHint ? hintRoom : 0;
+        foreach (var node in new[] { noticeText.GameObject, busyMark, doneMark })
+        {
+            node.Rect.LocalPosition = node.Rect.LocalPosition with { Y = y };
+        }
+
+        hintText.GameObject.SetActive(withHint);
     }
 
     private void StopHiding()

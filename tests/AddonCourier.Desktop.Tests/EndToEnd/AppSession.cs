@@ -36,7 +36,7 @@ public sealed class AppSession : IDisposable
         ("update-mime-database", "shared-mime-info"), ("import", "imagemagick"),
     ];
 
-    private AppSession(string testName, bool online, IReadOnlyDictionary<string, string?>? extraEnvironment, Action<AppSession>? prepare = null)
+    private AppSession(string testName, bool online, IReadOnlyDictionary<string, string?>? extraEnvironment, Action<AppSession>? prepare = null, bool silent = false)
     {
         var missing = tools.Where(t => CommandLocator.Find(t.Command) is null).ToList();
         if (missing.Count > 0)
@@ -57,7 +57,8 @@ public sealed class AppSession : IDisposable
             }
 
             prepare?.Invoke(this);
-            server = online ? new LoopbackHttpServer() : null;
+            // A silent endpoint takes the connection and never answers, as a stalled network does.
+            server = online ? new LoopbackHttpServer() : silent ? new LoopbackHttpServer(new LoopbackHttpServer.Answer(200, "late", TimeSpan.FromMinutes(10))) : null;
             var host = server?.Address ?? $"http://127.0.0.1:{LoopbackHttpServer.RefusingPort()}/";
             var args = new List<string> { "--ui-dump", dumpPath, "--set", $"connectivityHost={host}" };
             foreach (var setting in DemoAdSettings)
@@ -99,6 +100,7 @@ public sealed class AppSession : IDisposable
             ["KDE_FULL_SESSION"] = null,
             ["GNOME_DESKTOP_SESSION_ID"] = null,
         };
+        FileManager = RecordingAddonApp.RegisterFileManager(folder, environment);
         return RecordingAddonApp.Register(folder, environment);
     }
 
@@ -134,6 +136,9 @@ public sealed class AppSession : IDisposable
 
     public RecordingAddonApp Recorder { get; }
 
+    /// <summary>The stand-in for the file manager: the folders xdg-open was asked to show.</summary>
+    public RecordingAddonApp FileManager { get; private set; } = null!;
+
     public LoopbackHttpServer? Server => server;
 
     public string Output => process.Output;
@@ -143,6 +148,9 @@ public sealed class AppSession : IDisposable
 
     /// <summary>Starts the program offline (its connectivity check meets a refusing port) or online (a loopback server answers 200).</summary>
     public static AppSession Start(bool online = false, [CallerMemberName] string testName = "") => new(testName, online, null);
+
+    /// <summary>Starts the program with a connectivity endpoint on loopback that takes each request and never answers.</summary>
+    public static AppSession StartSilent([CallerMemberName] string testName = "") => new(testName, false, null, silent: true);
 
     /// <summary>Starts the program offline with more environment variables (a browser for xdg-open, say).</summary>
     public static AppSession Start(IReadOnlyDictionary<string, string?> environment, [CallerMemberName] string testName = "") => new(testName, false, environment);

@@ -5,9 +5,17 @@ namespace AddonCourier.Desktop.Tests.Support;
 /// <summary>Real pointer and key input through the X server, with xdotool (arguments passed one by one).</summary>
 public static class XDoTool
 {
-    public static string Run(params string[] args)
+    public static string Run(params string[] args) => RunOn(null, args);
+
+    /// <summary>Runs xdotool on <paramref name="display"/> (":N"), or on the tests' own display when null.</summary>
+    public static string RunOn(string? display, params string[] args)
     {
         var start = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        if (display is not null)
+        {
+            start.Environment["DISPLAY"] = display;
+        }
+
         foreach (var arg in args)
         {
             start.ArgumentList.Add(arg);
