@@ -15,6 +15,7 @@ using AddonCourier.Platform;
 using AddonCourier.Platform.Ads.AdMob;
 using AddonCourier.Platform.Ads.Demo;
 using AddonCourier.Platform.Ads.Vireo;
+using AddonCourier.Platform.Games;
 using AddonCourier.Platform.Native;
 using AddonCourier.Scenes;
 
@@ -53,7 +54,14 @@ public static class AppSetup
         world.SetService(devices.AdMob);
         world.SetService(devices.Vireo);
 
+        // Tests give a finder over a home of their own.
+        if (world.GetService<GameFolderFinder>() is null)
+        {
+            world.SetService(new GameFolderFinder(GameFolders.Locations(config)));
+        }
+
         InternetHelper.CheckHost = config.Get<string>("connectivityHost");
+        InternetHelper.TimeoutSeconds = config.Get<double>("connectivityTimeoutSeconds");
         MinecraftPlugin.PluginClassName = config.Get<string>("plugins.installerClass");
         AndroidContentOpenerWrapper.OpenerClassName = config.Get<string>("plugins.openerClass");
 

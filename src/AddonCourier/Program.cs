@@ -6,6 +6,7 @@ using AddonCourier.Desktop.Hosting;
 using AddonCourier.Engine.Logging;
 using AddonCourier.Engine.Net;
 using AddonCourier.Engine.Ui;
+using AddonCourier.Install;
 using AddonCourier.Scenes;
 
 namespace AddonCourier;
@@ -16,6 +17,12 @@ public static class Program
     public static int Main(string[] args)
     {
         ArgumentNullException.ThrowIfNull(args);
+        if (args.Contains("--version"))
+        {
+            Console.Out.WriteLine(AppVersion.Line);
+            return 0;
+        }
+
         if (args.Contains("--demo"))
         {
             return DemoProgram.Run(args.Where(a => a != "--demo").ToArray());
@@ -28,6 +35,12 @@ public static class Program
             if (options.Problems.Count > 0)
             {
                 return Stop(log, options.Problems, 2);
+            }
+
+            // Windowless commands for scripts and support: their messages go to the terminal only.
+            if (options.ListGameFolders || options.InstallToGame is not null)
+            {
+                return GameFolderCommands.Run(options, Console.Out, Console.Error);
             }
 
             // The app is set up and its boot set opened while SDL opens the window; the lines of a

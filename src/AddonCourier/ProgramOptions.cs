@@ -1,18 +1,21 @@
 using AddonCourier.Core;
 using AddonCourier.Desktop.Hosting;
 using AddonCourier.Engine.IO;
+using AddonCourier.Install;
 
 namespace AddonCourier;
 
 /// <summary>
 /// The program's command line read once: the configured values with their <c>--set</c> overrides,
-/// the folders, the window host's options and the app's own (<c>--tour</c>). Unknown options and bad
+/// the folders, the window host's options and the app's own (<c>--tour</c>, and the windowless game-folder commands). Unknown options and bad
 /// values are collected in <see cref="Problems"/>; a bad <c>app.json</c> throws <see cref="ConfigException"/>.
 /// </summary>
 public sealed class ProgramOptions
 {
-    private ProgramOptions(ConfigDocument config, AppFolders folders, HostOptions host, string? tourFolder, List<string> problems)
+    private ProgramOptions(ConfigDocument config, AppFolders folders, HostOptions host, string? tourFolder, List<string> problems, bool listGameFolders, string? installToGame)
     {
+        ListGameFolders = listGameFolders;
+        InstallToGame = installToGame;
         Config = config;
         Folders = folders;
         Host = host;
@@ -31,6 +34,12 @@ public sealed class ProgramOptions
 
     public IReadOnlyList<string> Problems { get; }
 
+    /// <summary><c>--list-game-folders</c>: print the game folders found, open no window.</summary>
+    public bool ListGameFolders { get; }
+
+    /// <summary><c>--install-to-game FOLDER</c>: install into that game folder, open no window.</summary>
+    public string? InstallToGame { get; }
+
     public static ProgramOptions Parse(IReadOnlyList<string> args)
     {
         ArgumentNullException.ThrowIfNull(args);
@@ -40,16 +49,31 @@ public sealed class ProgramOptions
         var rest = config.ApplyOverrides(args);
         ConfiguredPaths.Check(config);
         var tour = TakeOption(rest, "--tour");
+        var installToGame = TakeOption(rest, GameFolderCommands.InstallOption);
+        var listGameFolders = rest.Remove(GameFolderCommands.ListOption);
         var folders = AppFolders.FromEnvironment(config.Get<string>("packageId"), rest);
         var host = HostOptions.Parse(folders.RemainingArguments);
         host.IconPath = Path.Combine(folders.ContentFolder, config.Get<string>("content.icon"));
-        var problems = host.Errors.Concat(host.Remaining.Select(a => $"Unknown option \"{a}\".")).ToList();
+        host.SettingsFolder = folders.ConfigFolder;
+        var problems = host.Errors.Concat(host.Remaining.Select(a => a == GameFolderCommands.InstallOption
+            ? $"{a} needs the game's com.mojang folder."
+            : $"Unknown option \"{a}\".")).ToList();
         if (host.FontPath is { } font && !File.Exists(font))
         {
             problems.Add($"The font file \"{font}\" does not exist.");
         }
 
-        return new ProgramOptions(config, folders, host, tour, problems);
+        if (installToGame is not null && (installToGame.Length == 0 || installToGame.StartsWith("--", StringComparison.Ordinal)))
+        {
+            problems.Add($"{GameFolderCommands.InstallOption} needs the game's com.mojang folder, not \"{installToGame}\".");
+        }
+
+        if (listGameFolders && installToGame is not null)
+        {
+            problems.Add($"{GameFolderCommands.ListOption} and {GameFolderCommands.InstallOption} do not go together.");
+        }
+
+        return new ProgramOptions(config, folders, host, tour, problems, listGameFolders, installToGame);
     }
 
     /// <summary>Removes "--name value" (or "--name=value") from <paramref name="args"/> and returns the value.</summary>

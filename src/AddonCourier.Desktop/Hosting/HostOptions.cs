@@ -53,6 +53,12 @@ public sealed class HostOptions
     /// <summary><c>assets/images/icon.png</c> beside the executable, where builds and published folders put it.</summary>
     public static string DefaultIconPath => Path.Combine(AppContext.BaseDirectory, "assets", "images", "icon.png");
 
+    /// <summary>
+    /// The folder of the settings store in which the window's size and position are kept between
+    /// runs, or null for none (the window then opens where the system puts it).
+    /// </summary>
+    public string? SettingsFolder { get; set; }
+
     public List<string> Remaining { get; } = [];
 
     public List<string> Errors { get; } = [];

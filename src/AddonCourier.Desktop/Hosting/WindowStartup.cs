@@ -4,13 +4,15 @@ using AddonCourier.Desktop.Sdl;
 using AddonCourier.Engine.Devices;
 using AddonCourier.Engine.Logging;
 using AddonCourier.Engine.Rendering;
+using AddonCourier.Engine.Settings;
 
 namespace AddonCourier.Desktop.Hosting;
 
 /// <summary>
 /// The window host's start-up: a world with the devices of a desktop (glyphs, pictures, audio, the
 /// URL launcher), the font found and read and the screens built on another thread while SDL opens
-/// the window, then the window icon, and audio set to open in the loop's first spare moment.
+/// the window, then the window icon and its last size and position, and audio set to open in the
+/// loop's first spare moment.
 /// </summary>
 public static class WindowStartup
 {
@@ -54,7 +56,15 @@ public static class WindowStartup
             }
         });
         var iconReading = Task.Run(() => options.IconPath is { } iconPath ? WindowIcon.Read(iconPath, log) : null);
-        var opened = SdlAdapter.Open(options.Title, options.Width, options.Height, options.Hidden, out var openError);
+        // A window that goes back to where it was opens hidden and is shown there; the settings file is small.
+        var placement = options.SettingsFolder is { } folder && !options.Hidden ? WindowPlacementMemory.Read(folder) : null;
+        var opened = SdlAdapter.Open(options.Title, options.Width, options.Height, options.Hidden || placement is not null, out var openError);
+        if (opened is not null && placement is { } saved)
+        {
+            WindowPlacementMemory.Restore(opened, options, saved, log);
+            opened.Show();
+        }
+
         try
         {
             preparing.GetAwaiter().GetResult();
@@ -81,6 +91,11 @@ public static class WindowStartup
         if (iconReading.GetAwaiter().GetResult() is { } icon)
         {
             WindowIcon.Apply(host, options.IconPath!, icon);
+        }
+
+        if (options.SettingsFolder is not null && world.GetService<SettingsStore>() is { } settings)
+        {
+            host.RunEnding += () => WindowPlacementMemory.Remember(host, settings);
         }
 
         host.SpareTimeWork = audio.PrepareIn;

@@ -1,6 +1,7 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using AddonCourier.Desktop.Devices;
+using AddonCourier.Desktop.Hosting;
 using AddonCourier.Engine.Input;
 using AddonCourier.Engine.Rendering;
 using SDL;
@@ -41,6 +42,7 @@ internal sealed unsafe class SdlAdapter : IDisposable
         SDL_SetHint(SDL_HINT_MOUSE_TOUCH_EVENTS, "0");
         SDL_SetHint(SDL_HINT_TOUCH_MOUSE_EVENTS, "0");
         SDL_SetHint(SDL_HINT_VIDEO_ALLOW_SCREENSAVER, "1");
+        PreferX11OutsideWayland();
         if (!SDL_Init(SDL_InitFlags.SDL_INIT_VIDEO | SDL_InitFlags.SDL_INIT_EVENTS))
         {
             error = $"SDL could not start: {SDL_GetError()}";
@@ -141,6 +143,62 @@ internal sealed unsafe class SdlAdapter : IDisposable
         }
     }
 
+    /// <summary>
+    /// Where the window is and how large, in the display's coordinates (window coordinates, not
+    /// pixels); null while it is maximised, minimised or full-screen, when there is nothing to keep.
+    /// </summary>
+    public WindowPlacement? Placement
+    {
+        get
+        {
+            if ((SDL_GetWindowFlags(window) & (SDL_WindowFlags.SDL_WINDOW_MAXIMIZED | SDL_WindowFlags.SDL_WINDOW_MINIMIZED | SDL_WindowFlags.SDL_WINDOW_FULLSCREEN)) != 0)
+            {
+                return null;
+            }
+
+            int x, y, w, h;
+            return SDL_GetWindowPosition(window, &x, &y) && SDL_GetWindowSize(window, &w, &h) ? new WindowPlacement(x, y, w, h) : null;
+        }
+    }
+
+    /// <summary>Moves the window; <paramref name="keepSize"/> leaves its size alone.</summary>
+    public void Place(WindowPlacement placement, bool keepSize)
+    {
+        if (!keepSize)
+        {
+            SDL_SetWindowSize(window, placement.Width, placement.Height);
+        }
+
+        SDL_SetWindowPosition(window, placement.X, placement.Y);
+    }
+
+    /// <summary>The bounds of every display there is now, in the same coordinates as <see cref="Placement"/>.</summary>
+    public IReadOnlyList<WindowPlacement> DisplayBounds()
+    {
+        var bounds = new List<WindowPlacement>();
+        int count;
+        var displays = SDL_GetDisplays(&count);
+        if (displays == null)
+        {
+            return bounds;
+        }
+
+        for (var i = 0; i < count; i++)
+        {
+            SDL_Rect rect;
+            if (SDL_GetDisplayBounds(displays[i], &rect))
+            {
+                bounds.Add(new WindowPlacement(rect.x, rect.y, rect.w, rect.h));
+            }
+        }
+
+        SDL_free(displays);
+        return bounds;
+    }
+
+    /// <summary>Shows a window that was opened hidden.</summary>
+    public void Show() => SDL_ShowWindow(window);
+
     /// <summary>Sets the window's icon from RGBA pixels (bytes R, G, B, A in memory, rows from the top).</summary>
     public bool SetWindowIcon(int width, int height, byte[] pixels)
     {
@@ -205,7 +263,8 @@ internal sealed unsafe class SdlAdapter : IDisposable
             case SDL_EventType.SDL_EVENT_WINDOW_CLOSE_REQUESTED:
                 return new HostEvent(HostEventKind.Quit);
             case SDL_EventType.SDL_EVENT_MOUSE_BUTTON_DOWN when e.button.button == SDL_BUTTON_LEFT:
-                return new HostEvent(HostEventKind.PointerDown, e.button.x * density, e.button.y * density);
+                // SDL counts the clicks of a series with the system's double-click time and distance.
+                return new HostEvent(HostEventKind.PointerDown, e.button.x * density, e.button.y * density, Clicks: Math.Max(1, (int)e.button.clicks));
             case SDL_EventType.SDL_EVENT_MOUSE_BUTTON_UP when e.button.button == SDL_BUTTON_LEFT:
                 return new HostEvent(HostEventKind.PointerUp, e.button.x * density, e.button.y * density);
             case SDL_EventType.SDL_EVENT_MOUSE_MOTION:
@@ -221,7 +280,10 @@ internal sealed unsafe class SdlAdapter : IDisposable
                 var delta = e.wheel.direction == SDL_MouseWheelDirection.SDL_MOUSEWHEEL_FLIPPED ? -e.wheel.y : e.wheel.y;
                 return new HostEvent(HostEventKind.Wheel, e.wheel.mouse_x * density, e.wheel.mouse_y * density, delta);
             case SDL_EventType.SDL_EVENT_KEY_DOWN:
-                return MapKey(e.key.key) is { } key ? new HostEvent(HostEventKind.KeyDown, Key: key) : default;
+                // A held key repeats for moving and scrolling only: held Enter or Escape acts once.
+                return MapKey(e.key.key, (e.key.mod & SDL_Keymod.SDL_KMOD_SHIFT) != 0) is { } key && (!e.key.repeat || key is not (Key.Enter or Key.Space or Key.Escape))
+                    ? new HostEvent(HostEventKind.KeyDown, Key: key)
+                    : default;
             case SDL_EventType.SDL_EVENT_WINDOW_EXPOSED:
             case SDL_EventType.SDL_EVENT_WINDOW_SHOWN:
             case SDL_EventType.SDL_EVENT_WINDOW_RESTORED:
@@ -244,8 +306,9 @@ internal sealed unsafe class SdlAdapter : IDisposable
         return new HostEvent(kind, finger.x * width, finger.y * height, PointerId: id);
     }
 
-    private static Key? MapKey(SDL_Keycode key) => key switch
+    private static Key? MapKey(SDL_Keycode key, bool shift) => key switch
     {
+        SDL_Keycode.SDLK_TAB when shift => Key.BackTab,
         SDL_Keycode.SDLK_ESCAPE or SDL_Keycode.SDLK_AC_BACK => Key.Escape,
         SDL_Keycode.SDLK_RETURN or SDL_Keycode.SDLK_KP_ENTER => Key.Enter,
         SDL_Keycode.SDLK_SPACE => Key.Space,
@@ -351,8 +414,22 @@ internal sealed unsafe class SdlAdapter : IDisposable
     public static string LastError => SDL_GetError() ?? "";
 
     /// <summary>Shows a modal error box with one button, with or without a window; false when none can be shown.</summary>
-    public static bool ShowErrorBox(string title, string message) =>
-        SDL_ShowSimpleMessageBox(SDL_MessageBoxFlags.SDL_MESSAGEBOX_ERROR, title, message, null);
+    public static bool ShowErrorBox(string title, string message)
+    {
+        PreferX11OutsideWayland();
+        return SDL_ShowSimpleMessageBox(SDL_MessageBoxFlags.SDL_MESSAGEBOX_ERROR, title, message, null);
+    }
+
+    // Outside a Wayland session (no WAYLAND_DISPLAY) SDL would still try Wayland first, and the
+    // Wayland library prints a line of its own about XDG_RUNTIME_DIR on the way to X11. SDL_VIDEO_DRIVER
+    // in the environment still wins over this hint.
+    private static void PreferX11OutsideWayland()
+    {
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        {
+            SDL_SetHint(SDL_HINT_VIDEO_DRIVER, "x11");
+        }
+    }
 
     // ---- audio ----------------------------------------------------------------------------
 

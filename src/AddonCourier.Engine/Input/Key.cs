@@ -8,6 +8,9 @@ public enum Key
     Enter,
     Space,
     Tab,
+
+    /// <summary>Tab with Shift held: focus moves backwards.</summary>
+    BackTab,
     Up,
     Down,
     Left,

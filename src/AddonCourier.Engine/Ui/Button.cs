@@ -67,6 +67,9 @@ public sealed class Button : UiComponent, IClickHandler
         set => Change(ref disabledColor, value);
     }
 
+    /// <summary>Whether Tab stops on the button (false for a backdrop that only closes a popup).</summary>
+    public bool Focusable { get; set; } = true;
+
     /// <summary>True while a pointer that pressed it is held down and has not started a drag.</summary>
     public bool IsPressed
     {

@@ -34,11 +34,14 @@ public sealed class UiDrawSystem : IFrameSystem
 
         drawnBuild = tree.BuildCount;
         drawnClear = LetterboxColor;
-        Fill(list, tree);
+        Fill(list, tree, world.GetService<FocusManager>());
     }
 
     /// <summary>Rebuilds <paramref name="list"/> from the tree as it is now.</summary>
-    public void Fill(DrawList list, UiTree tree)
+    public void Fill(DrawList list, UiTree tree) => Fill(list, tree, null);
+
+    /// <summary>Rebuilds <paramref name="list"/> from the tree as it is now, with the focus ring of <paramref name="focus"/> on top.</summary>
+    public void Fill(DrawList list, UiTree tree, FocusManager? focus)
     {
         ArgumentNullException.ThrowIfNull(list);
         ArgumentNullException.ThrowIfNull(tree);
@@ -63,6 +66,7 @@ public sealed class UiDrawSystem : IFrameSystem
             }
         }
 
+        focus?.DrawRing(list, tree);
         list.Version++;
     }
 }

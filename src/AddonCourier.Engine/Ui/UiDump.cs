@@ -9,7 +9,8 @@ namespace AddonCourier.Engine.Ui;
 /// <summary>
 /// The visible UI as JSON, for tools that look at the running program: every active node whose
 /// effective alpha is above 0, in draw order, with its path, kind, text, rectangle in window pixels
-/// (from the top-left corner), alpha, and whether a click at its centre would reach it now.
+/// (from the top-left corner), alpha, whether a click at its centre would reach it now, and
+/// <c>"focused": true</c> on the node that shows the keyboard focus ring.
 /// </summary>
 public static class UiDump
 {
@@ -18,6 +19,7 @@ public static class UiDump
         ArgumentNullException.ThrowIfNull(world);
         var tree = UiTree.For(world);
         var nodes = tree.Nodes;
+        var focused = world.GetService<FocusManager>()?.ShownNode(tree);
         using var stream = new MemoryStream();
         using (var json = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = false, Encoder = JavaScriptEncoder.Create(UnicodeRanges.All) }))
         {
@@ -57,6 +59,11 @@ public static class UiDump
                 json.WriteEndArray();
                 json.WriteNumber("alpha", Math.Round(node.Alpha, 3));
                 json.WriteBoolean("touchable", IsTouchable(tree, node));
+                if (node == focused)
+                {
+                    json.WriteBoolean("focused", true);
+                }
+
                 WriteLinks(json, target);
                 json.WriteEndObject();
             }

@@ -6,14 +6,19 @@ namespace AddonCourier.Engine.Ui;
 /// <summary>
 /// Routes the input gathered since the last frame, in arrival order, in the input phase: presses to
 /// the topmost target whose groups all take touches, clicks (a press and a release on the same
-/// target), drags and wheel turns to scroll views, Escape to <see cref="EscapeHandlers"/>.
+/// target), drags and wheel turns to scroll views, Escape to <see cref="EscapeHandlers"/>, the other
+/// keys to the <see cref="FocusManager"/>. Enter and Space on a focused button click it as a pointer would.
 /// </summary>
 public sealed class UiInputSystem : IFrameSystem
 {
     /// <summary>How far, in window pixels, a pointer moves before a press becomes a drag.</summary>
     public const float DragThreshold = 10;
 
+    /// <summary>The pointer id of a click made with the keyboard.</summary>
+    public const int KeyboardPointerId = -1;
+
     private readonly List<Press> presses = [];
+    private readonly DoubleClickGuard doubleClicks = new();
 
     /// <summary>Where the last pointer event happened, in window pixels (the platform's current pointer position).</summary>
     public PointerEvent LastPointer { get; private set; }
@@ -57,6 +62,7 @@ public sealed class UiInputSystem : IFrameSystem
         switch (e.Kind)
         {
             case InputEventKind.PointerDown:
+                world.GetService<FocusManager>()?.PointerPressed();
                 PointerDown(tree, e);
                 break;
             case InputEventKind.PointerMove:
@@ -75,6 +81,13 @@ public sealed class UiInputSystem : IFrameSystem
             case InputEventKind.KeyDown when e.Key == Key.Escape:
                 world.GetService<EscapeHandlers>()?.Handle();
                 break;
+            case InputEventKind.KeyDown:
+                if (FocusManager.For(world).KeyDown(tree, e.Key) is { } pressed && tree.Find(pressed) is { } at)
+                {
+                    Click(world, pressed, new PointerEvent(KeyboardPointerId, at.Rect.X + (at.Rect.Width / 2), at.Rect.Y + (at.Rect.Height / 2)));
+                }
+
+                break;
         }
     }
 
@@ -88,12 +101,12 @@ public sealed class UiInputSystem : IFrameSystem
         }
 
         var node = tree.HitTest(e.X, e.Y);
-        if (node is null)
+        var handler = node is null ? null : FindClickObject(node.Object);
+        if (!doubleClicks.Admits(e.PointerId, e.Clicks, handler) || node is null)
         {
             return;
         }
 
-        var handler = FindClickObject(node.Object);
         var press = new Press(e.PointerId, e.X, e.Y, handler, FindDragHandler(node.Object));
         presses.Add(press);
         if (handler?.GetComponent<Button>() is { } button && button.IsInteractable)
@@ -160,6 +173,14 @@ public sealed class UiInputSystem : IFrameSystem
             return;
         }
 
+        Click(world, target, pointer);
+        var under = tree.HitTest(e.X, e.Y);
+        doubleClicks.Clicked(e.PointerId, target, under is null ? null : FindClickObject(under.Object));
+    }
+
+    /// <summary>A click on <paramref name="target"/>, by a pointer or by the keyboard: its enabled click handlers run.</summary>
+    private static void Click(World world, GameObject target, PointerEvent pointer)
+    {
         foreach (var component in target.Components.ToArray())
         {
             if (component is IClickHandler handler && component.IsActiveAndEnabled)

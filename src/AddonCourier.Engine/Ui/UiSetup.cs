@@ -6,7 +6,7 @@ namespace AddonCourier.Engine.Ui;
 
 /// <summary>
 /// Registers the UI toolkit with a world: the services (<see cref="UiTree"/>, <see cref="DrawList"/>,
-/// <see cref="InputQueue"/>, <see cref="EscapeHandlers"/>, and <see cref="BoxGlyphProvider"/> where no
+/// <see cref="InputQueue"/>, <see cref="EscapeHandlers"/>, <see cref="FocusManager"/>, and <see cref="BoxGlyphProvider"/> where no
 /// font is registered) and the input, layout and draw systems. Safe to call again; the first
 /// <see cref="Canvas"/> calls it.
 /// </summary>
@@ -16,6 +16,7 @@ public static class UiSetup
     {
         ArgumentNullException.ThrowIfNull(world);
         UiTree.For(world);
+        FocusManager.For(world);
         if (world.GetService<DrawList>() is null)
         {
             world.SetService(new DrawList());

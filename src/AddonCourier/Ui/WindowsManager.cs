@@ -1,6 +1,9 @@
 using AddonCourier.Core;
 using AddonCourier.Engine.Core;
 using AddonCourier.Engine.Ui;
+using AddonCourier.Platform.Native;
+using AddonCourier.Install;
+using AddonCourier.Platform.Games;
 
 namespace AddonCourier.Ui;
 
@@ -25,6 +28,10 @@ public sealed class WindowsManager : Component
     internal ScreenGroup savingScreen = null!;
     internal ScreenGroup savingResult = null!;
     internal ScreenGroup installMinecraftPopup = null!;
+    internal ScreenGroup statusNotice = null!;
+
+    /// <summary>How long the confirmation of an install stays up.</summary>
+    internal const double OpeningNoticeSeconds = 2;
 
     private MainMenu mainMenuScript = null!;
     private ScrollView policyScrollRect = null!;
@@ -37,6 +44,8 @@ public sealed class WindowsManager : Component
     private Canvas savingScreenCanvas = null!;
     private SaveResultPopup saveResultPopup = null!;
     private DescriptionPopup descriptionScreenScript = null!;
+    private StatusNotice statusNoticeScript = null!;
+    private InstallMinecraftPopup installMinecraftPopupScript = null!;
 
     /// <summary>True while the disclaimer or the policy screen, opened from the help popup, is up.</summary>
     public bool IsSecondLayer { get; set; }
@@ -67,6 +76,8 @@ public sealed class WindowsManager : Component
         savingScreenCanvas = savingScreen.GetComponent<Canvas>()!;
         saveResultPopup = savingResult.GetComponent<SaveResultPopup>()!;
         descriptionScreenScript = descriptionScreen.GetComponent<DescriptionPopup>()!;
+        statusNoticeScript = statusNotice.GetComponent<StatusNotice>()!;
+        installMinecraftPopupScript = installMinecraftPopup.GetComponent<InstallMinecraftPopup>()!;
     }
 
     // ---- policy screen ----------------------------------------------------------------------
@@ -251,11 +262,69 @@ public sealed class WindowsManager : Component
         savingResult.Alpha = 1f;
     }
 
+    /// <summary>The result of a save that wrote <paramref name="savedPath"/>.</summary>
+    public void ShowSavedResult(string savedPath)
+    {
+        saveResultPopup.SetSaved(savedPath);
+        ShowSaveResultPopup(SaveResultPopup.SaveStatus.None);
+    }
+
+    /// <summary>
+    /// The failure result of a save, or of an install when <paramref name="ofInstall"/>; it takes the
+    /// place of whatever notice is up, and alone takes touches.
+    /// </summary>
+    public void ShowInstallFailure(InstallFailure failure, bool ofInstall)
+    {
+        HideStatusNotice();
+        HideSavingPopup();
+        saveResultPopup.SetFailure(failure, ofInstall);
+        ShowSaveResultPopup(SaveResultPopup.SaveStatus.None);
+    }
+
+    /// <summary>The result popup, telling how an install into a game folder went.</summary>
+    public void ShowGameInstallResult(GameInstallOutcome outcome)
+    {
+        saveResultPopup.SetGameInstallResult(outcome);
+        ShowSaveResultPopup(SaveResultPopup.SaveStatus.None);
+    }
+
     public void HideSaveResultPopup()
     {
         mainMenuScreen.BlocksTouches = true;
         savingResult.BlocksTouches = false;
         savingResult.Alpha = 0f;
+    }
+
+    // ---- connectivity check and install notices ---------------------------------------------------
+
+    /// <summary>
+    /// Over the menu while an install button's check runs: the notice alone takes touches, so a
+    /// press of another button is neither lost silently nor a second install.
+    /// </summary>
+    public void ShowConnectionCheck()
+    {
+        statusNoticeScript.ShowChecking();
+        ResetBlockRaycasts();
+        statusNotice.BlocksTouches = true;
+        statusNotice.Alpha = 1f;
+    }
+
+    /// <summary>Ends the check's notice; what takes touches next is the caller's.</summary>
+    public void HideConnectionCheck() => HideStatusNotice();
+
+    /// <summary>The short confirmation that the addon is on its way to Minecraft; takes no touches.</summary>
+    public void ShowOpeningNotice()
+    {
+        statusNoticeScript.ShowBriefly("opening_in_minecraft", OpeningNoticeSeconds);
+        statusNotice.BlocksTouches = false;
+        statusNotice.Alpha = 1f;
+    }
+
+    public void HideStatusNotice()
+    {
+        statusNoticeScript.Clear();
+        statusNotice.BlocksTouches = false;
+        statusNotice.Alpha = 0f;
     }
 
     // ---- watch-ad popup -----------------------------------------------------------------------
@@ -308,8 +377,10 @@ public sealed class WindowsManager : Component
 
     // ---- install-Minecraft prompt ---------------------------------------------------------------
 
+    /// <summary>Shows the prompt; it offers the game folders found now, if any, or else the advice to install Minecraft.</summary>
     public void ShowInstallMinecraftPopup()
     {
+        installMinecraftPopupScript.OfferGameFolders(World.GetService<GameFolderFinder>()?.Find() ?? []);
         ResetBlockRaycasts();
         HideAllScreens();
         installMinecraftPopup.BlocksTouches = true;
@@ -383,6 +454,6 @@ public sealed class WindowsManager : Component
     private ScreenGroup[] AllGroups() =>
     [
         privacyPolicyScreen, mainMenuScreen, helpScreen, languageSelectScreen, watchAdPopup, loadingScreen,
-        disclaimerScreen, descriptionScreen, savingScreen, savingResult, installMinecraftPopup,
+        disclaimerScreen, descriptionScreen, savingScreen, savingResult, installMinecraftPopup, statusNotice,
     ];
 }

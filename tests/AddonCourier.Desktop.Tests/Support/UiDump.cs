@@ -38,6 +38,7 @@ public static class UiDump
                 node.TryGetProperty("touchable", out var touchable) && touchable.ValueKind == JsonValueKind.True)
             {
                 Links = node.TryGetProperty("links", out var links) ? links.EnumerateArray().Select(Link).ToArray() : [],
+                Focused = node.TryGetProperty("focused", out var focused) && focused.ValueKind == JsonValueKind.True,
             });
         }
 

@@ -6,6 +6,9 @@ public sealed record UiDumpNode(string Path, string Name, string Kind, string? T
     /// <summary>The links of the node's text, each with the box of its first character.</summary>
     public IReadOnlyList<UiDumpLink> Links { get; init; } = [];
 
+    /// <summary>True on the node that shows the keyboard focus ring.</summary>
+    public bool Focused { get; init; }
+
     public int CentreX => (int)MathF.Round(X + (Width / 2));
 
     public int CentreY => (int)MathF.Round(Y + (Height / 2));

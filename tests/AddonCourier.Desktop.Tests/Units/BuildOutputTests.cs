@@ -52,6 +52,16 @@ public sealed class BuildOutputTests
         NativeLibrary.Free(handle);
     }
 
+    [Fact]
+    public void VersionOptionPrintsTheOneVersionOfTheBuildProps()
+    {
+        var props = System.Xml.Linq.XDocument.Load(Path.Combine(RepoRoot(), "Directory.Build.props"));
+        var version = props.Descendants("Version").Single().Value;
+        using var app = Support.AppProcess.Start("--version");
+        Assert.Equal(0, app.WaitForExit(TimeSpan.FromSeconds(30)));
+        Assert.Equal($"AddonCourier {version}", app.Output.Trim());
+    }
+
     private static string RepoRoot()
     {
         for (var dir = new DirectoryInfo(Output); dir is not null; dir = dir.Parent)

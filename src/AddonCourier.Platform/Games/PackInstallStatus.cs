@@ -1,0 +1,14 @@
+namespace AddonCourier.Platform.Games;
+
+/// <summary>What installing one pack did.</summary>
+public enum PackInstallStatus
+{
+    /// <summary>The pack was not there; it is now.</summary>
+    Installed,
+
+    /// <summary>Another version of the pack was there; it was replaced.</summary>
+    Replaced,
+
+    /// <summary>This version of the pack was there already; nothing was written.</summary>
+    AlreadyInstalled,
+}

@@ -1,0 +1,93 @@
+using AddonCourier.Core;
+using AddonCourier.Platform.Games;
+
+namespace AddonCourier.Install;
+
+/// <summary>
+/// The two windowless commands for support and scripted set-ups: <c>--list-game-folders</c>
+/// prints each game folder found ("path", a tab, "label"), and <c>--install-to-game FOLDER</c>
+/// installs the packed addon into that <c>com.mojang</c> folder and prints what it did.
+/// </summary>
+public static class GameFolderCommands
+{
+    public const string ListOption = "--list-game-folders";
+    public const string InstallOption = "--install-to-game";
+
+    /// <summary>Exit status: installed, or already installed.</summary>
+    public const int Done = 0;
+
+    /// <summary>Exit status: a wrong use of the options (as for every option of the program).</summary>
+    public const int Usage = 2;
+
+    /// <summary>Exit status: the folder is not a game's data folder.</summary>
+    public const int NotAGameFolder = 3;
+
+    /// <summary>Exit status: the addon was refused (broken or hostile), or the packed addon cannot be read.</summary>
+    public const int AddonRefused = 4;
+
+    /// <summary>Exit status: the game folder could not be written.</summary>
+    public const int WriteFailed = 5;
+
+    /// <summary>Runs the command that the options name and returns the exit status.</summary>
+    public static int Run(ProgramOptions options, TextWriter output, TextWriter errors)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        var finder = new GameFolderFinder(GameFolders.Locations(options.Config));
+        return options.InstallToGame is { } folder
+            ? Install(folder, options.Config, options.Folders.ContentFolder, finder, output, errors)
+            : List(finder, output, errors);
+    }
+
+    public static int List(GameFolderFinder finder, TextWriter output, TextWriter errors)
+    {
+        ArgumentNullException.ThrowIfNull(finder);
+        ArgumentNullException.ThrowIfNull(output);
+        ArgumentNullException.ThrowIfNull(errors);
+        var found = finder.Find();
+        foreach (var folder in found)
+        {
+            output.WriteLine($"{folder.Path}\t{folder.Label}");
+        }
+
+        if (found.Count == 0)
+        {
+            errors.WriteLine("No game folder was found.");
+        }
+
+        return Done;
+    }
+
+    /// <summary>Installs the packed addon of <paramref name="contentFolder"/> into the game folder <paramref name="target"/>.</summary>
+    public static int Install(string target, ConfigDocument config, string contentFolder, GameFolderFinder finder, TextWriter output, TextWriter errors)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(target);
+        ArgumentNullException.ThrowIfNull(finder);
+        ArgumentNullException.ThrowIfNull(output);
+        ArgumentNullException.ThrowIfNull(errors);
+        var path = Path.GetFullPath(target);
+        if (!GameFolderFinder.IsGameFolder(path))
+        {
+            errors.WriteLine($"\"{path}\" is not a game data folder: it holds none of behavior_packs, resource_packs, minecraftWorlds.");
+            return NotAGameFolder;
+        }
+
+        var label = finder.Find().FirstOrDefault(f => SamePath(f.Path, path))?.Label ?? path;
+        var outcome = GameFolderInstall.Run(GameFolders.PackedAddon(contentFolder, config), new GameFolder(label, path));
+        if (outcome.Report is { } report)
+        {
+            foreach (var line in report.Lines())
+            {
+                output.WriteLine(line);
+            }
+
+            output.WriteLine(report.AlreadyInstalled ? "The addon is already installed; nothing was written." : "The addon is installed.");
+            return Done;
+        }
+
+        errors.WriteLine(outcome.Lines().Single());
+        return outcome.IsRefusal ? AddonRefused : WriteFailed;
+    }
+
+    private static bool SamePath(string a, string b) =>
+        string.Equals(Path.GetFullPath(a).TrimEnd(Path.DirectorySeparatorChar), b.TrimEnd(Path.DirectorySeparatorChar), OperatingSystem.IsLinux() ? StringComparison.Ordinal : StringComparison.OrdinalIgnoreCase);
+}

@@ -1,0 +1,77 @@
+using AddonCourier.Engine.Input;
+using AddonCourier.Engine.Rendering;
+using AddonCourier.Engine.Ui;
+
+namespace AddonCourier.Engine.Tests.Ui;
+
+public sealed class FocusTests
+{
+    private readonly List<string> clicks = [];
+
+    /// <summary>Three buttons in two rows (the lower row given right to left), a disabled one, and a popup that may cover them.</summary>
+    private UiWorld Build(bool popupShown) => new(root =>
+    {
+        Widgets.Button(root, "Right", "right", () => clicks.Add("Right")).At(200, -300, 300, 100);
+        Widgets.Button(root, "Left", "left", () => clicks.Add("Left")).At(-200, -310, 300, 100);
+        Widgets.Button(root, "Top", "top", () => clicks.Add("Top")).At(0, 300, 300, 100);
+        Widgets.Button(root, "Off", "off", () => clicks.Add("Off")).At(0, 0, 300, 100).Interactable = false;
+        var popup = Widgets.Screen(root, "Popup", alpha: popupShown ? 1 : 0, blocksTouches: popupShown).GameObject;
+        Widgets.Image(popup, "Backdrop", new Color(0, 0, 0, 0.5f)).GameObject.Rect.Stretch();
+        Widgets.Button(popup, "Ok", "ok", () => clicks.Add("Ok")).At(0, -600, 300, 100);
+    });
+
+    [Theory]
+    [InlineData(false, "Top Left Right")]
+    [InlineData(true, "Ok")]
+    public void StopsAreWhatAClickWouldReachInReadingOrder(bool popupShown, string expected)
+    {
+        var ui = Build(popupShown);
+        var stops = FocusManager.For(ui.World).Stops(ui.Tree).Select(n => n.Object.Name);
+        Assert.Equal(expected.Split(' '), stops);
+    }
+
+    [Fact]
+    public void TheRingIsDrawnOnTopFromTheFirstKeyAndGoesAtAPointerPress()
+    {
+        var ui = Build(popupShown: false);
+        var focus = FocusManager.For(ui.World);
+        var plain = ui.DrawList.Vertices.Count;
+
+        Press(ui, Key.Tab);
+        Assert.Equal("Top", focus.ShownNode(ui.Tree)?.Object.Name);
+        Assert.Equal(plain + 16, ui.DrawList.Vertices.Count);
+        var ring = ui.DrawList.Vertices.Skip(plain).ToList();
+        Assert.All(ring, v => Assert.Equal(focus.RingColor, v.Color));
+        var top = ui.Get("Top").Rect.WindowRect;
+        Assert.Equal(top.X - 10, ring.Min(v => v.Position.X), 1);
+        Assert.Equal(top.Bottom + 10, ring.Max(v => v.Position.Y), 1);
+
+        ui.Tap(ui.Get("Left"));
+        Assert.Null(focus.ShownNode(ui.Tree));
+        Assert.Equal(plain, ui.DrawList.Vertices.Count);
+        Assert.Equal(["Left"], clicks);
+    }
+
+    [Fact]
+    public void EnterClicksOnlyAFocusedButtonThatCanBePressedNow()
+    {
+        var ui = Build(popupShown: false);
+        Press(ui, Key.Enter);
+        Press(ui, Key.BackTab);
+        Press(ui, Key.Enter);
+        Assert.Equal(["Right"], clicks);
+
+        // Disabled while focused: the ring goes and Enter does nothing.
+        ui.Get("Right").GetComponent<Button>()!.Interactable = false;
+        ui.Host.Step();
+        Assert.Null(FocusManager.For(ui.World).ShownNode(ui.Tree));
+        Press(ui, Key.Space);
+        Assert.Equal(["Right"], clicks);
+    }
+
+    private static void Press(UiWorld ui, Key key)
+    {
+        ui.Input.KeyDown(key);
+        ui.Host.Step();
+    }
+}
