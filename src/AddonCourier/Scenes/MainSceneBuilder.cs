@@ -189,7 +189,7 @@ public sealed class MainSceneBuilder
 
         // Once accept and decline are gone, the text takes their place down to the card's margin.
         screen.policyScroll = card.Find("PolicyScroll")!.Rect;
-        screen.scrollGrowth = 190;
+        screen.scrollGrowth = 220;
         foreach (var phrase in new[] { "policy_intro", "policy_data", "policy_network", "policy_ads", "policy_children", "policy_contact" })
         {
             var block = UiKit.ColumnText(column.GameObject, phrase, phrase, phrase, 40);
