@@ -7,7 +7,7 @@ public sealed class DisplayTheoryAttribute : TheoryAttribute
     {
         if (!DisplayFactAttribute.HasDisplay && !DisplayFactAttribute.IsCi)
         {
-            Skip = "No display: set DISPLAY or run under xvfb-run -a (CI=true makes this a failure instead of a skip)";
+            Skip = DisplayFactAttribute.NoDisplay;
         }
     }
 }
