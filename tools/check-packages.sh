@@ -53,11 +53,14 @@ done
 # ---- .deb ------------------------------------------------------------------------------------
 if [ -s "$deb" ]; then
   info=$(dpkg-deb -I "$deb")
-  check ".deb control: package, version, architecture" has "$info" "Package: addoncourier" 
+  check ".deb control: package addoncourier" has "$info" "Package: addoncourier\$"
   check ".deb control: version $version" has "$info" "Version: $version\$"
   check ".deb control: amd64" has "$info" "Architecture: amd64"
   check ".deb control: SDL3's run-time libraries among the dependencies" \
     has "$info" "Depends: .*libx11-6.*libxkbcommon0.*libwayland-client0.*libegl1.*libasound2.*fontconfig"
+  if command -v apt-get >/dev/null 2>&1; then
+    check ".deb dependencies resolve here (apt-get install --simulate)" apt-get install -s -qq "$deb"
+  fi
   files=$(dpkg-deb -c "$deb")
   check ".deb files: the program under /opt/addoncourier, executable, owned by root" \
     has "$files" "^-rwxr-xr-x root/root .* \./opt/addoncourier/AddonCourier\$"

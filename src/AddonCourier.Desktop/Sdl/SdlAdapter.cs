@@ -280,7 +280,10 @@ internal sealed unsafe class SdlAdapter : IDisposable
                 var delta = e.wheel.direction == SDL_MouseWheelDirection.SDL_MOUSEWHEEL_FLIPPED ? -e.wheel.y : e.wheel.y;
                 return new HostEvent(HostEventKind.Wheel, e.wheel.mouse_x * density, e.wheel.mouse_y * density, delta);
             case SDL_EventType.SDL_EVENT_KEY_DOWN:
-                return MapKey(e.key.key, (e.key.mod & SDL_Keymod.SDL_KMOD_SHIFT) != 0) is { } key ? new HostEvent(HostEventKind.KeyDown, Key: key) : default;
+                // A held key repeats for moving and scrolling only: held Enter or Escape acts once.
+                return MapKey(e.key.key, (e.key.mod & SDL_Keymod.SDL_KMOD_SHIFT) != 0) is { } key && (!e.key.repeat || key is not (Key.Enter or Key.Space or Key.Escape))
+                    ? new HostEvent(HostEventKind.KeyDown, Key: key)
+                    : default;
             case SDL_EventType.SDL_EVENT_WINDOW_EXPOSED:
             case SDL_EventType.SDL_EVENT_WINDOW_SHOWN:
             case SDL_EventType.SDL_EVENT_WINDOW_RESTORED:
