@@ -422,21 +422,7 @@ public sealed class AppSession : IDisposable
     private string FindWindow()
     {
         string? found = null;
-        var pid = process.Id.ToString(CultureInfo.InvariantCulture);
-        Until(
-            () =>
-            {
-                try
-                {
-                    found = XDoTool.Run("search", "--onlyvisible", "--pid", pid).Split('\n')[0].Trim();
-                    return found.Length > 0;
-                }
-                catch (InvalidOperationException)
-                {
-                    return false;
-                }
-            },
-            "the program's window");
+        Until(() => (found = XDoTool.VisibleWindowOf(process.Id)) is not null, "the program's window");
         return found!;
     }
 

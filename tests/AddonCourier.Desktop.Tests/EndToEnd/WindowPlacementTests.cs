@@ -89,24 +89,8 @@ public sealed class WindowPlacementTests
 
     private static string WindowOf(AppProcess app, string? display)
     {
-        var pid = app.Id.ToString(CultureInfo.InvariantCulture);
         string? window = null;
-        Assert.True(
-            app.WaitUntil(
-                () =>
-                {
-                    try
-                    {
-                        window = XDoTool.RunOn(display, "search", "--onlyvisible", "--pid", pid).Split('\n')[0].Trim();
-                        return window.Length > 0;
-                    }
-                    catch (InvalidOperationException)
-                    {
-                        return false;
-                    }
-                },
-                timeout),
-            $"no window\n{app.Output}");
+        Assert.True(app.WaitUntil(() => (window = XDoTool.VisibleWindowOf(app.Id, display)) is not null, timeout), $"no window\n{app.Output}");
         return window!;
     }
 

@@ -38,6 +38,21 @@ public static class XDoTool
         return output.Trim();
     }
 
+    /// <summary>The first visible X window of a process, or null while it has none (on <paramref name="display"/>, or the tests' own).</summary>
+    public static string? VisibleWindowOf(int pid, string? display = null)
+    {
+        try
+        {
+            var found = RunOn(display, "search", "--onlyvisible", "--pid", pid.ToString(System.Globalization.CultureInfo.InvariantCulture)).Split('\n')[0].Trim();
+            return found.Length > 0 ? found : null;
+        }
+        catch (InvalidOperationException)
+        {
+            // xdotool ends with a failure when nothing matches.
+            return null;
+        }
+    }
+
     /// <summary>The X window of a process, waiting until it is mapped.</summary>
     public static string FindWindow(int pid) =>
         Run("search", "--sync", "--onlyvisible", "--pid", pid.ToString(System.Globalization.CultureInfo.InvariantCulture)).Split('\n')[0].Trim();
