@@ -51,8 +51,7 @@ public sealed class SystemUrlLauncherTests : IDisposable
         Assert.False(launcher.Open(address));
 
         Assert.Contains(sink.Entries, e => e.Level == LogLevel.Error && e.Text.StartsWith("Refused to open", StringComparison.Ordinal));
-        Thread.Sleep(100);
-        Assert.False(File.Exists(record));
+        Assert.False(SpinWait.SpinUntil(() => File.Exists(record), TimeSpan.FromMilliseconds(100)), "the opener ran");
     }
 
     [Fact]
