@@ -54,11 +54,11 @@ public static class PackInstaller
         string? current = null;
         try
         {
-            foreach (var folder in writes.Select(p => p.PacksFolder).Distinct())
+            foreach (var scan in writes.Select(p => p.Scan).Distinct())
             {
-                current = folder;
-                Directory.CreateDirectory(folder);
-                RemoveLeftovers(folder);
+                current = scan.Folder;
+                Directory.CreateDirectory(scan.Folder);
+                scan.RemoveLeftovers();
             }
 
             foreach (var plan in writes)
@@ -66,7 +66,6 @@ public static class PackInstaller
                 current = plan.PacksFolder;
                 plan.Temporary = Path.Combine(plan.PacksFolder, TemporaryPrefix + Guid.NewGuid().ToString("N") + WritingSuffix);
                 Write(plan.Pack, plan.Temporary);
-                Check(plan.Pack, plan.Temporary);
             }
 
             foreach (var plan in writes)
@@ -104,17 +103,20 @@ public static class PackInstaller
             if (scan.ByUuid.TryGetValue(manifest.Uuid, out var existing))
             {
                 var same = existing.Manifest.Version == manifest.Version;
-                plans.Add(new PackPlan(pack, packsFolder, existing.Folder, same ? PackInstallStatus.AlreadyInstalled : PackInstallStatus.Replaced, same ? null : existing.Manifest.Version));
+                plans.Add(new PackPlan(pack, scan, existing.Folder, same ? PackInstallStatus.AlreadyInstalled : PackInstallStatus.Replaced, same ? null : existing.Manifest.Version));
             }
             else
             {
-                plans.Add(new PackPlan(pack, packsFolder, Path.Combine(packsFolder, scan.TakeFreeName(PackFolderName.From(manifest.Name))), PackInstallStatus.Installed, null));
+                plans.Add(new PackPlan(pack, scan, Path.Combine(packsFolder, scan.TakeFreeName(PackFolderName.From(manifest.Name))), PackInstallStatus.Installed, null));
             }
         }
 
         return plans;
     }
 
+    // Each file is written through one handle: the manifest, what the game reads first, is read
+    // back through it and must match byte for byte, so a pack is renamed into place only when it
+    // is there whole.
     private static void Write(AddonPack pack, string temporary)
     {
         var root = Path.GetFullPath(temporary) + Path.DirectorySeparatorChar;
@@ -136,19 +138,26 @@ public static class PackInstaller
                 Directory.CreateDirectory(parent);
             }
 
-            File.WriteAllBytes(full, file.Data);
+            using var handle = File.OpenHandle(full, FileMode.Create, FileAccess.ReadWrite);
+            RandomAccess.Write(handle, file.Data, 0);
+            if (file.Path == PackManifest.FileName && !ReadsBack(handle, file.Data))
+            {
+                throw new IOException($"The manifest of \"{pack.Name}\" did not read back as it was written.");
+            }
         }
     }
 
-    // What the game reads first is the manifest: it must be there, byte for byte.
-    private static void Check(AddonPack pack, string temporary)
+    private static bool ReadsBack(Microsoft.Win32.SafeHandles.SafeFileHandle handle, byte[] expected)
     {
-        var expected = pack.Files.Last(f => f.Path == PackManifest.FileName).Data;
-        var written = File.ReadAllBytes(Path.Combine(temporary, PackManifest.FileName));
-        if (!written.AsSpan().SequenceEqual(expected))
+        var back = new byte[expected.Length + 1];
+        var total = 0;
+        int read;
+        while ((read = RandomAccess.Read(handle, back.AsSpan(total), total)) > 0)
         {
-            throw new IOException($"The manifest of \"{pack.Name}\" did not read back as it was written.");
+            total += read;
         }
+
+        return back.AsSpan(0, total).SequenceEqual(expected);
     }
 
     private static void Commit(PackPlan plan)
@@ -177,19 +186,6 @@ public static class PackInstaller
         TryDelete(aside);
     }
 
-    private static void RemoveLeftovers(string packsFolder)
-    {
-        foreach (var folder in Directory.EnumerateDirectories(packsFolder, TemporaryPrefix + "*"))
-        {
-            var name = Path.GetFileName(folder);
-            if ((name.EndsWith(WritingSuffix, StringComparison.Ordinal) || name.EndsWith(AsideSuffix, StringComparison.Ordinal))
-                && Directory.GetLastWriteTimeUtc(folder) < processStart.Value)
-            {
-                TryDelete(folder);
-            }
-        }
-    }
-
     private static void TryDelete(string folder)
     {
         try
@@ -202,21 +198,27 @@ public static class PackInstaller
         }
     }
 
-    private sealed record PackPlan(AddonPack Pack, string PacksFolder, string Target, PackInstallStatus Status, string? OldVersion)
+    private sealed record PackPlan(AddonPack Pack, FolderScan Scan, string Target, PackInstallStatus Status, string? OldVersion)
     {
+        public string PacksFolder => Scan.Folder;
+
         public string? Temporary { get; set; }
     }
 
-    // The packs already in one packs folder, by uuid, and every name taken there.
-    private sealed class FolderScan
+    // The packs already in one packs folder, by uuid, every name taken there, and our own
+    // temporary folders left by an earlier run.
+    private sealed class FolderScan(string folder)
     {
         private readonly HashSet<string> names = new(StringComparer.OrdinalIgnoreCase);
+        private readonly List<string> leftovers = [];
+
+        public string Folder => folder;
 
         public Dictionary<Guid, (string Folder, PackManifest Manifest)> ByUuid { get; } = [];
 
         public static FolderScan Of(string packsFolder)
         {
-            var scan = new FolderScan();
+            var scan = new FolderScan(packsFolder);
             if (!Directory.Exists(packsFolder))
             {
                 return scan;
@@ -226,7 +228,14 @@ public static class PackInstaller
             {
                 var name = Path.GetFileName(entry);
                 scan.names.Add(name);
-                if (!name.StartsWith(TemporaryPrefix, StringComparison.Ordinal) && Directory.Exists(entry) && PackManifest.TryRead(entry) is { } manifest)
+                if (name.StartsWith(TemporaryPrefix, StringComparison.Ordinal))
+                {
+                    if (name.EndsWith(WritingSuffix, StringComparison.Ordinal) || name.EndsWith(AsideSuffix, StringComparison.Ordinal))
+                    {
+                        scan.leftovers.Add(entry);
+                    }
+                }
+                else if (Directory.Exists(entry) && PackManifest.TryRead(entry) is { } manifest)
                 {
                     scan.ByUuid.TryAdd(manifest.Uuid, (entry, manifest));
                 }
@@ -245,6 +254,18 @@ public static class PackInstaller
             }
 
             return candidate;
+        }
+
+        /// <summary>Removes the leftovers older than this process: a run that is still writing keeps its own.</summary>
+        public void RemoveLeftovers()
+        {
+            foreach (var leftover in leftovers)
+            {
+                if (Directory.GetLastWriteTimeUtc(leftover) < processStart.Value)
+                {
+                    TryDelete(leftover);
+                }
+            }
         }
     }
 }
