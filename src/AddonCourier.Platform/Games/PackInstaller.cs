@@ -63,10 +63,10 @@ public static class PackInstaller
 
             foreach (var plan in writes)
             {
-                current = plan.PacksFolder;
                 plan.Temporary = Path.Combine(plan.PacksFolder, TemporaryPrefix + Guid.NewGuid().ToString("N") + WritingSuffix);
-                Write(plan.Pack, plan.Temporary);
             }
+
+            WriteAll(writes);
 
             foreach (var plan in writes)
             {
@@ -74,14 +74,14 @@ public static class PackInstaller
                 Commit(plan);
             }
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or GameInstallException)
         {
             foreach (var plan in writes.Where(p => p.Temporary is not null))
             {
                 TryDelete(plan.Temporary!);
             }
 
-            throw new GameInstallException($"Cannot write into \"{current}\": {ex.Message}", ex);
+            throw ex as GameInstallException ?? new GameInstallException($"Cannot write into \"{current}\": {ex.Message}", ex);
         }
 
         return new GameInstallReport(gameFolder, plans.Select(p => new PackOutcome(p.Pack.Manifest, p.Status, p.Target, p.OldVersion)).ToList());
@@ -114,6 +114,26 @@ public static class PackInstaller
         return plans;
     }
 
+    private static void WriteAll(List<PackPlan> writes)
+    {
+        foreach (var plan in writes)
+        {
+            Write(plan);
+        }
+    }
+
+    private static void Write(PackPlan plan)
+    {
+        try
+        {
+            Write(plan.Pack, plan.Temporary!);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            throw new GameInstallException($"Cannot write into \"{plan.PacksFolder}\": {ex.Message}", ex);
+        }
+    }
+
     // Each file is written through one handle: the manifest, what the game reads first, is read
     // back through it and must match byte for byte, so a pack is renamed into place only when it
     // is there whole.
@@ -138,7 +158,7 @@ public static class PackInstaller
                 Directory.CreateDirectory(parent);
             }
 
-            using var handle = File.OpenHandle(full, FileMode.Create, FileAccess.ReadWrite);
+            using var handle = File.OpenHandle(full, FileMode.Create, FileAccess.ReadWrite, FileShare.None);
             RandomAccess.Write(handle, file.Data, 0);
             if (file.Path == PackManifest.FileName && !ReadsBack(handle, file.Data))
             {
