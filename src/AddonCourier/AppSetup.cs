@@ -61,6 +61,7 @@ public static class AppSetup
         }
 
         InternetHelper.CheckHost = config.Get<string>("connectivityHost");
+        InternetHelper.TimeoutSeconds = config.Get<double>("connectivityTimeoutSeconds");
         MinecraftPlugin.PluginClassName = config.Get<string>("plugins.installerClass");
         AndroidContentOpenerWrapper.OpenerClassName = config.Get<string>("plugins.openerClass");
 

@@ -24,6 +24,9 @@ public sealed class RecordingPlugin : IPluginMinecraft
 
     public bool Hold { get; set; }
 
+    /// <summary>When set, the next saves fail for this cause (before <see cref="NextResult"/> is looked at).</summary>
+    public InstallFailure? NextFailure { get; set; }
+
     public bool MinecraftInstalled { get; set; } = true;
 
     public void Init(DeviceActivity activity)
@@ -50,9 +53,14 @@ public sealed class RecordingPlugin : IPluginMinecraft
 
         var callback = Callback;
         var error = NextResult;
+        var failure = NextFailure;
         activity!.World.MainThread.Post(() =>
         {
-            if (error is null)
+            if (failure is not null)
+            {
+                callback?.OnFailed(failure);
+            }
+            else if (error is null)
             {
                 callback?.OnSuccess();
             }

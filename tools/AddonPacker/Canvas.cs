@@ -27,6 +27,51 @@ public sealed class Canvas
         }
     }
 
+    /// <summary>
+    /// The picture scaled to <paramref name="width"/> x <paramref name="height"/>, each new pixel the
+    /// average of the area it covers (alpha-weighted, so transparent pixels lend no colour).
+    /// </summary>
+    public Canvas Resized(int width, int height)
+    {
+        var result = new Canvas(width, height);
+        var sx = (double)Width / width;
+        var sy = (double)Height / height;
+        for (var y = 0; y < height; y++)
+        {
+            for (var x = 0; x < width; x++)
+            {
+                double r = 0, g = 0, b = 0, a = 0, area = 0;
+                for (var yy = (int)(y * sy); yy < Math.Min(Height, (int)Math.Ceiling((y + 1) * sy)); yy++)
+                {
+                    var wy = Math.Min(yy + 1, (y + 1) * sy) - Math.Max(yy, y * sy);
+                    for (var xx = (int)(x * sx); xx < Math.Min(Width, (int)Math.Ceiling((x + 1) * sx)); xx++)
+                    {
+                        var w = wy * (Math.Min(xx + 1, (x + 1) * sx) - Math.Max(xx, x * sx));
+                        var i = ((yy * Width) + xx) * 4;
+                        var pa = pixels[i + 3] * w;
+                        r += pixels[i] * pa;
+                        g += pixels[i + 1] * pa;
+                        b += pixels[i + 2] * pa;
+                        a += pa;
+                        area += w;
+                    }
+                }
+
+                var o = ((y * width) + x) * 4;
+                if (a > 0)
+                {
+                    result.pixels[o] = (byte)Math.Round(r / a);
+                    result.pixels[o + 1] = (byte)Math.Round(g / a);
+                    result.pixels[o + 2] = (byte)Math.Round(b / a);
+                }
+
+                result.pixels[o + 3] = (byte)Math.Round(a / area);
+            }
+        }
+
+        return result;
+    }
+
     public void CopyRow(int y, byte[] destination) => pixels.AsSpan(y * Width * 4, Width * 4).CopyTo(destination);
 
     /// <summary>Lays <paramref name="color"/> over the pixel, scaled by <paramref name="coverage"/> (0 to 1).</summary>

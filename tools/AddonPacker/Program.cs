@@ -3,7 +3,8 @@ namespace AddonPacker;
 /// <summary>
 /// Writes the content of AddonCourier that is generated rather than typed: the packed addon and the
 /// pictures. Commands: "all" (the default), "addon", "images", each with an optional
-/// "--assets DIR"; and "--check FILE", which validates a .mcaddon.
+/// "--assets DIR"; "icons --out DIR", which writes the packages' icon files; and "--check FILE",
+/// which validates a .mcaddon.
 /// </summary>
 public static class Program
 {
@@ -29,6 +30,11 @@ public static class Program
         if (args.Count > 0 && args[0] == "--check")
         {
             return args.Count == 2 ? Check(args[1], output, error) : Usage(error);
+        }
+
+        if (args.Count > 0 && args[0] == "icons")
+        {
+            return args.Count == 3 && args[1] == "--out" ? WriteIcons(args[2], output) : Usage(error);
         }
 
         var command = args.Count > 0 && !args[0].StartsWith("--", StringComparison.Ordinal) ? args[0] : "all";
@@ -93,6 +99,16 @@ public static class Program
         }
     }
 
+    private static int WriteIcons(string folder, TextWriter output)
+    {
+        foreach (var (name, data) in AppIconFiles.All())
+        {
+            Write(folder, name, data, output);
+        }
+
+        return 0;
+    }
+
     private static void Write(string assets, string relative, byte[] data, TextWriter output)
     {
         var path = Path.Combine(assets, relative);
@@ -146,6 +162,7 @@ public static class Program
     private static int Usage(TextWriter error)
     {
         error.WriteLine("usage: AddonPacker [all|addon|images] [--assets DIR]");
+        error.WriteLine("       AddonPacker icons --out DIR");
         error.WriteLine("       AddonPacker --check FILE.mcaddon");
         return 2;
     }

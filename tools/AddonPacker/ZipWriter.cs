@@ -9,6 +9,12 @@ namespace AddonPacker;
 /// fixed timestamp, no extra fields, no platform attributes. Each entry is deflated, or stored
 /// when deflating does not make it smaller.
 /// </summary>
+/// <remarks>
+/// Kept in place of <see cref="System.IO.Compression.ZipArchive"/>: that one writes the platform it
+/// runs on as the "made by" host and, on Unix, file permissions as external attributes, and sets
+/// the UTF-8 name flag only for names that need it, so the packed addon would not come out the same
+/// bytes on every machine, nor the same as the one shipped.
+/// </remarks>
 public sealed class ZipWriter
 {
     /// <summary>The timestamp of every entry: 2026-01-01 00:00:00 in MS-DOS form.</summary>
@@ -38,7 +44,7 @@ public sealed class ZipWriter
         foreach (var (name, data) in entries)
         {
             var nameBytes = Encoding.UTF8.GetBytes(name);
-            var crc = Crc32.Compute(data);
+            var crc = System.IO.Hashing.Crc32.HashToUInt32(data);
             var deflated = Deflate(data);
             var stored = deflated.Length >= data.Length;
             var body = stored ? data : deflated;

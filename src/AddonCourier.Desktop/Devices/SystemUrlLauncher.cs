@@ -6,9 +6,9 @@ using AddonCourier.Engine.Logging;
 namespace AddonCourier.Desktop.Devices;
 
 /// <summary>
-/// Opens web and mail addresses with the system's opener. Only http, https and mailto addresses
-/// are opened; the address goes to the opener as one argument, never through a shell, and the
-/// launcher does not wait for the opener to finish.
+/// Opens web and mail addresses, and folders, with the system's opener. Only http, https and mailto
+/// addresses and existing folders are opened; the address goes to the opener as one argument,
+/// never through a shell, and the launcher does not wait for the opener to finish.
 /// </summary>
 public sealed class SystemUrlLauncher : IUrlLauncher
 {
@@ -45,14 +45,31 @@ public sealed class SystemUrlLauncher : IUrlLauncher
             return false;
         }
 
+        return Start(address);
+    }
+
+    /// <summary>Shows an existing folder, given by its full path, with the same opener and no shell.</summary>
+    public bool OpenFolder(string folder)
+    {
+        if (string.IsNullOrWhiteSpace(folder) || folder.Any(char.IsControl) || !Path.IsPathFullyQualified(folder) || !Directory.Exists(folder))
+        {
+            log.Error($"Refused to open the folder \"{folder}\": it is not an existing folder");
+            return false;
+        }
+
+        return Start(Path.GetFullPath(folder));
+    }
+
+    private bool Start(string argument)
+    {
         try
         {
-            using var process = Process.Start(StartInfo(address));
+            using var process = Process.Start(StartInfo(argument));
             return true;
         }
         catch (Exception ex) when (ex is Win32Exception or InvalidOperationException or PlatformNotSupportedException)
         {
-            log.Error($"Could not open \"{address}\": {ex.Message}");
+            log.Error($"Could not open \"{argument}\": {ex.Message}");
             return false;
         }
     }

@@ -15,7 +15,7 @@ internal static class InputFeed
         switch (e.Kind)
         {
             case HostEventKind.PointerDown:
-                input.PointerDown(e.X, e.Y, e.PointerId);
+                input.PointerDown(e.X, e.Y, e.PointerId, e.Clicks);
                 return (true, true);
             case HostEventKind.PointerUp:
                 input.PointerUp(e.X, e.Y, e.PointerId);

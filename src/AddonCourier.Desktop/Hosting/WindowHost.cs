@@ -42,6 +42,7 @@ public sealed class WindowHost : IApplicationControl, IFrameCapture, IDisposable
     private double lastFrameAt;
     private double nextFrameAt;
     private int drawnVersion = int.MinValue;
+    private bool idle;
     private bool disposed;
 
     internal WindowHost(HostOptions options, Logger log)
@@ -78,6 +79,13 @@ public sealed class WindowHost : IApplicationControl, IFrameCapture, IDisposable
     public long FramesDrawn { get; private set; }
 
     public bool IsQuitRequested => quitRequested;
+
+    /// <summary>True while the loop sleeps with nothing due: only input or a post wakes it.</summary>
+    public bool IsIdle
+    {
+        get => Volatile.Read(ref idle);
+        private set => Volatile.Write(ref idle, value);
+    }
 
     public string RendererName => Adapter.RendererName;
 
@@ -141,7 +149,10 @@ public sealed class WindowHost : IApplicationControl, IFrameCapture, IDisposable
                     }
 
                     var ms = !idle ? Math.Max(1, (int)(wait * 1000)) : wait < 0 ? -1 : (int)Math.Min(int.MaxValue, Math.Ceiling(wait * 1000));
-                    if (adapter.WaitEvent(ms, out var waited))
+                    IsIdle = ms < 0;
+                    var woken = adapter.WaitEvent(ms, out var waited);
+                    IsIdle = false;
+                    if (woken)
                     {
                         Handle(waited);
                     }

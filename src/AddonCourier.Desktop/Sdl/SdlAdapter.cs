@@ -42,6 +42,7 @@ internal sealed unsafe class SdlAdapter : IDisposable
         SDL_SetHint(SDL_HINT_MOUSE_TOUCH_EVENTS, "0");
         SDL_SetHint(SDL_HINT_TOUCH_MOUSE_EVENTS, "0");
         SDL_SetHint(SDL_HINT_VIDEO_ALLOW_SCREENSAVER, "1");
+        PreferX11OutsideWayland();
         if (!SDL_Init(SDL_InitFlags.SDL_INIT_VIDEO | SDL_InitFlags.SDL_INIT_EVENTS))
         {
             error = $"SDL could not start: {SDL_GetError()}";
@@ -262,7 +263,8 @@ internal sealed unsafe class SdlAdapter : IDisposable
             case SDL_EventType.SDL_EVENT_WINDOW_CLOSE_REQUESTED:
                 return new HostEvent(HostEventKind.Quit);
             case SDL_EventType.SDL_EVENT_MOUSE_BUTTON_DOWN when e.button.button == SDL_BUTTON_LEFT:
-                return new HostEvent(HostEventKind.PointerDown, e.button.x * density, e.button.y * density);
+                // SDL counts the clicks of a series with the system's double-click time and distance.
+                return new HostEvent(HostEventKind.PointerDown, e.button.x * density, e.button.y * density, Clicks: Math.Max(1, (int)e.button.clicks));
             case SDL_EventType.SDL_EVENT_MOUSE_BUTTON_UP when e.button.button == SDL_BUTTON_LEFT:
                 return new HostEvent(HostEventKind.PointerUp, e.button.x * density, e.button.y * density);
             case SDL_EventType.SDL_EVENT_MOUSE_MOTION:
@@ -278,7 +280,10 @@ internal sealed unsafe class SdlAdapter : IDisposable
                 var delta = e.wheel.direction == SDL_MouseWheelDirection.SDL_MOUSEWHEEL_FLIPPED ? -e.wheel.y : e.wheel.y;
                 return new HostEvent(HostEventKind.Wheel, e.wheel.mouse_x * density, e.wheel.mouse_y * density, delta);
             case SDL_EventType.SDL_EVENT_KEY_DOWN:
-                return MapKey(e.key.key, (e.key.mod & SDL_Keymod.SDL_KMOD_SHIFT) != 0) is { } key ? new HostEvent(HostEventKind.KeyDown, Key: key) : default;
+                // A held key repeats for moving and scrolling only: held Enter or Escape acts once.
+                return MapKey(e.key.key, (e.key.mod & SDL_Keymod.SDL_KMOD_SHIFT) != 0) is { } key && (!e.key.repeat || key is not (Key.Enter or Key.Space or Key.Escape))
+                    ? new HostEvent(HostEventKind.KeyDown, Key: key)
+                    : default;
             case SDL_EventType.SDL_EVENT_WINDOW_EXPOSED:
             case SDL_EventType.SDL_EVENT_WINDOW_SHOWN:
             case SDL_EventType.SDL_EVENT_WINDOW_RESTORED:
@@ -409,8 +414,22 @@ internal sealed unsafe class SdlAdapter : IDisposable
     public static string LastError => SDL_GetError() ?? "";
 
     /// <summary>Shows a modal error box with one button, with or without a window; false when none can be shown.</summary>
-    public static bool ShowErrorBox(string title, string message) =>
-        SDL_ShowSimpleMessageBox(SDL_MessageBoxFlags.SDL_MESSAGEBOX_ERROR, title, message, null);
+    public static bool ShowErrorBox(string title, string message)
+    {
+        PreferX11OutsideWayland();
+        return SDL_ShowSimpleMessageBox(SDL_MessageBoxFlags.SDL_MESSAGEBOX_ERROR, title, message, null);
+    }
+
+    // Outside a Wayland session (no WAYLAND_DISPLAY) SDL would still try Wayland first, and the
+    // Wayland library prints a line of its own about XDG_RUNTIME_DIR on the way to X11. SDL_VIDEO_DRIVER
+    // in the environment still wins over this hint.
+    private static void PreferX11OutsideWayland()
+    {
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        {
+            SDL_SetHint(SDL_HINT_VIDEO_DRIVER, "x11");
+        }
+    }
 
     // ---- audio ----------------------------------------------------------------------------
 

@@ -82,26 +82,32 @@ public abstract class Component
 
     internal void CallOnDestroy() => OnDestroy();
 
+    /// <summary>Runs once, when the component is added to an active object, or when its object first becomes active.</summary>
     protected virtual void Awake()
     {
     }
 
+    /// <summary>Runs right after <see cref="Awake"/> and each later time the component becomes enabled on an active object.</summary>
     protected virtual void OnEnable()
     {
     }
 
+    /// <summary>Runs once, in the start phase of the first frame after the component was enabled, before its first <see cref="Update"/>.</summary>
     protected virtual void Start()
     {
     }
 
+    /// <summary>Runs every frame while the component is enabled and its object active, after the start phase and before frame tasks and tweens.</summary>
     protected virtual void Update()
     {
     }
 
+    /// <summary>Runs when the component is disabled or its object deactivated, and before <see cref="OnDestroy"/>.</summary>
     protected virtual void OnDisable()
     {
     }
 
+    /// <summary>Runs once, at the end of the frame in which the component or its object was destroyed, if it had woken.</summary>
     protected virtual void OnDestroy()
     {
     }

@@ -7,10 +7,16 @@ public sealed class RecordingDevices : IUrlLauncher, IAudioPlayer, IApplicationC
 {
     private readonly List<string> openedAddresses = [];
     private readonly List<AudioClip> playedClips = [];
+    private readonly List<string> openedFolders = [];
 
     public IReadOnlyList<string> OpenedAddresses => openedAddresses;
 
     public IReadOnlyList<AudioClip> PlayedClips => playedClips;
+
+    public IReadOnlyList<string> OpenedFolders => openedFolders;
+
+    /// <summary>Whether <see cref="OpenFolder"/> succeeds.</summary>
+    public bool FoldersOpen { get; set; } = true;
 
     public bool IsQuitRequested { get; private set; }
 
@@ -18,6 +24,12 @@ public sealed class RecordingDevices : IUrlLauncher, IAudioPlayer, IApplicationC
     {
         openedAddresses.Add(address);
         return true;
+    }
+
+    public bool OpenFolder(string folder)
+    {
+        openedFolders.Add(folder);
+        return FoldersOpen;
     }
 
     public void PlayOneShot(AudioClip clip, float volume = 1f) => playedClips.Add(clip);

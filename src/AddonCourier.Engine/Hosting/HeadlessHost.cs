@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using AddonCourier.Engine.Core;
 using AddonCourier.Engine.Logging;
 using AddonCourier.Engine.Rendering;
@@ -84,18 +85,31 @@ public sealed class HeadlessHost
     public bool RunUntilReal(Func<bool> condition, double maxRealSeconds = 10)
     {
         ArgumentNullException.ThrowIfNull(condition);
-        var deadline = DateTime.UtcNow.AddSeconds(maxRealSeconds);
-        while (!condition())
+        var elapsed = Stopwatch.StartNew();
+        using var posted = new ManualResetEventSlim();
+        void OnPosted() => posted.Set();
+        World.MainThread.Posted += OnPosted;
+        try
         {
-            if (DateTime.UtcNow > deadline)
+            while (!condition())
             {
-                return false;
+                if (elapsed.Elapsed.TotalSeconds > maxRealSeconds)
+                {
+                    return false;
+                }
+
+                Step();
+
+                // A millisecond of real time for the other threads; a post from one of them ends it at once.
+                posted.Wait(1);
+                posted.Reset();
             }
 
-            Step();
-            Thread.Sleep(1);
+            return true;
         }
-
-        return true;
+        finally
+        {
+            World.MainThread.Posted -= OnPosted;
+        }
     }
 }

@@ -101,11 +101,26 @@ public sealed class AppFolders
         }
 
         var home = Home(env, os);
-        var content = Pick(ContentOption, ContentVariable) ?? Path.Combine(baseDirectory, "assets");
+        var content = Pick(ContentOption, ContentVariable) ?? DefaultContent(os, baseDirectory);
         var data = Pick(DataOption, DataVariable) ?? Path.Combine(DataBase(env, os, home), packageId);
         var config = Pick(ConfigOption, ConfigVariable) ?? Path.Combine(ConfigBase(env, os, home), packageId);
         var downloads = Pick(DownloadsOption, DownloadsVariable) ?? Downloads(env, os, home);
         return new AppFolders(packageId, content, data, config, downloads, rest);
+    }
+
+    /// <summary>
+    /// "assets" beside the executable; in a macOS application bundle, where the executable lies in
+    /// Contents/MacOS, the bundle keeps its content in Contents/Resources instead.
+    /// </summary>
+    private static string DefaultContent(HostOs os, string baseDirectory)
+    {
+        var folder = new DirectoryInfo(Path.TrimEndingDirectorySeparator(baseDirectory));
+        if (os == HostOs.MacOS && folder.Name == "MacOS" && folder.Parent is { Name: "Contents" } contents)
+        {
+            return Path.Combine(contents.FullName, "Resources", "assets");
+        }
+
+        return Path.Combine(baseDirectory, "assets");
     }
 
     public static HostOs CurrentOs =>

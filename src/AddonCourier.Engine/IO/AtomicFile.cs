@@ -21,6 +21,7 @@ public static partial class AtomicFile
                 stream.Flush(flushToDisk: true);
             }
 
+            KeepPermissions(fullPath, temp);
             File.Move(temp, fullPath, overwrite: true);
         }
         catch
@@ -53,6 +54,7 @@ public static partial class AtomicFile
                 throw new IOException($"The copy of \"{source}\" came out short.");
             }
 
+            KeepPermissions(fullPath, temp);
             File.Move(temp, fullPath, overwrite: true);
         }
         catch
@@ -97,6 +99,18 @@ public static partial class AtomicFile
 
     [GeneratedRegex("^.+\\.[0-9a-f]{32}\\.tmp$", RegexOptions.CultureInvariant)]
     private static partial Regex TemporaryName();
+
+    // The rename puts a new file in the old one's place: it takes the old one's permissions, so a
+    // read-only or private file stays so.
+    private static void KeepPermissions(string fullPath, string temp)
+    {
+        if (OperatingSystem.IsWindows() || !File.Exists(fullPath))
+        {
+            return;
+        }
+
+        File.SetUnixFileMode(temp, File.GetUnixFileMode(fullPath));
+    }
 
     private static void TryDelete(string path)
     {

@@ -12,16 +12,17 @@ public sealed class InputQueue
 
     public bool HasPending => pending.Count > 0;
 
-    public void PointerDown(float x, float y, int pointerId = 0) => pending.Add(new InputEvent(InputEventKind.PointerDown, pointerId, x, y));
+    /// <summary>A press; <paramref name="clicks"/> is its place in a series of quick presses (2 for the second of a double click).</summary>
+    public void PointerDown(float x, float y, int pointerId = 0, int clicks = 1) => pending.Add(new InputEvent(InputEventKind.PointerDown, pointerId, x, y, Clicks: clicks));
 
     public void PointerMove(float x, float y, int pointerId = 0) => pending.Add(new InputEvent(InputEventKind.PointerMove, pointerId, x, y));
 
     public void PointerUp(float x, float y, int pointerId = 0) => pending.Add(new InputEvent(InputEventKind.PointerUp, pointerId, x, y));
 
     /// <summary>A press and a release at one point, as a quick tap or click arrives.</summary>
-    public void Tap(float x, float y, int pointerId = 0)
+    public void Tap(float x, float y, int pointerId = 0, int clicks = 1)
     {
-        PointerDown(x, y, pointerId);
+        PointerDown(x, y, pointerId, clicks);
         PointerUp(x, y, pointerId);
     }
 

@@ -1,124 +1,97 @@
 using System.Text;
+using nietras.SeparatedValues;
 
 namespace AddonCourier.Engine.Localization;
 
 /// <summary>
 /// Splits comma-separated text into records (RFC 4180): fields may be quoted, a doubled quote inside
 /// quotes is one quote, and quoted fields may hold commas and line breaks. Records end at CRLF or
-/// LF; a line break inside a quoted field is kept as LF.
+/// LF; a line break inside a quoted field is kept as LF. Sep finds the records and fields; the
+/// quoting is checked here, since Sep reads malformed quoting without complaint.
 /// </summary>
 public static class CsvReader
 {
-    /// <summary>The records of <paramref name="text"/>; a blank line is an empty record and is skipped.</summary>
-    /// <exception cref="FormatException">A quote is left open, or a quoted field is followed by text.</exception>
-    public static List<List<string>> Parse(string text)
+    /// <summary>The records of <paramref name="text"/>; a blank line is an empty record and is skipped unless <paramref name="keepBlankRecords"/>.</summary>
+    /// <exception cref="FormatException">A quote is left open, a quoted field is followed by text, or a quote stands inside an unquoted field.</exception>
+    public static List<List<string>> Parse(string text, bool keepBlankRecords = false)
     {
         ArgumentNullException.ThrowIfNull(text);
         var records = new List<List<string>>();
-        var record = new List<string>();
-        var field = new StringBuilder();
         var line = 1;
-        var i = text.Length > 0 && text[0] == '\uFEFF' ? 1 : 0;
-        var quoted = false; // the current field was a quoted one, now closed
-
-        void EndField()
+        var body = text.StartsWith('\uFEFF') ? text[1..] : text;
+        using var reader = Sep.New(',').Reader(o => o with { HasHeader = false, DisableColCountCheck = true }).FromText(body);
+        foreach (var row in reader)
         {
-            record.Add(field.ToString());
-            field.Clear();
-            quoted = false;
-        }
-
-        void EndRecord()
-        {
-            if (record.Count > 0 || quoted || field.Length > 0)
+            var record = new List<string>(row.ColCount);
+            for (var i = 0; i < row.ColCount; i++)
             {
-                EndField();
+                record.Add(Field(row[i].Span, ref line));
             }
 
-            if (record.Count > 1 || (record.Count == 1 && record[0].Length > 0))
+            line++;
+            if (keepBlankRecords || record.Count > 1 || record[0].Length > 0)
             {
                 records.Add(record);
             }
-
-            record = [];
         }
 
-        while (i < text.Length)
+        return records;
+    }
+
+    // The value of one raw field; counts the line breaks inside a quoted one.
+    private static string Field(ReadOnlySpan<char> raw, ref int line)
+    {
+        if (raw.Length == 0 || raw[0] != '"')
         {
-            var c = text[i];
-            if (c == '"' && field.Length == 0 && !quoted)
+            if (raw.Contains('"'))
             {
-                // A quoted field: runs to the closing quote.
-                var openedOn = line;
-                i++;
-                while (true)
+                throw new FormatException($"Line {line}: a quote inside a field that does not start with one.");
+            }
+
+            return raw.ToString();
+        }
+
+        var openedOn = line;
+        var field = new StringBuilder(raw.Length);
+        var i = 1;
+        while (true)
+        {
+            if (i >= raw.Length)
+            {
+                throw new FormatException($"The quoted field that opens on line {openedOn} is never closed.");
+            }
+
+            var c = raw[i];
+            if (c == '"')
+            {
+                if (i + 1 < raw.Length && raw[i + 1] == '"')
                 {
-                    if (i >= text.Length)
-                    {
-                        throw new FormatException($"The quoted field that opens on line {openedOn} is never closed.");
-                    }
-
-                    c = text[i];
-                    if (c == '"')
-                    {
-                        if (i + 1 < text.Length && text[i + 1] == '"')
-                        {
-                            field.Append('"');
-                            i += 2;
-                            continue;
-                        }
-
-                        i++;
-                        break;
-                    }
-
-                    if (c == '\r' && i + 1 < text.Length && text[i + 1] == '\n')
-                    {
-                        i++;
-                        c = '\n';
-                    }
-
-                    if (c == '\n')
-                    {
-                        line++;
-                    }
-
-                    field.Append(c);
-                    i++;
+                    field.Append('"');
+                    i += 2;
+                    continue;
                 }
 
-                quoted = true;
-                if (i < text.Length && text[i] is not (',' or '\r' or '\n'))
+                if (i + 1 < raw.Length)
                 {
                     throw new FormatException($"Line {line}: text follows a closing quote.");
                 }
 
-                continue;
+                return field.ToString();
             }
 
-            switch (c)
+            if (c == '\r' && i + 1 < raw.Length && raw[i + 1] == '\n')
             {
-                case ',':
-                    EndField();
-                    break;
-                case '\r' when i + 1 < text.Length && text[i + 1] == '\n':
-                    i++;
-                    EndRecord();
-                    line++;
-                    break;
-                case '\n':
-                    EndRecord();
-                    line++;
-                    break;
-                default:
-                    field.Append(c);
-                    break;
+                i++;
+                c = '\n';
             }
 
+            if (c == '\n')
+            {
+                line++;
+            }
+
+            field.Append(c);
             i++;
         }
-
-        EndRecord();
-        return records;
     }
 }

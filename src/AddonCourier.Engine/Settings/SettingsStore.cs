@@ -8,8 +8,10 @@ namespace AddonCourier.Engine.Settings;
 /// <summary>
 /// A small key-value store of texts and numbers kept in "settings.json" in the config folder.
 /// Values set are visible at once and reach the disk on <see cref="Save"/>, which replaces the file
-/// atomically. A file that cannot be read is moved aside as "settings.json.corrupt" with a warning,
-/// and the store starts empty. Main thread only.
+/// atomically, keeping the file's permissions. A member that is neither a text nor a number is
+/// dropped with a warning that names it, and the others are kept. A file that cannot be read at all
+/// is moved aside as "settings.json.corrupt" (or ".corrupt.1", ".corrupt.2", ... beside earlier
+/// ones) with a warning, and the store starts empty. Main thread only.
 /// </summary>
 public sealed class SettingsStore
 {
@@ -181,10 +183,10 @@ public sealed class SettingsStore
         }
 
         values.Clear();
-        var aside = FilePath + CorruptSuffix;
+        var aside = FreeAsideName();
         try
         {
-            File.Move(FilePath, aside, overwrite: true);
+            File.Move(FilePath, aside, overwrite: false);
             log.Warning($"The settings file \"{FilePath}\" could not be read ({problem}); it was moved to \"{aside}\" and the settings start empty.");
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
@@ -193,7 +195,19 @@ public sealed class SettingsStore
         }
     }
 
-    /// <summary>Fills the store from the file's bytes; returns what is wrong with them, or null.</summary>
+    // Earlier set-aside files are kept: the first free name of settings.json.corrupt, .corrupt.1, ...
+    private string FreeAsideName()
+    {
+        var aside = FilePath + CorruptSuffix;
+        for (var number = 1; File.Exists(aside) || Directory.Exists(aside); number++)
+        {
+            aside = string.Create(CultureInfo.InvariantCulture, $"{FilePath}{CorruptSuffix}.{number}");
+        }
+
+        return aside;
+    }
+
+    /// <summary>Fills the store from the file's bytes; returns what makes them unreadable as a whole, or null.</summary>
     private string? Parse(byte[] bytes)
     {
         try
@@ -215,7 +229,8 @@ public sealed class SettingsStore
                         values[member.Name] = number;
                         break;
                     default:
-                        return string.Create(CultureInfo.InvariantCulture, $"the value of \"{member.Name}\" is neither a text nor a finite number");
+                        log.Warning($"The settings value \"{member.Name}\" in \"{FilePath}\" is neither a text nor a finite number; it was dropped and the other values kept.");
+                        break;
                 }
             }
 

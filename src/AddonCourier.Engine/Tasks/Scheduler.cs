@@ -60,6 +60,12 @@ public sealed class Scheduler
         task.IsRunning = false;
         liveTasks--;
         task.Owner.Tasks?.Remove(task);
+
+        // A routine cannot be disposed from inside its own step; that one is disposed when the step returns.
+        if (!task.IsStepping)
+        {
+            DisposeRoutine(task);
+        }
     }
 
     internal void StopAll(Component owner)
@@ -176,6 +182,7 @@ public sealed class Scheduler
     private void Step(FrameTask task)
     {
         bool more;
+        task.IsStepping = true;
         try
         {
             more = task.Routine.MoveNext();
@@ -185,9 +192,15 @@ public sealed class Scheduler
             world.Log.Error($"A frame task failed on \"{task.Owner.GameObject.Path}\": {ex}");
             more = false;
         }
+        finally
+        {
+            task.IsStepping = false;
+        }
 
         if (!task.IsRunning)
         {
+            // Stopped during its own step.
+            DisposeRoutine(task);
             return;
         }
 
@@ -200,6 +213,19 @@ public sealed class Scheduler
         task.Waiting = task.Routine.Current;
         task.WaitStart = world.Time;
         task.ResumeFrame = world.FrameCount + 1;
+    }
+
+    // Runs the routine's finally blocks and using statements; a failure there is logged, as a failing step is.
+    private void DisposeRoutine(FrameTask task)
+    {
+        try
+        {
+            task.Routine.Dispose();
+        }
+        catch (Exception ex)
+        {
+            world.Log.Error($"A frame task failed while it ended on \"{task.Owner.GameObject.Path}\": {ex}");
+        }
     }
 
     /// <summary>

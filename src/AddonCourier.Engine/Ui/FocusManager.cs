@@ -1,3 +1,4 @@
+using System.Numerics;
 using AddonCourier.Engine.Core;
 using AddonCourier.Engine.Input;
 using AddonCourier.Engine.Rendering;
@@ -164,10 +165,17 @@ public sealed class FocusManager
         var r = node.Rect;
         var outer = new PixelRect(r.X - width, r.Y - width, r.Width + (2 * width), r.Height + (2 * width));
         var clip = node.ClipOrNull;
-        list.AddQuad(Texture.White, new PixelRect(outer.X, outer.Y, outer.Width, width), default, System.Numerics.Vector2.One, RingColor, clip);
-        list.AddQuad(Texture.White, new PixelRect(outer.X, r.Bottom, outer.Width, width), default, System.Numerics.Vector2.One, RingColor, clip);
-        list.AddQuad(Texture.White, new PixelRect(outer.X, r.Y, width, r.Height), default, System.Numerics.Vector2.One, RingColor, clip);
-        list.AddQuad(Texture.White, new PixelRect(r.Right, r.Y, width, r.Height), default, System.Numerics.Vector2.One, RingColor, clip);
+        PixelRect[] sides =
+        [
+            new(outer.X, outer.Y, outer.Width, width),
+            new(outer.X, r.Bottom, outer.Width, width),
+            new(outer.X, r.Y, width, r.Height),
+            new(r.Right, r.Y, width, r.Height),
+        ];
+        foreach (var side in sides)
+        {
+            list.AddQuad(Texture.White, side, Vector2.Zero, Vector2.One, RingColor, clip);
+        }
     }
 
     private static bool IsStop(UiTree tree, UiNode node)

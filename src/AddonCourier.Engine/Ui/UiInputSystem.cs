@@ -18,6 +18,7 @@ public sealed class UiInputSystem : IFrameSystem
     public const int KeyboardPointerId = -1;
 
     private readonly List<Press> presses = [];
+    private readonly DoubleClickGuard doubleClicks = new();
 
     /// <summary>Where the last pointer event happened, in window pixels (the platform's current pointer position).</summary>
     public PointerEvent LastPointer { get; private set; }
@@ -100,12 +101,12 @@ public sealed class UiInputSystem : IFrameSystem
         }
 
         var node = tree.HitTest(e.X, e.Y);
-        if (node is null)
+        var handler = node is null ? null : FindClickObject(node.Object);
+        if (!doubleClicks.Admits(e.PointerId, e.Clicks, handler) || node is null)
         {
             return;
         }
 
-        var handler = FindClickObject(node.Object);
         var press = new Press(e.PointerId, e.X, e.Y, handler, FindDragHandler(node.Object));
         presses.Add(press);
         if (handler?.GetComponent<Button>() is { } button && button.IsInteractable)
@@ -173,6 +174,8 @@ public sealed class UiInputSystem : IFrameSystem
         }
 
         Click(world, target, pointer);
+        var under = tree.HitTest(e.X, e.Y);
+        doubleClicks.Clicked(e.PointerId, target, under is null ? null : FindClickObject(under.Object));
     }
 
     /// <summary>A click on <paramref name="target"/>, by a pointer or by the keyboard: its enabled click handlers run.</summary>

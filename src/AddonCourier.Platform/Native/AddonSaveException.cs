@@ -5,15 +5,28 @@ public sealed class AddonSaveException : Exception
 {
     public AddonSaveException()
     {
+        Failure = InstallFailure.Other(Message);
     }
 
     public AddonSaveException(string message)
         : base(message)
     {
+        Failure = InstallFailure.Other(message);
     }
 
     public AddonSaveException(string message, Exception innerException)
         : base(message, innerException)
     {
+        Failure = InstallFailure.Other(message);
     }
+
+    public AddonSaveException(InstallFailure failure, Exception? innerException = null)
+        : base(failure?.Message, innerException)
+    {
+        ArgumentNullException.ThrowIfNull(failure);
+        Failure = failure;
+    }
+
+    /// <summary>What failed, for a message the user can act on.</summary>
+    public InstallFailure Failure { get; }
 }

@@ -24,7 +24,7 @@ public static partial class AddonSaver
         var name = FileNameFor(saveName ?? string.Empty, sourcePath);
         if (string.IsNullOrEmpty(sourcePath) || !File.Exists(sourcePath))
         {
-            throw new AddonSaveException($"The addon file to save does not exist: \"{sourcePath}\".");
+            throw Missing(sourcePath);
         }
 
         try
@@ -33,7 +33,8 @@ public static partial class AddonSaver
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException)
         {
-            throw new AddonSaveException($"Cannot create the folder \"{folder}\": {ex.Message}", ex);
+            var reason = ex is UnauthorizedAccessException ? "permission denied" : ex.Message;
+            throw new AddonSaveException(new InstallFailure(InstallFailureKind.FolderNotWritable, folder, reason, $"Cannot create the folder \"{folder}\": {ex.Message}"), ex);
         }
 
         var temporary = Path.Combine(folder, $"{TemporaryPrefix}{Guid.NewGuid():N}{TemporarySuffix}");
@@ -99,19 +100,11 @@ public static partial class AddonSaver
         }
         catch (FileNotFoundException ex)
         {
-            throw new AddonSaveException($"The addon file to save does not exist: \"{sourcePath}\".", ex);
+            throw Missing(sourcePath, ex);
         }
-        catch (UnauthorizedAccessException ex)
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            throw new AddonSaveException($"Cannot write to the folder \"{folder}\": permission denied.", ex);
-        }
-        catch (IOException ex) when (IsDiskFull(ex))
-        {
-            throw new AddonSaveException($"There is not enough free space in \"{folder}\" to save \"{name}\".", ex);
-        }
-        catch (IOException ex)
-        {
-            throw new AddonSaveException($"Cannot save \"{name}\" in \"{folder}\": {ex.Message}", ex);
+            throw new AddonSaveException(InstallFailure.Writing(folder, name, ex), ex);
         }
 
         if (copied != expected || new FileInfo(temporary).Length != expected)
@@ -149,24 +142,18 @@ public static partial class AddonSaver
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
             {
-                throw new AddonSaveException($"Cannot save \"{name}\" in \"{folder}\": {ex.Message}", ex);
+                throw new AddonSaveException(InstallFailure.Writing(folder, name, ex), ex);
             }
         }
 
         throw new AddonSaveException($"There are too many files named like \"{name}\" in \"{folder}\".");
     }
 
+    private static AddonSaveException Missing(string sourcePath, Exception? inner = null) =>
+        new(new InstallFailure(InstallFailureKind.Other, sourcePath, "the file does not exist", $"The addon file to save does not exist: \"{sourcePath}\"."), inner);
+
     [GeneratedRegex("^\\.addoncourier-[0-9a-f]{32}\\.part$", RegexOptions.CultureInvariant)]
     private static partial Regex TemporaryName();
-
-    private static bool IsDiskFull(IOException ex)
-    {
-        const int unixNoSpace = 28;
-        const int windowsDiskFull = 112;
-        const int windowsHandleDiskFull = 39;
-        var code = ex.HResult & 0xFFFF;
-        return OperatingSystem.IsWindows() ? code is windowsDiskFull or windowsHandleDiskFull : ex.HResult == unixNoSpace;
-    }
 
     private static void TryDelete(string path)
     {

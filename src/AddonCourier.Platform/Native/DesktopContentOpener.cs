@@ -7,7 +7,7 @@ namespace AddonCourier.Platform.Native;
 /// Opens a file with the system's default application: <c>xdg-open</c> on Linux and <c>open</c> on
 /// macOS, with the path as their one argument, or the shell association on Windows. It never waits
 /// for the opened program; a launch that fails, or an opener that reports that no application took
-/// the file, is logged as an error on the main thread.
+/// the file, is logged as an error on the main thread and reported to the caller's refusal handler.
 /// </summary>
 public sealed class DesktopContentOpener : IContentOpener
 {
@@ -22,19 +22,25 @@ public sealed class DesktopContentOpener : IContentOpener
         this.openCommand = openCommand;
     }
 
-    public void OpenContent(DeviceActivity activity, string filePath)
+    public void OpenContent(DeviceActivity activity, string filePath) => OpenContent(activity, filePath, _ => { });
+
+    public void OpenContent(DeviceActivity activity, string filePath, Action<string> refused)
     {
         ArgumentNullException.ThrowIfNull(activity);
+        ArgumentNullException.ThrowIfNull(refused);
         var log = activity.World.Log;
+        var mainThread = activity.World.MainThread;
+        void Refuse(string reason) => mainThread.Post(() => refused(reason));
         if (string.IsNullOrEmpty(filePath))
         {
             log.Error("There is no file to open.");
+            Refuse("there is no file to open.");
             return;
         }
 
         if (openCommand is null && OperatingSystem.IsWindows())
         {
-            OpenWithAssociation(activity, filePath);
+            OpenWithAssociation(activity, filePath, Refuse);
             return;
         }
 
@@ -43,12 +49,15 @@ public sealed class DesktopContentOpener : IContentOpener
         {
             if (code != 0)
             {
-                activity.World.MainThread.Post(() => log.Error($"No application could open \"{filePath}\": {Describe(command, code)}"));
+                var reason = Describe(command, code);
+                mainThread.Post(() => log.Error($"No application could open \"{filePath}\": {reason}"));
+                Refuse(reason);
             }
         });
         if (error is not null)
         {
             log.Error($"Cannot open \"{filePath}\": {error}");
+            Refuse(error);
         }
     }
 
@@ -62,7 +71,7 @@ public sealed class DesktopContentOpener : IContentOpener
         }
         : $"{command} ended with code {code}.";
 
-    private static void OpenWithAssociation(DeviceActivity activity, string filePath)
+    private static void OpenWithAssociation(DeviceActivity activity, string filePath, Action<string> refuse)
     {
         try
         {
@@ -72,10 +81,12 @@ public sealed class DesktopContentOpener : IContentOpener
         catch (Win32Exception ex)
         {
             activity.World.Log.Error($"No application could open \"{filePath}\": {ex.Message}");
+            refuse(ex.Message);
         }
         catch (InvalidOperationException ex)
         {
             activity.World.Log.Error($"Cannot open \"{filePath}\": {ex.Message}");
+            refuse(ex.Message);
         }
     }
 }

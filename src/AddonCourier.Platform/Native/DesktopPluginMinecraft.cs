@@ -46,23 +46,25 @@ public sealed partial class DesktopPluginMinecraft : IPluginMinecraft
         var shutdown = world.Shutdown;
         PendingSave = shutdown.Track(Task.Run(() =>
         {
-            string? error = null;
+            string? saved = null;
+            InstallFailure? failure = null;
             try
             {
-                var saved = AddonSaver.Save(fullPath, saveName, downloadsFolder, shutdown.Token);
-                world.MainThread.Post(() => world.Log.Info($"Saved the addon as \"{saved}\""));
+                saved = AddonSaver.Save(fullPath, saveName, downloadsFolder, shutdown.Token);
+                var line = $"Saved the addon as \"{saved}\"";
+                world.MainThread.Post(() => world.Log.Info(line));
             }
             catch (AddonSaveException ex)
             {
-                error = ex.Message;
+                failure = ex.Failure;
             }
             catch (Exception ex)
             {
-                error = $"The addon could not be saved: {ex.Message}";
+                failure = InstallFailure.Other($"The addon could not be saved: {ex.Message}");
             }
 
             // The callback is read when the result is delivered: the last one registered receives it.
-            world.MainThread.Post(() => Report(world, error));
+            world.MainThread.Post(() => Report(world, saved, failure));
         }));
     }
 
@@ -168,22 +170,22 @@ public sealed partial class DesktopPluginMinecraft : IPluginMinecraft
     public string MimeTypeFor(string fileName) =>
         string.Equals(Path.GetExtension(fileName), options.AddonExtension, StringComparison.OrdinalIgnoreCase) ? options.AddonMimeType : "application/octet-stream";
 
-    private void Report(Engine.Core.World world, string? error)
+    private void Report(Engine.Core.World world, string? saved, InstallFailure? failure)
     {
         var target = callback;
         if (target is null)
         {
-            world.Log.Warning(error is null ? "The installer plugin has no callback to report the save to." : $"The installer plugin has no callback to report this error to: {error}");
+            world.Log.Warning(failure is null ? "The installer plugin has no callback to report the save to." : $"The installer plugin has no callback to report this error to: {failure.Message}");
             return;
         }
 
-        if (error is null)
+        if (failure is null)
         {
-            target.OnSuccess();
+            target.OnSaved(saved!);
         }
         else
         {
-            target.OnError(error);
+            target.OnFailed(failure);
         }
     }
 

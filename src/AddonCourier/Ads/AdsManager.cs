@@ -401,9 +401,7 @@ public sealed class AdsManager : Component
         }
     }
 
-    // A float of seconds stands for its decimal value: widened as it is, 0.1f would wait 1.5e-9 s
-    // more than a tenth and miss the frame that falls exactly on it.
-    private static Wait WaitSeconds(float seconds) => Wait.Seconds((double)(decimal)seconds);
+    private static Wait WaitSeconds(float seconds) => Wait.Seconds(seconds.AsFrameSeconds());
 
     private bool IsVireoReady(string placement) => VireoAdsManager?.IsVideoAdReady(placement) == true;
 

@@ -2,6 +2,7 @@ using System.Diagnostics.CodeAnalysis;
 using AddonCourier.Ads;
 using AddonCourier.Engine.Core;
 using AddonCourier.Install;
+using AddonCourier.Platform.Native;
 using AddonCourier.Ui;
 
 namespace AddonCourier.Core;
@@ -49,7 +50,7 @@ public sealed class AppCore : SingletonBase<AppCore>
 
         // The first use creates the installer bridge; the handlers are in place before the policy
         // screen shows, so a result that arrives meanwhile still reaches the result popup.
-        MinecraftPlugin.Instance.SetCallbacks(SavingSucceful, SavingUnssucceful);
+        MinecraftPlugin.Instance.SetCallbacks(SavingSucceful, SavingUnssucceful, SavedAs, SavingFailed);
         WindowsManager.ShowPolicyScreen(() => WindowsManager.ShowStartMenu(true));
     }
 
@@ -57,6 +58,15 @@ public sealed class AppCore : SingletonBase<AppCore>
 
     // The error text was logged by the callback object; the user sees the generic failure.
     private void SavingUnssucceful(string error) => SetSavingResult(SaveResultPopup.SaveStatus.Unsuccessful);
+
+    // The desktop installer names the file it wrote and the cause of a failure; the user sees both.
+    private void SavedAs(string savedPath)
+    {
+        WindowsManager.HideSavingPopup();
+        WindowsManager.ShowSavedResult(savedPath);
+    }
+
+    private void SavingFailed(InstallFailure failure) => WindowsManager.ShowInstallFailure(failure, false);
 
     private void SetSavingResult(SaveResultPopup.SaveStatus status)
     {

@@ -27,15 +27,30 @@ public static class AndroidContentOpenerWrapper
     private static DeviceActivity Context => m_context.Value ??= World.Current.RequireService<DeviceActivity>();
 
     /// <summary>Opens the file at <paramref name="filePath"/> with the application that handles it; nothing is reported back.</summary>
-    public static void OpenContent(string? filePath)
+    public static void OpenContent(string? filePath) => OpenContent(filePath, null);
+
+    /// <summary>
+    /// Opens the file as <see cref="OpenContent(string?)"/> does; returns false when it was refused
+    /// at once (no such file), and hands a later refusal of the system to <paramref name="refused"/>.
+    /// </summary>
+    public static bool OpenContent(string? filePath, Action<string>? refused)
     {
         if (string.IsNullOrEmpty(filePath) || !IsReadableFile(filePath))
         {
             World.Current.Log.Error("File does not exist at path or permission denied: " + filePath);
-            return;
+            return false;
         }
 
-        AJC.OpenContent(Context, filePath);
+        if (refused is null)
+        {
+            AJC.OpenContent(Context, filePath);
+        }
+        else
+        {
+            AJC.OpenContent(Context, filePath, refused);
+        }
+
+        return true;
     }
 
     // A file the app may not read counts as absent, like a folder.

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using AddonCourier.Core;
 using AddonCourier.Engine.Core;
 using AddonCourier.Engine.IO;
@@ -72,9 +73,15 @@ public sealed class MinecraftPlugin : Component
     protected override void OnDestroy() => isDestroying.Value = true;
 
     /// <summary>Registers the save-result handlers with the native plugin, on a fresh callback object.</summary>
-    public void SetCallbacks(Action? OnSuccess, Action<string>? OnError)
+    public void SetCallbacks(Action? OnSuccess, Action<string>? OnError) => SetCallbacks(OnSuccess, OnError, null, null);
+
+    /// <summary>
+    /// As <see cref="SetCallbacks(Action?, Action{string}?)"/>, with the handlers that learn the saved
+    /// file and the cause of a failure, which take the place of the plain ones when set.
+    /// </summary>
+    public void SetCallbacks(Action? OnSuccess, Action<string>? OnError, Action<string>? onSaved, Action<InstallFailure>? onFailed)
     {
-        var callback = new McPluginCallback();
+        var callback = new McPluginCallback { OnOperationSaved = onSaved, OnOperationFailed = onFailed };
         if (OnSuccess is not null)
         {
             callback.OnOperationSuccess = OnSuccess;
@@ -99,8 +106,10 @@ public sealed class MinecraftPlugin : Component
         }
 
         DeleteWorkingCopy(modName);
-        if (!MoveModToPersistFolder(modName))
+        if (!MoveModToPersistFolder(modName, out var failure))
         {
+            // Next frame, as the prompt below, so the result is the only screen that takes touches.
+            World.MainThread.Post(() => AppCore.Instance?.WindowsManager.ShowInstallFailure(failure, true));
             return;
         }
 
@@ -114,7 +123,14 @@ public sealed class MinecraftPlugin : Component
             return;
         }
 
-        AndroidContentOpenerWrapper.OpenContent(addonsPath + modName);
+        if (AndroidContentOpenerWrapper.OpenContent(addonsPath + modName, OnOpenRefused))
+        {
+            AppCore.Instance?.WindowsManager.ShowOpeningNotice();
+        }
+        else
+        {
+            World.MainThread.Post(() => OnOpenRefused("the copy of the addon cannot be read."));
+        }
     }
 
     /// <summary>Copies the packed addon into the data folder and has the native plugin save it under <paramref name="saveFileName"/>.</summary>
@@ -126,7 +142,8 @@ public sealed class MinecraftPlugin : Component
             DeleteWorkingCopy(modName);
         }
 
-        if (safe && MoveModToPersistFolder(modName))
+        InstallFailure? failure = null;
+        if (safe && MoveModToPersistFolder(modName, out failure))
         {
             CallAddModNative(modName, saveFileName);
         }
@@ -135,7 +152,8 @@ public sealed class MinecraftPlugin : Component
             // No copy means no save: report the failure as the plugin would, so the saving popup
             // gives way to the failure result instead of staying up.
             var callback = lastCallback;
-            World.MainThread.Post(() => callback?.OnError("The addon could not be copied."));
+            failure ??= InstallFailure.Other($"The addon name \"{modName}\" is not a plain file name.");
+            World.MainThread.Post(() => callback?.OnFailed(failure));
         }
     }
 
@@ -217,35 +235,67 @@ public sealed class MinecraftPlugin : Component
 
     /// <summary>
     /// Copies the packed addon to its working copy: under a temporary name first, renamed once whole,
-    /// so that a failed copy leaves nothing under the final name. Returns false, after an error line,
-    /// when the packed addon cannot be read or the data folder cannot be written.
+    /// so that a failed copy leaves nothing under the final name. Returns false, after an error line
+    /// and with the cause in <paramref name="failure"/>, when the packed addon cannot be read or the
+    /// data folder cannot be written.
     /// </summary>
-    private bool MoveModToPersistFolder(string modName)
+    private bool MoveModToPersistFolder(string modName, [NotNullWhen(false)] out InstallFailure? failure)
     {
         var source = World.RequireService<AppFolders>().ContentFolder + "/addons/" + modName;
         var target = addonsPath + modName;
-        try
+        failure = null;
+        if (!File.Exists(source))
         {
-            if (!File.Exists(source))
+            failure = new InstallFailure(InstallFailureKind.AddonMissing, source, "the file does not exist", $"The packed addon \"{source}\" does not exist.");
+        }
+        else
+        {
+            try
             {
-                World.Log.Error($"The packed addon \"{source}\" does not exist.");
+                CheckDirectory();
+                AtomicFile.Copy(source, target, World.Shutdown.Token);
+                return true;
+            }
+            catch (OperationCanceledException)
+            {
+                World.Log.Info("The copy of the addon was cancelled: the program is ending.");
+                failure = InstallFailure.Other("The copy of the addon was cancelled: the program is ending.");
                 return false;
             }
-
-            CheckDirectory();
-            AtomicFile.Copy(source, target, World.Shutdown.Token);
-            return true;
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                // A packed addon that vanished or cannot be read is the package's fault, not the data folder's.
+                failure = ex is FileNotFoundException || !CanRead(source)
+                    ? new InstallFailure(InstallFailureKind.AddonMissing, source, ex.Message, $"The packed addon \"{source}\" cannot be read: {ex.Message}")
+                    : InstallFailure.Writing(addonsPath.TrimEnd('/'), modName, ex);
+                World.Log.Error($"Cannot copy the addon to \"{target}\": {ex.Message}");
+                return false;
+            }
         }
-        catch (OperationCanceledException)
+
+        World.Log.Error(failure.Message);
+        return false;
+    }
+
+    private static bool CanRead(string path)
+    {
+        try
         {
-            World.Log.Info("The copy of the addon was cancelled: the program is ending.");
-            return false;
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+            return true;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            World.Log.Error($"Cannot copy the addon to \"{target}\": {ex.Message}");
             return false;
         }
+    }
+
+    // The system would not open the working copy: say so, and offer the save instead.
+    private void OnOpenRefused(string reason)
+    {
+        var failure = new InstallFailure(InstallFailureKind.MinecraftNotOpened, addonsPath, reason, $"Minecraft could not be opened with the addon: {reason}");
+        World.Log.Error(failure.Message);
+        AppCore.Instance?.WindowsManager.ShowInstallFailure(failure, true);
     }
 
     private void DownloadMod(string url, string modName, Action<bool> onComplete) =>

@@ -13,6 +13,7 @@ public sealed class InternetHelper : Component
 {
     private static readonly AppStatic<InternetHelper?> instance = new(null);
     private static readonly AppStatic<string> checkHost = new("www.google.com");
+    private static readonly AppStatic<double> timeoutSeconds = new(5);
 
     /// <summary>
     /// Configured: the connectivity-check endpoint, a bare host name ("www.example.com", asked for
@@ -22,6 +23,16 @@ public sealed class InternetHelper : Component
     {
         get => checkHost.Value;
         set => checkHost.Value = value;
+    }
+
+    /// <summary>
+    /// Configured: how long a check waits for the endpoint before it counts as offline; a user
+    /// waits for it, with the check's indicator up, after each press of an install button.
+    /// </summary>
+    public static double TimeoutSeconds
+    {
+        get => timeoutSeconds.Value;
+        set => timeoutSeconds.Value = value;
     }
 
     public static InternetHelper Instance
@@ -57,7 +68,8 @@ public sealed class InternetHelper : Component
 
     private IEnumerator<Wait> CheckConnection(Action<bool>? result)
     {
-        var request = World.RequireService<HttpService>().Get(CheckAddress);
+        var limit = TimeSpan.FromSeconds(TimeoutSeconds > 0 ? TimeoutSeconds : 5);
+        var request = World.RequireService<HttpService>().Get(CheckAddress, new HttpOptions { Timeout = limit, ConnectTimeout = limit });
         yield return Wait.Until(() => request.IsDone);
 
         bool online;

@@ -52,28 +52,34 @@ public static class BootSceneBuilder
         background.Rect.Stretch();
         background.AddComponent<Image>().Color = Palette.Night;
 
+        // Centred from the top: the title and the loading line across the canvas less a margin each
+        // side, then the progress bar and its percentage.
+        const float sideMargins = 160, titleY = 260, titleHeight = 140, titleFont = 84, titleMinFont = 56;
+        const float loadingY = 120, loadingHeight = 80, loadingFont = 48;
+        const float barY = -40, barWidth = 760, barHeight = 48, percentY = -130, percentWidth = 400, percentHeight = 90, percentFont = 64;
+
         var title = new GameObject("Title", canvasObject);
-        title.Rect.Place(new Vector2(0, 0.5f), new Vector2(1, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, 260), new Vector2(-160, 140));
+        title.Rect.Place(new Vector2(0, 0.5f), new Vector2(1, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, titleY), new Vector2(-sideMargins, titleHeight));
         var titleLabel = title.AddComponent<Label>();
         titleLabel.Text = "Courier Satchel Addon";
-        titleLabel.FontSize = 84;
-        titleLabel.MinFontSize = 56;
+        titleLabel.FontSize = titleFont;
+        titleLabel.MinFontSize = titleMinFont;
         titleLabel.Wrap = false;
         titleLabel.Alignment = TextAlignment.MiddleCenter;
         titleLabel.Color = Palette.Gold;
         UiKit.Localize(titleLabel, "app_title");
 
         var subtitle = new GameObject("Loading", canvasObject);
-        subtitle.Rect.Place(new Vector2(0, 0.5f), new Vector2(1, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, 120), new Vector2(-160, 80));
+        subtitle.Rect.Place(new Vector2(0, 0.5f), new Vector2(1, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, loadingY), new Vector2(-sideMargins, loadingHeight));
         var subtitleLabel = subtitle.AddComponent<Label>();
         subtitleLabel.Text = "Loading";
-        subtitleLabel.FontSize = 48;
+        subtitleLabel.FontSize = loadingFont;
         subtitleLabel.Alignment = TextAlignment.MiddleCenter;
         subtitleLabel.Color = Palette.Muted;
         UiKit.Localize(subtitleLabel, "loading");
 
         var bar = new GameObject("ProgressBar", canvasObject);
-        bar.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, -40), new Vector2(760, 48));
+        bar.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, barY), new Vector2(barWidth, barHeight));
         bar.AddComponent<Image>().Color = Palette.CardEdge;
         var fill = new GameObject("Fill", bar);
         fill.Rect.Stretch();
@@ -84,10 +90,10 @@ public static class BootSceneBuilder
         progressBar.Value = 0;
 
         var percent = new GameObject("ProgressText", canvasObject);
-        percent.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, -130), new Vector2(400, 90));
+        percent.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, percentY), new Vector2(percentWidth, percentHeight));
         var percentLabel = percent.AddComponent<Label>();
         percentLabel.Text = LoaderScript.PercentText(0);
-        percentLabel.FontSize = 64;
+        percentLabel.FontSize = percentFont;
         percentLabel.Alignment = TextAlignment.MiddleCenter;
         percentLabel.Color = Palette.Text;
 

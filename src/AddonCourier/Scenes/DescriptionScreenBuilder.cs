@@ -22,6 +22,19 @@ internal static class DescriptionScreenBuilder
     private const float ColumnWidth = 940;
     private const float ViewHeight = 506;
 
+    // Top to bottom on the left panel: the card; on the right panel: the ad, then the close button.
+    private const float CardY = 397;
+    private const float CardHeight = 1076;
+    private const float ColumnHeight = 1036;
+    private const float PagerHeight = 110;
+    private const float PagerButtonX = 220;
+    private const float PagerButtonWidth = 400;
+    private const float PagerButtonHeight = 100;
+    private const float PageSpacing = 40;
+    private const float AdHeight = 460;
+    private const float AdY = -395;
+    private const float CloseY = -712;
+
     /// <summary>
     /// Builds the popup's content under <paramref name="group"/>, the description screen's group, and
     /// configures its <see cref="DescriptionPopup"/>. The screenshots are the configuration's
@@ -35,10 +48,10 @@ internal static class DescriptionScreenBuilder
 
         var left = UiKit.Node(group.GameObject, "descrMenuLeftTweenGO");
         // Top to bottom: the card, the ad, the close button; all above the banner's strip at the bottom.
-        var card = kit.Card(left, "Card", 0, 397, 980, 1076, Palette.Card).GameObject;
-        var column = UiKit.ScrollColumn(card, "DescriptionScroll", "contentLayout", 0, 0, ColumnWidth, 1036, 24, new Padding(20, 26, 20, 30));
+        var card = kit.Card(left, "Card", 0, CardY, Layout.WideCardWidth, CardHeight, Palette.Card).GameObject;
+        var column = UiKit.ScrollColumn(card, "DescriptionScroll", "contentLayout", 0, 0, ColumnWidth, ColumnHeight, Layout.ColumnSpacing, new Padding(20, 26, 20, 30));
         popup.contentLayout = column;
-        UiKit.ColumnText(column.GameObject, "Title", "description_title", "Courier Satchel", 60, Palette.Gold, TextAlignment.TopCenter);
+        UiKit.ColumnText(column.GameObject, "Title", "description_title", "Courier Satchel", Layout.TitleFontSize, Palette.Gold, TextAlignment.TopCenter);
         UiKit.ColumnText(column.GameObject, "ScreenshotsTitle", "description_screenshots", "Screenshots", 40, Palette.Muted, TextAlignment.TopCenter);
 
         var view = Block(column.GameObject, "pageView", ViewHeight);
@@ -54,9 +67,9 @@ internal static class DescriptionScreenBuilder
             shot.RaycastTarget = false;
         }
 
-        var pager = Block(column.GameObject, "Pager", 110);
-        popup.prevButton = kit.Button(pager, "prevButton", "description_prev", "Previous", -220, 0, 400, 100, Palette.Slate, 44);
-        popup.nextButton = kit.Button(pager, "nextButton", "description_next", "Next", 220, 0, 400, 100, Palette.Slate, 44);
+        var pager = Block(column.GameObject, "Pager", PagerHeight);
+        popup.prevButton = kit.Button(pager, "prevButton", "description_prev", "Previous", -PagerButtonX, 0, PagerButtonWidth, PagerButtonHeight, Palette.Slate, Layout.CompactButtonFont);
+        popup.nextButton = kit.Button(pager, "nextButton", "description_next", "Next", PagerButtonX, 0, PagerButtonWidth, PagerButtonHeight, Palette.Slate, Layout.CompactButtonFont);
         foreach (var button in new[] { popup.prevButton, popup.nextButton })
         {
             // Faint where paging is not possible, so the state reads at a glance.
@@ -65,7 +78,7 @@ internal static class DescriptionScreenBuilder
 
         var pageView = view.AddComponent<PageView>();
         pageView.Content = pages.Rect;
-        pageView.Spacing = 40;
+        pageView.Spacing = PageSpacing;
         pageView.PreviousButton = popup.prevButton;
         pageView.NextButton = popup.nextButton;
         popup.pageView = pageView;
@@ -73,8 +86,8 @@ internal static class DescriptionScreenBuilder
         RichTextBlock.Build(column.GameObject, "Text", "Courier Satchel brings two new items to Minecraft Bedrock.", quadPictures, hyperlinks, "description_text", UiKit.BodyFont, Palette.Text);
 
         var right = UiKit.Node(group.GameObject, "descrMenuRightTweenGO");
-        NativeAdPanelBuilder.Build(right, new Vector2(940, 460), new Vector2(0, -395), "NativeAdPanel");
-        popup.closeButton = kit.Button(right, "closeButton", "close", "Close", 0, -712, 840, 130, Palette.Grass);
+        NativeAdPanelBuilder.Build(right, new Vector2(ColumnWidth, AdHeight), new Vector2(0, AdY), "NativeAdPanel");
+        popup.closeButton = kit.Button(right, "closeButton", "close", "Close", 0, CloseY, Layout.WideButtonWidth, Layout.LowButtonHeight, Palette.Grass);
         return popup;
     }
 

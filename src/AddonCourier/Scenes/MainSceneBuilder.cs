@@ -14,7 +14,7 @@ using AddonCourier.Ui;
 namespace AddonCourier.Scenes;
 
 /// <summary>
-/// Builds the main screen set from the configuration: the core, its managers and the eleven
+/// Builds the main screen set from the configuration: the core, its managers and the twelve
 /// screen groups with their content, on one canvas whose screens sit in the safe area. Every
 /// object a configured field refers to is named after the field.
 /// </summary>
@@ -83,6 +83,7 @@ public sealed class MainSceneBuilder
         var watchAd = BuildWatchAd(safe);
         var installMinecraft = BuildInstallMinecraft(safe);
         var saveResult = BuildSaveResult(safe);
+        var statusNotice = BuildStatusNotice(safe);
         var loading = BuildLoading(safe);
         var saving = BuildSaving(safe);
 
@@ -109,6 +110,7 @@ public sealed class MainSceneBuilder
         windows.savingScreen = saving;
         windows.savingResult = saveResult;
         windows.installMinecraftPopup = installMinecraft;
+        windows.statusNotice = statusNotice;
 
         var core = set.CreateObject("AppCore").AddComponent<AppCore>();
         core.modDescription.modFileName = names.ModFileName;
@@ -123,24 +125,31 @@ public sealed class MainSceneBuilder
         var group = Group(parent, "mainMenuScreen");
         var menu = group.GameObject.AddComponent<MainMenu>();
 
+        // The title card on a strip of grass, then the two upper rows; the lower panel holds the
+        // install buttons and the language and privacy row.
+        const float titleWidth = 960, titleY = 582, titleHeight = 404, grassLip = 18;
+        const float iconX = -300, iconSize = 240, textX = 130, textWidth = 560;
+        const float descriptionY = 210, manualY = 20, installY = -220, installHeight = 190, saveY = -445, bottomRowY = -665;
+        const float languageX = -300, languageWidth = 240, privacyX = 130, privacyWidth = 580;
+
         var left = UiKit.Node(group.GameObject, "mainMenuLeftTweenGO");
-        kit.Card(left, "TitleGrass", 0, 600, 960, 440, Palette.Grass);
-        var title = kit.Card(left, "TitleCard", 0, 582, 960, 404, Palette.Card).GameObject;
-        var iconImage = UiKit.Box(title, "Icon", -300, 0, 240, 240).AddComponent<Image>();
+        kit.Card(left, "TitleGrass", 0, titleY + grassLip, titleWidth, titleHeight + (2 * grassLip), Palette.Grass);
+        var title = kit.Card(left, "TitleCard", 0, titleY, titleWidth, titleHeight, Palette.Card).GameObject;
+        var iconImage = UiKit.Box(title, "Icon", iconX, 0, iconSize, iconSize).AddComponent<Image>();
         iconImage.Texture = icon;
         iconImage.Color = icon is null ? Palette.Grass : Color.White;
         iconImage.PreserveAspect = true;
         iconImage.RaycastTarget = false;
-        UiKit.Text(title, "Title", "app_title", "Courier Satchel Addon", 130, 40, 560, 220, UiKit.TitleFont, TextAlignment.MiddleLeft, Palette.Gold);
-        UiKit.Text(title, "FileName", null, names.ModFileName, 130, -120, 560, 60, 34, TextAlignment.MiddleLeft, Palette.Muted);
-        menu.descriptionBtn = kit.Button(left, "descriptionBtn", "menu_description", "Description", 0, 210, 840, 150, Palette.Slate);
-        menu.manualBtn = kit.Button(left, "manualBtn", "menu_manual", "How to install", 0, 20, 840, 150, Palette.Slate);
+        UiKit.Text(title, "Title", "app_title", "Courier Satchel Addon", textX, 40, textWidth, 220, UiKit.TitleFont, TextAlignment.MiddleLeft, Palette.Gold);
+        UiKit.Text(title, "FileName", null, names.ModFileName, textX, -120, textWidth, 60, 34, TextAlignment.MiddleLeft, Palette.Muted);
+        menu.descriptionBtn = kit.Button(left, "descriptionBtn", "menu_description", "Description", 0, descriptionY, Layout.WideButtonWidth, Layout.ButtonHeight, Palette.Slate);
+        menu.manualBtn = kit.Button(left, "manualBtn", "menu_manual", "How to install", 0, manualY, Layout.WideButtonWidth, Layout.ButtonHeight, Palette.Slate);
 
         var right = UiKit.Node(group.GameObject, "mainMenuRightTweenGO");
-        menu.installBtn = kit.Button(right, "installBtn", "menu_install", "Install", 0, -220, 840, 190, Palette.Grass, UiKit.TitleFont);
-        menu.installBtnManual = kit.Button(right, "installBtnManual", "menu_install_manual", "Save file", 0, -445, 840, 150, Palette.Slate);
-        menu.languageBtn = kit.Button(right, "languageBtn", null, "EN", -300, -665, 240, 130, Palette.Slate);
-        menu.privacyBtn = kit.Button(right, "privacyBtn", "menu_privacy", "Privacy", 130, -665, 580, 130, Palette.Slate, 48);
+        menu.installBtn = kit.Button(right, "installBtn", "menu_install", "Install", 0, installY, Layout.WideButtonWidth, installHeight, Palette.Grass, UiKit.TitleFont);
+        menu.installBtnManual = kit.Button(right, "installBtnManual", "menu_install_manual", "Save file", 0, saveY, Layout.WideButtonWidth, Layout.ButtonHeight, Palette.Slate);
+        menu.languageBtn = kit.Button(right, "languageBtn", null, "EN", languageX, bottomRowY, languageWidth, Layout.LowButtonHeight, Palette.Slate);
+        menu.privacyBtn = kit.Button(right, "privacyBtn", "menu_privacy", "Privacy", privacyX, bottomRowY, privacyWidth, Layout.LowButtonHeight, Palette.Slate, Layout.MediumButtonFont);
         return group;
     }
 
@@ -156,16 +165,21 @@ public sealed class MainSceneBuilder
         var group = Group(parent, "helpScreen");
         var popup = group.GameObject.AddComponent<HelpPopup>();
 
+        // The card in the upper part; under it the row of the two other texts and the close button.
+        const float cardY = 230, cardHeight = 1280, titleY = 560, titleWidth = 900;
+        const float columnY = -60, columnWidth = 920, columnHeight = 1100;
+        const float rowY = -560, rowX = 245, rowButtonWidth = 450, closeY = -780;
+
         var left = UiKit.Node(group.GameObject, "helpMenuLeftTweenGO");
-        var card = kit.Card(left, "Card", 0, 230, 980, 1280, Palette.Card).GameObject;
-        UiKit.Text(card, "Title", "help_title", "How to install", 0, 560, 900, 110, 60, TextAlignment.MiddleCenter, Palette.Gold);
-        var column = UiKit.ScrollColumn(card, "HelpScroll", "HelpContents", 0, -60, 920, 1100, 24, new Padding(16, 10, 16, 20));
+        var card = kit.Card(left, "Card", 0, cardY, Layout.WideCardWidth, cardHeight, Palette.Card).GameObject;
+        UiKit.Text(card, "Title", "help_title", "How to install", 0, titleY, titleWidth, Layout.TitleHeight, Layout.TitleFontSize, TextAlignment.MiddleCenter, Palette.Gold);
+        var column = UiKit.ScrollColumn(card, "HelpScroll", "HelpContents", 0, columnY, columnWidth, columnHeight, Layout.ColumnSpacing, new Padding(16, 10, 16, 20));
         TextLinks.Manual(UiKit.ColumnText(column.GameObject, "Text", "help_text", "1. Press \"Install\"."), links);
 
         var right = UiKit.Node(group.GameObject, "helpMenuRightTweenGO");
-        popup.disclaimerBtn = kit.Button(right, "disclaimerBtn", "help_disclaimer", "Disclaimer", -245, -560, 450, 140, Palette.Slate, 38);
-        popup.policyBtn = kit.Button(right, "policyBtn", "help_policy", "Privacy Policy", 245, -560, 450, 140, Palette.Slate, 38);
-        popup.closeButton = kit.Button(right, "closeButton", "close", "Close", 0, -780, 840, 140, Palette.Grass);
+        popup.disclaimerBtn = kit.Button(right, "disclaimerBtn", "help_disclaimer", "Disclaimer", -rowX, rowY, rowButtonWidth, Layout.CloseButtonHeight, Palette.Slate, Layout.SmallButtonFont);
+        popup.policyBtn = kit.Button(right, "policyBtn", "help_policy", "Privacy Policy", rowX, rowY, rowButtonWidth, Layout.CloseButtonHeight, Palette.Slate, Layout.SmallButtonFont);
+        popup.closeButton = kit.Button(right, "closeButton", "close", "Close", 0, closeY, Layout.WideButtonWidth, Layout.CloseButtonHeight, Palette.Grass);
         return group;
     }
 
@@ -174,23 +188,29 @@ public sealed class MainSceneBuilder
         var group = Group(parent, "privacyPolicyScreen");
         var screen = group.GameObject.AddComponent<PrivacyPolicyScreen>();
         UiKit.Fill(group.GameObject, "Backdrop", Palette.Night, takesTouches: true);
-        var card = kit.Card(group.GameObject, "Card", 0, 0, 1000, 1780, Palette.Card).GameObject;
-        UiKit.Text(card, "Title", "policy_title", "Privacy Policy", -40, 800, 760, 110, 60, TextAlignment.MiddleCenter, Palette.Gold);
-        screen.closeButton = kit.Button(card, "closeButton", null, "×", 420, 810, 110, 110, Palette.Slate, 64);
+        // Nearly the whole safe area: the title with the close cross at its right, the texts, the two answers.
+        const float cardWidth = 1000, cardHeight = 1780, titleX = -40, titleY = 800, titleWidth = 760;
+        const float crossX = 420, crossY = 810, crossSize = 110, crossFont = 64;
+        const float columnY = 40, columnWidth = 940, columnHeight = 1360, paragraphSpacing = 36, paragraphFont = 40;
+        const float answerX = 235, answerY = -790;
 
-        var column = UiKit.ScrollColumn(card, "PolicyScroll", "privacyContents", 0, 40, 940, 1360, 36, new Padding(16, 10, 16, 30));
+        var card = kit.Card(group.GameObject, "Card", 0, 0, cardWidth, cardHeight, Palette.Card).GameObject;
+        UiKit.Text(card, "Title", "policy_title", "Privacy Policy", titleX, titleY, titleWidth, Layout.TitleHeight, Layout.TitleFontSize, TextAlignment.MiddleCenter, Palette.Gold);
+        screen.closeButton = kit.Button(card, "closeButton", null, "×", crossX, crossY, crossSize, crossSize, Palette.Slate, crossFont);
+
+        var column = UiKit.ScrollColumn(card, "PolicyScroll", "privacyContents", 0, columnY, columnWidth, columnHeight, paragraphSpacing, new Padding(16, 10, 16, 30));
         screen.privacyContents = column;
         foreach (var phrase in new[] { "policy_intro", "policy_data", "policy_network", "policy_ads", "policy_children", "policy_contact" })
         {
-            var block = UiKit.ColumnText(column.GameObject, phrase, phrase, phrase, 40);
+            var block = UiKit.ColumnText(column.GameObject, phrase, phrase, phrase, paragraphFont);
             if (phrase == "policy_contact")
             {
                 TextLinks.Policy(block, links);
             }
         }
 
-        screen.okBtn = kit.Button(card, "okBtn", "policy_accept", "Accept", -235, -790, 440, 150, Palette.Grass);
-        screen.cancelBtn = kit.Button(card, "cancelBtn", "policy_decline", "Decline", 235, -790, 440, 150, Palette.Danger);
+        screen.okBtn = kit.Button(card, "okBtn", "policy_accept", "Accept", -answerX, answerY, Layout.HalfButtonWidth, Layout.ButtonHeight, Palette.Grass);
+        screen.cancelBtn = kit.Button(card, "cancelBtn", "policy_decline", "Decline", answerX, answerY, Layout.HalfButtonWidth, Layout.ButtonHeight, Palette.Danger);
         return group;
     }
 
@@ -198,10 +218,11 @@ public sealed class MainSceneBuilder
     {
         var group = Group(parent, "disclaimerScreen");
         var popup = group.GameObject.AddComponent<DisclaimerPopup>();
-        var card = PopupCard(group.GameObject, 980, 1300, "disclaimer_title", "Disclaimer", 560, 900);
-        var column = UiKit.ScrollColumn(card, "DisclaimerScroll", "DisclaimerContents", 0, 20, 900, 920, 24, new Padding(10, 10, 10, 20));
+        const float cardHeight = 1300, titleY = 560, titleWidth = 900, columnY = 20, columnWidth = 900, columnHeight = 920, closeY = -540;
+        var card = PopupCard(group.GameObject, Layout.WideCardWidth, cardHeight, "disclaimer_title", "Disclaimer", titleY, titleWidth);
+        var column = UiKit.ScrollColumn(card, "DisclaimerScroll", "DisclaimerContents", 0, columnY, columnWidth, columnHeight, Layout.ColumnSpacing, new Padding(10, 10, 10, 20));
         UiKit.ColumnText(column.GameObject, "Text", "disclaimer_text", "This is an unofficial app.");
-        popup.closeButton = kit.Button(card, "closeButton", "close", "Close", 0, -540, 840, 140, Palette.Grass);
+        popup.closeButton = kit.Button(card, "closeButton", "close", "Close", 0, closeY, Layout.WideButtonWidth, Layout.CloseButtonHeight, Palette.Grass);
         return group;
     }
 
@@ -209,12 +230,14 @@ public sealed class MainSceneBuilder
     {
         var group = Group(parent, "languageSelectScreen");
         var popup = group.GameObject.AddComponent<LanguagePopup>();
-        var card = PopupCard(group.GameObject, 900, 820, "language_title", "Language", 310, 800);
-        popup.enLangButton = kit.Button(card, "enLangButton", "language_english", "English", 0, 130, 760, 150, Palette.Slate);
+        const float cardWidth = 900, cardHeight = 820, titleY = 310, titleWidth = 800;
+        const float buttonWidth = 760, englishY = 130, russianY = -50, closeY = -280;
+        var card = PopupCard(group.GameObject, cardWidth, cardHeight, "language_title", "Language", titleY, titleWidth);
+        popup.enLangButton = kit.Button(card, "enLangButton", "language_english", "English", 0, englishY, buttonWidth, Layout.ButtonHeight, Palette.Slate);
         popup.englishCheckmark = Checkmark(popup.enLangButton.GameObject, "englishCheckmark");
-        popup.ruLangButton = kit.Button(card, "ruLangButton", "language_russian", "Русский", 0, -50, 760, 150, Palette.Slate);
+        popup.ruLangButton = kit.Button(card, "ruLangButton", "language_russian", "Русский", 0, russianY, buttonWidth, Layout.ButtonHeight, Palette.Slate);
         popup.russianCheckmark = Checkmark(popup.ruLangButton.GameObject, "russianCheckmark");
-        popup.closeButton = kit.Button(card, "closeButton", "close", "Close", 0, -280, 760, 140, Palette.Grass);
+        popup.closeButton = kit.Button(card, "closeButton", "close", "Close", 0, closeY, buttonWidth, Layout.CloseButtonHeight, Palette.Grass);
         card.AddComponent<FocusGroup>().Members.AddRange([popup.enLangButton.GameObject, popup.ruLangButton.GameObject]);
         return group;
     }
@@ -228,10 +251,11 @@ public sealed class MainSceneBuilder
         // even while a fade-in is still running.
         var content = new GameObject("watchAdContent", group.GameObject);
         content.Rect.Stretch();
-        var card = PopupCard(content, 920, 900, "watch_ad_title", "Before the install", 340, 840);
-        UiKit.Text(card, "Text", "watch_ad_text", "A short video ad plays before the addon is installed.", 0, 110, 820, 300, UiKit.BodyFont);
-        popup.yesButton = kit.Button(card, "yesButton", "watch_ad_yes", "Watch and install", 0, -150, 800, 160, Palette.Grass);
-        popup.noButton = kit.Button(card, "noButton", "watch_ad_no", "Cancel", 0, -340, 800, 140, Palette.Slate);
+        const float cardHeight = 900, titleY = 340, titleWidth = 840, textY = 110, textWidth = 820, textHeight = 300, yesY = -150, noY = -340;
+        var card = PopupCard(content, Layout.PopupCardWidth, cardHeight, "watch_ad_title", "Before the install", titleY, titleWidth);
+        UiKit.Text(card, "Text", "watch_ad_text", "A short video ad plays before the addon is installed.", 0, textY, textWidth, textHeight, UiKit.BodyFont);
+        popup.yesButton = kit.Button(card, "yesButton", "watch_ad_yes", "Watch and install", 0, yesY, Layout.CardButtonWidth, Layout.MainButtonHeight, Palette.Grass);
+        popup.noButton = kit.Button(card, "noButton", "watch_ad_no", "Cancel", 0, noY, Layout.CardButtonWidth, Layout.CloseButtonHeight, Palette.Slate);
         return group;
     }
 
@@ -242,32 +266,35 @@ public sealed class MainSceneBuilder
         var background = UiKit.Fill(group.GameObject, "background", Palette.Dim, takesTouches: true);
         popup.background = background.GameObject.AddComponent<Button>();
         popup.background.Focusable = false;
-        var card = kit.Card(group.GameObject, "Card", 0, 0, 920, 1160, Palette.Card).GameObject;
+        const float cardHeight = 1160, titleY = 470, titleWidth = 840, textWidth = 820, closeY = -460;
+        var card = kit.Card(group.GameObject, "Card", 0, 0, Layout.PopupCardWidth, cardHeight, Palette.Card).GameObject;
 
         popup.noGamePanel = UiKit.Node(card, "NoGamePanel");
-        UiKit.Text(popup.noGamePanel, "Title", "install_mc_title", "Minecraft is not installed", 0, 470, 840, 130, 56, TextAlignment.MiddleCenter, Palette.Gold);
-        UiKit.Text(popup.noGamePanel, "Text", "install_mc_text", "To use this addon you need Minecraft on this device.", 0, 100, 820, 480, UiKit.BodyFont);
+        UiKit.Text(popup.noGamePanel, "Title", "install_mc_title", "Minecraft is not installed", 0, titleY, titleWidth, Layout.LongTitleHeight, Layout.LongTitleFontSize, TextAlignment.MiddleCenter, Palette.Gold);
+        UiKit.Text(popup.noGamePanel, "Text", "install_mc_text", "To use this addon you need Minecraft on this device.", 0, 100, textWidth, 480, UiKit.BodyFont);
 
         // With the game's own folder found: the offer to install into it, or a choice of folders.
+        const float foundY = 170, foundHeight = 420, installY = -200, headingY = 340, headingHeight = 100;
+        const float choicesY = -40, choicesWidth = 840, choicesHeight = 620;
         popup.gamePanel = UiKit.Node(card, "GameFolderPanel");
-        UiKit.Text(popup.gamePanel, "Title", "game_install_title", "Install into Minecraft", 0, 470, 840, 130, 56, TextAlignment.MiddleCenter, Palette.Gold);
-        var text = UiKit.Text(popup.gamePanel, "Text", null, "Minecraft's own folder was found.", 0, 170, 820, 420, UiKit.BodyFont);
-        text.MinFontSize = 30;
+        UiKit.Text(popup.gamePanel, "Title", "game_install_title", "Install into Minecraft", 0, titleY, titleWidth, Layout.LongTitleHeight, Layout.LongTitleFontSize, TextAlignment.MiddleCenter, Palette.Gold);
+        var text = UiKit.Text(popup.gamePanel, "Text", null, "Minecraft's own folder was found.", 0, foundY, textWidth, foundHeight, UiKit.BodyFont);
+        text.MinFontSize = Layout.MinFitFont;
         popup.gameText = UiKit.Localize(text, "game_found_one");
-        popup.gameFolderInstallBtn = kit.Button(popup.gamePanel, "gameFolderInstallBtn", "game_install_button", "Install into Minecraft", 0, -200, 800, 160, Palette.Grass);
+        popup.gameFolderInstallBtn = kit.Button(popup.gamePanel, "gameFolderInstallBtn", "game_install_button", "Install into Minecraft", 0, installY, Layout.CardButtonWidth, Layout.MainButtonHeight, Palette.Grass);
         popup.choicesPanel = UiKit.Node(popup.gamePanel, "GameFolderChoices");
-        UiKit.Text(popup.choicesPanel, "Heading", "game_choose", "Choose where to install the addon:", 0, 340, 820, 100, UiKit.BodyFont);
-        popup.choicesColumn = UiKit.ScrollColumn(popup.choicesPanel, "ChoiceScroll", "ChoiceList", 0, -40, 840, 620, 24, new Padding(10, 10, 10, 10)).GameObject;
+        UiKit.Text(popup.choicesPanel, "Heading", "game_choose", "Choose where to install the addon:", 0, headingY, textWidth, headingHeight, UiKit.BodyFont);
+        popup.choicesColumn = UiKit.ScrollColumn(popup.choicesPanel, "ChoiceScroll", "ChoiceList", 0, choicesY, choicesWidth, choicesHeight, Layout.ColumnSpacing, new Padding(10, 10, 10, 10)).GameObject;
         popup.makeChoice = (column, name, label) =>
         {
-            var choice = kit.Button(column, name, null, label, 0, 0, 800, 130, Palette.Slate, 44);
-            choice.GameObject.Rect.Place(new Vector2(0, 1), new Vector2(0, 1), new Vector2(0.5f, 1), Vector2.Zero, new Vector2(800, 130));
+            var choice = kit.Button(column, name, null, label, 0, 0, Layout.CardButtonWidth, Layout.LowButtonHeight, Palette.Slate, Layout.CompactButtonFont);
+            choice.GameObject.Rect.Place(new Vector2(0, 1), new Vector2(0, 1), new Vector2(0.5f, 1), Vector2.Zero, new Vector2(Layout.CardButtonWidth, Layout.LowButtonHeight));
             return choice;
         };
         popup.choicesPanel.SetActive(false);
         popup.gamePanel.SetActive(false);
 
-        popup.closeButton = kit.Button(card, "closeButton", "close", "Close", 0, -460, 800, 140, Palette.Slate);
+        popup.closeButton = kit.Button(card, "closeButton", "close", "Close", 0, closeY, Layout.CardButtonWidth, Layout.CloseButtonHeight, Palette.Slate);
         return group;
     }
 
@@ -275,15 +302,61 @@ public sealed class MainSceneBuilder
     {
         var group = Group(parent, "savingResult");
         var popup = group.GameObject.AddComponent<SaveResultPopup>();
-        var card = PopupCard(group.GameObject, 920, 1000, "save_result_title", "Save file", 390, 840);
+        const float cardWidth = 940, cardHeight = 1000, titleY = 390, textWidth = 860, textY = 40, textHeight = 580, buttonY = -390;
+        var card = PopupCard(group.GameObject, cardWidth, cardHeight, "save_result_title", "Save file", titleY, textWidth);
         popup.title = card.Find("Title")?.GetComponent<LocalizedLabel>();
-        popup.resultText = UiKit.Text(card, "resultText", null, string.Empty, 0, 40, 820, 580, UiKit.BodyFont);
 
-        // An install into the game lists its packs and the next steps: long texts shrink to fit.
-        popup.resultText.MinFontSize = 30;
-        popup.successBtn = kit.Button(card, "successBtn", "save_result_ok", "OK", 0, -390, 800, 150, Palette.Grass);
-        popup.faultBtn = kit.Button(card, "faultBtn", "close", "Close", 0, -390, 800, 150, Palette.Danger);
+        // A path with the system's reason, or the packs of an install into the game: long texts shrink to fit.
+        popup.resultText = UiKit.Text(card, "resultText", null, string.Empty, 0, textY, textWidth, textHeight, UiKit.BodyFont);
+        popup.resultText.MinFontSize = Layout.MinFitFont;
+        const float width = 410, pairOffset = 215;
+        popup.pairOffset = pairOffset;
+        popup.successBtn = kit.Button(card, "successBtn", "save_result_ok", "OK", 0, buttonY, width, Layout.ButtonHeight, Palette.Grass);
+        popup.faultBtn = kit.Button(card, "faultBtn", "close", "Close", 0, buttonY, width, Layout.ButtonHeight, Palette.Danger);
+        popup.showFolderBtn = kit.Button(card, "showFolderBtn", "save_show_folder", "Show in folder", -pairOffset, buttonY, width, Layout.ButtonHeight, Palette.Slate, Layout.MediumButtonFont);
+        popup.saveInsteadBtn = kit.Button(card, "saveInsteadBtn", "menu_install_manual", "Save file", -pairOffset, buttonY, width, Layout.ButtonHeight, Palette.Slate, Layout.MediumButtonFont);
         popup.faultBtn.GameObject.SetActive(false);
+        popup.showFolderBtn.GameObject.SetActive(false);
+        popup.saveInsteadBtn.GameObject.SetActive(false);
+        return group;
+    }
+
+    private ScreenGroup BuildStatusNotice(GameObject parent)
+    {
+        var group = Group(parent, "statusNotice");
+        var notice = group.GameObject.AddComponent<StatusNotice>();
+
+        // Clear, and taking touches only while the check runs: a press on the menu then reaches the notice.
+        var backdrop = UiKit.Fill(group.GameObject, "Backdrop", Color.Clear, takesTouches: true);
+        notice.backdrop = backdrop.GameObject.AddComponent<Button>();
+        notice.backdrop.PressedColor = Color.Clear;
+        notice.waitingTint = new Color(0.02f, 0.04f, 0.05f, 0.45f);
+
+        // A mark at the left (the moving dots, or a check once done), the notice and its hint at the right;
+        // the notice moves up by the hint's room when there is a hint.
+        const float cardWidth = 900, cardHeight = 300, markX = -350, markY = 0, markWidth = 120, dotsHeight = 40, dotGap = 40, dotSize = 28;
+        const float textX = 70, textWidth = 700, noticeY = 0, noticeHeight = 110, noticeFont = 48, noticeMinFont = 32, hintY = -70, hintHeight = 120, hintFont = 34, hintRoom = 55;
+        var card = kit.Card(group.GameObject, "Card", 0, 0, cardWidth, cardHeight, Palette.Inset).GameObject;
+        card.GetComponent<Image>()!.RaycastTarget = false;
+
+        var dots = UiKit.Box(card, "busyMark", markX, markY, markWidth, dotsHeight);
+        var mark = dots.AddComponent<BusyMark>();
+        mark.dots = [.. new[] { -dotGap, 0f, dotGap }.Select((x, i) =>
+        {
+            var dot = kit.Card(dots, "Dot" + i, x, 0, dotSize, dotSize, Palette.Muted, dotSize / 2);
+            dot.RaycastTarget = false;
+            return dot;
+        })];
+        mark.lit = Palette.Gold;
+        mark.unlit = Palette.Slate;
+        notice.busyMark = dots;
+        notice.doneMark = UiKit.Text(card, "doneMark", null, "✓", markX, markY, markWidth, markWidth, 80, TextAlignment.MiddleCenter, Palette.Gold).GameObject;
+        notice.noticeText = UiKit.Text(card, "noticeText", null, string.Empty, textX, noticeY, textWidth, noticeHeight, noticeFont, TextAlignment.MiddleLeft, Palette.Text);
+        notice.noticeText.MinFontSize = noticeMinFont;
+        notice.hintText = UiKit.Text(card, "hintText", null, string.Empty, textX, hintY, textWidth, hintHeight, hintFont, TextAlignment.MiddleLeft, Palette.Muted);
+        notice.hintRoom = hintRoom;
+        dots.SetActive(false);
+        notice.doneMark.SetActive(false);
         return group;
     }
 
@@ -291,7 +364,8 @@ public sealed class MainSceneBuilder
     {
         var group = Group(parent, "loadingScreen");
         UiKit.Fill(group.GameObject, "Backdrop", Palette.Night, takesTouches: true);
-        var label = UiKit.Text(group.GameObject, "LoadingText", loadingText.LocalizationKey, "Loading", 0, 0, 800, 120, UiKit.TitleFont, TextAlignment.MiddleCenter, Palette.Gold);
+        const float textWidth = 800, textHeight = 120;
+        var label = UiKit.Text(group.GameObject, "LoadingText", loadingText.LocalizationKey, "Loading", 0, 0, textWidth, textHeight, UiKit.TitleFont, TextAlignment.MiddleCenter, Palette.Gold);
         Animate(label, loadingText);
         return group;
     }
@@ -303,8 +377,9 @@ public sealed class MainSceneBuilder
         canvas.OverrideSorting = true;
         canvas.SortingOrder = -1;
         UiKit.Fill(group.GameObject, "Backdrop", Palette.Dim, takesTouches: true);
-        var card = kit.Card(group.GameObject, "Card", 0, 0, 820, 400, Palette.Card).GameObject;
-        var label = UiKit.Text(card, "SavingText", savingText.LocalizationKey, "Saving", 0, 0, 700, 140, UiKit.TitleFont, TextAlignment.MiddleCenter, Palette.Text);
+        const float cardWidth = 820, cardHeight = 400, textWidth = 700, textHeight = 140;
+        var card = kit.Card(group.GameObject, "Card", 0, 0, cardWidth, cardHeight, Palette.Card).GameObject;
+        var label = UiKit.Text(card, "SavingText", savingText.LocalizationKey, "Saving", 0, 0, textWidth, textHeight, UiKit.TitleFont, TextAlignment.MiddleCenter, Palette.Text);
         Animate(label, savingText);
         return group;
     }
@@ -321,10 +396,11 @@ public sealed class MainSceneBuilder
     private static void BuildGround(GameObject canvas)
     {
         var ground = new GameObject("Ground", canvas);
-        ground.Rect.Place(new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), Vector2.Zero, new Vector2(0, 96));
+        const float groundHeight = 96, grassHeight = 26;
+        ground.Rect.Place(new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), Vector2.Zero, new Vector2(0, groundHeight));
         UiKit.Fill(ground, "Dirt", Palette.Dirt, takesTouches: false);
         var grass = new GameObject("Grass", ground);
-        grass.Rect.Place(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), Vector2.Zero, new Vector2(0, 26));
+        grass.Rect.Place(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), Vector2.Zero, new Vector2(0, grassHeight));
         grass.AddComponent<Image>().Color = Palette.GrassTop;
         grass.GetComponent<Image>()!.RaycastTarget = false;
         ground.GetComponentInChildren<Image>(includeInactive: true)!.RaycastTarget = false;
@@ -332,9 +408,11 @@ public sealed class MainSceneBuilder
 
     private GameObject Checkmark(GameObject button, string name)
     {
-        var mark = kit.Card(button, name, 310, 0, 84, 84, Palette.Gold, 42);
+        // A round gold badge at the button's right end.
+        const float markX = 310, markSize = 84, markFont = 56;
+        var mark = kit.Card(button, name, markX, 0, markSize, markSize, Palette.Gold, markSize / 2);
         mark.RaycastTarget = false;
-        UiKit.FillText(mark.GameObject, "Label", null, "✓", 56, TextAlignment.MiddleCenter, Palette.Night);
+        UiKit.FillText(mark.GameObject, "Label", null, "✓", markFont, TextAlignment.MiddleCenter, Palette.Night);
         return mark.GameObject;
     }
 
@@ -343,7 +421,7 @@ public sealed class MainSceneBuilder
     {
         UiKit.Fill(parent, "Backdrop", Palette.Dim, takesTouches: true);
         var card = kit.Card(parent, "Card", 0, 0, width, height, Palette.Card).GameObject;
-        UiKit.Text(card, "Title", titlePhrase, title, 0, titleY, titleWidth, 110, 60, TextAlignment.MiddleCenter, Palette.Gold);
+        UiKit.Text(card, "Title", titlePhrase, title, 0, titleY, titleWidth, Layout.TitleHeight, Layout.TitleFontSize, TextAlignment.MiddleCenter, Palette.Gold);
         return card;
     }
 

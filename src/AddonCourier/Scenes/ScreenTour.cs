@@ -2,8 +2,10 @@ using AddonCourier.Core;
 using AddonCourier.Engine.Core;
 using AddonCourier.Engine.Devices;
 using AddonCourier.Engine.Input;
+using AddonCourier.Engine.IO;
 using AddonCourier.Engine.Tasks;
 using AddonCourier.Engine.Ui;
+using AddonCourier.Platform.Native;
 using AddonCourier.Ui;
 
 namespace AddonCourier.Scenes;
@@ -116,22 +118,52 @@ public sealed class ScreenTour : Component
         yield return Wait.Seconds(0.3);
         Shot("saving");
         windows.HideSavingPopup();
-        windows.ShowSaveResultPopup(SaveResultPopup.SaveStatus.Successful);
+        var downloads = World.RequireService<AppFolders>().DownloadsFolder;
+        windows.ShowSavedResult(Path.Combine(downloads, "courier_satchel (1).mcaddon"));
         yield return Wait.Seconds(0.3);
         Shot("save-success");
         Click("successBtn");
         yield return Wait.Seconds(0.3);
-        windows.ShowSaveResultPopup(SaveResultPopup.SaveStatus.Unsuccessful);
+
+        // A failure for each cause the user can act on, as the installer reports them.
+        foreach (var (name, failure, ofInstall) in Failures(downloads))
+        {
+            windows.ShowInstallFailure(failure, ofInstall);
+            yield return Wait.Seconds(0.3);
+            Shot(name);
+            Click("faultBtn");
+            yield return Wait.Seconds(0.3);
+        }
+
+        // The connectivity check's notice, then its reason after a second press, then the install's confirmation.
+        windows.ShowConnectionCheck();
+        yield return Wait.Seconds(0.5);
+        Shot("checking-connection");
+        Click("installBtnManual");
         yield return Wait.Seconds(0.3);
-        Shot("save-failure");
-        Click("faultBtn");
+        Shot("checking-second-press");
+        windows.HideConnectionCheck();
+        windows.ShowOpeningNotice();
+
+        // As the offline install does: the menu takes touches again under the confirmation.
+        windows.HideWatchAdPopup();
         yield return Wait.Seconds(0.3);
+        Shot("opening-in-minecraft");
+        yield return Wait.Seconds(2);
         windows.ShowInstallMinecraftPopup();
         yield return Wait.Seconds(0.3);
         Shot("install-minecraft");
         Click("installMinecraftPopup/closeButton");
         yield return Wait.Seconds(0.3);
     }
+
+    private static (string Name, InstallFailure Failure, bool OfInstall)[] Failures(string downloads) =>
+    [
+        ("save-failure-folder", new InstallFailure(InstallFailureKind.FolderNotWritable, downloads, "Read-only file system", string.Empty), false),
+        ("save-failure-disk-full", new InstallFailure(InstallFailureKind.DiskFull, downloads, string.Empty, string.Empty), false),
+        ("install-failure-minecraft", new InstallFailure(InstallFailureKind.MinecraftNotOpened, string.Empty, string.Empty, string.Empty), true),
+        ("install-failure-addon-missing", new InstallFailure(InstallFailureKind.AddonMissing, Path.Combine(AppContext.BaseDirectory, "assets", "addons", "courier_satchel.mcaddon"), string.Empty, string.Empty), true),
+    ];
 
     private void Shot(string name) => capture(Path.Combine(folder, $"{language}-{++shot:00}-{name}.png"));
 

@@ -18,6 +18,9 @@ internal sealed class UiKit
     public const float TitleFont = 64;
     public const float BodyFont = 44;
 
+    /// <summary>The largest corner radius of a button; lower buttons are rounded at half their height.</summary>
+    public const float ButtonCornerRadius = 36;
+
     private readonly RoundedTextures rounded = new();
 
     /// <summary>An empty rectangle that fills its parent.</summary>
@@ -104,7 +107,7 @@ internal sealed class UiKit
     {
         var node = Box(parent, name, x, y, width, height);
         var image = node.AddComponent<Image>();
-        image.Texture = rounded.Get(width, height, Math.Min(36, height / 2));
+        image.Texture = rounded.Get(width, height, Math.Min(ButtonCornerRadius, height / 2));
         image.Color = color;
         var button = node.AddComponent<Button>();
         button.TargetImage = image;

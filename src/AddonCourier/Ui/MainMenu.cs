@@ -61,7 +61,7 @@ public sealed class MainMenu : BasePopup
         Core.WindowsManager.ResetBlockRaycasts();
         Core.SoundsManager.PlayClick();
         ConnectionHandlers.OpenModPath = Core.GetModDescription().modFileName;
-        InternetHelper.Instance.CheckInternetConnection(ConnectionHandlers.InternetConnectionHandlerRewarded);
+        CheckConnection(ConnectionHandlers.InternetConnectionHandlerRewarded);
     }
 
     private void InstallAppManually()
@@ -71,7 +71,19 @@ public sealed class MainMenu : BasePopup
         var names = Core.GetModDescription();
         ConnectionHandlers.OpenModPath = names.modFileName;
         ConnectionHandlers.OpenModFileName = names.modSaveName;
-        InternetHelper.Instance.CheckInternetConnection(ConnectionHandlers.InternetConnectionHandlerRewardedManual);
+        CheckConnection(ConnectionHandlers.InternetConnectionHandlerRewardedManual);
+    }
+
+    // The check's notice is up from the press until the answer, which then takes its path.
+    private static void CheckConnection(Action<bool> handler)
+    {
+        var windows = Core.WindowsManager;
+        windows.ShowConnectionCheck();
+        InternetHelper.Instance.CheckInternetConnection(online =>
+        {
+            windows.HideConnectionCheck();
+            handler(online);
+        });
     }
 
     private void ShowDescriptionScreen()

@@ -1,6 +1,7 @@
 using AddonCourier.Core;
 using AddonCourier.Engine.Core;
 using AddonCourier.Engine.Ui;
+using AddonCourier.Platform.Native;
 using AddonCourier.Install;
 using AddonCourier.Platform.Games;
 
@@ -27,6 +28,10 @@ public sealed class WindowsManager : Component
     internal ScreenGroup savingScreen = null!;
     internal ScreenGroup savingResult = null!;
     internal ScreenGroup installMinecraftPopup = null!;
+    internal ScreenGroup statusNotice = null!;
+
+    /// <summary>How long the confirmation of an install stays up.</summary>
+    internal const double OpeningNoticeSeconds = 2;
 
     private MainMenu mainMenuScript = null!;
     private ScrollView policyScrollRect = null!;
@@ -39,6 +44,7 @@ public sealed class WindowsManager : Component
     private Canvas savingScreenCanvas = null!;
     private SaveResultPopup saveResultPopup = null!;
     private DescriptionPopup descriptionScreenScript = null!;
+    private StatusNotice statusNoticeScript = null!;
     private InstallMinecraftPopup installMinecraftPopupScript = null!;
 
     /// <summary>True while the disclaimer or the policy screen, opened from the help popup, is up.</summary>
@@ -70,6 +76,7 @@ public sealed class WindowsManager : Component
         savingScreenCanvas = savingScreen.GetComponent<Canvas>()!;
         saveResultPopup = savingResult.GetComponent<SaveResultPopup>()!;
         descriptionScreenScript = descriptionScreen.GetComponent<DescriptionPopup>()!;
+        statusNoticeScript = statusNotice.GetComponent<StatusNotice>()!;
         installMinecraftPopupScript = installMinecraftPopup.GetComponent<InstallMinecraftPopup>()!;
     }
 
@@ -255,6 +262,25 @@ public sealed class WindowsManager : Component
         savingResult.Alpha = 1f;
     }
 
+    /// <summary>The result of a save that wrote <paramref name="savedPath"/>.</summary>
+    public void ShowSavedResult(string savedPath)
+    {
+        saveResultPopup.SetSaved(savedPath);
+        ShowSaveResultPopup(SaveResultPopup.SaveStatus.None);
+    }
+
+    /// <summary>
+    /// The failure result of a save, or of an install when <paramref name="ofInstall"/>; it takes the
+    /// place of whatever notice is up, and alone takes touches.
+    /// </summary>
+    public void ShowInstallFailure(InstallFailure failure, bool ofInstall)
+    {
+        HideStatusNotice();
+        HideSavingPopup();
+        saveResultPopup.SetFailure(failure, ofInstall);
+        ShowSaveResultPopup(SaveResultPopup.SaveStatus.None);
+    }
+
     /// <summary>The result popup, telling how an install into a game folder went.</summary>
     public void ShowGameInstallResult(GameInstallOutcome outcome)
     {
@@ -267,6 +293,38 @@ public sealed class WindowsManager : Component
         mainMenuScreen.BlocksTouches = true;
         savingResult.BlocksTouches = false;
         savingResult.Alpha = 0f;
+    }
+
+    // ---- connectivity check and install notices ---------------------------------------------------
+
+    /// <summary>
+    /// Over the menu while an install button's check runs: the notice alone takes touches, so a
+    /// press of another button is neither lost silently nor a second install.
+    /// </summary>
+    public void ShowConnectionCheck()
+    {
+        statusNoticeScript.ShowChecking();
+        ResetBlockRaycasts();
+        statusNotice.BlocksTouches = true;
+        statusNotice.Alpha = 1f;
+    }
+
+    /// <summary>Ends the check's notice; what takes touches next is the caller's.</summary>
+    public void HideConnectionCheck() => HideStatusNotice();
+
+    /// <summary>The short confirmation that the addon is on its way to Minecraft; takes no touches.</summary>
+    public void ShowOpeningNotice()
+    {
+        statusNoticeScript.ShowBriefly("opening_in_minecraft", OpeningNoticeSeconds);
+        statusNotice.BlocksTouches = false;
+        statusNotice.Alpha = 1f;
+    }
+
+    public void HideStatusNotice()
+    {
+        statusNoticeScript.Clear();
+        statusNotice.BlocksTouches = false;
+        statusNotice.Alpha = 0f;
     }
 
     // ---- watch-ad popup -----------------------------------------------------------------------
@@ -396,6 +454,6 @@ public sealed class WindowsManager : Component
     private ScreenGroup[] AllGroups() =>
     [
         privacyPolicyScreen, mainMenuScreen, helpScreen, languageSelectScreen, watchAdPopup, loadingScreen,
-        disclaimerScreen, descriptionScreen, savingScreen, savingResult, installMinecraftPopup,
+        disclaimerScreen, descriptionScreen, savingScreen, savingResult, installMinecraftPopup, statusNotice,
     ];
 }

@@ -36,7 +36,7 @@ public sealed class AppSession : IDisposable
         ("update-mime-database", "shared-mime-info"), ("import", "imagemagick"),
     ];
 
-    private AppSession(string testName, bool online, IReadOnlyDictionary<string, string?>? extraEnvironment, Action<AppSession>? prepare = null)
+    private AppSession(string testName, bool online, IReadOnlyDictionary<string, string?>? extraEnvironment, Action<AppSession>? prepare = null, bool silent = false)
     {
         var missing = tools.Where(t => CommandLocator.Find(t.Command) is null).ToList();
         if (missing.Count > 0)
@@ -57,7 +57,8 @@ public sealed class AppSession : IDisposable
             }
 
             prepare?.Invoke(this);
-            server = online ? new LoopbackHttpServer() : null;
+            // A silent endpoint takes the connection and never answers, as a stalled network does.
+            server = online ? new LoopbackHttpServer() : silent ? new LoopbackHttpServer(new LoopbackHttpServer.Answer(200, "late", TimeSpan.FromMinutes(10))) : null;
             var host = server?.Address ?? $"http://127.0.0.1:{LoopbackHttpServer.RefusingPort()}/";
             var args = new List<string> { "--ui-dump", dumpPath, "--set", $"connectivityHost={host}" };
             foreach (var setting in DemoAdSettings)
@@ -99,6 +100,7 @@ public sealed class AppSession : IDisposable
             ["KDE_FULL_SESSION"] = null,
             ["GNOME_DESKTOP_SESSION_ID"] = null,
         };
+        FileManager = RecordingAddonApp.RegisterFileManager(folder, environment);
         return RecordingAddonApp.Register(folder, environment);
     }
 
@@ -134,6 +136,9 @@ public sealed class AppSession : IDisposable
 
     public RecordingAddonApp Recorder { get; }
 
+    /// <summary>The stand-in for the file manager: the folders xdg-open was asked to show.</summary>
+    public RecordingAddonApp FileManager { get; private set; } = null!;
+
     public LoopbackHttpServer? Server => server;
 
     public string Output => process.Output;
@@ -143,6 +148,9 @@ public sealed class AppSession : IDisposable
 
     /// <summary>Starts the program offline (its connectivity check meets a refusing port) or online (a loopback server answers 200).</summary>
     public static AppSession Start(bool online = false, [CallerMemberName] string testName = "") => new(testName, online, null);
+
+    /// <summary>Starts the program with a connectivity endpoint on loopback that takes each request and never answers.</summary>
+    public static AppSession StartSilent([CallerMemberName] string testName = "") => new(testName, false, null, silent: true);
 
     /// <summary>Starts the program offline with more environment variables (a browser for xdg-open, say).</summary>
     public static AppSession Start(IReadOnlyDictionary<string, string?> environment, [CallerMemberName] string testName = "") => new(testName, false, environment);
@@ -191,6 +199,32 @@ public sealed class AppSession : IDisposable
     public void WaitGone(string path, string? what = null, TimeSpan? timeout = null) =>
         Until(() => !Nodes().Any(n => n.Matches(path)), what ?? $"{path} to go", timeout);
 
+    /// <summary>Waits at most <paramref name="timeout"/> for <paramref name="condition"/>; false when it did not come true (for what must not happen).</summary>
+    public bool WaitUntil(Func<bool> condition, TimeSpan timeout) => process.WaitUntil(condition, timeout);
+
+    /// <summary>Waits until <paramref name="read"/> gives a value that has stayed the same for a moment (a slide or a scroll has settled), and returns it.</summary>
+    public T UntilStill<T>(Func<T?> read, string what)
+        where T : struct
+    {
+        T? last = null;
+        var since = Stopwatch.StartNew();
+        Until(
+            () =>
+            {
+                var now = read();
+                if (now is null || !now.Equals(last))
+                {
+                    last = now;
+                    since.Restart();
+                    return false;
+                }
+
+                return since.Elapsed >= settleTime;
+            },
+            what);
+        return last!.Value;
+    }
+
     public void Until(Func<bool> condition, string what, TimeSpan? timeout = null)
     {
         if (!process.WaitUntil(condition, timeout ?? defaultTimeout))
@@ -204,7 +238,10 @@ public sealed class AppSession : IDisposable
     /// moment (some screens take touches while they still slide in), then clicks its centre
     /// through the X server.
     /// </summary>
-    public UiDumpNode Click(string path)
+    public UiDumpNode Click(string path) => Click(path, 1, 0);
+
+    /// <summary>As <see cref="Click(string)"/>, with <paramref name="repeat"/> clicks <paramref name="delayMs"/> apart (a double click is 2).</summary>
+    public UiDumpNode Click(string path, int repeat, int delayMs)
     {
         UiDumpNode? still = null;
         var since = Stopwatch.StartNew();
@@ -227,7 +264,7 @@ public sealed class AppSession : IDisposable
                 return since.Elapsed >= settleTime;
             },
             $"{path} to take touches and stand still");
-        XDoTool.Click(Window, still!.CentreX, still.CentreY);
+        XDoTool.Click(Window, still!.CentreX, still.CentreY, repeat, delayMs);
         return still;
     }
 
@@ -385,21 +422,7 @@ public sealed class AppSession : IDisposable
     private string FindWindow()
     {
         string? found = null;
-        var pid = process.Id.ToString(CultureInfo.InvariantCulture);
-        Until(
-            () =>
-            {
-                try
-                {
-                    found = XDoTool.Run("search", "--onlyvisible", "--pid", pid).Split('\n')[0].Trim();
-                    return found.Length > 0;
-                }
-                catch (InvalidOperationException)
-                {
-                    return false;
-                }
-            },
-            "the program's window");
+        Until(() => (found = XDoTool.VisibleWindowOf(process.Id)) is not null, "the program's window");
         return found!;
     }
 

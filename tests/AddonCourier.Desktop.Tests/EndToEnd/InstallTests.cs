@@ -40,7 +40,7 @@ public sealed class InstallTests
             Assert.True(saving.Seen, "the saving popup never came up");
         }
 
-        Assert.StartsWith("Done! The addon file has been saved.", app.WaitFor("savingResult/Card/resultText").Text, StringComparison.Ordinal);
+        Assert.StartsWith($"Done! The addon has been saved as\n{AppSession.Config.Get<string>("mod.modSaveName")}\nin the folder\n{app.Downloads}\n", app.WaitFor("savingResult/Card/resultText").Text, StringComparison.Ordinal);
         Assert.Null(app.Find("savingScreen"));
         Assert.Equal(PackedAddon, File.ReadAllBytes(Path.Combine(app.Downloads, AppSession.Config.Get<string>("mod.modSaveName"))));
         Assert.Empty(app.Recorder.Opened);
@@ -80,7 +80,7 @@ public sealed class InstallTests
         app.UntilClosingInterstitials(() => app.Find(Menu + "installBtn") is { Touchable: true }, "the main menu to take touches again");
 
         // Past the moment the video would have ended, nothing was installed.
-        Thread.Sleep(TimeSpan.FromSeconds(3.5));
+        Assert.False(app.WaitUntil(() => app.Recorder.Opened.Count > 0 || File.Exists(app.WorkingCopy), TimeSpan.FromSeconds(3.5)), "the addon was handed over");
         Assert.Empty(app.Recorder.Opened);
         Assert.False(File.Exists(app.WorkingCopy));
         Assert.DoesNotContain("ShowRewardedAdsCallback", app.Output, StringComparison.Ordinal);

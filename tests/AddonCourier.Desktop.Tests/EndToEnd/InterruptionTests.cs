@@ -1,5 +1,6 @@
 using AddonCourier.Desktop.Tests.Support;
 using AddonCourier.Platform.Native;
+using AddonCourier.TestSupport;
 
 namespace AddonCourier.Desktop.Tests.EndToEnd;
 
@@ -14,29 +15,23 @@ public sealed class InterruptionTests
     [DisplayFact]
     public void SigtermDuringTheSaveOfALargeAddonLeavesNothingInDownloadsAndEndsWithinASecond()
     {
-        var content = Directory.CreateTempSubdirectory("addoncourier-content-").FullName;
-        try
+        using var temp = new TempFolder();
+        var content = temp.Path;
+        CopyFolder(Path.Combine(AppContext.BaseDirectory, "assets"), content);
+        using (var addon = new FileStream(Path.Combine(content, "addons", AppSession.AddonFileName), FileMode.Create))
         {
-            CopyFolder(Path.Combine(AppContext.BaseDirectory, "assets"), content);
-            using (var addon = new FileStream(Path.Combine(content, "addons", AppSession.AddonFileName), FileMode.Create))
-            {
-                addon.SetLength(500L << 20);
-            }
-
-            using var app = AppSession.Start(new Dictionary<string, string?> { ["ADDONCOURIER_CONTENT_DIR"] = content });
-            app.ToMainMenu();
-            app.Click(Menu + "installBtnManual");
-            app.Until(() => Entries(app.Downloads).Any(AddonSaver.IsTemporaryName), "the save to write its partial file in Downloads", TimeSpan.FromSeconds(60));
-
-            var (took, code) = app.Terminate();
-            Assert.Equal(0, code);
-            Assert.True(took < TimeSpan.FromSeconds(1), $"the program took {took.TotalMilliseconds:F0} ms to end");
-            Assert.Empty(Entries(app.Downloads));
+            addon.SetLength(500L << 20);
         }
-        finally
-        {
-            Directory.Delete(content, true);
-        }
+
+        using var app = AppSession.Start(new Dictionary<string, string?> { ["ADDONCOURIER_CONTENT_DIR"] = content });
+        app.ToMainMenu();
+        app.Click(Menu + "installBtnManual");
+        app.Until(() => Entries(app.Downloads).Any(AddonSaver.IsTemporaryName), "the save to write its partial file in Downloads", TimeSpan.FromSeconds(60));
+
+        var (took, code) = app.Terminate();
+        Assert.Equal(0, code);
+        Assert.True(took < TimeSpan.FromSeconds(1), $"the program took {took.TotalMilliseconds:F0} ms to end");
+        Assert.Empty(Entries(app.Downloads));
     }
 
     [DisplayFact]

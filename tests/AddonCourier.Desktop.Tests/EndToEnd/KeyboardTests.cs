@@ -17,6 +17,9 @@ public sealed class KeyboardTests
         Assert.DoesNotContain(app.Nodes(), n => n.Focused);
 
         app.TabTo("privacyPolicyScreen/Card/okBtn");
+        app.PressKey("shift+Tab");
+        app.WaitFor("privacyPolicyScreen/Card/PolicyScroll", n => n.Focused, "Shift+Tab to move the focus back to the policy text");
+        app.TabTo("privacyPolicyScreen/Card/okBtn");
         app.PressKey("Return");
         app.WaitFor(Menu + "installBtnManual", n => n.Touchable, "the main menu to take touches");
 

@@ -73,8 +73,8 @@ public sealed class LinkTests
         UiDumpLink? Link() => app.Find(text)?.Links.FirstOrDefault(l => l.Id == id);
         app.ScrollUntilInside(scroll, () => Link() is { } l ? (l.Y, l.Height, true) : null, $"The {id} link of {text}", 60);
 
-        // Let the scroll settle before the click.
-        Thread.Sleep(150);
+        // The scroll settles before the click.
+        app.UntilStill(() => Link() is { } l ? (l.X, l.Y, l.Width, l.Height) : ((float, float, float, float)?)null, $"the {id} link to stand still");
         return Link()!;
     }
 }

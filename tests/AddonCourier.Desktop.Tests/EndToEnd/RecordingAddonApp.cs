@@ -6,12 +6,15 @@ namespace AddonCourier.Desktop.Tests.EndToEnd;
 /// <summary>
 /// A stand-in for Minecraft in a temporary home: a small shell script registered as the system's
 /// application for the addon's file type, so that xdg-open hands it every addon the program opens.
-/// It writes one line per file it was given.
+/// It writes one line per file it was given. The same kind of script stands in for the file
+/// manager, as the application for folders (<see cref="RegisterFileManager"/>).
 /// </summary>
 public sealed class RecordingAddonApp
 {
     public const string DesktopId = "addoncourier-recorder.desktop";
     public const string MimeType = "application/x-mcaddon";
+    public const string FolderDesktopId = "addoncourier-folder-recorder.desktop";
+    public const string FolderMimeType = "inode/directory";
 
     private RecordingAddonApp(string logPath)
     {
@@ -27,8 +30,27 @@ public sealed class RecordingAddonApp
     public static RecordingAddonApp Register(string folder, IReadOnlyDictionary<string, string?> environment)
     {
         var dataHome = environment["XDG_DATA_HOME"]!;
-        var log = Path.Combine(folder, "opened.txt");
-        var script = Path.Combine(folder, "record-addon.sh");
+        var recorder = RegisterRecorder(folder, environment, "addon", DesktopId, MimeType, () =>
+        {
+            // The program's own plugin knows how to teach the MIME database the addon's extension.
+            var problem = new DesktopPluginMinecraft(Path.Combine(folder, "unused")).RegisterAddonFileType(dataHome);
+            if (problem is not null)
+            {
+                throw new InvalidOperationException(problem);
+            }
+        });
+        return recorder;
+    }
+
+    /// <summary>Registers a recorder as the application for folders, so that xdg-open hands it every folder the program shows.</summary>
+    public static RecordingAddonApp RegisterFileManager(string folder, IReadOnlyDictionary<string, string?> environment) =>
+        RegisterRecorder(folder, environment, "folder", FolderDesktopId, FolderMimeType, () => { });
+
+    private static RecordingAddonApp RegisterRecorder(string folder, IReadOnlyDictionary<string, string?> environment, string what, string desktopId, string mimeType, Action teachType)
+    {
+        var dataHome = environment["XDG_DATA_HOME"]!;
+        var log = Path.Combine(folder, $"opened-{what}.txt");
+        var script = Path.Combine(folder, $"record-{what}.sh");
         File.WriteAllText(script, $"#!/bin/sh\nprintf '%s\\n' \"$1\" >> '{log}'\n");
         if (!OperatingSystem.IsWindows())
         {
@@ -36,28 +58,21 @@ public sealed class RecordingAddonApp
         }
 
         var applications = Directory.CreateDirectory(Path.Combine(dataHome, "applications")).FullName;
-        File.WriteAllText(Path.Combine(applications, DesktopId), $"""
+        File.WriteAllText(Path.Combine(applications, desktopId), $"""
             [Desktop Entry]
             Type=Application
-            Name=Addon recorder
+            Name=Recorder of {what}s
             Exec={script} %f
-            MimeType={MimeType};
+            MimeType={mimeType};
             NoDisplay=true
 
             """);
-
-        // The program's own plugin knows how to teach the MIME database the addon's extension.
-        var problem = new DesktopPluginMinecraft(Path.Combine(folder, "unused")).RegisterAddonFileType(dataHome);
-        if (problem is not null)
+        teachType();
+        Run(environment, "xdg-mime", "default", desktopId, mimeType);
+        var answer = Run(environment, "xdg-mime", "query", "default", mimeType);
+        if (answer != desktopId)
         {
-            throw new InvalidOperationException(problem);
-        }
-
-        Run(environment, "xdg-mime", "default", DesktopId, MimeType);
-        var answer = Run(environment, "xdg-mime", "query", "default", MimeType);
-        if (answer != DesktopId)
-        {
-            throw new InvalidOperationException($"xdg-mime names \"{answer}\" as the addon's application, not {DesktopId}.");
+            throw new InvalidOperationException($"xdg-mime names \"{answer}\" as the application for {mimeType}, not {desktopId}.");
         }
 
         return new RecordingAddonApp(log);

@@ -5,17 +5,22 @@ using AddonCourier.TestSupport;
 namespace AddonCourier.Desktop.Tests.EndToEnd;
 
 /// <summary>
-/// The window keeps the size and place it was given from outside (the X server, as a window manager
-/// would) across a restart; <c>--screen</c> still sets the size.
+/// The window keeps the size and place it was given from outside across a restart: by a window
+/// manager that frames it (on a display of its own), and by the X server directly (the tests'
+/// display, with no window manager). <c>--screen</c> still sets the size.
 /// </summary>
 [Collection(DisplayCollection.Name)]
 public sealed class WindowPlacementTests
 {
     private static readonly TimeSpan timeout = TimeSpan.FromSeconds(30);
 
-    [DisplayFact]
-    public void SizeAndPositionSetFromOutsideSurviveARestartAndScreenStillSetsTheSize()
+    [DisplayTheory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void SizeAndPositionSetFromOutsideSurviveARestartAndScreenStillSetsTheSize(bool windowManager)
     {
+        using var display = windowManager ? WindowManagerDisplay.Start() : null;
+        var on = display?.Name;
         using var home = new TempFolder();
         var dump = Path.Combine(home.Path, "ui.json");
         var config = Path.Combine(home.Path, ".config");
@@ -29,67 +34,70 @@ public sealed class WindowPlacementTests
             ["ADDONCOURIER_DATA_DIR"] = null,
             ["ADDONCOURIER_DOWNLOADS_DIR"] = null,
         };
+        if (on is not null)
+        {
+            environment["DISPLAY"] = on;
+        }
+
         string[] args = ["--ui-dump", dump, "--set", $"connectivityHost=http://127.0.0.1:{LoopbackHttpServer.RefusingPort()}/"];
 
+        (int X, int Y, int Width, int Height) left;
         using (var first = AppProcess.Start(environment, args))
         {
-            var window = WindowOf(first);
+            var window = WindowOf(first, on);
+            var opened = Geometry(window, on);
+            Assert.True(first.WaitUntil(() => DumpedSize(dump) is not null, timeout), "the program drew nothing");
+
             // Moved first: once the program has seen the resize that follows, it has seen the move.
-            XDoTool.Run("windowmove", window, "130", "70");
-            XDoTool.Run("windowsize", window, "500", "800");
+            XDoTool.RunOn(on, "windowmove", window, "130", "70");
+            XDoTool.RunOn(on, "windowsize", window, "500", "800");
             Assert.True(first.WaitUntil(() => DumpedSize(dump) == (500, 800), timeout), $"the resize never reached the program\n{first.Output}");
+            left = Geometry(window, on);
+            Assert.Equal((500, 800), (left.Width, left.Height));
+            Assert.NotEqual((opened.X, opened.Y), (left.X, left.Y));
+            if (on is null)
+            {
+                Assert.Equal((130, 70), (left.X, left.Y));
+            }
+
             Assert.Equal(0, first.Terminate(timeout));
         }
 
         File.Delete(dump);
-
         using (var second = AppProcess.Start(environment, args))
         {
-            var window = WindowOf(second);
-            Assert.True(second.WaitUntil(() => Geometry(window) == (130, 70, 500, 800), timeout), $"the window opened at {Geometry(window)}");
+            var window = WindowOf(second, on);
+            Assert.True(second.WaitUntil(() => Geometry(window, on) == left, timeout), $"the window opened at {Geometry(window, on)}, not at {left}");
             Assert.True(second.WaitUntil(() => DumpedSize(dump) == (500, 800), timeout), "the program drew at another size");
             Assert.Equal(0, second.Terminate(timeout));
         }
 
+        File.Delete(dump);
+
         using (var emulated = AppProcess.Start(environment, [.. args, "--screen", "400x700"]))
         {
-            var window = WindowOf(emulated);
-            Assert.True(emulated.WaitUntil(() => Geometry(window) == (130, 70, 400, 700), timeout), $"with --screen the window opened at {Geometry(window)}");
+            var window = WindowOf(emulated, on);
+            Assert.True(emulated.WaitUntil(() => Geometry(window, on) == (left.X, left.Y, 400, 700), timeout), $"with --screen the window opened at {Geometry(window, on)}");
+            Assert.True(emulated.WaitUntil(() => DumpedSize(dump) == (400, 700), timeout), "the program drew at another size");
             Assert.Equal(0, emulated.Terminate(timeout));
         }
 
         // The emulated size was not kept over the user's.
-        var settings = Directory.GetFiles(config, "settings.json", SearchOption.AllDirectories).Single();
-        Assert.Contains("\"WindowPlacement\": \"130,70,500,800\"", File.ReadAllText(settings), StringComparison.Ordinal);
+        var settings = File.ReadAllText(Directory.GetFiles(config, "settings.json", SearchOption.AllDirectories).Single());
+        Assert.Matches("\"WindowPlacement\": \"-?[0-9]+,-?[0-9]+,500,800\"", settings);
     }
 
-    private static string WindowOf(AppProcess app)
+    private static string WindowOf(AppProcess app, string? display)
     {
-        var pid = app.Id.ToString(CultureInfo.InvariantCulture);
         string? window = null;
-        Assert.True(
-            app.WaitUntil(
-                () =>
-                {
-                    try
-                    {
-                        window = XDoTool.Run("search", "--onlyvisible", "--pid", pid).Split('\n')[0].Trim();
-                        return window.Length > 0;
-                    }
-                    catch (InvalidOperationException)
-                    {
-                        return false;
-                    }
-                },
-                timeout),
-            $"no window\n{app.Output}");
+        Assert.True(app.WaitUntil(() => (window = XDoTool.VisibleWindowOf(app.Id, display)) is not null, timeout), $"no window\n{app.Output}");
         return window!;
     }
 
     // What the X server says: the window's left, top, width and height.
-    private static (int X, int Y, int Width, int Height) Geometry(string window)
+    private static (int X, int Y, int Width, int Height) Geometry(string window, string? display)
     {
-        var values = XDoTool.Run("getwindowgeometry", "--shell", window).Split('\n')
+        var values = XDoTool.RunOn(display, "getwindowgeometry", "--shell", window).Split('\n')
             .Select(line => line.Split('=', 2))
             .Where(pair => pair.Length == 2)
             .ToDictionary(pair => pair[0].Trim(), pair => int.Parse(pair[1], CultureInfo.InvariantCulture));

@@ -10,9 +10,12 @@ public sealed class DisplayFactAttribute : FactAttribute
     {
         if (!HasDisplay && !IsCi)
         {
-            Skip = "No display: set DISPLAY or run under xvfb-run -a (CI=true makes this a failure instead of a skip)";
+            Skip = NoDisplay;
         }
     }
+
+    /// <summary>Why a window test is skipped; <see cref="SkippedWindowTests"/> counts the tests skipped for it.</summary>
+    public const string NoDisplay = "No display: set DISPLAY or run under xvfb-run -a (CI=true makes this a failure instead of a skip)";
 
     public static bool HasDisplay =>
         !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));

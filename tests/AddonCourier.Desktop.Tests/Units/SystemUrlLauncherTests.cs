@@ -51,8 +51,25 @@ public sealed class SystemUrlLauncherTests : IDisposable
         Assert.False(launcher.Open(address));
 
         Assert.Contains(sink.Entries, e => e.Level == LogLevel.Error && e.Text.StartsWith("Refused to open", StringComparison.Ordinal));
-        Thread.Sleep(100);
-        Assert.False(File.Exists(record));
+        Assert.False(SpinWait.SpinUntil(() => File.Exists(record), TimeSpan.FromMilliseconds(100)), "the opener ran");
+    }
+
+    [Fact]
+    public void AnExistingFolderReachesTheOpenerAsOneArgumentAndAnythingElseIsRefused()
+    {
+        var record = temp.Combine("args.txt");
+        var launcher = new SystemUrlLauncher(new Logger(sink), RecordingScript(record));
+        var folder = Directory.CreateDirectory(temp.Combine("My Downloads $(touch x)")).FullName;
+        File.WriteAllText(temp.Combine("a file"), string.Empty);
+
+        Assert.False(launcher.OpenFolder("relative/folder"));
+        Assert.False(launcher.OpenFolder(temp.Combine("missing")));
+        Assert.False(launcher.OpenFolder(temp.Combine("a file")));
+        Assert.Equal(3, sink.Entries.Count(e => e.Level == LogLevel.Error && e.Text.StartsWith("Refused to open the folder", StringComparison.Ordinal)));
+        Assert.True(launcher.OpenFolder(folder));
+
+        Assert.True(SpinWait.SpinUntil(() => File.Exists(record + ".done"), TimeSpan.FromSeconds(10)), "the opener did not run");
+        Assert.Equal(["1", folder], File.ReadAllLines(record));
     }
 
     [Fact]

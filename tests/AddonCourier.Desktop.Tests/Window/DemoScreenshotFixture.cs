@@ -1,15 +1,17 @@
 using AddonCourier.Desktop.Tests.Support;
+using AddonCourier.TestSupport;
 
 namespace AddonCourier.Desktop.Tests.Window;
 
 /// <summary>One run of the demo for a few frames, with its screenshot and UI dump, shared by the tests that read them.</summary>
 public sealed class DemoScreenshotFixture : IDisposable
 {
+    private readonly TempFolder temp = new();
     private readonly Lazy<Result> result;
 
     public DemoScreenshotFixture()
     {
-        Folder = Directory.CreateTempSubdirectory("addoncourier-shot-").FullName;
+        Folder = temp.Path;
         result = new Lazy<Result>(Run);
     }
 
@@ -29,16 +31,7 @@ public sealed class DemoScreenshotFixture : IDisposable
         return new Result(Png.Read(shot), UiDump.TryRead(dump) ?? throw new InvalidOperationException("The UI dump is not JSON"), app.Output);
     }
 
-    public void Dispose()
-    {
-        try
-        {
-            Directory.Delete(Folder, true);
-        }
-        catch (IOException)
-        {
-        }
-    }
+    public void Dispose() => temp.Dispose();
 
     public sealed record Result(Png Screenshot, System.Text.Json.JsonDocument Dump, string Output);
 }

@@ -1,4 +1,5 @@
 using AddonCourier.Desktop.Tests.Support;
+using AddonCourier.TestSupport;
 
 namespace AddonCourier.Desktop.Tests.Window;
 
@@ -42,8 +43,8 @@ public sealed class DemoWindowTests : IClassFixture<DemoScreenshotFixture>
     [DisplayFact]
     public void RealClicksThroughTheXServerPressButtonsAndEscapeClosesThePopupThenQuits()
     {
-        var folder = Directory.CreateTempSubdirectory("addoncourier-click-").FullName;
-        var dumpPath = Path.Combine(folder, "dump.json");
+        using var folder = new TempFolder();
+        var dumpPath = folder.Combine("dump.json");
         using var app = AppProcess.Start("--demo", "--ui-dump", dumpPath);
         Assert.True(app.WaitUntil(() => File.Exists(dumpPath), TimeSpan.FromSeconds(30)), $"no UI dump:\n{app.Output}");
         var window = XDoTool.FindWindow(app.Id);
@@ -69,33 +70,30 @@ public sealed class DemoWindowTests : IClassFixture<DemoScreenshotFixture>
 
         XDoTool.Run("key", "--window", window, "Escape");
         Assert.Equal(0, app.WaitForExit(TimeSpan.FromSeconds(10)));
-        Directory.Delete(folder, true);
     }
 
     [DisplayFact]
     public void EmulatedScreenSetsTheWindowSize()
     {
-        var folder = Directory.CreateTempSubdirectory("addoncourier-screen-").FullName;
-        var shotPath = Path.Combine(folder, "shot.png");
+        using var folder = new TempFolder();
+        var shotPath = folder.Combine("shot.png");
         using var app = AppProcess.Start("--demo", "--frames", "3", "--screen", "360x640", "--dpi", "320", "--screenshot", shotPath);
 
         Assert.Equal(0, app.WaitForExit(TimeSpan.FromSeconds(60)));
         var shot = Png.Read(shotPath);
         Assert.Equal((360, 640), (shot.Width, shot.Height));
-        Directory.Delete(folder, true);
     }
 
     [DisplayFact]
     public void MissingFontGivesOneErrorLineAndBoxesInsteadOfACrash()
     {
-        var folder = Directory.CreateTempSubdirectory("addoncourier-nofont-").FullName;
-        var shotPath = Path.Combine(folder, "shot.png");
+        using var folder = new TempFolder();
+        var shotPath = folder.Combine("shot.png");
         using var app = AppProcess.Start("--demo", "--frames", "2", "--font", "/nonexistent/font.ttf", "--screenshot", shotPath);
 
         Assert.Equal(0, app.WaitForExit(TimeSpan.FromSeconds(60)));
         Assert.Contains("The font file \"/nonexistent/font.ttf\" does not exist; text is drawn as boxes", app.Output);
         Assert.True(File.Exists(shotPath));
-        Directory.Delete(folder, true);
     }
 
     private static string? CounterText(string dumpPath)

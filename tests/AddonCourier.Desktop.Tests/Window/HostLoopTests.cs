@@ -16,17 +16,15 @@ public sealed class HostLoopTests
     {
         using var running = new HostThread(new HostOptions { Width = 120, Height = 120 }, _ => { });
         var host = running.Host;
-        Assert.True(SpinWait.SpinUntil(() => host.FramesRun >= 1, TimeSpan.FromSeconds(10)));
-        Thread.Sleep(300);
+        // Nothing is due: after its first frame the host sleeps instead of running frames.
+        Assert.True(SpinWait.SpinUntil(() => host.IsIdle, TimeSpan.FromSeconds(10)), "the host never went idle");
         var idleFrames = host.FramesRun;
-
-        // Nothing is due: the host sleeps instead of running frames.
-        Thread.Sleep(500);
-        Assert.Equal(idleFrames, host.FramesRun);
 
         var ran = new ManualResetEventSlim();
         host.World.MainThread.Post(ran.Set);
         Assert.True(ran.Wait(TimeSpan.FromSeconds(5)), "the post did not wake the host");
+        Assert.True(SpinWait.SpinUntil(() => host.IsIdle, TimeSpan.FromSeconds(5)), "the host did not go back to sleep");
+        Assert.Equal(idleFrames + 1, host.FramesRun);
         Assert.Equal(1, host.FramesDrawn);
 
         host.World.MainThread.Post(() => host.World.RequireService<DrawList>().Version++);

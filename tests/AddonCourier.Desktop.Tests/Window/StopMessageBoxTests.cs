@@ -1,5 +1,6 @@
 using AddonCourier.Desktop.Devices;
 using AddonCourier.Desktop.Tests.Support;
+using AddonCourier.TestSupport;
 
 namespace AddonCourier.Desktop.Tests.Window;
 
@@ -10,26 +11,20 @@ public sealed class StopMessageBoxTests
     [DisplayFact]
     public void ADamagedPackageIsReportedInAMessageBoxThatWaitsForItsButton()
     {
-        var content = Directory.CreateTempSubdirectory("addoncourier-damaged-").FullName;
-        try
-        {
-            CopyFolder(Path.Combine(AppContext.BaseDirectory, "assets"), content);
-            File.Delete(Path.Combine(content, "localization", "phrases.csv"));
-            using var app = AppProcess.Start(new Dictionary<string, string?> { [StopMessageBox.SuppressVariable] = null }, "--content-dir", content);
+        using var temp = new TempFolder();
+        var content = temp.Path;
+        CopyFolder(Path.Combine(AppContext.BaseDirectory, "assets"), content);
+        File.Delete(Path.Combine(content, "localization", "phrases.csv"));
+        using var app = AppProcess.Start(new Dictionary<string, string?> { [StopMessageBox.SuppressVariable] = null }, "--content-dir", content);
 
-            string? box = null;
-            Assert.True(app.WaitUntil(() => (box = FindWindowNamed("AddonCourier")) is not null, TimeSpan.FromSeconds(30)), "no message box appeared:\n" + app.Output);
-            Assert.False(app.HasExited);
-            Assert.Contains($"The program's package is damaged: its phrase table \"{Path.Combine(content, "localization", "phrases.csv")}\" is missing.", app.Output, StringComparison.Ordinal);
+        string? box = null;
+        Assert.True(app.WaitUntil(() => (box = FindWindowNamed("AddonCourier")) is not null, TimeSpan.FromSeconds(30)), "no message box appeared:\n" + app.Output);
+        Assert.False(app.HasExited);
+        Assert.Contains($"The program's package is damaged: its phrase table \"{Path.Combine(content, "localization", "phrases.csv")}\" is missing.", app.Output, StringComparison.Ordinal);
 
-            XDoTool.Run("windowfocus", "--sync", box!);
-            XDoTool.Run("key", "Return");
-            Assert.Equal(2, app.WaitForExit(TimeSpan.FromSeconds(20)));
-        }
-        finally
-        {
-            Directory.Delete(content, recursive: true);
-        }
+        XDoTool.Run("windowfocus", "--sync", box!);
+        XDoTool.Run("key", "Return");
+        Assert.Equal(2, app.WaitForExit(TimeSpan.FromSeconds(20)));
     }
 
     [Theory]

@@ -58,6 +58,16 @@ public sealed class AppFoldersTests : IDisposable
         Assert.Equal(("/Users/u/Library/Application Support/" + Id, "/Users/u/Library/Preferences/" + Id, "/Users/u/Downloads"), (mac.DataFolder, mac.ConfigFolder, mac.DownloadsFolder));
     }
 
+    [Theory]
+    [InlineData(HostOs.MacOS, "/Applications/AddonCourier.app/Contents/MacOS/", "/Applications/AddonCourier.app/Contents/Resources/assets")]
+    [InlineData(HostOs.MacOS, "/Users/u/AddonCourier/", "/Users/u/AddonCourier/assets")]
+    [InlineData(HostOs.Linux, "/opt/x/Contents/MacOS/", "/opt/x/Contents/MacOS/assets")]
+    public void AMacBundleKeepsItsContentInItsResources(HostOs os, string executableFolder, string content)
+    {
+        var folders = AppFolders.FromEnvironment(Id, [], new Hashtable { ["HOME"] = "/home/u" }, os, executableFolder);
+        Assert.Equal(content, folders.ContentFolder);
+    }
+
     public static TheoryData<string, string> Redirections => new()
     {
         { AppFolders.ContentOption, AppFolders.ContentVariable },

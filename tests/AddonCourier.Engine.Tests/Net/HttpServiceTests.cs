@@ -118,16 +118,18 @@ public sealed class HttpServiceTests : IDisposable
         full.Listen(0);
         var port = ((IPEndPoint)full.LocalEndPoint!).Port;
         var fillers = new List<Socket>();
+        var connecting = new List<Task>();
         for (var i = 0; i < 4; i++)
         {
             var filler = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
             fillers.Add(filler);
-            _ = filler.ConnectAsync(IPAddress.Loopback, port);
+            connecting.Add(filler.ConnectAsync(IPAddress.Loopback, port));
         }
 
         try
         {
-            Thread.Sleep(100);
+            // The queue is full once a filler got in; the rest wait as the request will.
+            Assert.True(SpinWait.SpinUntil(() => connecting.Any(c => c.IsCompleted), TimeSpan.FromSeconds(5)), "no filler connected");
             var request = Run($"http://127.0.0.1:{port}/", HttpOptions.Default with { ConnectTimeout = TimeSpan.FromSeconds(0.3), Timeout = TimeSpan.FromSeconds(5) }, realSeconds: 4);
             Assert.Equal(HttpResult.ConnectionError, request.Result);
             if (OperatingSystem.IsLinux())
@@ -175,8 +177,7 @@ public sealed class HttpServiceTests : IDisposable
         var finishedEvents = 0;
         request.Completed += _ => finishedEvents++;
         Assert.True(SpinWait.SpinUntil(() => request.HasOutcome, TimeSpan.FromSeconds(10)));
-        Thread.Sleep(20);
-        Assert.False(request.IsDone);
+        Assert.False(SpinWait.SpinUntil(() => request.IsDone, TimeSpan.FromMilliseconds(20)), "the background thread applied the end");
         Assert.Equal(HttpResult.InProgress, request.Result);
         Assert.Equal("", request.Text);
         host.Step();

@@ -56,8 +56,6 @@ public sealed class SettingsStoreTests : IDisposable
     [InlineData("{ not json")]
     [InlineData("[1, 2]")]
     [InlineData("\"text\"")]
-    [InlineData("{\"nested\": {\"a\": 1}}")]
-    [InlineData("{\"flag\": true}")]
     [InlineData("")]
     public void ACorruptFileIsMovedAsideWithAWarningAndTheStoreStartsEmpty(string content)
     {
@@ -77,6 +75,74 @@ public sealed class SettingsStoreTests : IDisposable
         store.SetString("k", "v");
         Assert.True(store.Save());
         Assert.Equal("v", Open().GetString("k"));
+    }
+
+    [Theory]
+    [InlineData("{\"language\": \"Russian\", \"flag\": true}", "language=Russian", "flag")]
+    [InlineData("{\"nested\": {\"a\": 1}, \"count\": 3}", "count=3", "nested")]
+    [InlineData("{\"a\": null, \"language\": \"Russian\", \"c\": [1], \"lastModName\": \"x.mcaddon\"}", "language=Russian lastModName=x.mcaddon", "a c")]
+    [InlineData("{\"flag\": false}", "", "flag")]
+    public void AMemberOfTheWrongKindIsDroppedAloneWithAWarningThatNamesIt(string content, string kept, string dropped)
+    {
+        Directory.CreateDirectory(Folder);
+        var path = Path.Combine(Folder, SettingsStore.FileName);
+        File.WriteAllText(path, content);
+
+        var store = Open();
+
+        foreach (var pair in kept.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+        {
+            var (key, value) = (pair[..pair.IndexOf('=', StringComparison.Ordinal)], pair[(pair.IndexOf('=', StringComparison.Ordinal) + 1)..]);
+            Assert.Equal(value, store.GetString(key, store.GetInt(key).ToString(System.Globalization.CultureInfo.InvariantCulture)));
+        }
+
+        var names = dropped.Split(' ');
+        Assert.All(names, n => Assert.False(store.HasKey(n)));
+        Assert.Equal(content, File.ReadAllText(path));
+        Assert.False(File.Exists(path + SettingsStore.CorruptSuffix));
+        Assert.Equal(names.Length, sink.Entries.Count);
+        Assert.All(sink.Entries.Zip(names), w => Assert.Contains($"\"{w.Second}\"", w.First.Text, StringComparison.Ordinal));
+        Assert.All(sink.Entries, w => Assert.Equal(LogLevel.Warning, w.Level));
+    }
+
+    [Fact]
+    public void EachCorruptFileIsKeptBesideTheEarlierOnes()
+    {
+        Directory.CreateDirectory(Folder);
+        var path = Path.Combine(Folder, SettingsStore.FileName);
+        for (var i = 0; i < 3; i++)
+        {
+            File.WriteAllText(path, "{ broken " + i);
+            Open();
+        }
+
+        Assert.Equal("{ broken 0", File.ReadAllText(path + ".corrupt"));
+        Assert.Equal("{ broken 1", File.ReadAllText(path + ".corrupt.1"));
+        Assert.Equal("{ broken 2", File.ReadAllText(path + ".corrupt.2"));
+        Assert.False(File.Exists(path));
+    }
+
+    [Theory]
+    [InlineData(UnixFileMode.UserRead | UnixFileMode.GroupRead | UnixFileMode.OtherRead)]
+    [InlineData(UnixFileMode.UserRead | UnixFileMode.UserWrite)]
+    [InlineData(UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.GroupRead | UnixFileMode.OtherRead)]
+    public void ASaveKeepsTheFilesPermissions(UnixFileMode mode)
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            return;
+        }
+
+        var store = Open();
+        store.SetString("k", "first");
+        Assert.True(store.Save());
+        File.SetUnixFileMode(store.FilePath, mode);
+
+        store.SetString("k", "second");
+        Assert.True(store.Save());
+
+        Assert.Equal(mode, File.GetUnixFileMode(store.FilePath));
+        Assert.Equal("second", Open().GetString("k"));
     }
 
     [Fact]

@@ -40,14 +40,17 @@ public sealed class FrameTaskTests
     }
 
     [Theory]
-    [InlineData(1.0, 60)]
-    [InlineData(0.5, 30)]
-    [InlineData(0.01, 1)]
-    [InlineData(0.02, 2)]
-    [InlineData(0.0, 1)]
-    public void ATimedWaitResumesOnTheFirstFrameThatReachesIt(double seconds, int framesLater)
+    [InlineData(1.0, 60, 0.0)]
+    [InlineData(0.5, 30, 0.0)]
+    [InlineData(0.01, 1, 0.0)]
+    [InlineData(0.02, 2, 0.0)]
+    [InlineData(0.0, 1, 0.0)]
+    [InlineData(1.0, 60, 2.5)]
+    [InlineData(0.5, 30, 10.0)]
+    public void ATimedWaitResumesOnTheFirstFrameThatReachesIt(double seconds, int framesLater, double startAt)
     {
         var owner = NewOwner();
+        host.Advance(startAt);
         var frames = new List<long>();
         var startFrame = host.World.FrameCount;
         owner.StartTask(Record(frames, host.World, Wait.Seconds(seconds), steps: 1));
@@ -179,5 +182,84 @@ public sealed class FrameTaskTests
         host.Step();
         Assert.Equal(["a"], runs);
         Assert.Null(host.World.NextDueTime());
+    }
+
+    public static TheoryData<string, string> Endings => new()
+    {
+        // How the task ends; what its routine ("a") and, where there is one, a second task ("b") or actions recorded.
+        { "stopped by its handle", "a0 a1 a:finally a:disposed" },
+        { "owner deactivated", "a0 a1 a:finally a:disposed" },
+        { "owner destroyed", "a0 a1 a2 a:finally a:disposed" },
+        { "stops itself in its own step", "a0 a1 a:finally a:disposed" },
+        { "stops another due in the same frame", "a0 b0 a1 b:finally b:disposed a2 a3 a4 a:finally a:disposed" },
+        { "runs to its end", "a0 a1 a2 a3 a:finally a:disposed" },
+        { "an action schedules another from inside itself", "first@2 second@3" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Endings))]
+    public void AnEndedTaskRunsItsFinallyBlocksAndUsingStatementsOnce(string how, string expected)
+    {
+        var owner = NewOwner();
+        var log = new List<string>();
+        FrameTask? a = null;
+        FrameTask? b = null;
+        switch (how)
+        {
+            case "an action schedules another from inside itself":
+                host.World.Scheduler.Schedule(0, () =>
+                {
+                    log.Add($"first@{host.World.FrameCount}");
+                    host.World.Scheduler.Schedule(0, () => log.Add($"second@{host.World.FrameCount}"));
+                });
+                break;
+            case "stops another due in the same frame":
+                a = owner.StartTask(Guarded(log, "a", 4, at => at == 1 ? b : null));
+                b = owner.StartTask(Guarded(log, "b", 4, _ => null));
+                break;
+            default:
+                a = owner.StartTask(Guarded(log, "a", how == "runs to its end" ? 3 : 100, at => how == "stops itself in its own step" && at == 1 ? a : null));
+                break;
+        }
+
+        host.Step();
+        switch (how)
+        {
+            case "stopped by its handle": a!.Stop(); break;
+            case "owner deactivated": owner.GameObject.SetActive(false); break;
+            case "owner destroyed": owner.GameObject.Destroy(); break;
+        }
+
+        host.RunFrames(5);
+        a?.Stop();
+        Assert.Equal(expected, string.Join(' ', log));
+        Assert.Equal(0, host.World.Scheduler.RunningTasks);
+    }
+
+    // Records each step; at step i, stops the task that stopAt(i) gives.
+    private static IEnumerator<Wait> Guarded(List<string> log, string name, int steps, Func<int, FrameTask?> stopAt)
+    {
+        using var resource = new Recorded(log, name);
+        try
+        {
+            for (var i = 0; i <= steps; i++)
+            {
+                log.Add(name + i);
+                stopAt(i)?.Stop();
+                if (i < steps)
+                {
+                    yield return Wait.NextFrame;
+                }
+            }
+        }
+        finally
+        {
+            log.Add(name + ":finally");
+        }
+    }
+
+    private sealed class Recorded(List<string> log, string name) : IDisposable
+    {
+        public void Dispose() => log.Add(name + ":disposed");
     }
 }

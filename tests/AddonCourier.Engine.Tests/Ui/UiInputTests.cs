@@ -100,8 +100,7 @@ public sealed class UiInputTests
 
     public static TheoryData<string, int> ClickSequences => new()
     {
-        // Steps: d = press at Front, D = press at Back's uncovered corner, u = release at Front,
-        // U = release at Back's corner, f = run a frame.
+        // Steps, as in Run.
         { "du", 1 },
         { "dfu", 1 },
         { "dfffu", 1 },
@@ -117,25 +116,40 @@ public sealed class UiInputTests
     public void AClickIsAPressAndAReleaseOnTheSameTarget(string steps, int frontClicks)
     {
         var ui = Overlapping();
-        var (fx, fy) = UiWorld.Centre(ui.Get("Top/Front"));
-        var back = ui.Get("Bottom/Back").Rect.WindowRect;
-        var (bx, by) = (back.X + 10, back.Y + 10);
-        foreach (var step in steps)
-        {
-            switch (step)
-            {
-                case 'd': ui.Input.PointerDown(fx, fy); break;
-                case 'D': ui.Input.PointerDown(bx, by); break;
-                case 'u': ui.Input.PointerUp(fx, fy); break;
-                case 'U': ui.Input.PointerUp(bx, by); break;
-                case 'f': ui.Host.Step(); break;
-            }
-        }
-
-        ui.Host.Step();
+        Run(ui, steps);
 
         Assert.Equal(frontClicks, clicks.Count(c => c == "Front"));
         Assert.DoesNotContain("Back", clicks);
+    }
+
+    public static TheoryData<bool, string, string> DoubleClicks => new()
+    {
+        // Whether Front's click takes its screen away, the steps (as in Run), what was clicked.
+        { true, "du2u", "Front" },
+        { true, "duf2u", "Front" },
+        { true, "du2u3u", "Front" },
+        { true, "dufdu", "FrontBack" },
+        { false, "du2u", "FrontFront" },
+        { false, "duBU", "FrontBack" },
+        { false, "duf2fu", "FrontFront" },
+        { false, "dufh2u", "FrontBack" },
+        { true, "2u", "Front" },
+    };
+
+    [Theory]
+    [MemberData(nameof(DoubleClicks))]
+    public void TheSecondPressOfADoubleClickDoesNotReachWhatTheFirstClickUncovered(bool frontCloses, string steps, string expected)
+    {
+        var ui = Overlapping((_, top) =>
+        {
+            if (frontCloses)
+            {
+                top.Children[0].GetComponent<Button>()!.OnClick.AddListener(() => top.GetComponent<ScreenGroup>()!.BlocksTouches = false);
+            }
+        });
+        Run(ui, steps);
+
+        Assert.Equal(expected, string.Concat(clicks));
     }
 
     [Fact]
@@ -257,6 +271,34 @@ public sealed class UiInputTests
         public void OnDrag(PointerEvent pointer, float deltaX, float deltaY) => Steps.Add($"move {deltaX},{deltaY}");
 
         public void OnEndDrag(PointerEvent pointer) => Steps.Add("end");
+    }
+
+    // Steps: d = press at Front, D = press at Back's uncovered corner, u = release at Front,
+    // U = release at Back's corner, 2 and 3 = press at Front as the 2nd and 3rd click of a series,
+    // B = press at Back's corner as a 2nd click, h = the top screen stops taking touches (not by a
+    // click, as a result arriving would make it), f = run a frame; one more frame at the end.
+    private static void Run(UiWorld ui, string steps)
+    {
+        var (fx, fy) = UiWorld.Centre(ui.Get("Top/Front"));
+        var back = ui.Get("Bottom/Back").Rect.WindowRect;
+        var (bx, by) = (back.X + 10, back.Y + 10);
+        foreach (var step in steps)
+        {
+            switch (step)
+            {
+                case 'd': ui.Input.PointerDown(fx, fy); break;
+                case 'D': ui.Input.PointerDown(bx, by); break;
+                case 'u': ui.Input.PointerUp(fx, fy); break;
+                case 'U': ui.Input.PointerUp(bx, by); break;
+                case '2': ui.Input.PointerDown(fx, fy, clicks: 2); break;
+                case '3': ui.Input.PointerDown(fx, fy, clicks: 3); break;
+                case 'B': ui.Input.PointerDown(bx, by, clicks: 2); break;
+                case 'h': ui.Get("Top").GetComponent<ScreenGroup>()!.BlocksTouches = false; break;
+                case 'f': ui.Host.Step(); break;
+            }
+        }
+
+        ui.Host.Step();
     }
 
     private sealed class ClickProbe : Component, IClickHandler

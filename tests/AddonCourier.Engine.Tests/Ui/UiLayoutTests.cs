@@ -180,6 +180,29 @@ public sealed class UiLayoutTests
         Assert.Equal(96, label.PreferredHeight, 3);
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void AHiddenChildTakesNoSlotWhereverItStands(int hiddenAt)
+    {
+        var ui = new UiWorld(root =>
+        {
+            var column = Widgets.VerticalLayout(root, "Column", spacing: 10, padding: new Padding(0, 5, 0, 5));
+            column.Rect.Place(new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1), Vector2.Zero, new Vector2(300, 0));
+            for (var i = 0; i < 3; i++)
+            {
+                Widgets.Image(column.GameObject, i == hiddenAt ? "Hidden" : $"Shown{i}", Color.White).Rect.SizeDelta = new Vector2(300, 100);
+            }
+        });
+        ui.Get("Column/Hidden").SetActive(false);
+        ui.Get("Column").GetComponent<VerticalLayout>()!.ForceRebuild();
+
+        var shown = ui.Get("Column").Children.Where(c => c.ActiveSelf).Select(c => c.Rect.WindowRect.Y).ToArray();
+        Assert.Equal([5f, 115f], shown);
+        Assert.Equal(5 + 100 + 10 + 100 + 5, ui.Get("Column").Rect.Height, 3);
+    }
+
     [Fact]
     public void LayoutPhaseRestacksWhenAChildChanges()
     {

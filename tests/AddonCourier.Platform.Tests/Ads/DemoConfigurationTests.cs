@@ -25,6 +25,18 @@ public sealed class DemoConfigurationTests
         Assert.Equal(app["vireo"]!["gameId"]!.GetValue<string>(), settings.VireoGameId);
     }
 
+    [Theory]
+    [InlineData(null, 0.0)]
+    [InlineData(0.0, 0.0)]
+    [InlineData(2.5, 2.5)]
+    [InlineData(30.0, 30.0)]
+    [InlineData(-4.0, 0.0)]
+    public void AutoCloseIsReadAsGivenAndNeverBelowZero(double? configured, double expected)
+    {
+        var demoAds = configured is { } seconds ? new JsonObject { ["autoCloseSeconds"] = seconds } : new JsonObject();
+        Assert.Equal(expected, DemoAdSettings.FromConfig(demoAds, null, null).AutoCloseSeconds);
+    }
+
     [Fact]
     public void ShippedCreativesLoadWithTheirPictures()
     {

@@ -85,4 +85,31 @@ public sealed class DesktopContentOpenerTests : IDisposable
         var line = Assert.Single(host.LogSink.Lines);
         Assert.StartsWith("Cannot open \"/data/addons/a.mcaddon\":", line, StringComparison.Ordinal);
     }
+
+    [Theory]
+    [InlineData(4, true)]
+    [InlineData(0, false)]
+    public void ARefusalOfTheSystemReachesTheCallerOnTheMainThreadAndASuccessDoesNot(int exitCode, bool refused)
+    {
+        var opener = new DesktopContentOpener(openCommand: temp.Recorder("xdg-open", exitCode: exitCode));
+        var reasons = new List<(string Reason, Engine.Core.FramePhase? Phase)>();
+
+        opener.OpenContent(activity, "/data/addons/a.mcaddon", reason => reasons.Add((reason, host.World.Phase)));
+
+        Assert.True(SpinWait.SpinUntil(() => temp.Calls("xdg-open").Count == 1, TimeSpan.FromSeconds(10)));
+        host.RunUntilReal(() => reasons.Count > 0, refused ? 10 : 0.5);
+        Assert.Equal(refused ? [("no application takes this kind of file, or it failed to start.", (Engine.Core.FramePhase?)Engine.Core.FramePhase.MainThreadQueue)] : [], reasons);
+    }
+
+    [Fact]
+    public void ALaunchThatFailsIsARefusalToo()
+    {
+        var opener = new DesktopContentOpener(openCommand: Path.Combine(temp.Bin, "no-such-opener"));
+        var reasons = new List<string>();
+
+        opener.OpenContent(activity, "/data/addons/a.mcaddon", reasons.Add);
+        host.RunFrames(2);
+
+        Assert.Single(reasons);
+    }
 }

@@ -146,16 +146,29 @@ public sealed class DesktopPluginMinecraftTests : IDisposable
         Assert.Empty(temp.Calls("mygame")[0]);
     }
 
+    public enum LauncherFile
+    {
+        None,
+        Executable,
+        NotExecutable,
+    }
+
     [Theory]
-    [InlineData("minecraft-bedrock.desktop\n", null, true)]
-    [InlineData("", null, false)]
-    [InlineData("", "mc-launcher", true)]
-    public void MinecraftIsInstalledWhenTheFileTypeHasAnApplicationOrTheLauncherExists(string xdgAnswer, string? launcher, bool expected)
+    [InlineData("minecraft-bedrock.desktop\n", null, LauncherFile.None, true)]
+    [InlineData("", null, LauncherFile.None, false)]
+    [InlineData("", "mc-launcher", LauncherFile.Executable, true)]
+    [InlineData("", "mc-launcher", LauncherFile.None, false)]
+    [InlineData("", "mc-launcher", LauncherFile.NotExecutable, false)]
+    public void MinecraftIsInstalledWhenTheFileTypeHasAnApplicationOrTheLauncherExists(string xdgAnswer, string? launcher, LauncherFile file, bool expected)
     {
         temp.Recorder("xdg-mime", xdgAnswer);
-        if (launcher is not null)
+        if (launcher is not null && file != LauncherFile.None)
         {
-            temp.Recorder(launcher);
+            var path = temp.Recorder(launcher);
+            if (file == LauncherFile.NotExecutable)
+            {
+                File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.GroupRead | UnixFileMode.OtherRead);
+            }
         }
 
         var plugin = NewPlugin(downloads, new DesktopPluginOptions { SearchPath = temp.Bin, MinecraftLauncherCommand = launcher });

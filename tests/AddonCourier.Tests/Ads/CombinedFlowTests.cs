@@ -16,6 +16,7 @@ public sealed class CombinedFlowTests
         VireoSkipped,
         VireoFailed,
         VireoReadyAtTestButNotAtShow,
+        VireoReadyWhileAdmobStillLoads,
         NothingReady,
     }
 
@@ -26,6 +27,7 @@ public sealed class CombinedFlowTests
     [InlineData(RewardCase.VireoSkipped, 1, "ADS: show vireo ads")]
     [InlineData(RewardCase.VireoFailed, 1, "ADS: show vireo ads")]
     [InlineData(RewardCase.VireoReadyAtTestButNotAtShow, 1, "ADS: show vireo ads")]
+    [InlineData(RewardCase.VireoReadyWhileAdmobStillLoads, 1, "ADS: show vireo ads")]
     [InlineData(RewardCase.NothingReady, 1, "ADS: any ads not ready")]
     public void RewardedOutcomeTable(RewardCase which, int expectedRuns, string expectedLine)
     {
@@ -33,8 +35,18 @@ public sealed class CombinedFlowTests
         using var rig = new AppRig(new AppRigOptions { Start = RigStart.Ads, WrapVireo = which == RewardCase.VireoReadyAtTestButNotAtShow ? inner => new OnceReadyVireo(inner) : null });
         var vireo = rig.Vireo;
         rig.AdMob.RewardedShow = which == RewardCase.AdmobEarned ? ScriptedShow.RewardThenClose : ScriptedShow.Close;
-        rig.StartUp(rewardedLoads: admobCase);
-        if (which is RewardCase.VireoFinished or RewardCase.VireoSkipped or RewardCase.VireoFailed or RewardCase.VireoReadyAtTestButNotAtShow)
+        if (which == RewardCase.VireoReadyWhileAdmobStillLoads)
+        {
+            // Neither loaded nor failed: AdMob's rewarded ad does not count as ready.
+            rig.AdMob.RewardedLoad = ScriptedLoad.Pending;
+            rig.RunUntilAdmobReady();
+        }
+        else
+        {
+            rig.StartUp(rewardedLoads: admobCase);
+        }
+
+        if (which is RewardCase.VireoFinished or RewardCase.VireoSkipped or RewardCase.VireoFailed or RewardCase.VireoReadyAtTestButNotAtShow or RewardCase.VireoReadyWhileAdmobStillLoads)
         {
             vireo.SetReady(VireoAdsManager.RewardedPlacement);
             vireo.SetShowResult(VireoAdsManager.RewardedPlacement, which switch
@@ -55,6 +67,27 @@ public sealed class CombinedFlowTests
         Assert.Equal(1, rig.Count(expectedLine));
         var synchronous = which is RewardCase.NothingReady or RewardCase.VireoReadyAtTestButNotAtShow;
         Assert.Equal(synchronous ? 1 : 0, runsAtReturn);
+    }
+
+    [Fact]
+    public void ALateRewardOfAnEarlierAdGrantsNothingLater()
+    {
+        using var rig = new AppRig(RigStart.Ads);
+        rig.AdMob.RewardedShow = ScriptedShow.Close;
+        rig.StartUp();
+        var runs = 0;
+        rig.Ads.ShowRewardedAdsCombined(() => runs++);
+        rig.Host.RunFrames(5);
+        Assert.Equal(2, rig.AdMob.RewardedAds.Count);
+
+        // The first ad, closed without a reward and replaced, reports one afterwards; the next ad is closed without one too.
+        rig.AdMob.RewardedAds[0].DeliverLateReward();
+        rig.Host.RunFrames(2);
+        rig.Ads.ShowRewardedAdsCombined(() => runs++);
+        rig.Host.RunFrames(5);
+
+        Assert.Equal(2, rig.Count("ADS: show admob"));
+        Assert.Equal(0, runs);
     }
 
     [Fact]

@@ -38,7 +38,8 @@ public sealed class LanguageTests : IDisposable
         Assert.Equal("EN", MenuLabel);
 
         app.Host.RunUntil(() => raised.Count > 0, 1);
-        Assert.InRange(raised[0] - pressedAt, 1.0 / 30, (1.0 / 30) + (1.5 / 60));
+        // On the frame that reaches a thirtieth (the second at 60 a second), not one later.
+        Assert.InRange(raised[0] - pressedAt, (1.0 / 30) - 1e-9, (1.0 / 30) + 1e-9);
 
         app.Click("languageSelectScreen/closeButton");
         Assert.Equal("RU", MenuLabel);

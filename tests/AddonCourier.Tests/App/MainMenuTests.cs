@@ -1,3 +1,4 @@
+using AddonCourier.Engine.Ui;
 using AddonCourier.Install;
 using AddonCourier.Net;
 using AddonCourier.TestSupport;
@@ -40,20 +41,22 @@ public sealed class MainMenuTests : IDisposable
         app.ToMainMenu();
 
         app.Click("installBtnManual");
-        Assert.Empty(app.Touchable());
+        Assert.Equal(["statusNotice"], app.Touchable());
         Assert.Equal("courier_satchel.mcaddon", ConnectionHandlers.OpenModPath);
         Assert.Equal(app.Core.GetModDescription().modSaveName, ConnectionHandlers.OpenModFileName);
 
-        // A second press before the next screen shows does nothing.
+        // A second press before the next screen shows does nothing but say why.
         var clicks = app.Clicks;
         app.Click("installBtn");
         Assert.Equal(clicks, app.Clicks);
+        Assert.Equal(app.Localization.GetText("checking_busy"), app.Component<Label>("statusNotice/hintText").Text);
 
         ConnectionHandlers.OpenModFileName = "kept";
+        app.Windows.HideConnectionCheck();
         app.Windows.HideWatchAdPopup();
         app.Click("installBtn");
         Assert.Equal("kept", ConnectionHandlers.OpenModFileName);
-        Assert.Empty(app.Touchable());
+        Assert.Equal(["statusNotice"], app.Touchable());
     }
 
     [Fact]

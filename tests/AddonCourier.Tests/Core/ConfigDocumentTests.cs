@@ -38,10 +38,12 @@ public sealed class ConfigDocumentTests
     [InlineData("vireo.testMode=yes", "true or false is expected")]
     [InlineData("vireo=[1]", "a JSON object is expected")]
     [InlineData("popupDelay", "expected name=value")]
-    public void AnUnknownNameOrAValueOfTheWrongKindIsAClearError(string assignment, string message)
+    [InlineData(null, "--set needs a value of the form name=value")]
+    public void AnUnknownNameOrAValueOfTheWrongKindIsAClearError(string? assignment, string message)
     {
+        // No assignment: a --set that ends the command line.
         var config = ConfigDocument.Parse(Json);
-        var error = Assert.Throws<ConfigException>(() => config.ApplyOverrides([$"--set={assignment}"]));
+        var error = Assert.Throws<ConfigException>(() => config.ApplyOverrides(assignment is null ? ["--frames", "3", "--set"] : [$"--set={assignment}"]));
         Assert.Contains(message, error.Message, StringComparison.Ordinal);
     }
 

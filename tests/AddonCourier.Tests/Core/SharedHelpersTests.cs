@@ -48,6 +48,25 @@ public sealed class SharedHelpersTests
         Assert.DoesNotContain(host.LogSink.Entries, e => e.Level == Engine.Logging.LogLevel.Error);
     }
 
+    // At 60 frames a second, as the language event (1/30 s) and the pause before a hide slide (0.1 s) wait.
+    [Theory]
+    [InlineData(1f / 30f, 2)]
+    [InlineData(0.05f, 3)]
+    [InlineData(0.1f, 6)]
+    [InlineData(0.5f, 30)]
+    [InlineData(0.7f, 42)]
+    [InlineData(1f, 60)]
+    public void ADelayedActionRunsOnTheFrameThatReachesItsDelay(float delay, int frames)
+    {
+        var owner = host.World.CreateObject("Owner").AddComponent<Probe>();
+        host.Step();
+        var start = host.World.FrameCount;
+        long ranAt = 0;
+        owner.DoWithDelay(delay, () => ranAt = host.World.FrameCount);
+        host.RunFrames(frames + 2);
+        Assert.Equal(start + frames, ranAt);
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]

@@ -24,8 +24,8 @@ public sealed class InstallFlowTests
         var checks = run.Host.LogSink.Lines.Count(l => l.StartsWith("CheckConnection", StringComparison.Ordinal));
         run.Click($"mainMenuScreen/{button}");
 
-        // Every screen stops taking touches at the press, until the check answers.
-        Assert.DoesNotContain(AppRig.GroupNames, g => run.Group(g)!.BlocksTouches);
+        // At the press only the check's notice takes touches, until the check answers.
+        Assert.Equal(["statusNotice"], run.Touchable());
         run.Until(() => run.Host.LogSink.Lines.Count(l => l.StartsWith("CheckConnection", StringComparison.Ordinal)) > checks, "the connectivity check");
         run.Host.RunFrames(2);
     }
@@ -106,6 +106,43 @@ public sealed class InstallFlowTests
         Assert.Empty(run.AdMob.CallsOf("Show", "Rewarded"));
         Assert.Empty(run.Opener.Opened);
         Assert.Empty(run.Plugin.Applied);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ADoubleClickOnTheSaveResultClosesItAndPressesNothingUnderneath(bool frameBetween)
+    {
+        using var run = new AppRig(RigStart.Program);
+        run.ToMainMenu();
+        PressAndWaitForTheCheck(run, "installBtnManual", "404");
+        run.Until(() => run.Group("savingResult").BlocksTouches, "the save result");
+        var checks = run.Host.LogSink.Lines.Count(l => l.StartsWith("CheckConnection", StringComparison.Ordinal));
+        run.DoubleClick("savingResult/successBtn", frameBetween);
+        run.Host.Advance(1);
+        Assert.Equal(0, run.Group("savingResult").Alpha);
+        Assert.True(run.Group("mainMenuScreen").BlocksTouches);
+        Assert.Equal(checks, run.Host.LogSink.Lines.Count(l => l.StartsWith("CheckConnection", StringComparison.Ordinal)));
+        Assert.Single(run.Plugin.Applied);
+        Assert.Empty(run.Opener.Opened);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ADoubleClickOnWatchAndInstallRunsOneAdFlowAndOneInstall(bool frameBetween)
+    {
+        using var run = new AppRig(RigStart.Program);
+        run.ToMainMenu();
+        PressAndWaitForTheCheck(run, "installBtn", "200");
+        run.DoubleClick("watchAdPopup/yesButton", frameBetween);
+        run.Until(() => run.Opener.Opened.Count > 0, "the hand-over after the ad");
+        run.Host.Advance(2);
+        run.Until(() => run.Group("mainMenuScreen").BlocksTouches, "the main menu");
+        Assert.Equal(0, run.Group("watchAdPopup").Alpha);
+        Assert.Single(run.AdMob.CallsOf("Show", "Rewarded"));
+        Assert.Single(run.Opener.Opened);
+        Assert.Single(run.Host.LogSink.Lines, l => l.StartsWith("CheckConnection:\nReceived", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -90,6 +90,33 @@ public sealed class MinecraftPluginTests : IDisposable
         Assert.Contains(app.Host.LogSink.Entries, e => e.Level == Engine.Logging.LogLevel.Error && e.Text.Contains("does not exist", StringComparison.Ordinal));
     }
 
+    [Theory]
+    [InlineData("missing addon", true)]
+    [InlineData("missing addon", false)]
+    [InlineData("unwritable data folder", true)]
+    [InlineData("unwritable data folder", false)]
+    public void AnInstallWhoseCopyFailedStopsThere(string failure, bool minecraftInstalled)
+    {
+        if (failure == "missing addon")
+        {
+            File.Delete(Path.Combine(app.Content, "addons", AppRig.TestAddonName));
+        }
+        else
+        {
+            File.WriteAllText(app.Folders.DataFolder, "in the way");
+        }
+
+        app.Plugin.MinecraftInstalled = minecraftInstalled;
+        MinecraftPlugin.Instance.AddModFromApp(AppRig.TestAddonName);
+        app.Host.Step();
+
+        // One error, the copy's: the opener is not reached and Minecraft is not asked about.
+        Assert.Single(app.Host.LogSink.Entries, e => e.Level == Engine.Logging.LogLevel.Error);
+        Assert.DoesNotContain(app.Host.LogSink.Entries, e => e.Level == Engine.Logging.LogLevel.Warning);
+        Assert.DoesNotContain("IsMcpeInstalled", app.Plugin.Calls);
+        Assert.Empty(app.Opener.Opened);
+    }
+
     [Fact]
     public void ADataFolderThatCannotBeWrittenIsHandledLikeAMissingAddon()
     {

@@ -51,7 +51,7 @@ internal sealed class AppRig : IDisposable
     public static readonly string[] GroupNames =
     [
         "privacyPolicyScreen", "mainMenuScreen", "helpScreen", "languageSelectScreen", "watchAdPopup", "loadingScreen",
-        "disclaimerScreen", "descriptionScreen", "savingScreen", "savingResult", "installMinecraftPopup",
+        "disclaimerScreen", "descriptionScreen", "savingScreen", "savingResult", "installMinecraftPopup", "statusNotice",
     ];
 
     private const string BootStandIn = "BootStandIn";
@@ -98,7 +98,7 @@ internal sealed class AppRig : IDisposable
                 break;
             case RigStart.MainSet:
             case RigStart.Boot:
-                InstallServices(Assets);
+                InstallServices(options.Content ?? Assets);
                 StartMainSet();
                 break;
             case RigStart.Program:
@@ -210,6 +210,22 @@ internal sealed class AppRig : IDisposable
         Host.Step();
     }
 
+    /// <summary>A double click at the centre of the object, as the system reports one (the second press counted as such), then one frame.</summary>
+    public void DoubleClick(string path, bool frameBetween)
+    {
+        var rect = Find(path).Rect.WindowRect;
+        var (x, y) = (rect.X + (rect.Width / 2), rect.Y + (rect.Height / 2));
+        var input = World.RequireService<InputQueue>();
+        input.Tap(x, y);
+        if (frameBetween)
+        {
+            Host.Step();
+        }
+
+        input.Tap(x, y, clicks: 2);
+        Host.Step();
+    }
+
     public void PressEscape()
     {
         World.RequireService<InputQueue>().KeyDown(Key.Escape);
@@ -307,6 +323,8 @@ internal sealed class AppRig : IDisposable
         adsObject.AddComponent<AdsManager>();
     }
 
+    private IPluginMinecraft Installer() => options.RealInstaller ? new DesktopPluginMinecraft(Folders.DownloadsFolder) : Plugin;
+
     // The services the app's components look for, on the given content folder, with the plugins recording.
     private void InstallServices(string content)
     {
@@ -317,7 +335,7 @@ internal sealed class AppRig : IDisposable
         World.SetService(SettingsStore.Open(Folders, World.Log));
         World.SetService(new DeviceActivity(World, Folders.DataFolder, Folders.DownloadsFolder, "AddonCourier"));
         var classes = new NativeClassRegistry();
-        classes.Register(MinecraftPlugin.PluginClassName, () => Plugin);
+        classes.Register(MinecraftPlugin.PluginClassName, Installer);
         classes.Register(AndroidContentOpenerWrapper.OpenerClassName, () => Opener);
         World.SetService(classes);
     }
@@ -326,7 +344,7 @@ internal sealed class AppRig : IDisposable
     private void StartMainSet()
     {
         InternetHelper.CheckHost = $"http://127.0.0.1:{LoopbackHttpServer.RefusingPort()}/";
-        var language = options.Language;
+        var language = options.Language ?? Languages.English;
         var localization = new LocalizationManager(PhraseTable.LoadFromContentFolder(Assets), new InMemoryLanguageMemory(language), World.Log, () => language);
         World.SetService(localization);
         localization.ChooseStartLanguage();
@@ -353,15 +371,21 @@ internal sealed class AppRig : IDisposable
     {
         server = new LoopbackHttpServer(new LoopbackHttpServer.Answer(options.Online ? 200 : 503, "ok"));
         Config.Set("connectivityHost", Server.Address);
-        Folders = new AppFolders(Config.Get<string>("packageId"), Assets, Temp.Sub("data"), Temp.Sub("config"), Temp.Sub("downloads"));
+        var home = options.Home ?? Temp.Path;
+        string Sub(string name) => Directory.CreateDirectory(Path.Combine(home, name)).FullName;
+        Folders = new AppFolders(Config.Get<string>("packageId"), Assets, Sub("data"), Sub("config"), Sub("downloads"));
         var classes = new NativeClassRegistry();
-        classes.Register(Config.Get<string>("plugins.installerClass"), () => Plugin);
+        classes.Register(Config.Get<string>("plugins.installerClass"), Installer);
         classes.Register(Config.Get<string>("plugins.openerClass"), () => Opener);
         // The game's folders are looked for in a home of the rig's own, empty unless a test lays them out.
         World.SetService(new GameFolderFinder(GameFolders.Locations(Config), name => name == "HOME" ? GameHome : null));
         options.Before?.Invoke(this);
         AppSetup.Install(World, Config, Folders, new AppDevices(AdMob, Vireo, classes));
-        Localization.SetLanguage(options.Language);
+        if (options.Language is { } language)
+        {
+            Localization.SetLanguage(language);
+        }
+
         AppSetup.Start(World);
         if (!Host.RunUntilReal(() => TryFind("privacyPolicyScreen")?.GetComponent<ScreenGroup>()?.BlocksTouches == true, 20))
         {

@@ -9,14 +9,23 @@ internal sealed record AppRigOptions
 {
     public RigStart Start { get; init; } = RigStart.Services;
 
-    /// <summary>The language the app starts in (main set, boot and program).</summary>
-    public string Language { get; init; } = Languages.English;
+    /// <summary>The language the app starts in; null leaves the program to its stored or system language (main set and boot: English).</summary>
+    public string? Language { get; init; } = Languages.English;
+
+    /// <summary>Program: the folder that holds the data, config and downloads folders, to start again where an earlier run left off; the rig's own when null.</summary>
+    public string? Home { get; init; }
 
     /// <summary>Program: whether the loopback connectivity endpoint answers with success.</summary>
     public bool Online { get; init; }
 
     /// <summary>Program: runs before the composition root, to script the networks or replace a device.</summary>
     public Action<AppRig>? Before { get; init; }
+
+    /// <summary>Main set: the package content folder in place of the shipped one (a copy with a file missing, say).</summary>
+    public string? Content { get; init; }
+
+    /// <summary>Main set and program: the desktop installer, saving into the rig's Downloads folder, in place of the recording one.</summary>
+    public bool RealInstaller { get; init; }
 
     /// <summary>Ads: whether the key loader and the ads object are built at once.</summary>
     public bool BuildAds { get; init; } = true;

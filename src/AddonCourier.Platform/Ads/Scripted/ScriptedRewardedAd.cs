@@ -22,6 +22,15 @@ public sealed class ScriptedRewardedAd : ScriptedFullScreenAd, IRewardedAd
         }
     });
 
+    /// <summary>A reward that comes after the ad has closed, as a late callback of a real SDK can.</summary>
+    public void DeliverLateReward(string type = "coins", double amount = 1) => Sdk.Deliver(() =>
+    {
+        if (!IsDestroyed)
+        {
+            UserEarnedReward?.Invoke(this, new AdRewardEventArgs(type, amount));
+        }
+    });
+
     private protected override void Play()
     {
         switch (Sdk.RewardedShow)

@@ -1,0 +1,124 @@
+using System.Diagnostics;
+using System.Globalization;
+using AddonCourier.Platform.Native;
+
+namespace AddonCourier.Desktop.Tests.Support;
+
+/// <summary>
+/// A virtual display of its own (Xvfb) with a window manager on it (openbox, which frames windows
+/// and honours move and resize requests as desktop ones do), for tests of what a window manager
+/// does to the program's window. The tests' shared display has none.
+/// </summary>
+public sealed class WindowManagerDisplay : IDisposable
+{
+    private static readonly TimeSpan startTimeout = TimeSpan.FromSeconds(20);
+    private readonly Process server;
+    private readonly Process windowManager;
+
+    private WindowManagerDisplay(string name, Process server, Process windowManager)
+    {
+        Name = name;
+        this.server = server;
+        this.windowManager = windowManager;
+    }
+
+    /// <summary>The display's name, for DISPLAY (":N").</summary>
+    public string Name { get; }
+
+    public static WindowManagerDisplay Start()
+    {
+        var missing = new[] { ("Xvfb", "xvfb"), ("openbox", "openbox"), ("xdotool", "xdotool") }.Where(t => CommandLocator.Find(t.Item1) is null).ToList();
+        if (missing.Count > 0)
+        {
+            throw new InvalidOperationException($"This test needs {string.Join(", ", missing.Select(t => t.Item1))}: install {string.Join(' ', missing.Select(t => t.Item2))} (.ci/run does).");
+        }
+
+        // A free display number: no lock file and no socket of another server.
+        var number = Enumerable.Range(150, 100).First(n => !File.Exists($"/tmp/.X{n}-lock") && !File.Exists($"/tmp/.X11-unix/X{n}"));
+        var name = ":" + number.ToString(CultureInfo.InvariantCulture);
+        var server = Launch("Xvfb", null, name, "-screen", "0", "1920x1080x24", "-nolisten", "tcp");
+        Process? windowManager = null;
+        try
+        {
+            Until(() => File.Exists($"/tmp/.X11-unix/X{number}"), "the virtual display", server);
+            windowManager = Launch("openbox", name);
+
+            // A window manager answers for the desktops; with none, xdotool cannot read the current one.
+            Until(() => TryRun(name, "get_desktop"), "the window manager", windowManager);
+            return new WindowManagerDisplay(name, server, windowManager);
+        }
+        catch
+        {
+            Stop(windowManager);
+            Stop(server);
+            throw;
+        }
+    }
+
+    /// <summary>Runs xdotool on this display; returns what it printed.</summary>
+    public string XDoTool(params string[] args) => Support.XDoTool.RunOn(Name, args);
+
+    public void Dispose()
+    {
+        Stop(windowManager);
+        Stop(server);
+    }
+
+    private static bool TryRun(string display, params string[] args)
+    {
+        try
+        {
+            Support.XDoTool.RunOn(display, args);
+            return true;
+        }
+        catch (InvalidOperationException)
+        {
+            return false;
+        }
+    }
+
+    private static Process Launch(string command, string? display, params string[] args)
+    {
+        var start = new ProcessStartInfo(command) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var arg in args)
+        {
+            start.ArgumentList.Add(arg);
+        }
+
+        if (display is not null)
+        {
+            start.Environment["DISPLAY"] = display;
+        }
+
+        var process = Process.Start(start)!;
+        process.OutputDataReceived += (_, _) => { };
+        process.ErrorDataReceived += (_, _) => { };
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        return process;
+    }
+
+    private static void Until(Func<bool> condition, string what, Process process)
+    {
+        if (!SpinWait.SpinUntil(() => condition() || process.HasExited, startTimeout) || !condition())
+        {
+            throw new InvalidOperationException($"{what} did not start");
+        }
+    }
+
+    private static void Stop(Process? process)
+    {
+        if (process is null)
+        {
+            return;
+        }
+
+        if (!process.HasExited)
+        {
+            process.Kill(true);
+            process.WaitForExit(10_000);
+        }
+
+        process.Dispose();
+    }
+}

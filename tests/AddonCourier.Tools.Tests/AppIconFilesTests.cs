@@ -1,0 +1,79 @@
+using System.Buffers.Binary;
+using System.Text;
+using AddonPacker;
+using StbImageSharp;
+
+namespace AddonCourier.Tools.Tests;
+
+public class AppIconFilesTests
+{
+    private static readonly Dictionary<string, byte[]> files = AppIconFiles.All().ToDictionary(f => f.Name, f => f.Data);
+
+    [Theory]
+    [InlineData("icon-48.png", 48)]
+    [InlineData("icon-128.png", 128)]
+    [InlineData("icon-256.png", 256)]
+    public void ThemePicturesHaveTheirSize(string name, int size)
+    {
+        var picture = ImageResult.FromMemory(files[name], ColorComponents.RedGreenBlueAlpha);
+        Assert.Equal((size, size), (picture.Width, picture.Height));
+
+        // The corners of the rounded icon stay transparent, its middle opaque, at every size.
+        Assert.Equal(0, picture.Data[3]);
+        Assert.Equal(255, picture.Data[(((size / 2 * size) + (size / 2)) * 4) + 3]);
+    }
+
+    [Fact]
+    public void AppleIconFileHoldsAPngOfTheRightSizeInEachElement()
+    {
+        var icns = files["AppIcon.icns"];
+        Assert.Equal("icns", Encoding.ASCII.GetString(icns, 0, 4));
+        Assert.Equal(icns.Length, BinaryPrimitives.ReadInt32BigEndian(icns.AsSpan(4)));
+        var sizes = new Dictionary<string, int>();
+        for (var at = 8; at < icns.Length;)
+        {
+            var type = Encoding.ASCII.GetString(icns, at, 4);
+            var length = BinaryPrimitives.ReadInt32BigEndian(icns.AsSpan(at + 4));
+            var picture = ImageResult.FromMemory(icns[(at + 8)..(at + length)], ColorComponents.RedGreenBlueAlpha);
+            Assert.Equal(picture.Width, picture.Height);
+            sizes[type] = picture.Width;
+            at += length;
+        }
+
+        Assert.Equal(new Dictionary<string, int> { ["icp4"] = 16, ["icp5"] = 32, ["icp6"] = 64, ["ic07"] = 128, ["ic08"] = 256, ["ic11"] = 32, ["ic12"] = 64, ["ic13"] = 256 }, sizes);
+    }
+
+    [Fact]
+    public void WindowsIconFileListsEachPngWithItsSizeAndPlace()
+    {
+        var ico = files["AppIcon.ico"];
+        Assert.Equal([0, 0, 1, 0], ico[..4]);
+        var count = BinaryPrimitives.ReadUInt16LittleEndian(ico.AsSpan(4));
+        var sizes = new List<int>();
+        for (var i = 0; i < count; i++)
+        {
+            var entry = ico.AsSpan(6 + (16 * i), 16);
+            var size = entry[0] == 0 ? 256 : entry[0];
+            var length = BinaryPrimitives.ReadInt32LittleEndian(entry[8..]);
+            var offset = BinaryPrimitives.ReadInt32LittleEndian(entry[12..]);
+            var picture = ImageResult.FromMemory(ico[offset..(offset + length)], ColorComponents.RedGreenBlueAlpha);
+            Assert.Equal((size, size), (picture.Width, picture.Height));
+            sizes.Add(size);
+        }
+
+        Assert.Equal([16, 32, 48, 256], sizes);
+    }
+
+    [Fact]
+    public void ResizingAveragesTheCoveredAreaWeightedByAlpha()
+    {
+        var canvas = new Canvas(4, 2);
+        canvas.FillRect(0, 0, 1, 2, new Rgba(255, 0, 0));
+        canvas.FillRect(1, 0, 1, 2, new Rgba(0, 0, 255));
+        var small = canvas.Resized(2, 1);
+
+        // Left: half red, half blue, all opaque. Right: wholly transparent, so no colour at all.
+        Assert.Equal(new Rgba(128, 0, 128, 255), small[0, 0]);
+        Assert.Equal(Rgba.Transparent, small[1, 0]);
+    }
+}

@@ -1,0 +1,149 @@
+#!/usr/bin/env bash
+# Checks the four packages tools/package.sh left in dist/ (or in the folder given): names and
+# metadata carry the version of Directory.Build.props; the .deb's control fields and files; the
+# desktop entries validated; the program from the .deb and from the tarball starting under Xvfb
+# (--frames 5 --screenshot) and the tarball's install.sh --user / uninstall.sh in a scratch home;
+# the .app's Info.plist and Mach-O arm64 executable; the .exe a PE32+ GUI executable with the
+# icon and a version resource. Ends with "N passed, N failed".
+set -uo pipefail
+cd "$(dirname "$0")/.."
+root=$(pwd)
+dist=$(cd "${1:-dist}" && pwd)
+source tools/packaging/need.sh
+need dpkg-deb dpkg desktop-file-validate desktop-file-utils file file unzip unzip python3 python3 \
+  xvfb-run xvfb xauth xauth xdg-desktop-menu xdg-utils || exit 1
+
+version=$(sed -n 's:.*<Version>\(.*\)</Version>.*:\1:p' Directory.Build.props | head -1)
+id=$(sed -n 's/^ *"packageId": *"\([^"]*\)".*/\1/p' assets/app.json | head -1)
+scratch=$(mktemp -d)
+trap 'rm -rf "$scratch"' EXIT
+passed=0
+failed=0
+
+check() {
+  local what=$1; shift
+  local out
+  if out=$("$@" 2>&1); then
+    passed=$((passed + 1)); echo "ok   $what"
+  else
+    failed=$((failed + 1)); echo "FAIL $what"; printf '%s\n' "$out" | sed 's/^/     /' | tail -20
+  fi
+}
+
+has() { grep -qE -- "$2" <<<"$1" || { echo "no match for $2 in:"; echo "$1"; return 1; }; }
+
+# Starts a program for five frames under a virtual display in a home of its own; the screenshot
+# must be a PNG of the window (540 x 960).
+runs() {
+  local exe=$1 home
+  home=$(mktemp -d -p "$scratch")
+  HOME=$home XDG_CONFIG_HOME=$home/.config XDG_DATA_HOME=$home/.local/share XDG_DOWNLOAD_DIR=$home/Downloads \
+    ADDONCOURIER_CONTENT_DIR= timeout 120 xvfb-run -a -s "-screen 0 1280x1024x24" "$exe" --frames 5 --screenshot "$home/shot.png" || return 1
+  file "$home/shot.png" | grep -q 'PNG image data, 540 x 960' || { file "$home/shot.png"; return 1; }
+}
+
+deb=$dist/addoncourier_${version}_amd64.deb
+tarball=$dist/AddonCourier-$version-linux-x64.tar.gz
+maczip=$dist/AddonCourier-$version-osx-arm64.zip
+winzip=$dist/AddonCourier-$version-win-x64.zip
+for f in "$deb" "$tarball" "$maczip" "$winzip"; do
+  check "$(basename "$f") exists" test -s "$f"
+done
+
+# ---- .deb ------------------------------------------------------------------------------------
+if [ -s "$deb" ]; then
+  info=$(dpkg-deb -I "$deb")
+  check ".deb control: package addoncourier" has "$info" "Package: addoncourier\$"
+  check ".deb control: version $version" has "$info" "Version: $version\$"
+  check ".deb control: amd64" has "$info" "Architecture: amd64"
+  check ".deb control: SDL3's run-time libraries among the dependencies" \
+    has "$info" "Depends: .*libx11-6.*libxkbcommon0.*libwayland-client0.*libegl1.*libasound2.*fontconfig"
+  if command -v apt-get >/dev/null 2>&1; then
+    check ".deb dependencies resolve here (apt-get install --simulate)" apt-get install -s -qq "$deb"
+  fi
+  files=$(dpkg-deb -c "$deb")
+  check ".deb files: the program under /opt/addoncourier, executable, owned by root" \
+    has "$files" "^-rwxr-xr-x root/root .* \./opt/addoncourier/AddonCourier\$"
+  check ".deb files: SDL3 and the content beside it" \
+    bash -c 'grep -q "\./opt/addoncourier/libSDL3.so$" <<<"$1" && grep -q "\./opt/addoncourier/assets/app.json$" <<<"$1"' _ "$files"
+  check ".deb files: the launcher on the PATH" has "$files" "^-rwxr-xr-x root/root .* \./usr/bin/addoncourier\$"
+  check ".deb files: the desktop entry" has "$files" "\./usr/share/applications/$id\.desktop\$"
+  for size in 48 128 256; do
+    check ".deb files: the ${size} px icon in hicolor" has "$files" "\./usr/share/icons/hicolor/${size}x$size/apps/$id\.png\$"
+  done
+  x=$scratch/deb
+  dpkg-deb -x "$deb" "$x"
+  check ".deb desktop entry is valid" desktop-file-validate "$x/usr/share/applications/$id.desktop"
+  check ".deb desktop entry starts the launcher" grep -qx "Exec=addoncourier" "$x/usr/share/applications/$id.desktop"
+  check ".deb launcher runs /opt/addoncourier/AddonCourier" grep -q '^exec /opt/addoncourier/AddonCourier "\$@"$' "$x/usr/bin/addoncourier"
+  for size in 48 128 256; do
+    check ".deb ${size} px icon is a ${size} x ${size} PNG" \
+      bash -c 'file "$1" | grep -q "PNG image data, $2 x $2"' _ "$x/usr/share/icons/hicolor/${size}x$size/apps/$id.png" "$size"
+  done
+  check ".deb program prints its version" has "$("$x/opt/addoncourier/AddonCourier" --version 2>&1)" "^AddonCourier $version\$"
+  check ".deb program starts under Xvfb (--frames 5 --screenshot)" runs "$x/opt/addoncourier/AddonCourier"
+fi
+
+# ---- Linux tarball ---------------------------------------------------------------------------
+if [ -s "$tarball" ]; then
+  x=$scratch/tar
+  mkdir -p "$x"
+  tar -C "$x" -xzf "$tarball"
+  folder=$x/AddonCourier-$version-linux-x64
+  check "tarball holds one folder named after the version" test -x "$folder/AddonCourier"
+  check "tarball keeps the execute bits of the program and the scripts" test -x "$folder/install.sh" -a -x "$folder/uninstall.sh"
+  check "tarball program starts under Xvfb (--frames 5 --screenshot)" runs "$folder/AddonCourier"
+
+  # Once with the XDG tools, once without them (a PATH of every command but xdg-*).
+  nox=$scratch/no-xdg-bin
+  mkdir -p "$nox"
+  for tool in /usr/local/bin/* /usr/bin/* /bin/*; do
+    case ${tool##*/} in xdg-*) ;; *) [ -e "$nox/${tool##*/}" ] || ln -s "$tool" "$nox/${tool##*/}" ;; esac
+  done
+  for road in with without; do
+    home=$scratch/home-$road
+    mkdir -p "$home/.local/share" "$home/.config"
+    path=$PATH
+    [ "$road" = with ] || path=$nox
+    before=$(cd "$home" && find . | sort)
+    as_user() { env PATH="$path" HOME="$home" XDG_DATA_HOME="$home/.local/share" XDG_CONFIG_HOME="$home/.config" "$@"; }
+    check "install.sh --user ($road the XDG tools)" as_user "$folder/install.sh" --user
+    entry=$home/.local/share/applications/$id.desktop
+    check "install.sh put the desktop entry under ~/.local/share/applications ($road the XDG tools)" test -f "$entry"
+    check "installed desktop entry is valid ($road the XDG tools)" desktop-file-validate "$entry"
+    check "installed desktop entry starts the program in the extracted folder ($road the XDG tools)" grep -qx "Exec=\"$folder/AddonCourier\"" "$entry"
+    for size in 48 128 256; do
+      check "install.sh put the ${size} px icon into ~/.local/share/icons/hicolor ($road the XDG tools)" test -f "$home/.local/share/icons/hicolor/${size}x$size/apps/$id.png"
+    done
+    check "uninstall.sh ($road the XDG tools)" as_user "$folder/uninstall.sh"
+    check "uninstall.sh took away exactly what install.sh put there ($road the XDG tools)" \
+      bash -c 'diff <(printf "%s\n" "$1") <(cd "$2" && find . | sort)' _ "$before" "$home"
+  done
+  check "install.sh without --user only says how to use it" bash -c '! "$1" 2>/dev/null' _ "$folder/install.sh"
+fi
+
+# ---- macOS bundle ----------------------------------------------------------------------------
+if [ -s "$maczip" ]; then
+  x=$scratch/mac
+  unzip -q "$maczip" -d "$x"
+  check ".app Info.plist, executable, icon and content" python3 tools/packaging/inspect_package.py mac "$x/AddonCourier.app" "$id" "$version"
+  check ".app executable is a Mach-O arm64 file" \
+    bash -c 'file "$1" | grep -q "Mach-O 64-bit arm64 executable"' _ "$x/AddonCourier.app/Contents/MacOS/AddonCourier"
+  check ".app zip keeps the executable's execute bits" \
+    bash -c 'zipinfo "$1" AddonCourier.app/Contents/MacOS/AddonCourier | grep -q "^-rwxr-xr-x"' _ "$maczip"
+fi
+
+# ---- Windows folder --------------------------------------------------------------------------
+if [ -s "$winzip" ]; then
+  x=$scratch/win
+  unzip -q "$winzip" -d "$x"
+  exe=$x/AddonCourier-$version-win-x64/AddonCourier.exe
+  check ".exe is a PE32+ GUI executable" bash -c 'file "$1" | grep -q "PE32+ executable (GUI) x86-64"' _ "$exe"
+  icons=$scratch/icons
+  dotnet run --project tools/AddonPacker -c Release -- icons --out "$icons" >/dev/null
+  check ".exe carries the program's icon and a version resource" python3 tools/packaging/inspect_package.py windows "$exe" "$version" "$icons/AppIcon.ico"
+  check ".exe has SDL3 and the content beside it" test -f "$x/AddonCourier-$version-win-x64/SDL3.dll" -a -f "$x/AddonCourier-$version-win-x64/assets/app.json"
+fi
+
+echo "$passed passed, $failed failed"
+[ "$failed" -eq 0 ]

@@ -1,0 +1,100 @@
+#!/usr/bin/env bash
+# Builds the four packages of the program into dist/, from the sources as they are:
+#   addoncourier_<version>_amd64.deb         Debian and Ubuntu (dpkg-deb)
+#   AddonCourier-<version>-linux-x64.tar.gz  any Linux: the folder, with install.sh --user / uninstall.sh
+#   AddonCourier-<version>-osx-arm64.zip     AddonCourier.app for Apple silicon
+#   AddonCourier-<version>-win-x64.zip       the folder with AddonCourier.exe
+# The version is <Version> of Directory.Build.props. tools/check-packages.sh checks the result.
+set -euo pipefail
+cd "$(dirname "$0")/.."
+root=$(pwd)
+source tools/packaging/need.sh
+need dpkg-deb dpkg zip zip tar tar gzip gzip
+
+version=$(sed -n 's:.*<Version>\(.*\)</Version>.*:\1:p' Directory.Build.props | head -1)
+package_id=$(sed -n 's/^ *"packageId": *"\([^"]*\)".*/\1/p' assets/app.json | head -1)
+[ -n "$version" ] && [ -n "$package_id" ] || { echo "cannot read the version or the packageId" >&2; exit 1; }
+
+# The lowest macOS the .NET runtime of this SDK starts on (its executables are built for it).
+min_macos=12.0
+
+work=$root/artifacts/package
+dist=$root/dist
+rm -rf "$work" "$dist"
+mkdir -p "$work" "$dist"
+umask 022
+
+echo "AddonCourier $version ($package_id)"
+dotnet run --project tools/AddonPacker -c Release -- icons --out "$work/icons" >/dev/null
+
+publish() {
+  local rid=$1; shift
+  echo "publishing $rid"
+  dotnet publish src/AddonCourier -c Release -r "$rid" -o "$work/publish/$rid" -p:DebugType=none "$@" >"$work/publish-$rid.log" 2>&1 \
+    || { cat "$work/publish-$rid.log" >&2; exit 1; }
+}
+publish linux-x64
+publish osx-arm64
+publish win-x64 "-p:ApplicationIcon=$work/icons/AppIcon.ico"
+
+fill() { sed -e "s|@PACKAGE_ID@|$package_id|g" -e "s|@VERSION@|$version|g" -e "s|@MIN_MACOS@|$min_macos|g" "$@"; }
+
+# ---- .deb ------------------------------------------------------------------------------------
+deb=$work/deb
+mkdir -p "$deb/DEBIAN" "$deb/opt/addoncourier" "$deb/usr/bin" "$deb/usr/share/applications"
+cp -a "$work/publish/linux-x64/." "$deb/opt/addoncourier/"
+printf '#!/bin/sh\nexec /opt/addoncourier/AddonCourier "$@"\n' >"$deb/usr/bin/addoncourier"
+chmod 755 "$deb/usr/bin/addoncourier"
+fill tools/packaging/addoncourier.desktop >"$deb/usr/share/applications/$package_id.desktop"
+for size in 48 128 256; do
+  mkdir -p "$deb/usr/share/icons/hicolor/${size}x$size/apps"
+  cp "$work/icons/icon-$size.png" "$deb/usr/share/icons/hicolor/${size}x$size/apps/$package_id.png"
+done
+# What SDL3 opens at run time on X11 and Wayland (video, input, GL/EGL, sound), what .NET needs
+# for HTTPS, the font the program draws with (found through fontconfig), and xdg-open.
+depends="libc6, libgcc-s1, libstdc++6, libssl3t64 | libssl3, libx11-6, libxext6, libxcursor1, libxi6, libxfixes3, libxrandr2, libxss1, libxkbcommon0, libwayland-client0, libwayland-cursor0, libwayland-egl1, libdecor-0-0, libegl1, libgl1, libasound2t64 | libasound2, libpulse0, libdbus-1-3, libudev1, fontconfig, fonts-dejavu-core, xdg-utils"
+cat >"$deb/DEBIAN/control" <<CONTROL
+Package: addoncourier
+Version: $version
+Architecture: amd64
+Maintainer: AddonCourier <packages@addoncourier.example>
+Section: games
+Priority: optional
+Installed-Size: $(du -sk "$deb/opt" "$deb/usr" | awk '{s += $1} END {print s}')
+Depends: $depends
+Description: carries one Minecraft addon and installs it
+ AddonCourier is a small program that carries the Courier Satchel addon and
+ hands it to Minecraft, or saves it to the Downloads folder.
+CONTROL
+dpkg-deb --root-owner-group -Zxz --build "$deb" "$dist/addoncourier_${version}_amd64.deb" >/dev/null
+
+# ---- Linux tarball ---------------------------------------------------------------------------
+name=AddonCourier-$version-linux-x64
+tree=$work/tar/$name
+mkdir -p "$tree/share/icons"
+cp -a "$work/publish/linux-x64/." "$tree/"
+fill tools/packaging/addoncourier.desktop >"$tree/share/$package_id.desktop"
+cp "$work"/icons/icon-{48,128,256}.png "$tree/share/icons/"
+for script in install.sh uninstall.sh; do
+  fill "tools/packaging/$script" >"$tree/$script"
+  chmod 755 "$tree/$script"
+done
+tar -C "$work/tar" --owner=0 --group=0 --numeric-owner -czf "$dist/$name.tar.gz" "$name"
+
+# ---- macOS bundle ----------------------------------------------------------------------------
+app=$work/mac/AddonCourier.app/Contents
+mkdir -p "$app/MacOS" "$app/Resources"
+find "$work/publish/osx-arm64" -mindepth 1 -maxdepth 1 ! -name assets -exec cp -a {} "$app/MacOS/" \;
+cp -a "$work/publish/osx-arm64/assets" "$app/Resources/"
+cp "$work/icons/AppIcon.icns" "$app/Resources/"
+fill tools/packaging/Info.plist >"$app/Info.plist"
+printf 'APPL????' >"$app/PkgInfo"
+(cd "$work/mac" && zip -qry "$dist/AddonCourier-$version-osx-arm64.zip" AddonCourier.app)
+
+# ---- Windows folder --------------------------------------------------------------------------
+name=AddonCourier-$version-win-x64
+mkdir -p "$work/win"
+cp -a "$work/publish/win-x64" "$work/win/$name"
+(cd "$work/win" && zip -qr "$dist/$name.zip" "$name")
+
+ls -l "$dist"
