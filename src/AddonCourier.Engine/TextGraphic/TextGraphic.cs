@@ -285,6 +285,9 @@ public class TextGraphic : Graphic
         }
     }
 
+    /// <summary>Whether the text fades out towards the edges of the viewport that clips it, where it goes on beyond them.</summary>
+    public bool FadeAtClipEdges { get; set; }
+
     internal override void Draw(DrawList list, UiNode node)
     {
         EnsureMesh();
@@ -298,6 +301,7 @@ public class TextGraphic : Graphic
         var originX = node.Rect.X + (pivot.X * node.Rect.Width);
         var originY = node.Rect.Y + ((1 - pivot.Y) * node.Rect.Height);
         var clip = node.ClipOrNull;
+        var fade = FadeAtClipEdges && clip is not null ? FontSize * node.Scale * 1.3f : 0;
         for (var q = 0; q * 4 < count; q++)
         {
             if (mesh.GetTexture(q) is not { } texture)
@@ -322,8 +326,17 @@ public class TextGraphic : Graphic
             list.AddQuad(texture, ToWindow(a), ToWindow(b), ToWindow(c), ToWindow(d), clip);
         }
 
-        Vertex ToWindow(UIVertex v) =>
-            new(new Vector2(originX + (v.Position.X * node.Scale), originY - (v.Position.Y * node.Scale)), DrawColor(v.Color, node), v.Uv0);
+        Vertex ToWindow(UIVertex v)
+        {
+            var at = new Vector2(originX + (v.Position.X * node.Scale), originY - (v.Position.Y * node.Scale));
+            var color = DrawColor(v.Color, node);
+            if (fade > 0)
+            {
+                color = color with { A = color.A * Ui.EdgeFade.Factor(clip!.Value, node.Rect, fade, at.Y) };
+            }
+
+            return new(at, color, v.Uv0);
+        }
     }
 
     private static bool IsFlat(UIVertex a, UIVertex b, UIVertex c)

@@ -86,8 +86,8 @@ public sealed class Label : Graphic, ILinkAreas
     }
 
     /// <summary>
-    /// When above 0, the text shrinks (down to this size, canvas units) until it fits its rectangle,
-    /// so that a longer translation never spills out of a button.
+    /// When above 0, the text shrinks (down to this size, canvas units) until it fits its rectangle
+    /// with no word broken inside itself, so that a longer translation never spills out of a button.
     /// </summary>
     public float MinFontSize
     {
@@ -98,6 +98,9 @@ public sealed class Label : Graphic, ILinkAreas
             Change(ref minFontSize, Math.Max(0, value));
         }
     }
+
+    /// <summary>Whether the text fades out towards the edges of the viewport that clips it, where it goes on beyond them.</summary>
+    public bool FadeAtClipEdges { get; set; }
 
     /// <summary>The colour of link text that has no colour markup of its own; null draws links like the rest.</summary>
     public Color? LinkColor
@@ -216,6 +219,8 @@ public sealed class Label : Graphic, ILinkAreas
         EnsureLayout(rect, node.Scale);
         var clip = node.ClipOrNull;
         var chars = layout.Chars;
+        var fade = FadeAtClipEdges && clip is not null ? DrawnFontSize * node.Scale * 1.3f : 0;
+        var textRect = rect with { Height = Math.Max(rect.Height, layout.Height) };
         for (var i = 0; i < chars.Count; i++)
         {
             var ch = chars[i];
@@ -227,6 +232,11 @@ public sealed class Label : Graphic, ILinkAreas
             var quad = ch.Quad;
             var own = ch.Link >= 0 && LinkColor is { } link ? link : Color;
             var color = DrawColor(ch.Color is { } markup ? markup with { A = markup.A * Color.A } : own, node);
+            if (fade > 0)
+            {
+                color = color with { A = color.A * EdgeFade.Factor(clip!.Value, textRect, fade, rect.Y + quad.Y + (quad.Height / 2)) };
+            }
+
             if (color.A <= 0)
             {
                 continue;
@@ -247,7 +257,8 @@ public sealed class Label : Graphic, ILinkAreas
 
         layout.Build(parsed, font, settings);
         var size = fontSize;
-        while (minFontSize > 0 && size > minFontSize && (layout.Width > rect.Width + 0.5f || layout.Height > rect.Height + 0.5f))
+        // A word broken in two reads worse than a smaller one: shrinking goes on until words stay whole.
+        while (minFontSize > 0 && size > minFontSize && (layout.Width > rect.Width + 0.5f || layout.Height > rect.Height + 0.5f || layout.BrokeAWord))
         {
             size = Math.Max(minFontSize, size - Math.Max(1, size * 0.05f));
             layout.Build(parsed, font, settings with { PixelSize = size * scale });

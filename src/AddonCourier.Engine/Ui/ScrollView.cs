@@ -1,4 +1,5 @@
 using System.Numerics;
+using AddonCourier.Engine.Rendering;
 
 namespace AddonCourier.Engine.Ui;
 
@@ -6,6 +7,7 @@ namespace AddonCourier.Engine.Ui;
 /// A vertical scroll view: a <see cref="Viewport"/> that clips, and a <see cref="Content"/> rectangle
 /// anchored to the viewport's top that moves up and down inside it, by drag and by mouse wheel.
 /// <see cref="VerticalNormalizedPosition"/> is 1 at the top and 0 at the bottom, always within 0..1.
+/// An optional <see cref="Bar"/> shows, while the content overflows, how much of it is in view and where.
 /// </summary>
 public sealed class ScrollView : UiComponent, IDragHandler
 {
@@ -25,6 +27,17 @@ public sealed class ScrollView : UiComponent, IDragHandler
         get => content;
         set => Change(ref content, value);
     }
+
+    /// <summary>
+    /// The scroll bar: an image at the right edge, anchored to the top right corner with its pivot there,
+    /// sized and moved to match the view; drawn in <see cref="BarColor"/> only while the content overflows.
+    /// </summary>
+    public Image? Bar { get; set; }
+
+    public Color BarColor { get; set; } = new(1, 1, 1, 0.5f);
+
+    /// <summary>The shortest the bar gets, in canvas units, so that a long text still has one to see.</summary>
+    public float MinBarLength { get; set; } = 60;
 
     /// <summary>Canvas units moved per notch of the mouse wheel.</summary>
     public float WheelStep { get; set; } = 120;
@@ -92,6 +105,29 @@ public sealed class ScrollView : UiComponent, IDragHandler
         }
     }
 
+    private void PlaceBar()
+    {
+        if (Bar is not { } bar || content is null)
+        {
+            return;
+        }
+
+        var range = ScrollRange;
+        if (range < 1)
+        {
+            bar.Color = BarColor with { A = 0 };
+            return;
+        }
+
+        var view = (viewport ?? Rect).Size.Y;
+        var length = Math.Clamp(view * view / content.Size.Y, Math.Min(MinBarLength, view), view);
+        var travel = (view - length) * Math.Clamp(Offset / range, 0, 1);
+        var rect = bar.Rect;
+        rect.SizeDelta = new Vector2(rect.SizeDelta.X, length);
+        rect.AnchoredPosition = new Vector2(rect.AnchoredPosition.X, -travel);
+        bar.Color = BarColor;
+    }
+
     private void SetOffset(float offset)
     {
         if (content is null)
@@ -105,5 +141,7 @@ public sealed class ScrollView : UiComponent, IDragHandler
         {
             content.AnchoredPosition = new Vector2(current.X, clamped);
         }
+
+        PlaceBar();
     }
 }

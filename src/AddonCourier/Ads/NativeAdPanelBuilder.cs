@@ -68,10 +68,16 @@ public static class NativeAdPanelBuilder
         var store = TextPart(panel, "Store", new Vector2(160, h - 136), new Vector2(w - 400, 44), 28, mutedColor);
         store.GetComponent<Label>()!.Wrap = false;
 
-        var stars = Part(panel, "StarRating", new Vector2(w - 210, h - 126), new Vector2(180, 26));
-        stars.AddComponent<Image>().Color = starColor;
-        var track = Part(panel, "StarTrack", new Vector2(w - 210, h - 126), new Vector2(180, 26));
-        track.AddComponent<Image>().Color = trackColor;
+        // Five stars: the gold ones, cut at the rating, over the same stars dimmed.
+        var strip = StarStrip.Make(64);
+        var stars = Part(panel, "StarRating", new Vector2(w - 210, h - 134), new Vector2(180, 36));
+        var starImage = stars.AddComponent<Image>();
+        starImage.Color = starColor;
+        starImage.Texture = strip;
+        var track = Part(panel, "StarTrack", new Vector2(w - 210, h - 134), new Vector2(180, 36));
+        var trackImage = track.AddComponent<Image>();
+        trackImage.Color = trackColor;
+        trackImage.Texture = strip;
         track.SetSiblingIndex(stars.SiblingIndex);
 
         var lower = h - 170;

@@ -172,9 +172,12 @@ public sealed class MainSceneBuilder
 
         var left = UiKit.Node(group.GameObject, "helpMenuLeftTweenGO");
         var card = kit.Card(left, "Card", 0, cardY, Layout.WideCardWidth, cardHeight, Palette.Card).GameObject;
-        UiKit.Text(card, "Title", "help_title", "How to install", 0, titleY, titleWidth, Layout.TitleHeight, Layout.TitleFontSize, TextAlignment.MiddleCenter, Palette.Gold);
+        var title = UiKit.Text(card, "Title", "help_title", "How to install", 0, titleY, titleWidth, Layout.TitleHeight, Layout.TitleFontSize, TextAlignment.MiddleCenter, Palette.Gold).GameObject;
         var column = UiKit.ScrollColumn(card, "HelpScroll", "HelpContents", 0, columnY, columnWidth, columnHeight, Layout.ColumnSpacing, new Padding(16, 10, 16, 20));
         TextLinks.Manual(UiKit.ColumnText(column.GameObject, "Text", "help_text", "1. Press \"Install\"."), links);
+
+        // The card keeps its top edge under the title and ends where the text ends.
+        FitToText(card, title, card.Find("HelpScroll")!, column, [], keepTop: true);
 
         var right = UiKit.Node(group.GameObject, "helpMenuRightTweenGO");
         popup.disclaimerBtn = kit.Button(right, "disclaimerBtn", "help_disclaimer", "Disclaimer", -rowX, rowY, rowButtonWidth, Layout.CloseButtonHeight, Palette.Slate, Layout.SmallButtonFont);
@@ -188,8 +191,9 @@ public sealed class MainSceneBuilder
         var group = Group(parent, "privacyPolicyScreen");
         var screen = group.GameObject.AddComponent<PrivacyPolicyScreen>();
         UiKit.Fill(group.GameObject, "Backdrop", Palette.Night, takesTouches: true);
-        // Nearly the whole safe area: the title with the close cross at its right, the texts, the two answers.
-        const float cardWidth = 1000, cardHeight = 1780, titleX = -40, titleY = 800, titleWidth = 760;
+        // Nearly the whole safe area: the title, centred on the card and clear of the close cross at its right,
+        // the texts, the two answers.
+        const float cardWidth = 1000, cardHeight = 1780, titleX = 0, titleY = 800, titleWidth = 700;
         const float crossX = 420, crossY = 810, crossSize = 110, crossFont = 64;
         const float columnY = 40, columnWidth = 940, columnHeight = 1360, paragraphSpacing = 36, paragraphFont = 40;
         const float answerX = 235, answerY = -790;
@@ -200,6 +204,10 @@ public sealed class MainSceneBuilder
 
         var column = UiKit.ScrollColumn(card, "PolicyScroll", "privacyContents", 0, columnY, columnWidth, columnHeight, paragraphSpacing, new Padding(16, 10, 16, 30));
         screen.privacyContents = column;
+
+        // Once accept and decline are gone, the text takes their place down to the card's margin.
+        screen.policyScroll = card.Find("PolicyScroll")!.Rect;
+        screen.scrollGrowth = 220;
         foreach (var phrase in new[] { "policy_intro", "policy_data", "policy_network", "policy_ads", "policy_children", "policy_contact" })
         {
             var block = UiKit.ColumnText(column.GameObject, phrase, phrase, phrase, paragraphFont);
@@ -223,6 +231,7 @@ public sealed class MainSceneBuilder
         var column = UiKit.ScrollColumn(card, "DisclaimerScroll", "DisclaimerContents", 0, columnY, columnWidth, columnHeight, Layout.ColumnSpacing, new Padding(10, 10, 10, 20));
         UiKit.ColumnText(column.GameObject, "Text", "disclaimer_text", "This is an unofficial app.");
         popup.closeButton = kit.Button(card, "closeButton", "close", "Close", 0, closeY, Layout.WideButtonWidth, Layout.CloseButtonHeight, Palette.Grass);
+        FitToText(card, card.Find("Title")!, card.Find("DisclaimerScroll")!, column, [popup.closeButton.GameObject], keepTop: false);
         return group;
     }
 
@@ -414,6 +423,47 @@ public sealed class MainSceneBuilder
         mark.RaycastTarget = false;
         UiKit.FillText(mark.GameObject, "Label", null, "✓", markFont, TextAlignment.MiddleCenter, Palette.Night);
         return mark.GameObject;
+    }
+
+    /// <summary>
+    /// Makes a card of text as tall as its text: the title and the scroll area are pinned to the
+    /// card's top edge, <paramref name="bottom"/> to its bottom edge, and the card keeps its top edge
+    /// or its centre.
+    /// </summary>
+    private static void FitToText(GameObject card, GameObject title, GameObject scroll, VerticalLayout column, GameObject[] bottom, bool keepTop)
+    {
+        var rect = card.Rect;
+        var half = rect.Height / 2;
+        var scrollTop = scroll.Rect.AnchoredPosition.Y + (scroll.Rect.Height / 2);
+        var scrollBottom = scroll.Rect.AnchoredPosition.Y - (scroll.Rect.Height / 2);
+        Pin(title, new Vector2(0.5f, 1), title.Rect.Pivot, -half);
+        Pin(scroll, new Vector2(0.5f, 1), new Vector2(0.5f, 1), -half);
+        foreach (var node in bottom)
+        {
+            Pin(node, new Vector2(0.5f, 0), node.Rect.Pivot, half);
+        }
+
+        if (keepTop)
+        {
+            rect.Place(rect.AnchorMin, rect.AnchorMax, new Vector2(0.5f, 1), rect.AnchoredPosition + new Vector2(0, half), rect.SizeDelta);
+        }
+
+        var fit = card.AddComponent<CardFit>();
+        fit.card = rect;
+        fit.scroll = scroll.Rect;
+        fit.column = column.Rect;
+        fit.above = half - scrollTop;
+        fit.below = scrollBottom + half;
+        fit.maxScroll = scroll.Rect.Height;
+    }
+
+    // Moves a node's anchor to one of its parent's edges (the pivot given), keeping where it stands now.
+    private static void Pin(GameObject node, Vector2 anchor, Vector2 pivot, float shift)
+    {
+        var rect = node.Rect;
+        var size = rect.SizeDelta;
+        var position = rect.AnchoredPosition + new Vector2(0, shift) + new Vector2(0, (pivot.Y - rect.Pivot.Y) * size.Y);
+        rect.Place(anchor, anchor, pivot, position, size);
     }
 
     /// <summary>A popup's dimmed backdrop that takes the touches around it, its card, and the card's gold title.</summary>

@@ -15,7 +15,10 @@ internal static class Palette
     public static readonly Color Dirt = Color.FromHex("#6B4A2E");
     public static readonly Color Slate = Color.FromHex("#2D5260");
     public static readonly Color Danger = Color.FromHex("#9A3D35");
-    public static readonly Color Gold = Color.FromHex("#E8C547");
+    /// <summary>The gold as colour markup writes it, for texts that colour their links with markup.</summary>
+    public const string GoldHex = "#E8C547";
+
+    public static readonly Color Gold = Color.FromHex(GoldHex);
     public static readonly Color Text = Color.FromHex("#F1F5EA");
     public static readonly Color Muted = Color.FromHex("#A9C1B8");
 }

@@ -59,6 +59,10 @@ internal static partial class RichTextBlock
         }
 
         var rich = node.AddComponent<RichText>();
+
+        // Pure blue cannot be read on the dark cards; links take the palette's gold, as in every other text.
+        rich.m_HrefColor = Palette.GoldHex;
+        rich.FadeAtClipEdges = true;
         rich.FontSize = fontSize;
         rich.Color = color ?? Color.Black;
         rich.Wrap = true;

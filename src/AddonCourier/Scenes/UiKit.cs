@@ -18,6 +18,9 @@ internal sealed class UiKit
     public const float TitleFont = 64;
     public const float BodyFont = 44;
 
+    /// <summary>The room, in canvas units, between a button's edges and its caption.</summary>
+    public const float ButtonPadding = 24;
+
     /// <summary>The largest corner radius of a button; lower buttons are rounded at half their height.</summary>
     public const float ButtonCornerRadius = 36;
 
@@ -114,6 +117,9 @@ internal sealed class UiKit
         button.PressedColor = new Color(0.78f, 0.82f, 0.78f);
         var label = FillText(node, "Label", phrase, fallback, fontSize, TextAlignment.MiddleCenter);
 
+        // The caption keeps clear of the edges (12 pixels a side at the smallest screen, more on larger ones).
+        label.Rect.Stretch(ButtonPadding, 0, ButtonPadding, 0);
+
         // Longer translations take a second line where the button is tall enough, and shrink to fit
         // where it is not, rather than spill over the button's edges.
         label.Wrap = true;
@@ -140,6 +146,15 @@ internal sealed class UiKit
         column.FitHeight = true;
         scroll.Viewport = viewport.Rect;
         scroll.Content = content.Rect;
+
+        // A thin bar at the right edge, over the text, while there is more to scroll to.
+        var bar = new GameObject("ScrollBar", node);
+        bar.Rect.Place(Vector2.One, Vector2.One, Vector2.One, new Vector2(-2, 0), new Vector2(8, 0));
+        var barImage = bar.AddComponent<Image>();
+        barImage.RaycastTarget = false;
+        scroll.Bar = barImage;
+        scroll.BarColor = Palette.Muted with { A = 0.55f };
+        barImage.Color = Color.Clear;
         return column;
     }
 
@@ -150,6 +165,9 @@ internal sealed class UiKit
         node.Rect.Place(new Vector2(0, 1), new Vector2(0, 1), new Vector2(0.5f, 1), Vector2.Zero, new Vector2(100, size * 1.4f));
         var label = node.AddComponent<Label>();
         SetUpLabel(label, fallback, size, alignment, color ?? Palette.Text);
+
+        // The line cut by the viewport's edge fades out rather than showing halves of letters.
+        label.FadeAtClipEdges = true;
         if (phrase is not null)
         {
             Localize(label, phrase);

@@ -15,7 +15,7 @@ namespace AddonCourier.Text;
 
 /// <summary>
 /// A text graphic with two inline tags of its own: a quad tag, over whose placeholder it lays an
-/// image sized by the tag, and a hyperlink tag, shown as blue link text whose click raises
+/// image sized by the tag, and a hyperlink tag, shown as coloured link text whose click raises
 /// <see cref="onHrefClick"/> with the hyperlink's NAME.
 /// </summary>
 /// <remarks>
@@ -36,6 +36,9 @@ public class RichText : TextGraphic, IClickHandler, ILinkAreas
 
     /// <summary>Per quad, the bottom-left vertex of its placeholder; filled by the dirty hook, emptied by the next population.</summary>
     internal readonly List<int> m_ImagesVertexIndex = [];
+
+    /// <summary>Configured: the colour markup of hyperlink text (a name or #RRGGBB); blue unless the screen's palette needs another.</summary>
+    internal string m_HrefColor = "blue";
 
     /// <summary>Configured: how many characters one quad counts as in <see cref="RealLength"/>.</summary>
     internal int m_EmojiCharSize = 4;
@@ -128,7 +131,7 @@ public class RichText : TextGraphic, IClickHandler, ILinkAreas
         foreach (Match match in s_HrefRegex.Matches(raw))
         {
             s_TextBuilder.Append(raw, p, match.Index - p);
-            s_TextBuilder.Append("<color=blue>");
+            s_TextBuilder.Append("<color=").Append(m_HrefColor).Append('>');
             var linkText = match.Groups[2].Value;
             m_HrefInfos.Add(new HrefInfo
             {

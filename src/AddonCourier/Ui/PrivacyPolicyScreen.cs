@@ -15,6 +15,13 @@ public sealed class PrivacyPolicyScreen : BasePopup
     internal Button cancelBtn = null!;
     internal VerticalLayout privacyContents = null!;
 
+    /// <summary>Configured: the text's scroll area, and how much taller it grows, downwards, when the buttons go.</summary>
+    internal RectTransform? policyScroll;
+
+    internal float scrollGrowth;
+
+    private bool grown;
+
     private bool isFirstRun = true;
 
     /// <summary>Whether the screen is still in its first showing (for checks).</summary>
@@ -41,6 +48,12 @@ public sealed class PrivacyPolicyScreen : BasePopup
     {
         okBtn.GameObject.SetActive(false);
         cancelBtn.GameObject.SetActive(false);
+        if (policyScroll is not null && !grown)
+        {
+            grown = true;
+            policyScroll.SetHeight(policyScroll.Height + scrollGrowth);
+            policyScroll.AnchoredPosition -= new System.Numerics.Vector2(0, scrollGrowth / 2);
+        }
     }
 
     protected override void Awake()

@@ -32,6 +32,9 @@ public sealed class TextLayout
     /// <summary>Height of all lines, in pixels: the line spacing between baselines, plus one line height.</summary>
     public float Height { get; private set; }
 
+    /// <summary>Whether a word too long for the box had to be broken inside itself.</summary>
+    public bool BrokeAWord { get; private set; }
+
     /// <summary>Lays <paramref name="text"/> out; the results replace the previous ones.</summary>
     public void Build(MarkupText text, IGlyphProvider font, in TextLayoutSettings settings)
     {
@@ -50,6 +53,7 @@ public sealed class TextLayout
         glyphs.Clear();
         hasGlyph.Clear();
         breaks.Clear();
+        BrokeAWord = false;
         var size = settings.PixelSize;
         var maxWidth = settings.Wrap ? settings.BoxWidth : float.PositiveInfinity;
 
@@ -89,6 +93,7 @@ public sealed class TextLayout
                 {
                     breaks.Add((lineStart, i, i));
                     lineStart = i;
+                    BrokeAWord = true;
                 }
 
                 lastSpace = -1;
