@@ -26,6 +26,7 @@ public abstract class Component
     /// <summary>The object this component is attached to.</summary>
     public GameObject GameObject => gameObject ?? throw new InvalidOperationException("The component is not attached.");
 
+    /// <summary>The world of this component's object.</summary>
     public World World => GameObject.World;
 
     /// <summary>True once the component sits on an object (always, after AddComponent returns).</summary>
@@ -34,6 +35,7 @@ public abstract class Component
     /// <summary>The object's rectangle; every object has one.</summary>
     public Ui.RectTransform Rect => GameObject.Rect;
 
+    /// <summary>The name of this component's object.</summary>
     public string Name => GameObject.Name;
 
     /// <summary>True once the destruction of this component (or its object) has taken effect.</summary>
@@ -133,14 +135,17 @@ public abstract class Component
         action?.Invoke();
     }
 
+    /// <summary>The first component of type <typeparamref name="T"/> on this component's object, destroyed ones excluded.</summary>
     public T? GetComponent<T>()
         where T : class => GameObject.GetComponent<T>();
 
+    /// <summary>The first component of the type on this component's object or its descendants, depth first.</summary>
     public T? GetComponentInChildren<T>(bool includeInactive = false)
         where T : class => GameObject.GetComponentInChildren<T>(includeInactive);
 
     /// <summary>Destroys this component alone at the end of the frame.</summary>
     public void Destroy() => World.Destroy(this);
 
+    /// <summary>The object's name and the component's type, for log lines.</summary>
     public override string ToString() => $"{GameObject.Name} ({GetType().Name})";
 }

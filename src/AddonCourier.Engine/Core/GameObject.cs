@@ -42,21 +42,28 @@ public sealed class GameObject
         ActiveInHierarchy = owner.IsActivated;
     }
 
+    /// <summary>The name that paths, searches and the UI dump use.</summary>
     public string Name { get; set; }
 
+    /// <summary>The world the object was made in.</summary>
     public World World { get; }
 
+    /// <summary>The object's rectangle; every object has one.</summary>
     public RectTransform Rect { get; }
 
+    /// <summary>The parent, or null for a root of its set.</summary>
     public GameObject? Parent { get; private set; }
 
+    /// <summary>The children, in sibling (and draw) order.</summary>
     public IReadOnlyList<GameObject> Children => children;
 
+    /// <summary>The components, in the order they were added, destroyed ones included until the end of the frame.</summary>
     public IReadOnlyList<Component> Components => components;
 
     /// <summary>The set this object's root belongs to.</summary>
     public ScreenSet Set => Root.set!;
 
+    /// <summary>The topmost ancestor (this object when it has no parent).</summary>
     public GameObject Root
     {
         get
@@ -71,6 +78,7 @@ public sealed class GameObject
         }
     }
 
+    /// <summary>The object's own active flag, whatever its ancestors' are.</summary>
     public bool ActiveSelf => activeSelf;
 
     /// <summary>True when this object and all its ancestors are active and its set is activated.</summary>
@@ -84,8 +92,10 @@ public sealed class GameObject
     /// <summary>The path of names from the root, joined by '/'.</summary>
     public string Path => Parent is null ? Name : $"{Parent.Path}/{Name}";
 
+    /// <summary>The position among its siblings (or among the roots of its set).</summary>
     public int SiblingIndex => Parent?.children.IndexOf(this) ?? set?.IndexOfRoot(this) ?? 0;
 
+    /// <summary>Sets the own active flag; components of objects that become active get Awake (the first time) and OnEnable at once, those that become inactive OnDisable.</summary>
     public void SetActive(bool value)
     {
         if (activeSelf == value || IsDestroyed)
@@ -177,6 +187,7 @@ public sealed class GameObject
         }
     }
 
+    /// <summary>Adds a new component; it gets Awake and OnEnable at once when the object is active, otherwise when it first becomes so.</summary>
     public T AddComponent<T>()
         where T : Component, new()
     {
@@ -202,6 +213,7 @@ public sealed class GameObject
         return null;
     }
 
+    /// <summary>The first component of type <typeparamref name="T"/> on this object, if there is one.</summary>
     public bool TryGetComponent<T>(out T component)
         where T : class
     {
@@ -209,6 +221,7 @@ public sealed class GameObject
         return component is not null;
     }
 
+    /// <summary>Every component of type <typeparamref name="T"/> on this object, destroyed ones excluded.</summary>
     public IEnumerable<T> GetComponents<T>()
         where T : class
     {

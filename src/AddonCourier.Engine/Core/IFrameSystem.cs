@@ -5,6 +5,7 @@ namespace AddonCourier.Engine.Core;
 /// </summary>
 public interface IFrameSystem
 {
+    /// <summary>Does the system's work for this frame.</summary>
     void Run(World world);
 
     /// <summary>True while the system needs frames at the display's rate (a tween is running).</summary>

@@ -13,8 +13,10 @@ public sealed class MainThreadQueue
     /// <summary>Raised on the posting thread after each post, so a waiting host can wake up.</summary>
     public event Action? Posted;
 
+    /// <summary>True when nothing waits for the next frame.</summary>
     public bool IsEmpty => actions.IsEmpty;
 
+    /// <summary>Queues <paramref name="action"/> for the start of the next frame; any thread.</summary>
     public void Post(Action action)
     {
         ArgumentNullException.ThrowIfNull(action);

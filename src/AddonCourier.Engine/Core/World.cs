@@ -28,6 +28,7 @@ public sealed class World
     private double lastClock;
     private bool hasRunFrame;
 
+    /// <summary>Makes a world that takes its time from <paramref name="clock"/> and becomes the current one of this thread.</summary>
     public World(IClock clock, Logger? log = null)
     {
         Clock = clock;
@@ -48,14 +49,19 @@ public sealed class World
     /// </summary>
     public void MakeCurrent() => current = this;
 
+    /// <summary>Where the frames take their time from.</summary>
     public IClock Clock { get; }
 
+    /// <summary>Where the engine and the app write their lines.</summary>
     public Logger Log { get; }
 
+    /// <summary>Actions from other threads, run at the start of the next frame.</summary>
     public MainThreadQueue MainThread { get; }
 
+    /// <summary>The frame tasks of the world's components.</summary>
     public Scheduler Scheduler { get; }
 
+    /// <summary>The screen sets: registered, loaded and searched.</summary>
     public ScreenSetManager Sets { get; }
 
     /// <summary>Requested by the host when the program is ending, for work that must clean up first.</summary>
@@ -92,12 +98,15 @@ public sealed class World
     public void SetService<T>(T service)
         where T : class => services[typeof(T)] = service;
 
+    /// <summary>The service of type <typeparamref name="T"/>, or null when none is registered.</summary>
     public T? GetService<T>()
         where T : class => services.TryGetValue(typeof(T), out var service) ? (T)service : null;
 
+    /// <summary>The service of type <typeparamref name="T"/>; throws when none is registered.</summary>
     public T RequireService<T>()
         where T : class => GetService<T>() ?? throw new InvalidOperationException($"No {typeof(T).Name} is registered with the world.");
 
+    /// <summary>Runs <paramref name="system"/> every frame in <paramref name="phase"/>, after the systems already there.</summary>
     public void AddSystem(FramePhase phase, IFrameSystem system)
     {
         if (!systems.TryGetValue(phase, out var list))
@@ -108,6 +117,7 @@ public sealed class World
         list.Add(system);
     }
 
+    /// <summary>The first system of type <typeparamref name="T"/> in any phase, or null.</summary>
     public T? GetSystem<T>()
         where T : class, IFrameSystem
     {

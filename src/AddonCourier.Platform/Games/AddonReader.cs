@@ -158,6 +158,12 @@ public static class AddonReader
             throw new AddonRefusedException($"The entry \"{fullName}\" of \"{archive}\" has an absolute path.");
         }
 
+        // Most names are plain already: no "." or ".." part, no empty part.
+        if (!name.StartsWith('.') && !name.Contains("/.", StringComparison.Ordinal) && !name.Contains("//", StringComparison.Ordinal))
+        {
+            return name.Length == 0 || name.EndsWith('/') ? null : name;
+        }
+
         var parts = name.Split('/', StringSplitOptions.RemoveEmptyEntries).Where(p => p != ".").ToList();
         if (parts.Contains(".."))
         {

@@ -54,20 +54,19 @@ public static class PackInstaller
         string? current = null;
         try
         {
-            foreach (var folder in writes.Select(p => p.PacksFolder).Distinct())
+            foreach (var scan in writes.Select(p => p.Scan).Distinct())
             {
-                current = folder;
-                Directory.CreateDirectory(folder);
-                RemoveLeftovers(folder);
+                current = scan.Folder;
+                Directory.CreateDirectory(scan.Folder);
+                scan.RemoveLeftovers();
             }
 
             foreach (var plan in writes)
             {
-                current = plan.PacksFolder;
                 plan.Temporary = Path.Combine(plan.PacksFolder, TemporaryPrefix + Guid.NewGuid().ToString("N") + WritingSuffix);
-                Write(plan.Pack, plan.Temporary);
-                Check(plan.Pack, plan.Temporary);
             }
+
+            WriteAll(writes);
 
             foreach (var plan in writes)
             {
@@ -75,14 +74,14 @@ public static class PackInstaller
                 Commit(plan);
             }
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or GameInstallException)
         {
             foreach (var plan in writes.Where(p => p.Temporary is not null))
             {
                 TryDelete(plan.Temporary!);
             }
 
-            throw new GameInstallException($"Cannot write into \"{current}\": {ex.Message}", ex);
+            throw ex as GameInstallException ?? new GameInstallException($"Cannot write into \"{current}\": {ex.Message}", ex);
         }
 
         return new GameInstallReport(gameFolder, plans.Select(p => new PackOutcome(p.Pack.Manifest, p.Status, p.Target, p.OldVersion)).ToList());
@@ -104,17 +103,40 @@ public static class PackInstaller
             if (scan.ByUuid.TryGetValue(manifest.Uuid, out var existing))
             {
                 var same = existing.Manifest.Version == manifest.Version;
-                plans.Add(new PackPlan(pack, packsFolder, existing.Folder, same ? PackInstallStatus.AlreadyInstalled : PackInstallStatus.Replaced, same ? null : existing.Manifest.Version));
+                plans.Add(new PackPlan(pack, scan, existing.Folder, same ? PackInstallStatus.AlreadyInstalled : PackInstallStatus.Replaced, same ? null : existing.Manifest.Version));
             }
             else
             {
-                plans.Add(new PackPlan(pack, packsFolder, Path.Combine(packsFolder, scan.TakeFreeName(PackFolderName.From(manifest.Name))), PackInstallStatus.Installed, null));
+                plans.Add(new PackPlan(pack, scan, Path.Combine(packsFolder, scan.TakeFreeName(PackFolderName.From(manifest.Name))), PackInstallStatus.Installed, null));
             }
         }
 
         return plans;
     }
 
+    private static void WriteAll(List<PackPlan> writes)
+    {
+        foreach (var plan in writes)
+        {
+            Write(plan);
+        }
+    }
+
+    private static void Write(PackPlan plan)
+    {
+        try
+        {
+            Write(plan.Pack, plan.Temporary!);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            throw new GameInstallException($"Cannot write into \"{plan.PacksFolder}\": {ex.Message}", ex);
+        }
+    }
+
+    // Each file is written through one handle: the manifest, what the game reads first, is read
+    // back through it and must match byte for byte, so a pack is renamed into place only when it
+    // is there whole.
     private static void Write(AddonPack pack, string temporary)
     {
         var root = Path.GetFullPath(temporary) + Path.DirectorySeparatorChar;
@@ -136,19 +158,26 @@ public static class PackInstaller
                 Directory.CreateDirectory(parent);
             }
 
-            File.WriteAllBytes(full, file.Data);
+            using var handle = File.OpenHandle(full, FileMode.Create, FileAccess.ReadWrite, FileShare.None);
+            RandomAccess.Write(handle, file.Data, 0);
+            if (file.Path == PackManifest.FileName && !ReadsBack(handle, file.Data))
+            {
+                throw new IOException($"The manifest of \"{pack.Name}\" did not read back as it was written.");
+            }
         }
     }
 
-    // What the game reads first is the manifest: it must be there, byte for byte.
-    private static void Check(AddonPack pack, string temporary)
+    private static bool ReadsBack(Microsoft.Win32.SafeHandles.SafeFileHandle handle, byte[] expected)
     {
-        var expected = pack.Files.Last(f => f.Path == PackManifest.FileName).Data;
-        var written = File.ReadAllBytes(Path.Combine(temporary, PackManifest.FileName));
-        if (!written.AsSpan().SequenceEqual(expected))
+        var back = new byte[expected.Length + 1];
+        var total = 0;
+        int read;
+        while ((read = RandomAccess.Read(handle, back.AsSpan(total), total)) > 0)
         {
-            throw new IOException($"The manifest of \"{pack.Name}\" did not read back as it was written.");
+            total += read;
         }
+
+        return back.AsSpan(0, total).SequenceEqual(expected);
     }
 
     private static void Commit(PackPlan plan)
@@ -177,19 +206,6 @@ public static class PackInstaller
         TryDelete(aside);
     }
 
-    private static void RemoveLeftovers(string packsFolder)
-    {
-        foreach (var folder in Directory.EnumerateDirectories(packsFolder, TemporaryPrefix + "*"))
-        {
-            var name = Path.GetFileName(folder);
-            if ((name.EndsWith(WritingSuffix, StringComparison.Ordinal) || name.EndsWith(AsideSuffix, StringComparison.Ordinal))
-                && Directory.GetLastWriteTimeUtc(folder) < processStart.Value)
-            {
-                TryDelete(folder);
-            }
-        }
-    }
-
     private static void TryDelete(string folder)
     {
         try
@@ -202,21 +218,27 @@ public static class PackInstaller
         }
     }
 
-    private sealed record PackPlan(AddonPack Pack, string PacksFolder, string Target, PackInstallStatus Status, string? OldVersion)
+    private sealed record PackPlan(AddonPack Pack, FolderScan Scan, string Target, PackInstallStatus Status, string? OldVersion)
     {
+        public string PacksFolder => Scan.Folder;
+
         public string? Temporary { get; set; }
     }
 
-    // The packs already in one packs folder, by uuid, and every name taken there.
-    private sealed class FolderScan
+    // The packs already in one packs folder, by uuid, every name taken there, and our own
+    // temporary folders left by an earlier run.
+    private sealed class FolderScan(string folder)
     {
         private readonly HashSet<string> names = new(StringComparer.OrdinalIgnoreCase);
+        private readonly List<string> leftovers = [];
+
+        public string Folder => folder;
 
         public Dictionary<Guid, (string Folder, PackManifest Manifest)> ByUuid { get; } = [];
 
         public static FolderScan Of(string packsFolder)
         {
-            var scan = new FolderScan();
+            var scan = new FolderScan(packsFolder);
             if (!Directory.Exists(packsFolder))
             {
                 return scan;
@@ -226,7 +248,14 @@ public static class PackInstaller
             {
                 var name = Path.GetFileName(entry);
                 scan.names.Add(name);
-                if (!name.StartsWith(TemporaryPrefix, StringComparison.Ordinal) && Directory.Exists(entry) && PackManifest.TryRead(entry) is { } manifest)
+                if (name.StartsWith(TemporaryPrefix, StringComparison.Ordinal))
+                {
+                    if (name.EndsWith(WritingSuffix, StringComparison.Ordinal) || name.EndsWith(AsideSuffix, StringComparison.Ordinal))
+                    {
+                        scan.leftovers.Add(entry);
+                    }
+                }
+                else if (Directory.Exists(entry) && PackManifest.TryRead(entry) is { } manifest)
                 {
                     scan.ByUuid.TryAdd(manifest.Uuid, (entry, manifest));
                 }
@@ -245,6 +274,18 @@ public static class PackInstaller
             }
 
             return candidate;
+        }
+
+        /// <summary>Removes the leftovers older than this process: a run that is still writing keeps its own.</summary>
+        public void RemoveLeftovers()
+        {
+            foreach (var leftover in leftovers)
+            {
+                if (Directory.GetLastWriteTimeUtc(leftover) < processStart.Value)
+                {
+                    TryDelete(leftover);
+                }
+            }
         }
     }
 }
