@@ -158,7 +158,7 @@ public static class PackInstaller
                 Directory.CreateDirectory(parent);
             }
 
-            using var handle = File.OpenHandle(full, FileMode.Create, FileAccess.ReadWrite, FileShare.None);
+            using var handle = File.OpenHandle(full, FileMode.CreateNew, FileAccess.ReadWrite, FileShare.None);
             RandomAccess.Write(handle, file.Data, 0);
             if (file.Path == PackManifest.FileName && !ReadsBack(handle, file.Data))
             {
