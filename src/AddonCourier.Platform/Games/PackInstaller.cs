@@ -49,7 +49,16 @@ public static class PackInstaller
             throw new GameInstallException($"The game folder \"{gameFolder}\" does not exist.");
         }
 
-        var plans = Plan(packs, gameFolder);
+        List<PackPlan> plans;
+        try
+        {
+            plans = Plan(packs, gameFolder);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            throw new GameInstallException($"Cannot read \"{gameFolder}\": {ex.Message}", ex);
+        }
+
         var writes = plans.Where(p => p.Status != PackInstallStatus.AlreadyInstalled).ToList();
         string? current = null;
         try
@@ -64,9 +73,8 @@ public static class PackInstaller
             foreach (var plan in writes)
             {
                 plan.Temporary = Path.Combine(plan.PacksFolder, TemporaryPrefix + Guid.NewGuid().ToString("N") + WritingSuffix);
+                Write(plan);
             }
-
-            WriteAll(writes);
 
             foreach (var plan in writes)
             {
@@ -112,14 +120,6 @@ public static class PackInstaller
         }
 
         return plans;
-    }
-
-    private static void WriteAll(List<PackPlan> writes)
-    {
-        foreach (var plan in writes)
-        {
-            Write(plan);
-        }
     }
 
     private static void Write(PackPlan plan)
