@@ -7,7 +7,8 @@ namespace AddonCourier.Bench;
 
 /// <summary>
 /// Building the draw list for a screen of 500 UI nodes (a scroll view of rows, each a panel with an
-/// image, a label, and a button with its own label): after a change, and when nothing changed.
+/// image, a label, and a button with its own label): after the whole tree changed (what any change
+/// cost before changes were marked per object), after one leaf changed, and when nothing changed.
 /// </summary>
 [MemoryDiagnoser]
 public class UiDrawListBenchmark
@@ -19,6 +20,7 @@ public class UiDrawListBenchmark
     private UiTree tree = null!;
     private DrawList list = null!;
     private Image changing = null!;
+    private RectTransform moving = null!;
     private bool flip;
 
     [GlobalSetup]
@@ -45,19 +47,39 @@ public class UiDrawListBenchmark
         draw = host.World.GetSystem<UiDrawSystem>()!;
         tree = UiTree.For(host.World);
         list = host.World.RequireService<DrawList>();
-        changing = host.World.Sets.FindAll<Image>()[10];
+        changing = host.World.Sets.FindAll<Image>().Where(i => i.GameObject.Name == "Icon").ElementAt(5);
+        moving = changing.GameObject.Rect;
         if (tree.Nodes.Count < 500)
         {
             throw new InvalidOperationException($"The bench screen has {tree.Nodes.Count} nodes, fewer than 500.");
         }
     }
 
-    /// <summary>One colour changed: the tree and the whole draw list are rebuilt.</summary>
+    /// <summary>The whole tree changed (a screen opened): the tree is built and the draw list filled anew.</summary>
+    [Benchmark(Baseline = true)]
+    public int WholeTree()
+    {
+        host.World.TreeChanged();
+        draw.Run(host.World);
+        return list.Version;
+    }
+
+    /// <summary>One leaf's colour changed: its node is worked out again and its quads written over.</summary>
     [Benchmark]
     public int Changed()
     {
         flip = !flip;
         changing.Color = flip ? Color.White : Color.Black;
+        draw.Run(host.World);
+        return list.Version;
+    }
+
+    /// <summary>One leaf moved: its node is placed again and its quads written over.</summary>
+    [Benchmark]
+    public int Moved()
+    {
+        flip = !flip;
+        moving.AnchoredPosition = new(flip ? 12 : 10, 0);
         draw.Run(host.World);
         return list.Version;
     }
@@ -70,7 +92,7 @@ public class UiDrawListBenchmark
         return list.Version;
     }
 
-    /// <summary>One colour changed, as a whole frame: layouts rerun (100 rows stacked), then the draw list.</summary>
+    /// <summary>One colour changed, as a whole frame: no layout is out of date, one node is drawn again.</summary>
     [Benchmark]
     public int ChangedFrame()
     {

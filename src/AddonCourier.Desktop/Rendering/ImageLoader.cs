@@ -25,8 +25,12 @@ public sealed class ImageLoader : ITextureLoader
         ArgumentNullException.ThrowIfNull(data);
         try
         {
+            // The encoded bytes are kept (a few kilobytes against megabytes decoded), so the renderer
+            // can let the decoded pixels go once uploaded and have them decoded again if needed.
             var image = ImageResult.FromMemory(data, ColorComponents.RedGreenBlueAlpha);
-            return image.Width > 0 && image.Height > 0 ? new Texture(image.Width, image.Height, image.Data, name) : null;
+            return image.Width > 0 && image.Height > 0
+                ? new Texture(image.Width, image.Height, () => ImageResult.FromMemory(data, ColorComponents.RedGreenBlueAlpha).Data, name, image.Data)
+                : null;
         }
         catch (Exception ex) when (ex is InvalidOperationException or ArgumentException or IndexOutOfRangeException or NotSupportedException)
         {

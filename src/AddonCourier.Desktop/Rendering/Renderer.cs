@@ -6,11 +6,18 @@ namespace AddonCourier.Desktop.Rendering;
 
 /// <summary>
 /// Draws a <see cref="DrawList"/> batch by batch. Textures go to the renderer on first use and again
-/// when their version changes; those not drawn for a while are released.
+/// when their version changes; those not drawn for a while are released. A large picture that can
+/// be made again is uploaded at the size it is shown (halved while it is drawn at half its size or
+/// less), and its pixels in memory are then let go: the renderer's copy is the one kept.
 /// </summary>
 internal sealed class Renderer : IDisposable
 {
     private const int UnusedFramesBeforeRelease = 600;
+
+    // Pictures smaller than this many pixels are uploaded as they are.
+    private const int ScaledFromPixels = 256 * 256;
+
+    private const int MaxLevel = 4;
 
     private readonly SdlAdapter adapter;
     private readonly Dictionary<int, Uploaded> textures = [];
@@ -38,10 +45,11 @@ internal sealed class Renderer : IDisposable
                 continue;
             }
 
-            var handle = Upload(batch.Texture);
+            var batchIndices = indices.Slice(batch.IndexStart, batch.IndexCount);
+            var handle = Upload(batch.Texture, LevelFor(batch.Texture, vertices, batchIndices));
             if (handle != 0)
             {
-                adapter.DrawTriangles(handle, vertices, indices.Slice(batch.IndexStart, batch.IndexCount), batch.Clip);
+                adapter.DrawTriangles(handle, vertices, batchIndices, batch.Clip);
             }
         }
 
@@ -51,30 +59,108 @@ internal sealed class Renderer : IDisposable
         }
     }
 
-    private nint Upload(Texture texture)
+    /// <summary>How many times a picture can be halved and still be no smaller than it is drawn in this batch.</summary>
+    internal static int LevelFor(Texture texture, ReadOnlySpan<Vertex> vertices, ReadOnlySpan<int> indices)
+    {
+        if (!texture.CanReleasePixels || texture.Width * texture.Height < ScaledFromPixels)
+        {
+            return 0;
+        }
+
+        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
+        float minU = float.MaxValue, minV = float.MaxValue, maxU = float.MinValue, maxV = float.MinValue;
+        foreach (var index in indices)
+        {
+            if ((uint)index >= (uint)vertices.Length)
+            {
+                return 0;
+            }
+
+            var v = vertices[index];
+            (minX, maxX, minY, maxY) = (Math.Min(minX, v.Position.X), Math.Max(maxX, v.Position.X), Math.Min(minY, v.Position.Y), Math.Max(maxY, v.Position.Y));
+            (minU, maxU, minV, maxV) = (Math.Min(minU, v.Uv.X), Math.Max(maxU, v.Uv.X), Math.Min(minV, v.Uv.Y), Math.Max(maxV, v.Uv.Y));
+        }
+
+        var texelsX = (maxU - minU) * texture.Width;
+        var texelsY = (maxV - minV) * texture.Height;
+        if (texelsX <= 0 || texelsY <= 0)
+        {
+            return 0;
+        }
+
+        // Window pixels per texel, the larger of the two directions.
+        var shown = Math.Max((maxX - minX) / texelsX, (maxY - minY) / texelsY);
+        var level = 0;
+        while (level < MaxLevel && shown * (2 << level) <= 1.0001f && (texture.Width >> (level + 1)) > 0 && (texture.Height >> (level + 1)) > 0)
+        {
+            level++;
+        }
+
+        return level;
+    }
+
+    /// <summary>The pixels halved <paramref name="level"/> times, each new pixel the average of the two by two it covers.</summary>
+    internal static byte[] Halve(byte[] pixels, int width, int height, int level)
+    {
+        for (var l = 0; l < level; l++)
+        {
+            int w = Math.Max(1, width / 2), h = Math.Max(1, height / 2);
+            var halved = new byte[w * h * 4];
+            for (var y = 0; y < h; y++)
+            {
+                int y0 = Math.Min(2 * y, height - 1) * width, y1 = Math.Min((2 * y) + 1, height - 1) * width;
+                for (var x = 0; x < w; x++)
+                {
+                    int x0 = Math.Min(2 * x, width - 1), x1 = Math.Min((2 * x) + 1, width - 1);
+                    var to = ((y * w) + x) * 4;
+                    for (var c = 0; c < 4; c++)
+                    {
+                        halved[to + c] = (byte)((pixels[((y0 + x0) * 4) + c] + pixels[((y0 + x1) * 4) + c] + pixels[((y1 + x0) * 4) + c] + pixels[((y1 + x1) * 4) + c] + 2) / 4);
+                    }
+                }
+            }
+
+            (pixels, width, height) = (halved, w, h);
+        }
+
+        return pixels;
+    }
+
+    private nint Upload(Texture texture, int level)
     {
         if (textures.TryGetValue(texture.Id, out var uploaded))
         {
-            if (uploaded.Version != texture.Version)
+            // Drawn no larger than the copy the renderer has: that copy serves.
+            if (uploaded.Version == texture.Version && level >= uploaded.Level)
             {
-                adapter.UpdateTexture(uploaded.Handle, texture.Width, texture.Pixels);
+                textures[texture.Id] = uploaded with { LastDrawn = drawCount };
+                return uploaded.Handle;
             }
 
-            textures[texture.Id] = uploaded with { Version = texture.Version, LastDrawn = drawCount };
-            return uploaded.Handle;
+            if (uploaded.Level == 0 && level == 0)
+            {
+                adapter.UpdateTexture(uploaded.Handle, texture.Width, texture.Pixels);
+                textures[texture.Id] = uploaded with { Version = texture.Version, LastDrawn = drawCount };
+                return uploaded.Handle;
+            }
+
+            adapter.DestroyTexture(uploaded.Handle);
+            textures.Remove(texture.Id);
         }
 
-        var handle = adapter.CreateTexture(texture.Width, texture.Height);
+        var width = Math.Max(1, texture.Width >> level);
+        var height = Math.Max(1, texture.Height >> level);
+        var handle = adapter.CreateTexture(width, height);
         if (handle == 0)
         {
             return 0;
         }
 
-        adapter.UpdateTexture(handle, texture.Width, texture.Pixels);
-        textures[texture.Id] = new Uploaded(handle, texture.Version, drawCount);
+        adapter.UpdateTexture(handle, width, Halve(texture.Pixels, texture.Width, texture.Height, level));
+        textures[texture.Id] = new Uploaded(handle, texture.Version, drawCount, level);
+        texture.ReleasePixels();
         return handle;
     }
-
     private void ReleaseUnused()
     {
         releasing.Clear();
@@ -103,5 +189,5 @@ internal sealed class Renderer : IDisposable
         textures.Clear();
     }
 
-    private readonly record struct Uploaded(nint Handle, int Version, long LastDrawn);
+    private readonly record struct Uploaded(nint Handle, int Version, long LastDrawn, int Level);
 }

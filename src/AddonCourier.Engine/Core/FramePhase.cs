@@ -21,7 +21,7 @@ public enum FramePhase
     /// <summary>Tweens move their values.</summary>
     Tweens,
 
-    /// <summary>Layout passes, parents first.</summary>
+    /// <summary>The layouts that are out of date run, parents before their children, in a few passes at most.</summary>
     Layout,
 
     /// <summary>Destruction requested during the frame takes effect.</summary>

@@ -89,6 +89,9 @@ public sealed class GameObject
 
     internal bool IsDestroyPending { get; set; }
 
+    /// <summary>True while the object waits in the world's list of changed objects.</summary>
+    internal bool IsChangeQueued { get; set; }
+
     /// <summary>The path of names from the root, joined by '/'.</summary>
     public string Path => Parent is null ? Name : $"{Parent.Path}/{Name}";
 

@@ -17,6 +17,8 @@ public sealed class World
     [ThreadStatic]
     private static World? current;
 
+    private const int MaxChangedObjects = 1024;
+
     private static readonly ConcurrentDictionary<Type, bool> updateOverrides = new();
 
     private readonly List<Component> startQueue = [];
@@ -89,8 +91,53 @@ public sealed class World
     /// <summary>Bumped whenever objects, rectangles or anything drawn change; hosts redraw only then.</summary>
     public int ChangeVersion { get; private set; }
 
-    /// <summary>Marks the scene as changed, so that the next frame is drawn.</summary>
-    public void TreeChanged() => ChangeVersion++;
+    /// <summary>Bumped when the shape of the scene changed (objects, components, activation, order), not what one object shows.</summary>
+    public int StructureVersion { get; private set; }
+
+    /// <summary>The objects marked by <see cref="ObjectChanged"/> since the UI last took them, in order.</summary>
+    internal List<GameObject> ChangedObjects { get; } = [];
+
+    /// <summary>Marks the shape of the scene as changed: the UI is worked out again as a whole and the next frame is drawn.</summary>
+    public void TreeChanged()
+    {
+        ChangeVersion++;
+        StructureVersion++;
+        ForgetChangedObjects();
+    }
+
+    /// <summary>
+    /// Marks what one object shows as changed (its rectangle, alpha or drawing): only its part of
+    /// the UI, it and what lies below it, is worked out again, and the next frame is drawn.
+    /// </summary>
+    public void ObjectChanged(GameObject target)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        ChangeVersion++;
+        if (target.IsChangeQueued)
+        {
+            return;
+        }
+
+        // So many marks cost more than working everything out again.
+        if (ChangedObjects.Count >= MaxChangedObjects)
+        {
+            TreeChanged();
+            return;
+        }
+
+        target.IsChangeQueued = true;
+        ChangedObjects.Add(target);
+    }
+
+    internal void ForgetChangedObjects()
+    {
+        foreach (var changed in ChangedObjects)
+        {
+            changed.IsChangeQueued = false;
+        }
+
+        ChangedObjects.Clear();
+    }
 
     // ---- services -------------------------------------------------------------------------
 

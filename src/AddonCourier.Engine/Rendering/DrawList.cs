@@ -11,6 +11,8 @@ public sealed class DrawList
     private readonly List<Vertex> vertices = [];
     private readonly List<int> indices = [];
     private readonly List<DrawBatch> batches = [];
+    private readonly List<Texture> quadTextures = [];
+    private readonly List<PixelRect?> quadClips = [];
 
     public List<Vertex> Vertices => vertices;
 
@@ -29,7 +31,30 @@ public sealed class DrawList
         vertices.Clear();
         indices.Clear();
         batches.Clear();
+        quadTextures.Clear();
+        quadClips.Clear();
     }
+
+    /// <summary>How far the list is filled, to cut it back there with <see cref="TruncateTo"/>.</summary>
+    internal (int Vertices, int Indices, int Batches) Mark => (vertices.Count, indices.Count, batches.Count);
+
+    /// <summary>Drops what was added after <paramref name="mark"/> was taken (the batch open then is cut back to it).</summary>
+    internal void TruncateTo((int Vertices, int Indices, int Batches) mark)
+    {
+        vertices.RemoveRange(mark.Vertices, vertices.Count - mark.Vertices);
+        indices.RemoveRange(mark.Indices, indices.Count - mark.Indices);
+        batches.RemoveRange(mark.Batches, batches.Count - mark.Batches);
+        if (batches.Count > 0 && batches[^1] is var last && last.IndexStart + last.IndexCount > mark.Indices)
+        {
+            batches[^1] = last with { IndexCount = mark.Indices - last.IndexStart };
+        }
+
+        quadTextures.RemoveRange(mark.Vertices / 4, quadTextures.Count - (mark.Vertices / 4));
+        quadClips.RemoveRange(mark.Vertices / 4, quadClips.Count - (mark.Vertices / 4));
+    }
+
+    /// <summary>The texture and clip of quad number <paramref name="quad"/>.</summary>
+    internal (Texture Texture, PixelRect? Clip) QuadAt(int quad) => (quadTextures[quad], quadClips[quad]);
 
     /// <summary>Adds an axis-aligned quad.</summary>
     public void AddQuad(Texture texture, PixelRect rect, Vector2 uvMin, Vector2 uvMax, Color color, PixelRect? clip = null) =>
@@ -57,6 +82,8 @@ public sealed class DrawList
         indices.Add(start);
         indices.Add(start + 2);
         indices.Add(start + 3);
+        quadTextures.Add(texture);
+        quadClips.Add(clip);
         Extend(texture, indexStart, 6, clip);
     }
 

@@ -2,24 +2,35 @@ namespace AddonCourier.Engine.Rendering;
 
 /// <summary>
 /// A picture in memory: RGBA, 8 bits a channel, rows from the top. The window host uploads it on
-/// first use and again whenever <see cref="Version"/> changes.
+/// first use and again whenever <see cref="Version"/> changes. A texture made with a source of its
+/// pixels (a decoded file, a drawn shape) may drop them once uploaded and make them again when asked.
 /// </summary>
 public sealed class Texture
 {
     private static int lastId;
 
+    private readonly Func<byte[]>? source;
+    private byte[]? pixels;
+
     public Texture(int width, int height, byte[]? pixels = null, string? name = null)
+        : this(width, height, pixels ?? new byte[width * height * 4], null, name)
+    {
+    }
+
+    /// <summary>A texture whose pixels <paramref name="source"/> makes again after <see cref="ReleasePixels"/>; <paramref name="pixels"/> are the first ones, when already made.</summary>
+    public Texture(int width, int height, Func<byte[]> source, string? name = null, byte[]? pixels = null)
+        : this(width, height, pixels, source ?? throw new ArgumentNullException(nameof(source)), name)
+    {
+    }
+
+    private Texture(int width, int height, byte[]? pixels, Func<byte[]>? source, string? name)
     {
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(width);
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(height);
         Width = width;
         Height = height;
-        Pixels = pixels ?? new byte[width * height * 4];
-        if (Pixels.Length != width * height * 4)
-        {
-            throw new ArgumentException("The pixel data does not match the size.", nameof(pixels));
-        }
-
+        this.source = source;
+        this.pixels = pixels is null ? null : Checked(pixels);
         Name = name;
         Id = Interlocked.Increment(ref lastId);
     }
@@ -35,12 +46,34 @@ public sealed class Texture
 
     public int Height { get; }
 
-    public byte[] Pixels { get; }
+    /// <summary>The pixels, made again from the source when they were released.</summary>
+    public byte[] Pixels => pixels ??= Checked(source!());
+
+    /// <summary>True while the pixels are in memory.</summary>
+    public bool HasPixels => pixels is not null;
+
+    /// <summary>True when the pixels can be dropped and made again.</summary>
+    public bool CanReleasePixels => source is not null;
 
     /// <summary>Bumped by <see cref="MarkChanged"/> after the pixels were written.</summary>
     public int Version { get; private set; }
 
     public void MarkChanged() => Version++;
 
+    /// <summary>Drops the pixels if they can be made again (the renderer keeps its own copy); returns whether it did.</summary>
+    public bool ReleasePixels()
+    {
+        if (source is null)
+        {
+            return false;
+        }
+
+        pixels = null;
+        return true;
+    }
+
     public override string ToString() => Name ?? $"texture {Id} ({Width}x{Height})";
+
+    private byte[] Checked(byte[] made) =>
+        made.Length == Width * Height * 4 ? made : throw new ArgumentException("The pixel data does not match the size.", nameof(made));
 }

@@ -9,4 +9,8 @@ public sealed class BoxCollider : UiComponent
     protected override void OnEnable() => MarkChanged();
 
     protected override void OnDisable() => MarkChanged();
+
+    internal override void Shape(ref NodeShape shape) => shape.TakesPresses = true;
+
+    internal override (int Weight, string Kind)? DumpKind => (10, "BoxCollider");
 }

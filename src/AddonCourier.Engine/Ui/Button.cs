@@ -103,4 +103,40 @@ public sealed class Button : UiComponent, IClickHandler
     }
 
     protected override void OnDisable() => IsPressed = false;
+
+    internal override void Shape(ref NodeShape shape) => shape.TakesPresses = true;
+
+    internal override (int Weight, string Kind)? DumpKind => (60, "Button");
+
+    // A button shows the text of the first active label among its children.
+    internal override string? DumpFallbackText
+    {
+        get
+        {
+            foreach (var child in GameObject.Children)
+            {
+                if (child.ActiveSelf && child.GetComponent<Label>() is { Enabled: true } inner)
+                {
+                    return inner.PlainText;
+                }
+            }
+
+            return null;
+        }
+    }
+
+    // A state or colour of the button only tints its image, which may sit on another object.
+    protected override void MarkChanged()
+    {
+        if (!IsAttached)
+        {
+            return;
+        }
+
+        MarkRedraw();
+        if (targetImage is { IsAttached: true } image && image.GameObject != GameObject)
+        {
+            World.ObjectChanged(image.GameObject);
+        }
+    }
 }

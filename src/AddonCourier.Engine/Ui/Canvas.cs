@@ -54,4 +54,21 @@ public sealed class Canvas : UiComponent
     public float ScaleFactor => Fit.Scale;
 
     protected override void Awake() => UiSetup.Install(World);
+
+    internal override void Shape(ref NodeShape shape)
+    {
+        if (GameObject.Parent is not null && overrideSorting)
+        {
+            shape.Order = sortingOrder;
+        }
+    }
+
+    // The draw order and the canvas size shape the whole tree.
+    protected override void MarkChanged()
+    {
+        if (IsAttached)
+        {
+            World.TreeChanged();
+        }
+    }
 }

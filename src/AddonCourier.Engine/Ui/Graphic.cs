@@ -14,21 +14,20 @@ public abstract class Graphic : UiComponent
     public Color Color
     {
         get => color;
-        set => Change(ref color, value);
+        set => ChangeDrawing(ref color, value);
     }
 
     /// <summary>Whether presses land on this graphic (and stop there or go to the button above it).</summary>
     public bool RaycastTarget
     {
         get => raycastTarget;
-        set => Change(ref raycastTarget, value);
+        set => ChangeDrawing(ref raycastTarget, value);
     }
 
     /// <summary>The button whose state tints this graphic, if any.</summary>
     internal Button? TintedBy { get; set; }
 
-    /// <summary>Adds this graphic's quads to the draw list.</summary>
-    internal abstract void Draw(DrawList list, UiNode node);
+    internal override void Shape(ref NodeShape shape) => shape.TakesPresses |= raycastTarget;
 
     /// <summary>The colour to draw with: own colour, button tint and the node's effective alpha.</summary>
     internal Color DrawColor(Color baseColor, UiNode node)

@@ -17,21 +17,21 @@ public sealed class Image : Graphic
     public Texture? Texture
     {
         get => texture;
-        set => Change(ref texture, value);
+        set => ChangeDrawing(ref texture, value);
     }
 
     /// <summary>The share of the width shown, from the left, 0 to 1.</summary>
     public float FillAmount
     {
         get => fillAmount;
-        set => Change(ref fillAmount, Math.Clamp(value, 0f, 1f));
+        set => ChangeDrawing(ref fillAmount, Math.Clamp(value, 0f, 1f));
     }
 
     /// <summary>Fits the picture inside the rectangle with its own proportions, centred.</summary>
     public bool PreserveAspect
     {
         get => preserveAspect;
-        set => Change(ref preserveAspect, value);
+        set => ChangeDrawing(ref preserveAspect, value);
     }
 
     /// <summary>Sizes the rectangle to the picture's size in pixels, taken as canvas units.</summary>
@@ -64,6 +64,8 @@ public sealed class Image : Graphic
         var h = rect.Width / aspect;
         return new PixelRect(rect.X, rect.Y + ((rect.Height - h) / 2), rect.Width, h);
     }
+
+    internal override (int Weight, string Kind)? DumpKind => (20, "Image");
 
     internal override void Draw(DrawList list, UiNode node)
     {

@@ -208,6 +208,10 @@ public sealed class Label : Graphic, ILinkAreas
         }
     }
 
+    internal override (int Weight, string Kind)? DumpKind => (30, "Label");
+
+    internal override string? DumpText => PlainText;
+
     internal override void Draw(DrawList list, UiNode node)
     {
         if (parsed.Chars.Count == 0)

@@ -27,6 +27,8 @@ public sealed class ProgressBar : UiComponent
         }
     }
 
+    internal override (int Weight, string Kind)? DumpKind => (40, "ProgressBar");
+
     private void Apply()
     {
         if (fill is not null)

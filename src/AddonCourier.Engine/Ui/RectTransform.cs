@@ -73,7 +73,7 @@ public sealed class RectTransform
             sizeDelta = value;
             Version++;
             Reanchor(this, oldSize, pivot, Size);
-            GameObject.World.TreeChanged();
+            Resized(oldSize);
         }
     }
 
@@ -213,7 +213,30 @@ public sealed class RectTransform
         Version++;
         AnchoredPosition = anchored;
         Reanchor(this, oldSize, oldPivot, Size);
-        GameObject.World.TreeChanged();
+        Resized(oldSize);
+    }
+
+    // Children stretched between their anchors change size with their parent, without a setter.
+    private static void InvalidateStretched(GameObject target, UiLayoutQueue layouts, bool widthChanged, bool heightChanged)
+    {
+        if (!widthChanged && !heightChanged)
+        {
+            return;
+        }
+
+        var children = target.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            var child = children[i];
+            var rect = child.Rect;
+            var childWidthChanged = widthChanged && rect.anchorMin.X != rect.anchorMax.X;
+            var childHeightChanged = heightChanged && rect.anchorMin.Y != rect.anchorMax.Y;
+            if (childWidthChanged || childHeightChanged)
+            {
+                layouts.InvalidateOn(child);
+                InvalidateStretched(child, layouts, childWidthChanged, childHeightChanged);
+            }
+        }
     }
 
     /// <summary>
@@ -255,6 +278,37 @@ public sealed class RectTransform
 
         field = value;
         Version++;
-        GameObject.World.TreeChanged();
+        GameObject.World.ObjectChanged(GameObject);
+    }
+
+    /// <summary>
+    /// The rectangle may have changed size: it and what lies below it are placed again, and so are
+    /// the layouts that depend on its size (its own, the one it is stacked in, and the scroll view
+    /// whose content or viewport it is).
+    /// </summary>
+    private void Resized(Vector2 oldSize)
+    {
+        var world = GameObject.World;
+        world.ObjectChanged(GameObject);
+        if (world.GetService<UiTree>() is not { } tree)
+        {
+            return;
+        }
+
+        var layouts = tree.Layouts;
+        layouts.InvalidateOn(GameObject);
+        var size = Size;
+        InvalidateStretched(GameObject, layouts, size.X != oldSize.X, size.Y != oldSize.Y);
+        var parent = GameObject.Parent;
+        if (parent is null)
+        {
+            return;
+        }
+
+        layouts.InvalidateOn(parent);
+        if (parent.Parent?.GetComponent<ScrollView>() is { } scroll && scroll.Content == this)
+        {
+            layouts.Invalidate(scroll);
+        }
     }
 }

@@ -1,5 +1,3 @@
-using AddonCourier.Engine.Core;
-
 namespace AddonCourier.Engine.Ui;
 
 /// <summary>
@@ -7,7 +5,7 @@ namespace AddonCourier.Engine.Ui;
 /// touches pass through the group to what lies behind it and none of its buttons can be pressed;
 /// while <see cref="Interactable"/> is off its buttons look and act disabled.
 /// </summary>
-public sealed class ScreenGroup : Component
+public sealed class ScreenGroup : UiComponent
 {
     private float alpha = 1f;
     private bool interactable = true;
@@ -16,32 +14,25 @@ public sealed class ScreenGroup : Component
     public float Alpha
     {
         get => alpha;
-        set => Change(ref alpha, Math.Clamp(value, 0f, 1f));
+        set => ChangeDrawing(ref alpha, Math.Clamp(value, 0f, 1f));
     }
 
     public bool Interactable
     {
         get => interactable;
-        set => Change(ref interactable, value);
+        set => ChangeDrawing(ref interactable, value);
     }
 
     public bool BlocksTouches
     {
         get => blocksTouches;
-        set => Change(ref blocksTouches, value);
+        set => ChangeDrawing(ref blocksTouches, value);
     }
 
-    private void Change<T>(ref T field, T value)
+    internal override void Shape(ref NodeShape shape)
     {
-        if (EqualityComparer<T>.Default.Equals(field, value))
-        {
-            return;
-        }
-
-        field = value;
-        if (GameObject is { } owner)
-        {
-            owner.World.TreeChanged();
-        }
+        shape.Alpha *= alpha;
+        shape.Blocks &= blocksTouches;
+        shape.Interactable &= interactable;
     }
 }

@@ -96,6 +96,19 @@ public sealed class ScrollView : UiComponent, IDragHandler
     {
     }
 
+    internal override void Shape(ref NodeShape shape) => shape.TakesPresses = true;
+
+    internal override (int Weight, string Kind)? DumpKind => (50, "ScrollView");
+
+    protected override void MarkChanged()
+    {
+        base.MarkChanged();
+        if (IsAttached)
+        {
+            Tree.Layouts.Invalidate(this);
+        }
+    }
+
     /// <summary>Brings the offset back into range after the content or the viewport changed size.</summary>
     internal void Clamp()
     {

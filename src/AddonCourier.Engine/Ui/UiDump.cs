@@ -128,56 +128,38 @@ public static class UiDump
         return node.Object.GetComponent<Button>() is not { } button || button.IsInteractable;
     }
 
+    // The heaviest enabled component names the node; a plain object is a panel.
     private static string KindOf(GameObject target)
     {
-        if (target.GetComponent<Button>() is { Enabled: true })
+        var kind = "Panel";
+        var weight = int.MinValue;
+        foreach (var component in target.Components)
         {
-            return "Button";
+            if (component is UiComponent { Enabled: true, DumpKind: var (w, k) } && w > weight)
+            {
+                (weight, kind) = (w, k);
+            }
         }
 
-        if (target.GetComponent<ScrollView>() is { Enabled: true })
-        {
-            return "ScrollView";
-        }
-
-        if (target.GetComponent<ProgressBar>() is { Enabled: true })
-        {
-            return "ProgressBar";
-        }
-
-        if (target.GetComponent<Label>() is { Enabled: true })
-        {
-            return "Label";
-        }
-
-        if (target.GetComponent<Image>() is { Enabled: true })
-        {
-            return "Image";
-        }
-
-        if (target.GetComponent<BoxCollider>() is { Enabled: true })
-        {
-            return "BoxCollider";
-        }
-
-        return "Panel";
+        return kind;
     }
 
+    // The object's own text (a label's), else what one of its components shows for it (a button, its label's).
     private static string? TextOf(GameObject target)
     {
-        if (target.GetComponent<Label>() is { Enabled: true } label)
+        foreach (var component in target.Components)
         {
-            return label.PlainText;
+            if (component is UiComponent { Enabled: true, DumpText: { } text })
+            {
+                return text;
+            }
         }
 
-        if (target.GetComponent<Button>() is not null)
+        foreach (var component in target.Components)
         {
-            foreach (var child in target.Children)
+            if (component is UiComponent { DumpFallbackText: { } text })
             {
-                if (child.ActiveSelf && child.GetComponent<Label>() is { Enabled: true } inner)
-                {
-                    return inner.PlainText;
-                }
+                return text;
             }
         }
 

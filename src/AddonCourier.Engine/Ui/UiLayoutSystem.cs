@@ -3,45 +3,28 @@ using AddonCourier.Engine.Core;
 namespace AddonCourier.Engine.Ui;
 
 /// <summary>
-/// The layout phase: when anything changed, runs every vertical layout (children's before their
-/// parents') and keeps every scroll view's content within range. A pass that moves rectangles is
-/// followed by another, a few at most, so that layouts that depend on each other settle.
+/// The layout phase: runs the layouts that are out of date (<see cref="UiTree.Layouts"/>), parents
+/// before their children, in at most a few passes, so that layouts that depend on each other settle.
+/// Every layout is out of date after the shape of the UI changed (a screen opened, the window resized);
+/// otherwise only those whose children or own size changed are.
 /// </summary>
 public sealed class UiLayoutSystem : IFrameSystem
 {
     private const int MaxPasses = 4;
 
-    private int settledVersion = -1;
-    private int settledWidth = -1;
-    private int settledHeight = -1;
+    private UiLayoutQueue? queue;
+
+    /// <summary>True while layouts wait for the next frame (more than the passes of one frame needed).</summary>
+    public bool IsAnimating => queue is { Count: > 0 };
 
     public void Run(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
         var tree = UiTree.For(world);
-        for (var pass = 0; pass < MaxPasses; pass++)
-        {
-            if (world.ChangeVersion == settledVersion && tree.WindowWidth == settledWidth && tree.WindowHeight == settledHeight)
-            {
-                return;
-            }
 
-            settledWidth = tree.WindowWidth;
-            settledHeight = tree.WindowHeight;
-            var order = tree.LayoutOrder;
-            settledVersion = world.ChangeVersion;
-            for (var i = 0; i < order.Count; i++)
-            {
-                switch (order[i])
-                {
-                    case VerticalLayout layout when layout.IsActiveAndEnabled:
-                        layout.Rebuild();
-                        break;
-                    case ScrollView scroll when scroll.IsActiveAndEnabled:
-                        scroll.Clamp();
-                        break;
-                }
-            }
-        }
+        // A rebuild of the whole tree puts every layout in it out of date.
+        tree.Refresh();
+        queue = tree.Layouts;
+        queue.Run(MaxPasses);
     }
 }

@@ -5,7 +5,8 @@ namespace AddonCourier.Engine.Ui;
 
 /// <summary>
 /// One active object of a canvas as the UI tree last computed it: its rectangle in window pixels,
-/// its effective alpha, whether touches reach it, its clip rectangle and its place in the draw order.
+/// its effective alpha, whether touches reach it, its clip rectangle and its place in the draw order;
+/// and what it takes to work it out again alone (its frame and what its walk passes down).
 /// </summary>
 public sealed class UiNode
 {
@@ -46,8 +47,31 @@ public sealed class UiNode
     /// <summary>Depth-first order of the node within the whole tree, used to keep sorting stable.</summary>
     internal int Sequence { get; set; }
 
+    /// <summary>Where the node lies in canvas space, and what its walk passes down to the nodes below it.</summary>
+    internal RectFrame Frame { get; set; }
+
+    internal CanvasFit Fit { get; set; }
+
+    internal float CanvasHeight { get; set; }
+
+    internal WalkState ChildState { get; set; }
+
+    /// <summary>The tree's change count when the node was last worked out; 0 when not since the last whole build.</summary>
+    internal long ChangedAt { get; set; }
+
+    /// <summary>Where the node's quads lie in the draw list: first vertex and how many.</summary>
+    internal int DrawStart { get; set; }
+
+    internal int DrawCount { get; set; }
+
+    /// <summary>The draw list's fill in which <see cref="DrawStart"/> was recorded.</summary>
+    internal int DrawFill { get; set; } = -1;
+
     /// <summary>True when a point in window pixels lies inside the node and inside its clip.</summary>
     public bool Contains(float x, float y) => Rect.Contains(x, y) && (!HasClip || Clip.Contains(x, y));
 
     public override string ToString() => Object.Path;
 }
+
+/// <summary>What the walk of the UI tree passes from a node to the nodes below it.</summary>
+internal readonly record struct WalkState(float Alpha, bool Blocks, bool Interactable, bool HasClip, PixelRect Clip, int Order);

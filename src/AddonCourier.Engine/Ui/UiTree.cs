@@ -5,9 +5,12 @@ using AddonCourier.Engine.Rendering;
 namespace AddonCourier.Engine.Ui;
 
 /// <summary>
-/// The world's UI as a flat list of nodes in draw order (back to front), rebuilt only when the
-/// world's <see cref="World.ChangeVersion"/> or the window size has changed since the last build.
-/// Hit testing walks the list front to back.
+/// The world's UI as a flat list of nodes in draw order (back to front); hit testing walks it front
+/// to back. It is built whole when the shape of the UI changed (<see cref="World.StructureVersion"/>:
+/// objects, components, activation, order) or the window size did; when only some objects changed
+/// (<see cref="World.ObjectChanged"/>: a rectangle, an alpha, a colour), only their nodes and the
+/// nodes below them are worked out again, in place. What each component gives a node comes from the
+/// component itself (<see cref="UiComponent"/>): the tree knows no widget by name.
 /// </summary>
 public sealed class UiTree
 {
@@ -17,10 +20,13 @@ public sealed class UiTree
     private readonly World world;
     private readonly List<UiNode> nodes = [];
     private readonly List<UiNode> pool = [];
-    private readonly List<Component> layoutOrder = [];
+    private readonly List<UiNode> changedNodes = [];
+    private readonly List<GameObject> tops = [];
+    private int builtStructure = -1;
     private int builtVersion = -1;
     private int builtWidth = -1;
     private int builtHeight = -1;
+    private long changeCount;
     private int? windowWidth;
     private int? windowHeight;
 
@@ -35,8 +41,20 @@ public sealed class UiTree
     /// <summary>Window height in pixels: the size set by the host, else the screen metrics, else 1920.</summary>
     public int WindowHeight => windowHeight ?? world.GetService<IScreenMetrics>()?.Height ?? (int)Canvas.DefaultReferenceHeight;
 
-    /// <summary>Bumped each time the node list is rebuilt.</summary>
+    /// <summary>Bumped each time the node list is built whole.</summary>
     public int BuildCount { get; private set; }
+
+    /// <summary>Bumped each time nodes are worked out again in place, without a whole build.</summary>
+    public int UpdateCount { get; private set; }
+
+    /// <summary>The layouts that are out of date, run in the layout phase.</summary>
+    public UiLayoutQueue Layouts { get; } = new();
+
+    /// <summary>The nodes worked out again in place since the last whole build, each once, in no set order.</summary>
+    internal IReadOnlyList<UiNode> ChangedNodes => changedNodes;
+
+    /// <summary>Counts the in-place updates; a node's <see cref="UiNode.ChangedAt"/> is the count of its last.</summary>
+    internal long ChangeCount => changeCount;
 
     /// <summary>The nodes in draw order, back to front, as of now.</summary>
     public IReadOnlyList<UiNode> Nodes
@@ -45,16 +63,6 @@ public sealed class UiTree
         {
             Refresh();
             return nodes;
-        }
-    }
-
-    /// <summary>Vertical layouts and scroll views, children before their ancestors.</summary>
-    internal IReadOnlyList<Component> LayoutOrder
-    {
-        get
-        {
-            Refresh();
-            return layoutOrder;
         }
     }
 
@@ -79,7 +87,7 @@ public sealed class UiTree
         windowHeight = height;
     }
 
-    /// <summary>Rebuilds the node list if anything changed; returns whether it did.</summary>
+    /// <summary>Brings the nodes up to date if anything changed; returns whether anything did.</summary>
     public bool Refresh()
     {
         var width = WindowWidth;
@@ -89,12 +97,25 @@ public sealed class UiTree
             return false;
         }
 
+        if (builtStructure != world.StructureVersion || builtWidth != width || builtHeight != height || !UpdateInPlace()
+            || builtStructure != world.StructureVersion)
+        {
+            BuildWhole(width, height);
+        }
+
         builtVersion = world.ChangeVersion;
+        return true;
+    }
+
+    private void BuildWhole(int width, int height)
+    {
+        world.ForgetChangedObjects();
+        builtStructure = world.StructureVersion;
         builtWidth = width;
         builtHeight = height;
         BuildCount++;
         nodes.Clear();
-        layoutOrder.Clear();
+        changedNodes.Clear();
         var sequence = 0;
         var sets = world.Sets.Loaded;
         for (var s = 0; s < sets.Count; s++)
@@ -109,14 +130,86 @@ public sealed class UiTree
                 }
 
                 var fit = CanvasFit.For(canvas.ReferenceSize, width, height);
-                var frame = RectFrame.ForRoot(root.Rect);
                 var state = new WalkState(1, true, true, false, default, canvas.SortingOrder);
-                Walk(root, frame, fit, canvas.ReferenceSize.Y, state, ref sequence);
+                Walk(root, RectFrame.ForRoot(root.Rect), fit, canvas.ReferenceSize.Y, state, ref sequence);
             }
         }
 
         nodes.Sort(drawOrder);
-        layoutOrder.Reverse();
+    }
+
+    /// <summary>
+    /// Works out again, in place, the nodes of the objects marked as changed and of those below them.
+    /// False when that cannot be done (a marked object has no node although it shows): then the
+    /// whole tree is built.
+    /// </summary>
+    private bool UpdateInPlace()
+    {
+        var changed = world.ChangedObjects;
+        if (changed.Count == 0)
+        {
+            return true;
+        }
+
+        // Only the topmost marked objects are walked: the walk covers what lies below them.
+        tops.Clear();
+        for (var i = 0; i < changed.Count; i++)
+        {
+            var target = changed[i];
+            var covered = false;
+            for (var above = target.Parent; above is not null && !covered; above = above.Parent)
+            {
+                covered = above.IsChangeQueued;
+            }
+
+            if (!covered)
+            {
+                tops.Add(target);
+            }
+        }
+
+        world.ForgetChangedObjects();
+        changeCount++;
+        UpdateCount++;
+        foreach (var target in tops)
+        {
+            if (target.IsDestroyed || !target.ActiveInHierarchy)
+            {
+                continue;
+            }
+
+            var node = target.Rect.NodeBuild == BuildCount ? target.Rect.Node : null;
+            if (node is null)
+            {
+                // Not shown (outside any canvas) unless its root is a canvas: then it should have a node.
+                if (target.Root.GetComponent<Canvas>() is { Enabled: true })
+                {
+                    return false;
+                }
+
+                continue;
+            }
+
+            var parent = target.Parent;
+            var parentNode = parent is null ? null : parent.Rect.NodeBuild == BuildCount ? parent.Rect.Node : null;
+            if (parent is not null && parentNode is null)
+            {
+                return false;
+            }
+
+            var sequence = node.Sequence;
+            if (parentNode is null)
+            {
+                var canvas = target.GetComponent<Canvas>()!;
+                var state = new WalkState(1, true, true, false, default, canvas.SortingOrder);
+                Walk(target, RectFrame.ForRoot(target.Rect), node.Fit, canvas.ReferenceSize.Y, state, ref sequence, node);
+            }
+            else
+            {
+                Walk(target, RectFrame.ForChild(parentNode.Frame, target.Rect), parentNode.Fit, parentNode.CanvasHeight, parentNode.ChildState, ref sequence, node);
+            }
+        }
+
         return true;
     }
 
@@ -154,14 +247,12 @@ public sealed class UiTree
         return null;
     }
 
-    private void Walk(GameObject target, in RectFrame frame, in CanvasFit fit, float canvasHeight, WalkState state, ref int sequence)
+    // Walks an object and those below it. A whole build rents a node for each and puts every layout
+    // out of date; an update in place (existing given) reuses the nodes of the last whole build.
+    private void Walk(GameObject target, in RectFrame frame, in CanvasFit fit, float canvasHeight, WalkState state, ref int sequence, UiNode? existing = null)
     {
-        var alpha = state.Alpha;
-        var blocks = state.Blocks;
-        var interactable = state.Interactable;
-        var order = state.Order;
-        var isTarget = false;
-        var masks = false;
+        var inPlace = existing is not null;
+        var shape = new NodeShape { Alpha = state.Alpha, Blocks = state.Blocks, Interactable = state.Interactable, Order = state.Order };
         var components = target.Components;
         for (var i = 0; i < components.Count; i++)
         {
@@ -171,60 +262,62 @@ public sealed class UiTree
                 continue;
             }
 
-            switch (component)
+            if (component is UiComponent widget)
             {
-                case ScreenGroup group:
-                    alpha *= group.Alpha;
-                    blocks &= group.BlocksTouches;
-                    interactable &= group.Interactable;
-                    break;
-                case Canvas canvas when target.Parent is not null && canvas.OverrideSorting:
-                    order = canvas.SortingOrder;
-                    break;
-                case Graphic graphic:
-                    isTarget |= graphic.RaycastTarget;
-                    break;
-                case ScrollView:
-                    isTarget = true;
-                    layoutOrder.Add(component);
-                    break;
-                case Button or BoxCollider or IDragHandler:
-                    isTarget = true;
-                    break;
-                case VerticalLayout:
-                    layoutOrder.Add(component);
-                    break;
-                case RectMask:
-                    masks = true;
-                    break;
+                widget.Shape(ref shape);
+            }
+
+            // Whatever takes a drag takes the press that starts it.
+            shape.TakesPresses |= component is IDragHandler;
+            if (!inPlace && component is VerticalLayout or ScrollView)
+            {
+                Layouts.Invalidate(component);
             }
         }
 
-        var node = Rent();
+        var node = existing ?? Rent();
         node.Object = target;
         node.Rect = fit.ToWindow(frame.Min, frame.WorldSize, canvasHeight);
-        node.Alpha = alpha;
-        node.BlocksTouches = blocks;
-        node.Interactable = interactable;
+        node.Alpha = shape.Alpha;
+        node.BlocksTouches = shape.Blocks;
+        node.Interactable = shape.Interactable;
         node.HasClip = state.HasClip;
         node.Clip = state.Clip;
-        node.SortingOrder = order;
+        node.SortingOrder = shape.Order;
         node.Scale = fit.Scale;
-        node.IsRaycastTarget = isTarget;
-        node.Sequence = sequence++;
-        target.Rect.Node = node;
-        target.Rect.NodeBuild = BuildCount;
-        nodes.Add(node);
+        node.IsRaycastTarget = shape.TakesPresses;
+        node.Frame = frame;
+        node.Fit = fit;
+        node.CanvasHeight = canvasHeight;
+        if (inPlace)
+        {
+            if (node.ChangedAt == 0)
+            {
+                changedNodes.Add(node);
+            }
+
+            node.ChangedAt = changeCount;
+        }
+        else
+        {
+            node.Sequence = sequence++;
+            node.ChangedAt = 0;
+            node.DrawFill = -1;
+            target.Rect.Node = node;
+            target.Rect.NodeBuild = BuildCount;
+            nodes.Add(node);
+        }
 
         var clip = state.Clip;
         var hasClip = state.HasClip;
-        if (masks)
+        if (shape.Masks)
         {
             clip = hasClip ? clip.Intersect(node.Rect) : node.Rect;
             hasClip = true;
         }
 
-        var childState = new WalkState(alpha, blocks, interactable, hasClip, clip, order);
+        var childState = new WalkState(shape.Alpha, shape.Blocks, shape.Interactable, hasClip, clip, shape.Order);
+        node.ChildState = childState;
         var children = target.Children;
         for (var i = 0; i < children.Count; i++)
         {
@@ -234,7 +327,15 @@ public sealed class UiTree
                 continue;
             }
 
-            Walk(child, RectFrame.ForChild(frame, child.Rect), fit, canvasHeight, childState, ref sequence);
+            UiNode? childNode = null;
+            if (inPlace && (child.Rect.NodeBuild != BuildCount || (childNode = child.Rect.Node) is null))
+            {
+                // Shown now but not in the last whole build: only a whole build places it.
+                builtStructure = -1;
+                continue;
+            }
+
+            Walk(child, RectFrame.ForChild(frame, child.Rect), fit, canvasHeight, childState, ref sequence, childNode);
         }
     }
 
@@ -248,6 +349,4 @@ public sealed class UiTree
 
         return pool[index];
     }
-
-    private readonly record struct WalkState(float Alpha, bool Blocks, bool Interactable, bool HasClip, PixelRect Clip, int Order);
 }

@@ -7,8 +7,8 @@ namespace AddonCourier.Engine.Ui;
 /// apart; each child is as tall as its content (a label's or text graphic's preferred height,
 /// otherwise its own height) and, with <see cref="ControlChildWidth"/>, as wide as the padded rectangle. With
 /// <see cref="FitHeight"/> the rectangle takes the height of the stack. Runs in the layout phase
-/// when anything changed, children's layouts before their parents'; <see cref="ForceRebuild"/> runs
-/// it at once.
+/// when it is out of date (its own values, its children or its size changed), before the layouts of
+/// its children; <see cref="ForceRebuild"/> runs it at once.
 /// </summary>
 public sealed class VerticalLayout : UiComponent
 {
@@ -39,6 +39,15 @@ public sealed class VerticalLayout : UiComponent
     {
         get => fitHeight;
         set => Change(ref fitHeight, value);
+    }
+
+    protected override void MarkChanged()
+    {
+        base.MarkChanged();
+        if (IsAttached)
+        {
+            Tree.Layouts.Invalidate(this);
+        }
     }
 
     /// <summary>Has the children placed again, from their current sizes, in the next layout phase.</summary>

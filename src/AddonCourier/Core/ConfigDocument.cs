@@ -3,6 +3,7 @@ using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using System.Text.Json.Serialization;
+using System.Text.Json.Serialization.Metadata;
 
 namespace AddonCourier.Core;
 
@@ -19,6 +20,7 @@ public sealed class ConfigDocument
         PropertyNameCaseInsensitive = false,
         ReadCommentHandling = JsonCommentHandling.Skip,
         AllowTrailingCommas = true,
+        TypeInfoResolver = JsonTypeInfoResolver.Combine(ConfigJsonContext.Default, new DefaultJsonTypeInfoResolver()),
     };
 
     private readonly string source;
@@ -121,6 +123,14 @@ public sealed class ConfigDocument
     public T Get<T>(string path = "")
     {
         var node = path.Length == 0 ? Root : Find(path) ?? throw new ConfigException($"The configuration has no value \"{path}\".");
+
+        // A text, number or switch is read straight from the node: the serializer's first use costs
+        // tens of milliseconds of start-up. Anything else, and any mismatch, goes through it.
+        if (node is JsonValue value && (typeof(T) == typeof(string) || typeof(T) == typeof(bool) || typeof(T) == typeof(double)) && value.TryGetValue<T>(out var direct) && direct is not null)
+        {
+            return direct;
+        }
+
         try
         {
             return node.Deserialize<T>(readOptions) ?? throw new ConfigException($"The configuration value \"{path}\" is empty.");

@@ -23,7 +23,10 @@ internal sealed class RoundedTextures
         return texture;
     }
 
-    internal static Texture Make(int width, int height, int radius)
+    internal static Texture Make(int width, int height, int radius) =>
+        new(width, height, () => Paint(width, height, radius), $"rounded {width}x{height} r{Math.Min(radius, Math.Min(width, height) / 2)}");
+
+    private static byte[] Paint(int width, int height, int radius)
     {
         radius = Math.Min(radius, Math.Min(width, height) / 2);
         var pixels = new byte[width * height * 4];
@@ -57,6 +60,6 @@ internal sealed class RoundedTextures
             }
         }
 
-        return new Texture(width, height, pixels, $"rounded {width}x{height} r{radius}");
+        return pixels;
     }
 }

@@ -42,6 +42,39 @@ public sealed class RendererTests
         Assert.True(second.IsNear(120, 30, (0, 0, 0)), "re-uploaded texture");
     }
 
+    [DisplayFact]
+    public void APictureThatCanBeMadeAgainIsUploadedAtTheSizeShownAndLetGoInMemory()
+    {
+        using var host = WindowHost.Create(new HostOptions { Width = 200, Height = 200 }, new Logger(new MemoryLogSink()))!;
+        var list = host.World.RequireService<DrawList>();
+        var made = 0;
+        byte[] Halves()
+        {
+            made++;
+            var pixels = Fill(512, 512, 0, 255, 0, 255);
+            for (var y = 0; y < 512; y++)
+            {
+                Fill(256, 1, 0, 0, 255, 255).CopyTo(pixels, ((y * 512) + 256) * 4);
+            }
+
+            return pixels;
+        }
+
+        var picture = new Texture(512, 512, Halves, "halves");
+        list.AddQuad(picture, new PixelRect(0, 0, 100, 100), Vector2.Zero, Vector2.One, Color.White);
+        var small = Capture(host);
+        Assert.True(small.IsNear(20, 50, (0, 255, 0)) && small.IsNear(80, 50, (0, 0, 255)), "drawn a fifth of its size");
+        Assert.False(picture.HasPixels);
+
+        // Drawn larger than the copy uploaded: the pixels are made again and uploaded whole.
+        list.Clear();
+        list.AddQuad(picture, new PixelRect(0, 0, 200, 200), new Vector2(0.25f, 0), new Vector2(0.75f, 1), Color.White);
+        var large = Capture(host);
+        Assert.True(large.IsNear(90, 100, (0, 255, 0)) && large.IsNear(110, 100, (0, 0, 255)), "drawn at its own size");
+        Assert.Equal(2, made);
+        Assert.False(picture.HasPixels);
+    }
+
     private static Png Capture(WindowHost host)
     {
         var (width, height, pixels) = host.Capture() ?? throw new InvalidOperationException("Nothing read back");

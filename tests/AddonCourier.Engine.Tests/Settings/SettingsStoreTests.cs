@@ -16,6 +16,28 @@ public sealed class SettingsStoreTests : IDisposable
 
     private SettingsStore Open() => new(Folder, new Logger(sink));
 
+    [Theory]
+    [InlineData(null, null)]
+    [InlineData("{\"WindowPlacement\": \"1,2,3,4\", \"n\": 5}", "1,2,3,4")]
+    [InlineData("{\"WindowPlacement\": 5}", null)]
+    [InlineData("{\"other\": \"x\"}", null)]
+    [InlineData("[\"WindowPlacement\"]", null)]
+    [InlineData("{ not json", null)]
+    public void APeekReadsOneTextAndLeavesTheFileAndTheLogAlone(string? file, string? expected)
+    {
+        var path = Path.Combine(Folder, SettingsStore.FileName);
+        if (file is not null)
+        {
+            Directory.CreateDirectory(Folder);
+            File.WriteAllText(path, file);
+        }
+
+        Assert.Equal(expected, SettingsStore.PeekString(Folder, "WindowPlacement"));
+        Assert.Equal(file, File.Exists(path) ? File.ReadAllText(path) : null);
+        Assert.False(File.Exists(path + SettingsStore.CorruptSuffix));
+        Assert.Empty(sink.Entries);
+    }
+
     [Fact]
     public void SavedValuesSurviveARestartAndUnsavedOnesDoNot()
     {

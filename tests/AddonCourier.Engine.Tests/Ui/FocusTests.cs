@@ -8,7 +8,7 @@ public sealed class FocusTests
 {
     private readonly List<string> clicks = [];
 
-    /// <summary>Three buttons in two rows (the lower row given right to left), a disabled one, and a popup that may cover them.</summary>
+    /// <summary>Three buttons in two rows (the lower row given right to left), a disabled one, and a popup with a pressable backdrop that may cover them.</summary>
     private UiWorld Build(bool popupShown) => new(root =>
     {
         Widgets.Button(root, "Right", "right", () => clicks.Add("Right")).At(200, -300, 300, 100);
@@ -16,7 +16,11 @@ public sealed class FocusTests
         Widgets.Button(root, "Top", "top", () => clicks.Add("Top")).At(0, 300, 300, 100);
         Widgets.Button(root, "Off", "off", () => clicks.Add("Off")).At(0, 0, 300, 100).Interactable = false;
         var popup = Widgets.Screen(root, "Popup", alpha: popupShown ? 1 : 0, blocksTouches: popupShown).GameObject;
-        Widgets.Image(popup, "Backdrop", new Color(0, 0, 0, 0.5f)).GameObject.Rect.Stretch();
+        var backdrop = Widgets.Image(popup, "Backdrop", new Color(0, 0, 0, 0.5f)).GameObject;
+        backdrop.Rect.Stretch();
+
+        // A backdrop that closes the popup when pressed beside it: a button, but no stop.
+        backdrop.AddComponent<Button>().Focusable = false;
         Widgets.Button(popup, "Ok", "ok", () => clicks.Add("Ok")).At(0, -600, 300, 100);
     });
 

@@ -7,21 +7,16 @@ namespace AddonCourier.Platform.Ads.Demo;
 /// latency, fills at the configured rate, fails unknown unit ids, and shows its ads in the window
 /// through the network's presenter. Events come on the main thread, through the queue.
 /// </summary>
-public sealed class DemoAdMobSdk : IAdMobSdk
+public sealed class DemoAdMobSdk : AdMobSdkBase
 {
     internal const string NetworkName = "AdMob";
 
     public DemoAdMobSdk(DemoAdNetwork network)
-    {
-        ArgumentNullException.ThrowIfNull(network);
-        Network = network;
-    }
+        : base((network ?? throw new ArgumentNullException(nameof(network))).World) => Network = network;
 
     public DemoAdNetwork Network { get; }
 
-    public bool IsInitialized { get; private set; }
-
-    public void Initialize(string appId, Action? onInitialized = null)
+    public override void Initialize(string appId, Action? onInitialized = null)
     {
         var expected = Network.Settings.AppId;
         if (expected.Length > 0 && appId != expected)
@@ -29,20 +24,16 @@ public sealed class DemoAdMobSdk : IAdMobSdk
             Network.World.Log.Warning($"Demo ads: the app id \"{appId}\" is not the configured one; ads are served all the same.");
         }
 
-        Network.Raise(() =>
-        {
-            IsInitialized = true;
-            onInitialized?.Invoke();
-        });
+        base.Initialize(appId, onInitialized);
     }
 
-    public void RunOnMainThread(Action action) => Network.World.MainThread.Post(action);
+    public override IBannerView CreateBannerView(string unitId, AdSize size, AdPosition position) => new DemoBannerView(Network, unitId, size, position);
 
-    public IBannerView CreateBannerView(string unitId, AdSize size, AdPosition position) => new DemoBannerView(Network, unitId, size, position);
+    public override IInterstitialAd CreateInterstitialAd(string unitId) => new DemoInterstitialAd(Network, unitId);
 
-    public IInterstitialAd CreateInterstitialAd(string unitId) => new DemoInterstitialAd(Network, unitId);
+    public override IRewardedAd CreateRewardedAd(string unitId) => new DemoRewardedAd(Network, unitId);
 
-    public IRewardedAd CreateRewardedAd(string unitId) => new DemoRewardedAd(Network, unitId);
+    public override INativeAdLoader CreateNativeAdLoader(string unitId, NativeAdKind kind) => new DemoNativeAdLoader(Network, unitId);
 
-    public INativeAdLoader CreateNativeAdLoader(string unitId, NativeAdKind kind) => new DemoNativeAdLoader(Network, unitId);
+    private protected override void Raise(Action action) => Network.Raise(action);
 }

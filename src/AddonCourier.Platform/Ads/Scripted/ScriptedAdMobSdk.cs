@@ -8,7 +8,7 @@ namespace AddonCourier.Platform.Ads.Scripted;
 /// showing as the test set it, delivered through the world's main-thread queue (the next frame).
 /// Outcomes set on the SDK apply to later calls; each created ad can also be driven by hand.
 /// </summary>
-public sealed class ScriptedAdMobSdk : IAdMobSdk
+public sealed class ScriptedAdMobSdk : AdMobSdkBase
 {
     private readonly List<AdCall> calls = [];
     private readonly List<ScriptedBannerView> banners = [];
@@ -17,16 +17,11 @@ public sealed class ScriptedAdMobSdk : IAdMobSdk
     private readonly List<ScriptedNativeAdLoader> nativeLoaders = [];
 
     public ScriptedAdMobSdk(World world)
+        : base(world)
     {
-        ArgumentNullException.ThrowIfNull(world);
-        World = world;
     }
 
-    public World World { get; }
-
     public IReadOnlyList<AdCall> Calls => calls;
-
-    public bool IsInitialized { get; private set; }
 
     public string? AppId { get; private set; }
 
@@ -57,25 +52,21 @@ public sealed class ScriptedAdMobSdk : IAdMobSdk
     public IReadOnlyList<AdCall> CallsOf(string operation, string? target = null) =>
         calls.Where(c => c.Operation == operation && (target is null || c.Target == target)).ToArray();
 
-    public void Initialize(string appId, Action? onInitialized = null)
+    public override void Initialize(string appId, Action? onInitialized = null)
     {
         Record("Sdk", "Initialize", appId);
         AppId = appId;
-        Deliver(() =>
-        {
-            IsInitialized = true;
-            onInitialized?.Invoke();
-        });
+        base.Initialize(appId, onInitialized);
     }
 
-    public void RunOnMainThread(Action action)
+    public override void RunOnMainThread(Action action)
     {
         ArgumentNullException.ThrowIfNull(action);
         Record("Sdk", "RunOnMainThread");
-        World.MainThread.Post(action);
+        base.RunOnMainThread(action);
     }
 
-    public IBannerView CreateBannerView(string unitId, AdSize size, AdPosition position)
+    public override IBannerView CreateBannerView(string unitId, AdSize size, AdPosition position)
     {
         Record("Banner", "Create", unitId);
         var banner = new ScriptedBannerView(this, unitId, size, position);
@@ -83,7 +74,7 @@ public sealed class ScriptedAdMobSdk : IAdMobSdk
         return banner;
     }
 
-    public IInterstitialAd CreateInterstitialAd(string unitId)
+    public override IInterstitialAd CreateInterstitialAd(string unitId)
     {
         Record("Interstitial", "Create", unitId);
         var ad = new ScriptedInterstitialAd(this, unitId);
@@ -91,7 +82,7 @@ public sealed class ScriptedAdMobSdk : IAdMobSdk
         return ad;
     }
 
-    public IRewardedAd CreateRewardedAd(string unitId)
+    public override IRewardedAd CreateRewardedAd(string unitId)
     {
         Record("Rewarded", "Create", unitId);
         var ad = new ScriptedRewardedAd(this, unitId);
@@ -99,7 +90,7 @@ public sealed class ScriptedAdMobSdk : IAdMobSdk
         return ad;
     }
 
-    public INativeAdLoader CreateNativeAdLoader(string unitId, NativeAdKind kind)
+    public override INativeAdLoader CreateNativeAdLoader(string unitId, NativeAdKind kind)
     {
         Record("NativeLoader", "Create", unitId);
         var loader = new ScriptedNativeAdLoader(this, unitId);
@@ -110,6 +101,8 @@ public sealed class ScriptedAdMobSdk : IAdMobSdk
     internal void Record(string target, string operation, string? argument = null) => calls.Add(new AdCall(target, operation, argument));
 
     internal void Deliver(Action action) => World.MainThread.Post(action);
+
+    private protected override void Raise(Action action) => Deliver(action);
 
     /// <summary>Records a load of <paramref name="target"/> and ends it as <paramref name="outcome"/> says; a pending load ends in nothing.</summary>
     internal void Load(string target, string unitId, ScriptedLoad outcome, Action deliverLoaded, Action<string> deliverFailed)
