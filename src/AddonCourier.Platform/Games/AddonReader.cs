@@ -98,10 +98,16 @@ public static class AddonReader
 
     private static AddonPack MakePack(List<PackFile> entries, string root, string where)
     {
-        var files = entries.Where(e => e.Path.StartsWith(root, StringComparison.Ordinal))
-            .Select(e => new PackFile(e.Path[root.Length..], e.Data))
-            .ToList();
-        var manifest = files.LastOrDefault(f => f.Path == PackManifest.FileName)
+        // An entry named twice is written once, as its last copy: unzipping would leave that one.
+        var byPath = new Dictionary<string, PackFile>(StringComparer.Ordinal);
+        foreach (var entry in entries.Where(e => e.Path.StartsWith(root, StringComparison.Ordinal)))
+        {
+            var path = entry.Path[root.Length..];
+            byPath[path] = new PackFile(path, entry.Data);
+        }
+
+        var files = byPath.Values.ToList();
+        var manifest = byPath.GetValueOrDefault(PackManifest.FileName)
             ?? throw new AddonRefusedException($"The pack {where} has no manifest.json.");
         return new AddonPack(PackManifest.Parse(manifest.Data, where), files);
     }

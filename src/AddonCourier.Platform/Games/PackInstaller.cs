@@ -49,7 +49,16 @@ public static class PackInstaller
             throw new GameInstallException($"The game folder \"{gameFolder}\" does not exist.");
         }
 
-        var plans = Plan(packs, gameFolder);
+        List<PackPlan> plans;
+        try
+        {
+            plans = Plan(packs, gameFolder);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            throw new GameInstallException($"Cannot read \"{gameFolder}\": {ex.Message}", ex);
+        }
+
         var writes = plans.Where(p => p.Status != PackInstallStatus.AlreadyInstalled).ToList();
         string? current = null;
         try
@@ -64,9 +73,8 @@ public static class PackInstaller
             foreach (var plan in writes)
             {
                 plan.Temporary = Path.Combine(plan.PacksFolder, TemporaryPrefix + Guid.NewGuid().ToString("N") + WritingSuffix);
+                Write(plan);
             }
-
-            WriteAll(writes);
 
             foreach (var plan in writes)
             {
@@ -114,14 +122,6 @@ public static class PackInstaller
         return plans;
     }
 
-    private static void WriteAll(List<PackPlan> writes)
-    {
-        foreach (var plan in writes)
-        {
-            Write(plan);
-        }
-    }
-
     private static void Write(PackPlan plan)
     {
         try
@@ -158,7 +158,7 @@ public static class PackInstaller
                 Directory.CreateDirectory(parent);
             }
 
-            using var handle = File.OpenHandle(full, FileMode.Create, FileAccess.ReadWrite, FileShare.None);
+            using var handle = File.OpenHandle(full, FileMode.CreateNew, FileAccess.ReadWrite, FileShare.None);
             RandomAccess.Write(handle, file.Data, 0);
             if (file.Path == PackManifest.FileName && !ReadsBack(handle, file.Data))
             {

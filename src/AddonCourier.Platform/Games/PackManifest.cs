@@ -12,18 +12,16 @@ public sealed record PackManifest(string Name, Guid Uuid, string Version, PackKi
     private static readonly JsonDocumentOptions options = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
 
     /// <summary>Reads a manifest; throws <see cref="AddonRefusedException"/> saying what is wrong, with <paramref name="where"/> naming the pack.</summary>
-    public static PackManifest Parse(ReadOnlySpan<byte> json, string where)
+    public static PackManifest Parse(byte[] json, string where)
     {
-        // A byte order mark is allowed in front of the JSON.
-        if (json.StartsWith("\uFEFF"u8))
-        {
-            json = json[3..];
-        }
+        ArgumentNullException.ThrowIfNull(json);
 
+        // A byte order mark is allowed in front of the JSON.
+        var start = json.AsSpan().StartsWith("\uFEFF"u8) ? 3 : 0;
         JsonDocument document;
         try
         {
-            document = JsonDocument.Parse(json.ToArray(), options);
+            document = JsonDocument.Parse(json.AsMemory(start), options);
         }
         catch (JsonException ex)
         {

@@ -22,7 +22,17 @@ public static class GameFolderInstall
         ArgumentNullException.ThrowIfNull(done);
         pending.Value = Task.Run(() =>
         {
-            var outcome = Run(addonFile, folder);
+            GameInstallOutcome outcome;
+            try
+            {
+                outcome = Run(addonFile, folder);
+            }
+            catch (Exception ex)
+            {
+                // The saving popup waits for an outcome: a fault of ours still ends it, as a failure.
+                outcome = new GameInstallOutcome(folder, null, ex.Message);
+            }
+
             world.MainThread.Post(() =>
             {
                 foreach (var line in outcome.Lines())

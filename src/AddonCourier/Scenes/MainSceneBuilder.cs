@@ -275,18 +275,19 @@ public sealed class MainSceneBuilder
         var background = UiKit.Fill(group.GameObject, "background", Palette.Dim, takesTouches: true);
         popup.background = background.GameObject.AddComponent<Button>();
         popup.background.Focusable = false;
-        const float cardHeight = 1160, titleY = 470, titleWidth = 840, textWidth = 820, closeY = -460;
+        const float cardHeight = 1160, adviceHeight = 900, titleY = 470, titleWidth = 840, textWidth = 820, closeY = -460;
+        const float adviceTextY = 60, adviceTextHeight = 360;
         var card = kit.Card(group.GameObject, "Card", 0, 0, Layout.PopupCardWidth, cardHeight, Palette.Card).GameObject;
 
         popup.noGamePanel = UiKit.Node(card, "NoGamePanel");
-        UiKit.Text(popup.noGamePanel, "Title", "install_mc_title", "Minecraft is not installed", 0, titleY, titleWidth, Layout.LongTitleHeight, Layout.LongTitleFontSize, TextAlignment.MiddleCenter, Palette.Gold);
-        UiKit.Text(popup.noGamePanel, "Text", "install_mc_text", "To use this addon you need Minecraft on this device.", 0, 100, textWidth, 480, UiKit.BodyFont);
+        var noGameTitle = UiKit.Text(popup.noGamePanel, "Title", "install_mc_title", "Minecraft is not installed", 0, titleY, titleWidth, Layout.LongTitleHeight, Layout.LongTitleFontSize, TextAlignment.MiddleCenter, Palette.Gold);
+        UiKit.Text(popup.noGamePanel, "Text", "install_mc_text", "To use this addon you need Minecraft on this device.", 0, adviceTextY, textWidth, adviceTextHeight, UiKit.BodyFont);
 
         // With the game's own folder found: the offer to install into it, or a choice of folders.
         const float foundY = 170, foundHeight = 420, installY = -200, headingY = 340, headingHeight = 100;
         const float choicesY = -40, choicesWidth = 840, choicesHeight = 620;
         popup.gamePanel = UiKit.Node(card, "GameFolderPanel");
-        UiKit.Text(popup.gamePanel, "Title", "game_install_title", "Install into Minecraft", 0, titleY, titleWidth, Layout.LongTitleHeight, Layout.LongTitleFontSize, TextAlignment.MiddleCenter, Palette.Gold);
+        var gameTitle = UiKit.Text(popup.gamePanel, "Title", "game_install_title", "Install into Minecraft", 0, titleY, titleWidth, Layout.LongTitleHeight, Layout.LongTitleFontSize, TextAlignment.MiddleCenter, Palette.Gold);
         var text = UiKit.Text(popup.gamePanel, "Text", null, "Minecraft's own folder was found.", 0, foundY, textWidth, foundHeight, UiKit.BodyFont);
         text.MinFontSize = Layout.MinFitFont;
         popup.gameText = UiKit.Localize(text, "game_found_one");
@@ -304,6 +305,17 @@ public sealed class MainSceneBuilder
         popup.gamePanel.SetActive(false);
 
         popup.closeButton = kit.Button(card, "closeButton", "close", "Close", 0, closeY, Layout.CardButtonWidth, Layout.CloseButtonHeight, Palette.Slate);
+
+        // The advice alone needs less room than the offer: the card takes its height at each show,
+        // with the titles on its top edge and the close button on its bottom edge.
+        var top = new Vector2(0.5f, 1);
+        var bottom = new Vector2(0.5f, 0);
+        Pin(noGameTitle.GameObject, top, noGameTitle.GameObject.Rect.Pivot, -cardHeight / 2);
+        Pin(gameTitle.GameObject, top, gameTitle.GameObject.Rect.Pivot, -cardHeight / 2);
+        Pin(popup.closeButton.GameObject, bottom, popup.closeButton.GameObject.Rect.Pivot, cardHeight / 2);
+        popup.card = card.Rect;
+        popup.offerHeight = cardHeight;
+        popup.adviceHeight = adviceHeight;
         return group;
     }
 

@@ -39,6 +39,14 @@ public sealed class InstallMinecraftPopup : BasePopup
     /// <summary>Configured: makes one choice button (its parent, object name and text) in the look of the app.</summary>
     internal Func<GameObject, string, string, Button> makeChoice = null!;
 
+    /// <summary>Configured: the prompt's card, as tall as what it shows.</summary>
+    internal RectTransform? card;
+
+    /// <summary>Configured: the card's height with the offer, and with the advice alone.</summary>
+    internal float offerHeight;
+
+    internal float adviceHeight;
+
     private readonly List<Button> choices = [];
     private IReadOnlyList<GameFolder> folders = [];
 
@@ -56,6 +64,7 @@ public sealed class InstallMinecraftPopup : BasePopup
     {
         ArgumentNullException.ThrowIfNull(found);
         folders = found;
+        card?.SetHeight(found.Count == 0 ? adviceHeight : offerHeight);
         noGamePanel.SetActive(found.Count == 0);
         gamePanel.SetActive(found.Count > 0);
         choicesPanel.SetActive(false);

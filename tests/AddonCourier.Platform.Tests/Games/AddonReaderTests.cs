@@ -96,6 +96,13 @@ public sealed class AddonReaderTests
         Assert.Equal(("Hand made", PackKind.Behaviour), (pack.Name, pack.Kind));
     }
 
+    [Fact]
+    public void AnEntryNamedTwiceIsKeptOnceAsItsLastCopy()
+    {
+        var pack = AddonReader.Read(Zip([.. BehaviourPack(), ("items/thing.json", "{\"second\": 2}"u8.ToArray())]), "twice.mcpack").Single();
+        Assert.Equal("{\"second\": 2}"u8.ToArray(), Assert.Single(pack.Files, f => f.Path == "items/thing.json").Data);
+    }
+
     [Theory]
     [MemberData(nameof(Refused))]
     public void RefusesWithAClearReason(string fixture, string reason)
