@@ -45,6 +45,9 @@ bare_dir=${BARE_DIR:-$out/bare}
 if [ "$what" != copy ]; then
   [ -n "${APP_DIR:-}" ] || publish src/AddonCourier "$app_dir"
   [ -n "${BARE_DIR:-}" ] || publish bench/BareSdl "$bare_dir"
+  # The README's size of the linux-x64 folder.
+  awk -v f="$(du -sb "$app_dir" | cut -f1)" -v e="$(stat -c %s "$app_dir/AddonCourier")" 'BEGIN {
+    printf "shipped build (linux-x64): %.0f MB in all, the executable %.0f MB\n", f / 1e6, e / 1e6 }'
 fi
 
 offline=(--set connectivityHost=http://127.0.0.1:9/)
