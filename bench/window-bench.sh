@@ -1,8 +1,9 @@
 #!/usr/bin/env bash
-# Whole-program window figures, in one run under a virtual display:
-#   start-up to the first drawn frame, ours against a bare SDL3 program (ratio, goal < 1.5);
-#   idle CPU of our window after 5 s with nothing moving (goal < 2% of one core);
-#   peak memory (VmHWM) ours against the bare program (ratio, goal < 1.3).
+# The window host's own demo screen (--demo), not the program: its start-up to the first drawn
+# frame against a bare SDL3 program (ratio), its idle CPU after 5 s with nothing moving, and its
+# peak memory (VmHWM) against the bare program, in one run under a virtual display. It shows what the
+# host and the engine cost with almost nothing on screen; the program's own figures (start-up to the
+# policy screen, memory over every screen, frames) are bench/app-bench.sh's.
 # Both programs are published the same way (Release, ReadyToRun where the SDK can).
 set -euo pipefail
 script=$(readlink -f "$0")
@@ -66,7 +67,7 @@ read -r bare_ticks bare_hwm < <(idle bare "${bare[@]}" --idle)
 awk -v o="$ours_ms" -v b="$bare_ms" -v ot="$ours_ticks" -v bt="$bare_ticks" -v tck="$tck" \
     -v om="$ours_hwm" -v bm="$bare_hwm" -v runs="$runs" 'BEGIN {
   sr = o / b; oc = ot * 100 / (5 * tck); bc = bt * 100 / (5 * tck); mr = om / bm
-  printf "start-up to first frame (median of %d): ours %d ms, bare SDL3 %d ms, ratio %.2f (goal < 1.5) %s\n", runs, o, b, sr, (sr < 1.5 ? "ok" : "MISSED")
+  printf "demo screen only. start-up to first frame (median of %d): ours %d ms, bare SDL3 %d ms, ratio %.2f (goal < 1.5) %s\n", runs, o, b, sr, (sr < 1.5 ? "ok" : "MISSED")
   printf "idle CPU over 5 s: ours %.2f%% of one core, bare SDL3 %.2f%% (goal < 2%%) %s\n", oc, bc, (oc < 2 ? "ok" : "MISSED")
   printf "peak memory (VmHWM): ours %.1f MiB, bare SDL3 %.1f MiB, ratio %.2f (goal < 1.3) %s\n", om / 1024, bm / 1024, mr, (mr < 1.3 ? "ok" : "MISSED")
 }'

@@ -8,8 +8,9 @@ size=${1:-540x960}
 config=$(mktemp -d)
 trap 'rm -rf "$config"' EXIT
 rm -rf "$out"
+# The save result names the Downloads folder: a user's, not this machine's (nothing is written there).
 run=(dotnet run --project src/AddonCourier -- --tour "$out" --screen "$size" --config-dir "$config"
-     --set connectivityHost=http://127.0.0.1:9/)
+     --downloads-dir /home/user/Downloads --set connectivityHost=http://127.0.0.1:9/)
 if [ -z "${DISPLAY:-}" ]; then
   xvfb-run -a -s "-screen 0 1920x1080x24" "${run[@]}"
 else

@@ -261,11 +261,28 @@ public sealed class Label : Graphic, ILinkAreas
 
         layout.Build(parsed, font, settings);
         var size = fontSize;
-        // A word broken in two reads worse than a smaller one: shrinking goes on until words stay whole.
-        while (minFontSize > 0 && size > minFontSize && (layout.Width > rect.Width + 0.5f || layout.Height > rect.Height + 0.5f || layout.BrokeAWord))
+        while (minFontSize > 0 && size > minFontSize && (layout.Width > rect.Width + 0.5f || layout.Height > rect.Height + 0.5f))
         {
             size = Math.Max(minFontSize, size - Math.Max(1, size * 0.05f));
             layout.Build(parsed, font, settings with { PixelSize = size * scale });
+        }
+
+        // A word broken in two reads worse than a smaller one: it shrinks on while that keeps the
+        // words whole, and not at all for a word (a long path) that no allowed size keeps whole.
+        if (minFontSize > 0 && layout.BrokeAWord)
+        {
+            var fitted = size;
+            while (size > minFontSize && layout.BrokeAWord)
+            {
+                size = Math.Max(minFontSize, size - Math.Max(1, size * 0.05f));
+                layout.Build(parsed, font, settings with { PixelSize = size * scale });
+            }
+
+            if (layout.BrokeAWord)
+            {
+                size = fitted;
+                layout.Build(parsed, font, settings with { PixelSize = size * scale });
+            }
         }
 
         DrawnFontSize = size;

@@ -37,6 +37,9 @@ public sealed class RectTransform
 
     internal int NodeBuild { get; set; } = -1;
 
+    /// <summary>What the children shown in the last whole build were (which, in which order, with how many components on).</summary>
+    internal int ShownChildren { get; set; }
+
     /// <summary>Bumped on every change, so that layout and drawing can tell what moved.</summary>
     public int Version { get; private set; }
 

@@ -28,6 +28,7 @@ public sealed class UiTree
     private int builtHeight = -1;
     private long changeCount;
     private int? windowWidth;
+    private bool layoutsOfAll;
     private int? windowHeight;
 
     internal UiTree(World world)
@@ -97,17 +98,19 @@ public sealed class UiTree
             return false;
         }
 
-        if (builtStructure != world.StructureVersion || builtWidth != width || builtHeight != height || !UpdateInPlace()
-            || builtStructure != world.StructureVersion)
+        var resized = builtWidth != width || builtHeight != height;
+        if (builtStructure != world.StructureVersion || resized || !UpdateInPlace() || builtStructure != world.StructureVersion)
         {
-            BuildWhole(width, height);
+            BuildWhole(width, height, everyLayout: resized);
         }
 
         builtVersion = world.ChangeVersion;
         return true;
     }
 
-    private void BuildWhole(int width, int height)
+    // A whole build puts out of date the layouts of objects that were not shown in the last one, and
+    // of objects whose shown children changed; all of them after a change of the window's size.
+    private void BuildWhole(int width, int height, bool everyLayout)
     {
         world.ForgetChangedObjects();
         builtStructure = world.StructureVersion;
@@ -131,6 +134,7 @@ public sealed class UiTree
 
                 var fit = CanvasFit.For(canvas.ReferenceSize, width, height);
                 var state = new WalkState(1, true, true, false, default, canvas.SortingOrder);
+                layoutsOfAll = everyLayout;
                 Walk(root, RectFrame.ForRoot(root.Rect), fit, canvas.ReferenceSize.Y, state, ref sequence);
             }
         }
@@ -269,10 +273,11 @@ public sealed class UiTree
 
             // Whatever takes a drag takes the press that starts it.
             shape.TakesPresses |= component is IDragHandler;
-            if (!inPlace && component is VerticalLayout or ScrollView)
-            {
-                Layouts.Invalidate(component);
-            }
+        }
+
+        if (!inPlace)
+        {
+            InvalidateLayoutsOnBuild(target);
         }
 
         var node = existing ?? Rent();
@@ -337,6 +342,51 @@ public sealed class UiTree
 
             Walk(child, RectFrame.ForChild(frame, child.Rect), fit, canvasHeight, childState, ref sequence, childNode);
         }
+    }
+
+    private void InvalidateLayoutsOnBuild(GameObject target)
+    {
+        var rect = target.Rect;
+        var shown = ShownChildrenOf(target);
+        if (layoutsOfAll || rect.NodeBuild != BuildCount - 1)
+        {
+            Layouts.InvalidateOn(target);
+            if (target.Parent is { } parent)
+            {
+                Layouts.InvalidateOn(parent);
+            }
+        }
+        else if (shown != rect.ShownChildren)
+        {
+            Layouts.InvalidateOn(target);
+        }
+
+        rect.ShownChildren = shown;
+    }
+
+    private static int ShownChildrenOf(GameObject target)
+    {
+        var hash = new HashCode();
+        var children = target.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            var child = children[i];
+            if (!child.ActiveSelf || child.IsDestroyed)
+            {
+                continue;
+            }
+
+            var on = 0;
+            foreach (var component in child.Components)
+            {
+                on += component.Enabled && !component.IsDestroyed ? 1 : 0;
+            }
+
+            hash.Add(child);
+            hash.Add(on);
+        }
+
+        return hash.ToHashCode();
     }
 
     private UiNode Rent()

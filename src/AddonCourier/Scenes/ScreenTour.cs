@@ -118,7 +118,8 @@ public sealed class ScreenTour : Component
         yield return Wait.Seconds(0.3);
         Shot("saving");
         windows.HideSavingPopup();
-        var downloads = World.RequireService<AppFolders>().DownloadsFolder;
+        var folders = World.RequireService<AppFolders>();
+        var downloads = folders.DownloadsFolder;
         windows.ShowSavedResult(Path.Combine(downloads, "courier_satchel (1).mcaddon"));
         yield return Wait.Seconds(0.3);
         Shot("save-success");
@@ -126,7 +127,7 @@ public sealed class ScreenTour : Component
         yield return Wait.Seconds(0.3);
 
         // A failure for each cause the user can act on, as the installer reports them.
-        foreach (var (name, failure, ofInstall) in Failures(downloads))
+        foreach (var (name, failure, ofInstall) in Failures(downloads, folders.ContentFolder))
         {
             windows.ShowInstallFailure(failure, ofInstall);
             yield return Wait.Seconds(0.3);
@@ -157,12 +158,12 @@ public sealed class ScreenTour : Component
         yield return Wait.Seconds(0.3);
     }
 
-    private static (string Name, InstallFailure Failure, bool OfInstall)[] Failures(string downloads) =>
+    private static (string Name, InstallFailure Failure, bool OfInstall)[] Failures(string downloads, string content) =>
     [
         ("save-failure-folder", new InstallFailure(InstallFailureKind.FolderNotWritable, downloads, "Read-only file system", string.Empty), false),
         ("save-failure-disk-full", new InstallFailure(InstallFailureKind.DiskFull, downloads, string.Empty, string.Empty), false),
         ("install-failure-minecraft", new InstallFailure(InstallFailureKind.MinecraftNotOpened, string.Empty, string.Empty, string.Empty), true),
-        ("install-failure-addon-missing", new InstallFailure(InstallFailureKind.AddonMissing, Path.Combine(AppContext.BaseDirectory, "assets", "addons", "courier_satchel.mcaddon"), string.Empty, string.Empty), true),
+        ("install-failure-addon-missing", new InstallFailure(InstallFailureKind.AddonMissing, Path.Combine(content, "addons", "courier_satchel.mcaddon"), string.Empty, string.Empty), true),
     ];
 
     private void Shot(string name) => capture(Path.Combine(folder, $"{language}-{++shot:00}-{name}.png"));

@@ -84,19 +84,20 @@ public sealed class UiEdgesTests
 
     // The box font is half as wide as its size: the twelve-letter word needs 240 units at size 40.
     [Theory]
-    [InlineData(200, 40f / 1.2f)]
-    [InlineData(400, 40)]
-    public void AWrappedCaptionShrinksRatherThanBreakAWord(float width, float drawn)
+    [InlineData("Confidential", 200, 40f / 1.2f, 1)]
+    [InlineData("Confidential", 400, 40, 1)]
+    [InlineData("/a/path/far/too/long/for/any/allowed/size", 200, 40, 5)]
+    public void AWrappedCaptionShrinksRatherThanBreakAWordUnlessNoAllowedSizeKeepsItWhole(string text, float width, float drawn, int lines)
     {
         Label label = null!;
         _ = new UiWorld(root =>
         {
-            label = Widgets.Label(root, "Text", "Confidential", 40).At(0, 0, width, 200);
+            label = Widgets.Label(root, "Text", text, 40).At(0, 0, width, 400);
             label.Wrap = true;
             label.MinFontSize = 20;
         });
 
         Assert.InRange(label.DrawnFontSize, drawn * 0.95f, drawn + 0.01f);
-        Assert.Single(label.CurrentLayout.Lines);
+        Assert.Equal(lines, label.CurrentLayout.Lines.Count);
     }
 }

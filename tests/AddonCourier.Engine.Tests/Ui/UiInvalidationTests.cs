@@ -143,4 +143,22 @@ public sealed class UiInvalidationTests
         Assert.Equal(0, ui.Tree.Layouts.Count);
         Assert.InRange(ui.Tree.Layouts.LastRunCount, 3, 4);
     }
+
+    [Fact]
+    public void APopupOpeningRunsItsOwnLayoutsAndNoneOfTheScreenBehind()
+    {
+        var ui = Build();
+        var popup = Widgets.Screen(ui.Canvas.GameObject, "Popup").GameObject;
+        var card = Row(popup, "Card", 0);
+        card.AddComponent<VerticalLayout>();
+        Widgets.Label(card, "Text", "Hello", 40);
+        popup.SetActive(false);
+        ui.Host.Step();
+
+        popup.SetActive(true);
+        ui.Host.Step();
+
+        Assert.Equal(1, ui.Tree.Layouts.LastRunCount);
+        Assert.True(ui.Get("Popup/Card").Rect.Height > 40);
+    }
 }
