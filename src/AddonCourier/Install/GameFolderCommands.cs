@@ -16,9 +16,6 @@ public static class GameFolderCommands
     /// <summary>Exit status: installed, or already installed.</summary>
     public const int Done = 0;
 
-    /// <summary>Exit status: a wrong use of the options (as for every option of the program).</summary>
-    public const int Usage = 2;
-
     /// <summary>Exit status: the folder is not a game's data folder.</summary>
     public const int NotAGameFolder = 3;
 

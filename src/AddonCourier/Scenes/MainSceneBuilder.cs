@@ -176,8 +176,8 @@ public sealed class MainSceneBuilder
         var column = UiKit.ScrollColumn(card, "HelpScroll", "HelpContents", 0, columnY, columnWidth, columnHeight, Layout.ColumnSpacing, new Padding(16, 10, 16, 20));
         TextLinks.Manual(UiKit.ColumnText(column.GameObject, "Text", "help_text", "1. Press \"Install\"."), links);
 
-        // The card keeps its top edge under the title and ends where the text ends.
-        FitToText(card, title, card.Find("HelpScroll")!, column, [], keepTop: true);
+        // The card ends where the text ends, and stays centred in the room above the buttons.
+        FitToText(card, title, card.Find("HelpScroll")!, column, []);
 
         var right = UiKit.Node(group.GameObject, "helpMenuRightTweenGO");
         popup.disclaimerBtn = kit.Button(right, "disclaimerBtn", "help_disclaimer", "Disclaimer", -rowX, rowY, rowButtonWidth, Layout.CloseButtonHeight, Palette.Slate, Layout.SmallButtonFont);
@@ -231,7 +231,7 @@ public sealed class MainSceneBuilder
         var column = UiKit.ScrollColumn(card, "DisclaimerScroll", "DisclaimerContents", 0, columnY, columnWidth, columnHeight, Layout.ColumnSpacing, new Padding(10, 10, 10, 20));
         UiKit.ColumnText(column.GameObject, "Text", "disclaimer_text", "This is an unofficial app.");
         popup.closeButton = kit.Button(card, "closeButton", "close", "Close", 0, closeY, Layout.WideButtonWidth, Layout.CloseButtonHeight, Palette.Grass);
-        FitToText(card, card.Find("Title")!, card.Find("DisclaimerScroll")!, column, [popup.closeButton.GameObject], keepTop: false);
+        FitToText(card, card.Find("Title")!, card.Find("DisclaimerScroll")!, column, [popup.closeButton.GameObject]);
         return group;
     }
 
@@ -439,10 +439,9 @@ public sealed class MainSceneBuilder
 
     /// <summary>
     /// Makes a card of text as tall as its text: the title and the scroll area are pinned to the
-    /// card's top edge, <paramref name="bottom"/> to its bottom edge, and the card keeps its top edge
-    /// or its centre.
+    /// card's top edge, <paramref name="bottom"/> to its bottom edge, and the card keeps its centre.
     /// </summary>
-    private static void FitToText(GameObject card, GameObject title, GameObject scroll, VerticalLayout column, GameObject[] bottom, bool keepTop)
+    private static void FitToText(GameObject card, GameObject title, GameObject scroll, VerticalLayout column, GameObject[] bottom)
     {
         var rect = card.Rect;
         var half = rect.Height / 2;
@@ -453,11 +452,6 @@ public sealed class MainSceneBuilder
         foreach (var node in bottom)
         {
             Pin(node, new Vector2(0.5f, 0), node.Rect.Pivot, half);
-        }
-
-        if (keepTop)
-        {
-            rect.Place(rect.AnchorMin, rect.AnchorMax, new Vector2(0.5f, 1), rect.AnchoredPosition + new Vector2(0, half), rect.SizeDelta);
         }
 
         var fit = card.AddComponent<CardFit>();

@@ -5,6 +5,8 @@ using AddonCourier.Engine.Input;
 using AddonCourier.Engine.IO;
 using AddonCourier.Engine.Tasks;
 using AddonCourier.Engine.Ui;
+using AddonCourier.Install;
+using AddonCourier.Platform.Games;
 using AddonCourier.Platform.Native;
 using AddonCourier.Ui;
 
@@ -156,6 +158,38 @@ public sealed class ScreenTour : Component
         Shot("install-minecraft");
         Click("installMinecraftPopup/closeButton");
         yield return Wait.Seconds(0.3);
+
+        // Where the game's own folders were found (a user's, like the Downloads folder): the offer,
+        // the choice between two, and the result; nothing is written.
+        var launcher = new GameFolder("Minecraft Bedrock Launcher", "/home/user/.local/share/mcpelauncher/games/com.mojang");
+        var flatpak = new GameFolder("Minecraft Bedrock Launcher (Flatpak)", "/home/user/.var/app/io.mrarm.mcpelauncher/data/mcpelauncher/games/com.mojang");
+        windows.ShowInstallMinecraftPopup([launcher]);
+        yield return Wait.Seconds(0.3);
+        Shot("game-folder-offer");
+        Click("installMinecraftPopup/closeButton");
+        yield return Wait.Seconds(0.3);
+        windows.ShowInstallMinecraftPopup([launcher, flatpak]);
+        yield return Wait.Seconds(0.3);
+        Click("gameFolderInstallBtn");
+        yield return Wait.Seconds(0.3);
+        Shot("game-folder-choice");
+        Click("installMinecraftPopup/closeButton");
+        yield return Wait.Seconds(0.3);
+        windows.ShowGameInstallResult(SampleInstall(launcher, Path.Combine(folders.ContentFolder, "addons", AppCore.Instance!.GetModDescription().modFileName)));
+        yield return Wait.Seconds(0.3);
+        Shot("game-folder-installed");
+        Click("successBtn");
+        yield return Wait.Seconds(0.3);
+    }
+
+    // What installing the packed addon into an empty game folder reports.
+    private static GameInstallOutcome SampleInstall(GameFolder folder, string addon)
+    {
+        var packs = AddonReader.Read(addon).Select(p => new PackOutcome(
+            p.Manifest,
+            PackInstallStatus.Installed,
+            Path.Combine(PackInstaller.PacksFolder(folder.Path, p.Kind), PackFolderName.From(p.Name))));
+        return new GameInstallOutcome(folder, new GameInstallReport(folder.Path, [.. packs]), null);
     }
 
     private static (string Name, InstallFailure Failure, bool OfInstall)[] Failures(string downloads, string content) =>

@@ -378,9 +378,12 @@ public sealed class WindowsManager : Component
     // ---- install-Minecraft prompt ---------------------------------------------------------------
 
     /// <summary>Shows the prompt; it offers the game folders found now, if any, or else the advice to install Minecraft.</summary>
-    public void ShowInstallMinecraftPopup()
+    public void ShowInstallMinecraftPopup() => ShowInstallMinecraftPopup(World.GetService<GameFolderFinder>()?.Find() ?? []);
+
+    /// <summary>Shows the prompt offering <paramref name="gameFolders"/>, or the advice to install Minecraft when there are none.</summary>
+    public void ShowInstallMinecraftPopup(IReadOnlyList<GameFolder> gameFolders)
     {
-        installMinecraftPopupScript.OfferGameFolders(World.GetService<GameFolderFinder>()?.Find() ?? []);
+        installMinecraftPopupScript.OfferGameFolders(gameFolders);
         ResetBlockRaycasts();
         HideAllScreens();
         installMinecraftPopup.BlocksTouches = true;

@@ -19,4 +19,17 @@ public sealed class ConfigCheckTests
         Assert.Contains($"\"{name}\"", line, StringComparison.Ordinal);
         Assert.DoesNotContain("SDL", line, StringComparison.Ordinal);
     }
+
+    [Theory]
+    [InlineData("--font|/nonexistent/font.ttf", "The font file \"/nonexistent/font.ttf\" does not exist.")]
+    [InlineData("--set|popupDelay=soon", "--set popupDelay=soon: a number is expected.")]
+    [InlineData("--content-dir|/nonexistent/content", "The program's package is damaged: its configuration \"/nonexistent/content/app.json\" is missing. Reinstall the program.")]
+    public void AStoppingMessageIsOneLineOnStandardErrorBeforeAnyWindowOpens(string args, string message)
+    {
+        var environment = new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null };
+        using var app = AppProcess.Start(environment, args.Split('|'));
+
+        Assert.Equal(2, app.WaitForExit(TimeSpan.FromSeconds(60)));
+        Assert.Equal(message, Assert.Single(app.Output.Trim().Split('\n')));
+    }
 }
