@@ -43,8 +43,8 @@ public static partial class AtomicFile
         try
         {
             long copied;
-            using (var input = new FileStream(source, FileMode.Open, FileAccess.Read, FileShare.Read))
-            using (var output = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            using (var input = OpenToCopy(source))
+            using (var output = CreateCopy(temp, input.Length))
             {
                 copied = CopyBlocks(input, output, cancel);
             }
@@ -61,6 +61,29 @@ public static partial class AtomicFile
         {
             TryDelete(temp);
             throw;
+        }
+    }
+
+    /// <summary>Opens <paramref name="path"/> to be read through once by <see cref="CopyBlocks"/>.</summary>
+    public static FileStream OpenToCopy(string path) =>
+        new(path, new FileStreamOptions { Mode = FileMode.Open, Access = FileAccess.Read, Share = FileShare.Read, BufferSize = 0, Options = FileOptions.SequentialScan });
+
+    /// <summary>
+    /// Creates the new file <paramref name="path"/> to take a copy of <paramref name="length"/> bytes
+    /// from <see cref="CopyBlocks"/>. The space is reserved up front, so a full disk fails before
+    /// anything is written and the copy runs as fast as <see cref="File.Copy(string, string)"/>.
+    /// </summary>
+    public static FileStream CreateCopy(string path, long length)
+    {
+        try
+        {
+            return new(path, new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, Share = FileShare.None, BufferSize = 0, PreallocationSize = length });
+        }
+        catch (IOException ex) when (!OperatingSystem.IsWindows() && ex.GetType() == typeof(IOException) && ex.HResult == GenericIoError && !File.Exists(path))
+        {
+            // .NET reports a reservation that did not fit as a plain I/O error and removes the
+            // file; say what the system said, no space left, as a write that filled the disk does.
+            throw new IOException(ex.Message, UnixNoSpace);
         }
     }
 
@@ -96,6 +119,9 @@ public static partial class AtomicFile
         // Same folder, so the rename never crosses file systems.
         return (fullPath, Path.Combine(folder, $"{Path.GetFileName(fullPath)}.{Guid.NewGuid():N}.tmp"));
     }
+
+    private const int UnixNoSpace = 28;
+    private const int GenericIoError = unchecked((int)0x80131620);
 
     [GeneratedRegex("^.+\\.[0-9a-f]{32}\\.tmp$", RegexOptions.CultureInvariant)]
     private static partial Regex TemporaryName();

@@ -91,8 +91,8 @@ public static partial class AddonSaver
         long copied;
         try
         {
-            using var source = new FileStream(sourcePath, FileMode.Open, FileAccess.Read, FileShare.Read);
-            using var target = new FileStream(temporary, FileMode.CreateNew, FileAccess.Write, FileShare.None);
+            using var source = AtomicFile.OpenToCopy(sourcePath);
+            using var target = AtomicFile.CreateCopy(temporary, source.Length);
             expected = source.Length;
             AtomicFile.CopyBlocks(source, target, cancel);
             target.Flush(flushToDisk: true);

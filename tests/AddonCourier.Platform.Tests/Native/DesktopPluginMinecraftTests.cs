@@ -101,6 +101,19 @@ public sealed class DesktopPluginMinecraftTests : IDisposable
         Assert.True(callback.AllOnMainThreadQueue);
     }
 
+    [RootFact]
+    public void AFullDiskIsReportedAsFullAndLeavesNothing()
+    {
+        // 64 KiB cannot hold the 70,000-byte addon.
+        using var disk = SmallDisk.Mount(downloads, 64);
+
+        Apply(downloads, source, "My Addon");
+
+        var result = Assert.Single(callback.Results);
+        Assert.StartsWith($"error: There is not enough free space in \"{downloads}\"", result, StringComparison.Ordinal);
+        Assert.Empty(FilesIn(downloads));
+    }
+
     [NonRootFact]
     public void ReadOnlyFolderReportsPermissionAndLeavesNothing()
     {
