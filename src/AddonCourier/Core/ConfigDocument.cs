@@ -143,7 +143,8 @@ public sealed class ConfigDocument
 
     public string ToJson() => Root.ToJsonString(new JsonSerializerOptions { WriteIndented = true });
 
-    private JsonNode? Find(string path)
+    /// <summary>The node at the dotted <paramref name="path"/>, or null when there is none.</summary>
+    internal JsonNode? Find(string path)
     {
         JsonNode? node = Root;
         foreach (var part in path.Split('.'))

@@ -28,7 +28,7 @@ public static class ConfiguredPaths
 
         foreach (var root in contentPaths)
         {
-            foreach (var (name, value) in Texts(root, Find(config.Root, root)))
+            foreach (var (name, value) in Texts(root, config.Find(root)))
             {
                 if (!FileNames.IsInsideRelative(value))
                 {
@@ -36,16 +36,6 @@ public static class ConfiguredPaths
                 }
             }
         }
-    }
-
-    private static JsonNode? Find(JsonNode? node, string path)
-    {
-        foreach (var part in path.Split('.'))
-        {
-            node = (node as JsonObject)?[part];
-        }
-
-        return node;
     }
 
     // Every text below a section, with its dotted name as --set takes it.
