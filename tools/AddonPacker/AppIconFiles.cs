@@ -24,12 +24,12 @@ public static class AppIconFiles
     /// <summary>Every file by name: icon-48.png, icon-128.png, icon-256.png, AppIcon.icns, AppIcon.ico.</summary>
     public static IEnumerable<(string Name, byte[] Data)> All()
     {
+        var icon = Icons.AppIcon();
         var pictures = new Dictionary<int, byte[]>();
         byte[] Png(int size)
         {
             if (!pictures.TryGetValue(size, out var png))
             {
-                var icon = Icons.AppIcon();
                 png = PngWriter.Encode(size == icon.Width ? icon : icon.Resized(size, size));
                 pictures[size] = png;
             }

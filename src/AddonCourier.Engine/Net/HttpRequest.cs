@@ -145,35 +145,36 @@ public sealed class HttpRequest : IDisposable
     /// <summary>Background side: the request's end. The first end wins.</summary>
     internal void Finish(HttpOutcome end)
     {
-        lock (gate)
+        if (TryEnd(end))
         {
-            if (outcome is not null)
-            {
-                return;
-            }
-
-            outcome = end;
+            mainThread.Post(Apply);
         }
-
-        finished.TrySetResult();
-        mainThread.Post(Apply);
     }
 
     /// <summary>Main-thread side: ends the request and applies the end at once, on the same path as a posted end.</summary>
     internal void Complete(HttpOutcome end)
     {
+        if (TryEnd(end))
+        {
+            Apply();
+        }
+    }
+
+    // Records the end unless one was recorded first; true when this one won.
+    private bool TryEnd(HttpOutcome end)
+    {
         lock (gate)
         {
             if (outcome is not null)
             {
-                return;
+                return false;
             }
 
             outcome = end;
         }
 
         finished.TrySetResult();
-        Apply();
+        return true;
     }
 
     private void ApplyProgress()

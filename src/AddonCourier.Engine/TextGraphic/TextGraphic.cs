@@ -301,7 +301,7 @@ public class TextGraphic : Graphic
         var originX = node.Rect.X + (pivot.X * node.Rect.Width);
         var originY = node.Rect.Y + ((1 - pivot.Y) * node.Rect.Height);
         var clip = node.ClipOrNull;
-        var fade = FadeAtClipEdges && clip is not null ? FontSize * node.Scale * 1.3f : 0;
+        var fade = Ui.EdgeFade.Height(FadeAtClipEdges, clip, FontSize * node.Scale);
         for (var q = 0; q * 4 < count; q++)
         {
             if (mesh.GetTexture(q) is not { } texture)

@@ -9,6 +9,12 @@ namespace AddonCourier.Engine.Ui;
 /// </summary>
 internal static class EdgeFade
 {
+    // About one line of text, spacing included.
+    private const float LinesHigh = 1.3f;
+
+    /// <summary>The height of the fade for text drawn at <paramref name="pixelSize"/>; 0 when it is off or nothing clips the text.</summary>
+    public static float Height(bool on, PixelRect? clip, float pixelSize) => on && clip is not null ? pixelSize * LinesHigh : 0;
+
     /// <summary>The alpha factor for a point at window height <paramref name="y"/>.</summary>
     /// <param name="clip">The viewport's rectangle in window pixels.</param>
     /// <param name="text">The whole text's rectangle in window pixels.</param>

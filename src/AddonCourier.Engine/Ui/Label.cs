@@ -223,7 +223,7 @@ public sealed class Label : Graphic, ILinkAreas
         EnsureLayout(rect, node.Scale);
         var clip = node.ClipOrNull;
         var chars = layout.Chars;
-        var fade = FadeAtClipEdges && clip is not null ? DrawnFontSize * node.Scale * 1.3f : 0;
+        var fade = EdgeFade.Height(FadeAtClipEdges, clip, DrawnFontSize * node.Scale);
         var textRect = rect with { Height = Math.Max(rect.Height, layout.Height) };
         for (var i = 0; i < chars.Count; i++)
         {

@@ -119,6 +119,7 @@ public sealed class UiTree
         BuildCount++;
         nodes.Clear();
         changedNodes.Clear();
+        layoutsOfAll = everyLayout;
         var sequence = 0;
         var sets = world.Sets.Loaded;
         for (var s = 0; s < sets.Count; s++)
@@ -134,7 +135,6 @@ public sealed class UiTree
 
                 var fit = CanvasFit.For(canvas.ReferenceSize, width, height);
                 var state = new WalkState(1, true, true, false, default, canvas.SortingOrder);
-                layoutsOfAll = everyLayout;
                 Walk(root, RectFrame.ForRoot(root.Rect), fit, canvas.ReferenceSize.Y, state, ref sequence);
             }
         }
@@ -182,7 +182,7 @@ public sealed class UiTree
                 continue;
             }
 
-            var node = target.Rect.NodeBuild == BuildCount ? target.Rect.Node : null;
+            var node = NodeOf(target);
             if (node is null)
             {
                 // Not shown (outside any canvas) unless its root is a canvas: then it should have a node.
@@ -195,7 +195,7 @@ public sealed class UiTree
             }
 
             var parent = target.Parent;
-            var parentNode = parent is null ? null : parent.Rect.NodeBuild == BuildCount ? parent.Rect.Node : null;
+            var parentNode = parent is null ? null : NodeOf(parent);
             if (parent is not null && parentNode is null)
             {
                 return false;
@@ -222,14 +222,12 @@ public sealed class UiTree
     {
         ArgumentNullException.ThrowIfNull(target);
         Refresh();
-        return target.Rect.NodeBuild == BuildCount ? target.Rect.Node : null;
+        return NodeOf(target);
     }
 
     /// <summary>The node of an object if the last build is still current (nothing changed since), without rebuilding.</summary>
     internal UiNode? FreshNode(GameObject target) =>
-        builtVersion == world.ChangeVersion && builtWidth == WindowWidth && builtHeight == WindowHeight && target.Rect.NodeBuild == BuildCount
-            ? target.Rect.Node
-            : null;
+        builtVersion == world.ChangeVersion && builtWidth == WindowWidth && builtHeight == WindowHeight ? NodeOf(target) : null;
 
     /// <summary>
     /// The topmost node under a window position that takes the press: a raycast target whose groups
@@ -333,7 +331,7 @@ public sealed class UiTree
             }
 
             UiNode? childNode = null;
-            if (inPlace && (child.Rect.NodeBuild != BuildCount || (childNode = child.Rect.Node) is null))
+            if (inPlace && (childNode = NodeOf(child)) is null)
             {
                 // Shown now but not in the last whole build: only a whole build places it.
                 builtStructure = -1;
@@ -388,6 +386,9 @@ public sealed class UiTree
 
         return hash.ToHashCode();
     }
+
+    // The node the last whole build made for the object, or null when it made none.
+    private UiNode? NodeOf(GameObject target) => target.Rect.NodeBuild == BuildCount ? target.Rect.Node : null;
 
     private UiNode Rent()
     {

@@ -12,6 +12,7 @@ namespace AddonCourier.Platform.Games;
 public sealed class GameFolderFinder
 {
     private static readonly string[] markers = ["behavior_packs", "resource_packs", "minecraftWorlds"];
+    private static readonly StringComparer pathComparer = OperatingSystem.IsLinux() ? StringComparer.Ordinal : StringComparer.OrdinalIgnoreCase;
 
     private readonly IReadOnlyList<GameFolderLocation> locations;
     private readonly Func<string, string?> variable;
@@ -28,7 +29,7 @@ public sealed class GameFolderFinder
     public IReadOnlyList<GameFolder> Find()
     {
         var found = new List<GameFolder>();
-        var seen = new HashSet<string>(OperatingSystem.IsLinux() ? StringComparer.Ordinal : StringComparer.OrdinalIgnoreCase);
+        var seen = new HashSet<string>(pathComparer);
         foreach (var location in locations)
         {
             if (Expand(location.Path) is not { } path)
@@ -38,7 +39,7 @@ public sealed class GameFolderFinder
 
             foreach (var (folder, wildcard) in Matches(path))
             {
-                if (IsGameFolder(folder) && seen.Add(Path.GetFullPath(folder).TrimEnd(Path.DirectorySeparatorChar)))
+                if (IsGameFolder(folder) && seen.Add(FolderKey(folder)))
                 {
                     found.Add(new GameFolder(wildcard is null ? location.Label : location.Label.Replace("*", wildcard, StringComparison.Ordinal), folder));
                 }
@@ -47,6 +48,9 @@ public sealed class GameFolderFinder
 
         return found;
     }
+
+    /// <summary>Whether the two paths name the same folder, as the system compares names.</summary>
+    public static bool SameFolder(string a, string b) => pathComparer.Equals(FolderKey(a), FolderKey(b));
 
     /// <summary>True when <paramref name="folder"/> exists and holds one of the game's pack or world folders.</summary>
     public static bool IsGameFolder(string folder) => markers.Any(m => Directory.Exists(Path.Combine(folder, m)));
@@ -107,6 +111,8 @@ public sealed class GameFolderFinder
         var expanded = text.ToString();
         return Path.IsPathFullyQualified(expanded) ? expanded : null;
     }
+
+    private static string FolderKey(string folder) => Path.GetFullPath(folder).TrimEnd(Path.DirectorySeparatorChar);
 
     private static string? DefaultVariable(string name) => Environment.GetEnvironmentVariable(name);
 

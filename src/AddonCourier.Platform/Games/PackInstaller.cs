@@ -72,8 +72,9 @@ public static class PackInstaller
 
             foreach (var plan in writes)
             {
+                current = plan.PacksFolder;
                 plan.Temporary = Path.Combine(plan.PacksFolder, TemporaryPrefix + Guid.NewGuid().ToString("N") + WritingSuffix);
-                Write(plan);
+                Write(plan.Pack, plan.Temporary);
             }
 
             foreach (var plan in writes)
@@ -82,14 +83,14 @@ public static class PackInstaller
                 Commit(plan);
             }
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or GameInstallException)
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             foreach (var plan in writes.Where(p => p.Temporary is not null))
             {
                 TryDelete(plan.Temporary!);
             }
 
-            throw ex as GameInstallException ?? new GameInstallException($"Cannot write into \"{current}\": {ex.Message}", ex);
+            throw new GameInstallException($"Cannot write into \"{current}\": {ex.Message}", ex);
         }
 
         return new GameInstallReport(gameFolder, plans.Select(p => new PackOutcome(p.Pack.Manifest, p.Status, p.Target, p.OldVersion)).ToList());
@@ -120,18 +121,6 @@ public static class PackInstaller
         }
 
         return plans;
-    }
-
-    private static void Write(PackPlan plan)
-    {
-        try
-        {
-            Write(plan.Pack, plan.Temporary!);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            throw new GameInstallException($"Cannot write into \"{plan.PacksFolder}\": {ex.Message}", ex);
-        }
     }
 
     // Each file is written through one handle: the manifest, what the game reads first, is read

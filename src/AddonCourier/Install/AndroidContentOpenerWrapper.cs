@@ -54,7 +54,7 @@ public static class AndroidContentOpenerWrapper
     }
 
     // A file the app may not read counts as absent, like a folder.
-    private static bool IsReadableFile(string path)
+    internal static bool IsReadableFile(string path)
     {
         if (!File.Exists(path))
         {

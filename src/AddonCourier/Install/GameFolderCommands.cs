@@ -68,7 +68,7 @@ public static class GameFolderCommands
             return NotAGameFolder;
         }
 
-        var label = finder.Find().FirstOrDefault(f => SamePath(f.Path, path))?.Label ?? path;
+        var label = finder.Find().FirstOrDefault(f => GameFolderFinder.SameFolder(f.Path, path))?.Label ?? path;
         var outcome = GameFolderInstall.Run(GameFolders.PackedAddon(contentFolder, config), new GameFolder(label, path));
         if (outcome.Report is { } report)
         {
@@ -84,7 +84,4 @@ public static class GameFolderCommands
         errors.WriteLine(outcome.Lines().Single());
         return outcome.IsRefusal ? AddonRefused : WriteFailed;
     }
-
-    private static bool SamePath(string a, string b) =>
-        string.Equals(Path.GetFullPath(a).TrimEnd(Path.DirectorySeparatorChar), b.TrimEnd(Path.DirectorySeparatorChar), OperatingSystem.IsLinux() ? StringComparison.Ordinal : StringComparison.OrdinalIgnoreCase);
 }

@@ -265,7 +265,7 @@ public sealed class MinecraftPlugin : Component
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
             {
                 // A packed addon that vanished or cannot be read is the package's fault, not the data folder's.
-                failure = ex is FileNotFoundException || !CanRead(source)
+                failure = ex is FileNotFoundException || !AndroidContentOpenerWrapper.IsReadableFile(source)
                     ? new InstallFailure(InstallFailureKind.AddonMissing, source, ex.Message, $"The packed addon \"{source}\" cannot be read: {ex.Message}")
                     : InstallFailure.Writing(addonsPath.TrimEnd('/'), modName, ex);
                 World.Log.Error($"Cannot copy the addon to \"{target}\": {ex.Message}");
@@ -275,19 +275,6 @@ public sealed class MinecraftPlugin : Component
 
         World.Log.Error(failure.Message);
         return false;
-    }
-
-    private static bool CanRead(string path)
-    {
-        try
-        {
-            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
-            return true;
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            return false;
-        }
     }
 
     // The system would not open the working copy: say so, and offer the save instead.

@@ -166,12 +166,7 @@ public sealed class AppSession : IDisposable
     public (TimeSpan Took, int ExitCode) Terminate()
     {
         var took = Stopwatch.StartNew();
-        using (var kill = Process.Start("kill", ["-TERM", process.Id.ToString(CultureInfo.InvariantCulture)]))
-        {
-            kill.WaitForExit();
-        }
-
-        var code = process.WaitForExit(TimeSpan.FromSeconds(20));
+        var code = process.Terminate(TimeSpan.FromSeconds(20));
         return (took.Elapsed, code);
     }
 
