@@ -56,8 +56,20 @@ public sealed class DrawList
     /// <summary>The texture and clip of quad number <paramref name="quad"/>.</summary>
     internal (Texture Texture, PixelRect? Clip) QuadAt(int quad) => (quadTextures[quad], quadClips[quad]);
 
-    /// <summary>Adds an axis-aligned quad.</summary>
-    public void AddQuad(Texture texture, PixelRect rect, Vector2 uvMin, Vector2 uvMax, Color color, PixelRect? clip = null) =>
+    /// <summary>
+    /// Adds an axis-aligned quad showing the part <paramref name="uvMin"/> to <paramref name="uvMax"/>
+    /// of the texture; a texture with <see cref="Texture.Slices"/> is added as nine quads, one for each
+    /// corner, side and the middle, the corners at the scale the whole picture would have.
+    /// </summary>
+    public void AddQuad(Texture texture, PixelRect rect, Vector2 uvMin, Vector2 uvMax, Color color, PixelRect? clip = null)
+    {
+        ArgumentNullException.ThrowIfNull(texture);
+        if (texture.Slices is { } slices)
+        {
+            AddSliced(texture, slices, rect, uvMin, uvMax, color, clip);
+            return;
+        }
+
         AddQuad(
             texture,
             new Vertex(new Vector2(rect.X, rect.Y), color, uvMin),
@@ -65,6 +77,7 @@ public sealed class DrawList
             new Vertex(new Vector2(rect.Right, rect.Bottom), color, uvMax),
             new Vertex(new Vector2(rect.X, rect.Bottom), color, new Vector2(uvMin.X, uvMax.Y)),
             clip);
+    }
 
     /// <summary>Adds a quad from four vertices in the order top-left, top-right, bottom-right, bottom-left.</summary>
     public void AddQuad(Texture texture, Vertex topLeft, Vertex topRight, Vertex bottomRight, Vertex bottomLeft, PixelRect? clip = null)
@@ -85,6 +98,49 @@ public sealed class DrawList
         quadTextures.Add(texture);
         quadClips.Add(clip);
         Extend(texture, indexStart, 6, clip);
+    }
+
+    // Always nine quads (some may be empty), so a node keeps its number of quads as its size changes.
+    private void AddSliced(Texture texture, NineSlice slices, PixelRect rect, Vector2 uvMin, Vector2 uvMax, Color color, PixelRect? clip)
+    {
+        Span<float> xs = stackalloc float[4], us = stackalloc float[4], ys = stackalloc float[4], vs = stackalloc float[4];
+        Spans(slices.Width, slices.Corner, rect.X, rect.Width, uvMin.X, uvMax.X, xs, us);
+        Spans(slices.Height, slices.Corner, rect.Y, rect.Height, uvMin.Y, uvMax.Y, ys, vs);
+        var side = (float)slices.Side;
+        for (var row = 0; row < 3; row++)
+        {
+            for (var column = 0; column < 3; column++)
+            {
+                var middleU = column == 1;
+                var middleV = row == 1;
+                var u0 = (middleU ? slices.Corner + 1 : us[column]) / side;
+                var u1 = (middleU ? slices.Corner + 1 : us[column + 1]) / side;
+                var v0 = (middleV ? slices.Corner + 1 : vs[row]) / side;
+                var v1 = (middleV ? slices.Corner + 1 : vs[row + 1]) / side;
+                AddQuad(
+                    texture,
+                    new Vertex(new Vector2(xs[column], ys[row]), color, new Vector2(u0, v0)),
+                    new Vertex(new Vector2(xs[column + 1], ys[row]), color, new Vector2(u1, v0)),
+                    new Vertex(new Vector2(xs[column + 1], ys[row + 1]), color, new Vector2(u1, v1)),
+                    new Vertex(new Vector2(xs[column], ys[row + 1]), color, new Vector2(u0, v1)),
+                    clip);
+            }
+        }
+    }
+
+    // Along one axis: the window positions of the edges of the three spans (corner, middle, corner)
+    // of the part shown, and the texel of the small texture at each (the middle ones unused).
+    private static void Spans(int length, int corner, float start, float size, float from, float to, Span<float> at, Span<float> texel)
+    {
+        float first = from * length, last = to * length;
+        var scale = last > first ? size / (last - first) : 0;
+        ReadOnlySpan<float> edges = [0, corner, length - corner, length];
+        for (var i = 0; i < 4; i++)
+        {
+            var t = Math.Clamp(edges[i], first, last);
+            at[i] = start + ((t - first) * scale);
+            texel[i] = i < 2 ? Math.Min(t, corner) : t - (length - corner) + corner + 2;
+        }
     }
 
     private void Extend(Texture texture, int indexStart, int count, PixelRect? clip)

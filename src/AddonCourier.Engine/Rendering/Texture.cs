@@ -11,6 +11,7 @@ public sealed class Texture
 
     private readonly Func<byte[]>? source;
     private byte[]? pixels;
+    private NineSlice? slices;
 
     public Texture(int width, int height, byte[]? pixels = null, string? name = null)
         : this(width, height, pixels ?? new byte[width * height * 4], null, name)
@@ -54,6 +55,18 @@ public sealed class Texture
 
     /// <summary>True when the pixels can be dropped and made again.</summary>
     public bool CanReleasePixels => source is not null;
+
+    /// <summary>
+    /// When set, this texture holds only the corners of a larger picture of one colour elsewhere, and
+    /// is drawn as nine quads over a rectangle (see <see cref="DrawList.AddQuad(Texture, PixelRect, System.Numerics.Vector2, System.Numerics.Vector2, Color, PixelRect?)"/>).
+    /// </summary>
+    public NineSlice? Slices
+    {
+        get => slices;
+        init => slices = value is not { } given || (given.Fits && given.Side == Width && given.Side == Height)
+            ? value
+            : throw new ArgumentException("The slices do not match the texture's size.", nameof(value));
+    }
 
     /// <summary>Bumped by <see cref="MarkChanged"/> after the pixels were written.</summary>
     public int Version { get; private set; }

@@ -5,7 +5,8 @@ namespace AddonCourier.Scenes;
 
 /// <summary>
 /// White rounded rectangles, tinted by the image colour. Each is made at half the drawn size, so it
-/// stretches without bending its corners; one texture serves every rectangle of the same shape.
+/// stretches without bending its corners; one texture serves every rectangle of the same shape, and
+/// holds only the corners of a shape larger than them (see <see cref="NineSlice"/>).
 /// </summary>
 internal sealed class RoundedTextures
 {
@@ -23,8 +24,20 @@ internal sealed class RoundedTextures
         return texture;
     }
 
-    internal static Texture Make(int width, int height, int radius) =>
-        new(width, height, () => Paint(width, height, radius), $"rounded {width}x{height} r{Math.Min(radius, Math.Min(width, height) / 2)}");
+    // Only the corners are painted where the shape is large enough: the rest is one colour, drawn stretched.
+    internal static Texture Make(int width, int height, int radius)
+    {
+        radius = Math.Min(radius, Math.Min(width, height) / 2);
+        var name = $"rounded {width}x{height} r{radius}";
+        var slices = new NineSlice(width, height, radius + 1);
+        if (!slices.Fits)
+        {
+            return new Texture(width, height, () => Paint(width, height, radius), name);
+        }
+
+        var side = slices.Side;
+        return new Texture(side, side, () => Paint(side, side, radius), name) { Slices = slices };
+    }
 
     private static byte[] Paint(int width, int height, int radius)
     {

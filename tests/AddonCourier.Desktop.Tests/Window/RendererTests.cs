@@ -75,6 +75,58 @@ public sealed class RendererTests
         Assert.False(picture.HasPixels);
     }
 
+    [DisplayFact]
+    public void ANineSlicedTextureLooksAsTheWholePictureItStandsFor()
+    {
+        using var host = WindowHost.Create(new HostOptions { Width = 200, Height = 200 }, new Logger(new MemoryLogSink()))!;
+        var list = host.World.RequireService<DrawList>();
+        var slices = new NineSlice(60, 40, 8);
+
+        // Corners with a texel pattern of their own but for their inner row and column, the rest of one colour.
+        var corners = Fill(slices.Side, slices.Side, 40, 160, 220, 255);
+        for (var y = 0; y < slices.Side; y++)
+        {
+            for (var x = 0; x < slices.Side; x++)
+            {
+                if ((x < slices.Corner - 1 || x > slices.Side - slices.Corner) && (y < slices.Corner - 1 || y > slices.Side - slices.Corner))
+                {
+                    var i = ((y * slices.Side) + x) * 4;
+                    (corners[i], corners[i + 1], corners[i + 3]) = ((byte)(x * 11), (byte)(y * 13), (byte)(((x + y) % 3) * 120));
+                }
+            }
+        }
+
+        var whole = new byte[slices.Width * slices.Height * 4];
+        for (var y = 0; y < slices.Height; y++)
+        {
+            for (var x = 0; x < slices.Width; x++)
+            {
+                var (sx, sy) = slices.Source(x, y);
+                corners.AsSpan(((sy * slices.Side) + sx) * 4, 4).CopyTo(whole.AsSpan(((y * slices.Width) + x) * 4));
+            }
+        }
+
+        var rect = new PixelRect(10.5f, 20, 150, 100);
+        list.ClearColor = red;
+        list.AddQuad(new Texture(slices.Width, slices.Height, whole, "whole"), rect, Vector2.Zero, Vector2.One, Color.White);
+        var expected = Capture(host);
+        list.Clear();
+        list.AddQuad(new Texture(slices.Side, slices.Side, corners, "corners") { Slices = slices }, rect, Vector2.Zero, Vector2.One, Color.White);
+        var sliced = Capture(host);
+
+        var off = 0;
+        for (var y = 0; y < 200; y++)
+        {
+            for (var x = 0; x < 200; x++)
+            {
+                off += sliced.IsNear(x, y, expected.At(x, y), 2) ? 0 : 1;
+            }
+        }
+
+        Assert.Equal(0, off);
+        Assert.True(sliced.IsNear(80, 70, (40, 160, 220)), "the middle");
+    }
+
     private static Png Capture(WindowHost host)
     {
         var (width, height, pixels) = host.Capture() ?? throw new InvalidOperationException("Nothing read back");
