@@ -7,7 +7,10 @@ namespace AddonCourier.Desktop.Rendering;
 /// <summary>
 /// Decodes PNG and JPEG pictures into RGBA textures with StbImageSharp. Files named to
 /// <see cref="Preload"/> are decoded on the thread pool; the next <see cref="LoadFile"/> of each
-/// takes that texture (later ones decode anew, as without a preload). Safe to use from any thread.
+/// takes that texture, pixels and all, ready for its first upload (later ones load anew, as without
+/// a preload). A picture loaded without a preload is decoded to check it, but its pixels are held
+/// only until the next garbage collection unless asked for before: a picture that waits to be shown
+/// (an ad's, say) costs its encoded bytes, and is decoded again when drawn. Safe to use from any thread.
 /// </summary>
 public sealed class ImageLoader : ITextureLoader
 {
@@ -17,10 +20,18 @@ public sealed class ImageLoader : ITextureLoader
     {
         ArgumentNullException.ThrowIfNull(path);
         var full = Path.GetFullPath(path);
-        preloaded.TryAdd(full, Task.Run(() => TextureFiles.Load(this, full)));
+        preloaded.TryAdd(full, Task.Run(() => TextureFiles.Load(new Holding(this), full)));
     }
 
-    public Texture? Load(byte[] data, string? name = null)
+    public Texture? Load(byte[] data, string? name = null) => Load(data, name, holdPixels: false);
+
+    public Texture? LoadFile(string path)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        return preloaded.TryRemove(Path.GetFullPath(path), out var pending) ? pending.GetAwaiter().GetResult() : TextureFiles.Load(this, path);
+    }
+
+    private static Texture? Load(byte[] data, string? name, bool holdPixels)
     {
         ArgumentNullException.ThrowIfNull(data);
         try
@@ -28,9 +39,18 @@ public sealed class ImageLoader : ITextureLoader
             // The encoded bytes are kept (a few kilobytes against megabytes decoded), so the renderer
             // can let the decoded pixels go once uploaded and have them decoded again if needed.
             var image = ImageResult.FromMemory(data, ColorComponents.RedGreenBlueAlpha);
-            return image.Width > 0 && image.Height > 0
-                ? new Texture(image.Width, image.Height, () => ImageResult.FromMemory(data, ColorComponents.RedGreenBlueAlpha).Data, name, image.Data)
-                : null;
+            if (image.Width <= 0 || image.Height <= 0)
+            {
+                return null;
+            }
+
+            if (holdPixels)
+            {
+                return new Texture(image.Width, image.Height, () => Decode(data), name, image.Data);
+            }
+
+            var decoded = new WeakReference<byte[]?>(image.Data);
+            return new Texture(image.Width, image.Height, () => Reuse(decoded) ?? Decode(data), name);
         }
         catch (Exception ex) when (ex is InvalidOperationException or ArgumentException or IndexOutOfRangeException or NotSupportedException)
         {
@@ -38,9 +58,25 @@ public sealed class ImageLoader : ITextureLoader
         }
     }
 
-    public Texture? LoadFile(string path)
+    private static byte[] Decode(byte[] data) => ImageResult.FromMemory(data, ColorComponents.RedGreenBlueAlpha).Data;
+
+    // The pixels decoded when the picture was checked, once, if no collection took them since.
+    private static byte[]? Reuse(WeakReference<byte[]?> decoded)
     {
-        ArgumentNullException.ThrowIfNull(path);
-        return preloaded.TryRemove(Path.GetFullPath(path), out var pending) ? pending.GetAwaiter().GetResult() : TextureFiles.Load(this, path);
+        if (!decoded.TryGetTarget(out var pixels))
+        {
+            return null;
+        }
+
+        decoded.SetTarget(null);
+        return pixels;
+    }
+
+    // The preload's own loader: the texture keeps the pixels it was decoded with.
+    private sealed class Holding(ImageLoader owner) : ITextureLoader
+    {
+        public Texture? Load(byte[] data, string? name = null) => ImageLoader.Load(data, name, holdPixels: true);
+
+        public Texture? LoadFile(string path) => owner.LoadFile(path);
     }
 }

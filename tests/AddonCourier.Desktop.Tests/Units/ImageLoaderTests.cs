@@ -35,8 +35,26 @@ public sealed class ImageLoaderTests
         File.Delete(path); // nothing is kept past the load that took the preload
         var second = loader.LoadFile(path);
 
+        Assert.True(first?.HasPixels);
         Assert.Equal(pixels, first?.Pixels);
         Assert.Null(second);
+    }
+
+    [Fact]
+    public void APictureLoadedWithoutAPreloadHoldsNoPixelsButGivesThemWhenAsked()
+    {
+        var loader = new ImageLoader();
+        var soon = loader.Load(Encode("png"), "soon")!;
+        var later = loader.Load(Encode("png"), "later")!;
+
+        Assert.False(soon.HasPixels);
+        Assert.Equal(pixels, soon.Pixels);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        Assert.False(later.HasPixels);
+        Assert.Equal(pixels, later.Pixels);
+        Assert.True(soon.ReleasePixels() && later.ReleasePixels());
+        Assert.Equal(pixels, later.Pixels);
     }
 
     [Theory]
