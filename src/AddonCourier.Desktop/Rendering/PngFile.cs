@@ -1,20 +1,213 @@
-using StbImageWriteSharp;
+using System.Buffers.Binary;
+using System.IO.Compression;
 
 namespace AddonCourier.Desktop.Rendering;
 
-/// <summary>Writes RGBA pixels as a PNG file, atomically (a temporary file renamed into place).</summary>
+/// <summary>
+/// Writes RGBA pixels as a PNG file, atomically (a temporary file renamed into place). Rows are
+/// filtered one at a time and compressed straight into the file, so a screenshot costs a few rows
+/// of memory besides its pixels.
+/// </summary>
 public static class PngFile
 {
+    private const int ChunkSize = 64 * 1024;
+
+    private static ReadOnlySpan<byte> Signature => [0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A];
+
     public static void Write(string path, int width, int height, byte[] rgba)
     {
+        ArgumentNullException.ThrowIfNull(rgba);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(width);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(height);
+        if (rgba.Length != width * height * 4)
+        {
+            throw new ArgumentException("The pixel data does not match the size.", nameof(rgba));
+        }
+
         var full = Path.GetFullPath(path);
         Directory.CreateDirectory(Path.GetDirectoryName(full)!);
         var temp = full + ".tmp";
-        using (var stream = File.Create(temp))
+        using (var file = File.Create(temp))
         {
-            new ImageWriter().WritePng(rgba, width, height, ColorComponents.RedGreenBlueAlpha, stream);
+            Write(file, width, height, rgba);
         }
 
         File.Move(temp, full, overwrite: true);
+    }
+
+    /// <summary>Writes the PNG of <paramref name="rgba"/> (rows from the top) to <paramref name="output"/>.</summary>
+    public static void Write(Stream output, int width, int height, ReadOnlySpan<byte> rgba)
+    {
+        ArgumentNullException.ThrowIfNull(output);
+        output.Write(Signature);
+        Span<byte> header = stackalloc byte[13];
+        BinaryPrimitives.WriteInt32BigEndian(header, width);
+        BinaryPrimitives.WriteInt32BigEndian(header[4..], height);
+        header[8] = 8; // bits a channel
+        header[9] = 6; // RGBA
+        WriteChunk(output, "IHDR"u8, header);
+
+        var stride = width * 4;
+        var filtered = new byte[stride + 1];
+        var best = new byte[stride + 1];
+        using (var chunks = new ChunkStream(output))
+        {
+            using (var zlib = new ZLibStream(chunks, CompressionLevel.Optimal, leaveOpen: true))
+            {
+                for (var y = 0; y < height; y++)
+                {
+                    var row = rgba.Slice(y * stride, stride);
+                    var above = y > 0 ? rgba.Slice((y - 1) * stride, stride) : default;
+
+                    // The filter whose bytes sum smallest (as signed), the usual choice.
+                    var bestScore = long.MaxValue;
+                    for (byte filter = 0; filter <= 4; filter++)
+                    {
+                        var score = Filter(filter, row, above, filtered);
+                        if (score < bestScore)
+                        {
+                            (bestScore, best, filtered) = (score, filtered, best);
+                        }
+                    }
+
+                    zlib.Write(best);
+                }
+            }
+        }
+
+        WriteChunk(output, "IEND"u8, []);
+    }
+
+    // Fills result with the filter byte and the filtered row; returns its score.
+    private static long Filter(byte filter, ReadOnlySpan<byte> row, ReadOnlySpan<byte> above, Span<byte> result)
+    {
+        result[0] = filter;
+        long score = 0;
+        for (var i = 0; i < row.Length; i++)
+        {
+            int a = i >= 4 ? row[i - 4] : 0, b = above.IsEmpty ? 0 : above[i], c = i >= 4 && !above.IsEmpty ? above[i - 4] : 0;
+            var value = (byte)(row[i] - filter switch
+            {
+                1 => a,
+                2 => b,
+                3 => (a + b) / 2,
+                4 => Paeth(a, b, c),
+                _ => 0,
+            });
+            result[i + 1] = value;
+            score += value < 128 ? value : 256 - value;
+        }
+
+        return score;
+    }
+
+    private static int Paeth(int a, int b, int c)
+    {
+        var p = a + b - c;
+        int pa = Math.Abs(p - a), pb = Math.Abs(p - b), pc = Math.Abs(p - c);
+        return pa <= pb && pa <= pc ? a : pb <= pc ? b : c;
+    }
+
+    private static void WriteChunk(Stream output, ReadOnlySpan<byte> type, ReadOnlySpan<byte> data)
+    {
+        Span<byte> word = stackalloc byte[4];
+        BinaryPrimitives.WriteInt32BigEndian(word, data.Length);
+        output.Write(word);
+        output.Write(type);
+        output.Write(data);
+        BinaryPrimitives.WriteUInt32BigEndian(word, Crc32.Of(data, Crc32.Of(type)) ^ 0xFFFFFFFF);
+        output.Write(word);
+    }
+
+    /// <summary>The compressed rows, cut into IDAT chunks as they come.</summary>
+    private sealed class ChunkStream(Stream output) : Stream
+    {
+        private readonly byte[] buffer = new byte[ChunkSize];
+        private int filled;
+
+        public override bool CanRead => false;
+
+        public override bool CanSeek => false;
+
+        public override bool CanWrite => true;
+
+        public override long Length => throw new NotSupportedException();
+
+        public override long Position { get => throw new NotSupportedException(); set => throw new NotSupportedException(); }
+
+        public override void Write(byte[] data, int offset, int count) => Write(data.AsSpan(offset, count));
+
+        public override void Write(ReadOnlySpan<byte> data)
+        {
+            while (!data.IsEmpty)
+            {
+                var taken = Math.Min(data.Length, buffer.Length - filled);
+                data[..taken].CopyTo(buffer.AsSpan(filled));
+                filled += taken;
+                data = data[taken..];
+                if (filled == buffer.Length)
+                {
+                    Flush();
+                }
+            }
+        }
+
+        public override void Flush()
+        {
+            if (filled > 0)
+            {
+                WriteChunk(output, "IDAT"u8, buffer.AsSpan(0, filled));
+                filled = 0;
+            }
+        }
+
+        protected override void Dispose(bool disposing)
+        {
+            if (disposing)
+            {
+                Flush();
+            }
+
+            base.Dispose(disposing);
+        }
+
+        public override int Read(byte[] data, int offset, int count) => throw new NotSupportedException();
+
+        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
+
+        public override void SetLength(long value) => throw new NotSupportedException();
+    }
+
+    /// <summary>The CRC-32 of PNG chunks (the ISO-HDLC one), before its final inversion.</summary>
+    private static class Crc32
+    {
+        private static readonly uint[] table = MakeTable();
+
+        public static uint Of(ReadOnlySpan<byte> data, uint crc = 0xFFFFFFFF)
+        {
+            foreach (var b in data)
+            {
+                crc = table[(crc ^ b) & 0xFF] ^ (crc >> 8);
+            }
+
+            return crc;
+        }
+
+        private static uint[] MakeTable()
+        {
+            var made = new uint[256];
+            for (var n = 0u; n < 256; n++)
+            {
+                var c = n;
+                for (var k = 0; k < 8; k++)
+                {
+                    c = (c & 1) != 0 ? 0xEDB88320 ^ (c >> 1) : c >> 1;
+                }
+
+                made[n] = c;
+            }
+
+            return made;
+        }
     }
 }
