@@ -27,6 +27,7 @@ internal sealed class Renderer : IDisposable
     public Renderer(SdlAdapter adapter)
     {
         this.adapter = adapter;
+        NativeHeap.Tune();
     }
 
     public int UploadedTextureCount => textures.Count;
@@ -172,11 +173,18 @@ internal sealed class Renderer : IDisposable
             }
         }
 
+        if (releasing.Count == 0)
+        {
+            return;
+        }
+
         foreach (var id in releasing)
         {
             adapter.DestroyTexture(textures[id].Handle);
             textures.Remove(id);
         }
+
+        NativeHeap.Trim();
     }
 
     public void Dispose()
