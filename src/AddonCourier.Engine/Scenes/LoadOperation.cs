@@ -6,8 +6,12 @@ namespace AddonCourier.Engine.Scenes;
 /// </summary>
 public sealed class LoadOperation
 {
-    internal LoadOperation(ScreenSetDefinition definition)
+    private readonly ScreenSetManager manager;
+    private bool allowActivation;
+
+    internal LoadOperation(ScreenSetManager manager, ScreenSetDefinition definition)
     {
+        this.manager = manager;
         Definition = definition;
     }
 
@@ -24,9 +28,26 @@ public sealed class LoadOperation
 
     public bool IsDone { get; internal set; }
 
-    /// <summary>While false the loaded set waits at 0.9; setting it true lets the set become active.</summary>
-    public bool AllowActivation { get; set; }
+    /// <summary>
+    /// While false the loaded set waits at 0.9; setting it true lets the set become active, at once
+    /// when it is already prepared, else as soon as its preparation ends.
+    /// </summary>
+    public bool AllowActivation
+    {
+        get => allowActivation;
+        set
+        {
+            allowActivation = value;
+            if (value)
+            {
+                manager.ActivateIfReady(this);
+            }
+        }
+    }
 
     /// <summary>The set, once built.</summary>
     public ScreenSet? Set { get; internal set; }
+
+    /// <summary>The objects made ahead, asleep, that activation wakes instead of building anew.</summary>
+    internal ScreenSet? BuiltAhead { get; set; }
 }
