@@ -1,8 +1,9 @@
 namespace AddonCourier.Engine.Scenes;
 
 /// <summary>
-/// A screen set loading alongside the current one. Its progress rises to 0.9 over frames and waits
-/// there until activation is allowed; then the set is built and activated, and the load is done.
+/// A screen set loading alongside the current one. Its progress rises to 0.9 (over its preparation
+/// steps, or at once without any) and waits there until activation is allowed; then the set is built,
+/// or its objects made ahead are woken, and the load is done.
 /// </summary>
 public sealed class LoadOperation
 {
