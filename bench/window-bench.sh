@@ -18,7 +18,7 @@ out=$(mktemp -d)
 trap 'rm -rf "$out"' EXIT
 
 publish() { # project dir
-  if ! dotnet publish "$1" -c Release -r linux-x64 --self-contained false -p:PublishReadyToRun=true -o "$2" >"$out/publish.log" 2>&1; then
+  if ! dotnet publish "$1" -c Release -r linux-x64 --self-contained false -p:PublishAot=false -p:PublishReadyToRun=true -o "$2" >"$out/publish.log" 2>&1; then
     echo "ReadyToRun publish failed, using a plain Release build (see the log below)" >&2
     tail -5 "$out/publish.log" >&2
     dotnet publish "$1" -c Release -o "$2" >"$out/publish.log" 2>&1

@@ -42,6 +42,19 @@ runs() {
   file "$home/shot.png" | grep -q 'PNG image data, 540 x 960' || { file "$home/shot.png"; return 1; }
 }
 
+# The Linux build is compiled natively, where a type the code reaches only through reflection would
+# fail at run time: so it goes through every screen in both languages (the tour, which also saves
+# the addon and installs it into a game folder), and must end well with a screenshot of each.
+tours() {
+  local exe=$1 home count
+  home=$(mktemp -d -p "$scratch")
+  HOME=$home XDG_CONFIG_HOME=$home/.config XDG_DATA_HOME=$home/.local/share XDG_DOWNLOAD_DIR=$home/Downloads \
+    ADDONCOURIER_CONTENT_DIR= timeout 300 xvfb-run -a -s "-screen 0 1280x1024x24" "$exe" \
+    --set connectivityHost=http://127.0.0.1:9/ --tour "$home/tour" || return 1
+  count=$(find "$home/tour" -name '*.png' | wc -l)
+  [ "$count" -ge 40 ] || { echo "only $count screenshots"; return 1; }
+}
+
 deb=$dist/addoncourier_${version}_amd64.deb
 tarball=$dist/AddonCourier-$version-linux-x64.tar.gz
 maczip=$dist/AddonCourier-$version-osx-arm64.zip
@@ -82,6 +95,8 @@ if [ -s "$deb" ]; then
   done
   check ".deb program prints its version" has "$("$x/opt/addoncourier/AddonCourier" --version 2>&1)" "^AddonCourier $version\$"
   check ".deb program starts under Xvfb (--frames 5 --screenshot)" runs "$x/opt/addoncourier/AddonCourier"
+  check ".deb program goes through every screen in both languages (--tour)" tours "$x/opt/addoncourier/AddonCourier"
+  check ".deb program lists the game's folders without a window" "$x/opt/addoncourier/AddonCourier" --list-game-folders
 fi
 
 # ---- Linux tarball ---------------------------------------------------------------------------

@@ -1,3 +1,4 @@
+using AddonCourier.Ads;
 using AddonCourier.Engine.Core;
 using AddonCourier.Engine.Json;
 using AddonCourier.Engine.Logging;
@@ -14,7 +15,7 @@ public class ServicesBenchmark
 {
     private const string KeysJson = """{"Version":"7","AppId":"ca-app-pub-0~1","BannerId":"b","InterstitialAdId":"i","RewardedAdId":"r","NativeAdId":"n","Extra":1}""";
 
-    private readonly Keys keys = new();
+    private readonly AdmobKeysConfigModel keys = new();
     private string folder = null!;
     private SettingsStore store = null!;
     private HttpService http = null!;
@@ -41,7 +42,7 @@ public class ServicesBenchmark
     }
 
     [Benchmark]
-    public bool FillKeys() => JsonFill.TryOverwrite(KeysJson, keys);
+    public bool FillKeys() => JsonFill.TryOverwrite(KeysJson, keys, AdmobKeysConfigModel.Json);
 
     [Benchmark]
     public bool SaveSettings() => store.Save();
@@ -56,16 +57,6 @@ public class ServicesBenchmark
         // Drops the queued, now empty, completion so the queue does not grow.
         world.RunFrame();
         return request.Bytes.Length;
-    }
-
-    public sealed class Keys
-    {
-        public string? Version;
-        public string? AppId;
-        public string? BannerId;
-        public string? InterstitialAdId;
-        public string? RewardedAdId;
-        public string? NativeAdId;
     }
 
     private sealed class FixedClock : IClock

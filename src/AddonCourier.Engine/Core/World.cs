@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using AddonCourier.Engine.Logging;
 using AddonCourier.Engine.Scenes;
@@ -357,7 +358,14 @@ public sealed class World
 
     internal void ComponentAdded(Component component)
     {
-        component.HasUpdate = updateOverrides.GetOrAdd(component.GetType(), OverridesUpdate);
+        var type = component.GetType();
+        if (!updateOverrides.TryGetValue(type, out var hasUpdate))
+        {
+            hasUpdate = OverridesUpdate(type);
+            updateOverrides[type] = hasUpdate;
+        }
+
+        component.HasUpdate = hasUpdate;
         if (component.GameObject.ActiveInHierarchy)
         {
             Wake(component);
@@ -456,7 +464,8 @@ public sealed class World
         }
     }
 
-    private static bool OverridesUpdate(Type type) =>
+    // Components keep their methods for this look-up (see the attribute on Component), compiled natively too.
+    private static bool OverridesUpdate([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods)] Type type) =>
         type.GetMethod("Update", BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes)?.DeclaringType != typeof(Component);
 
     // ---- destruction ----------------------------------------------------------------------

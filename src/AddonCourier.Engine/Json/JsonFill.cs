@@ -1,44 +1,35 @@
-using System.Collections.Concurrent;
-using System.Reflection;
 using System.Text.Json;
+using System.Text.Json.Serialization.Metadata;
 
 namespace AddonCourier.Engine.Json;
 
 /// <summary>
-/// Fills an existing record from a JSON object by overwrite: exactly the public fields and public
-/// settable properties whose names (case-sensitive) occur in the document are written; members
-/// the record does not have are ignored. The whole document is checked before anything is
-/// written, so a document that fails leaves the record as it was.
+/// Fills an existing record from a JSON object by overwrite: exactly the writable members (public
+/// fields and public settable properties, as the record's serializer metadata lists them) whose
+/// names (case-sensitive) occur in the document are written; members the record does not have are
+/// ignored. The whole document is checked before anything is written, so a document that fails
+/// leaves the record as it was. The metadata comes from serializer code made at build time, so
+/// nothing here needs reflection.
 /// </summary>
 public static class JsonFill
 {
-    private static readonly JsonSerializerOptions options = new()
-    {
-        IncludeFields = true,
-        PropertyNameCaseInsensitive = false,
-    };
-
-    private static readonly JsonSerializerOptions indentedOptions = new(options) { WriteIndented = true };
-
-    // A cache of reflection results, shared by the process like the types themselves.
-    private static readonly ConcurrentDictionary<Type, Dictionary<string, MemberInfo>> writable = new();
-
     /// <summary>
     /// Overwrites in <paramref name="target"/> the members named in <paramref name="json"/>.
     /// Returns false, with the reason in <paramref name="error"/>, when the text is not a JSON object
     /// or a member's value does not fit its type; the record is then unchanged.
     /// </summary>
-    public static bool TryOverwrite(string? json, object target, out string? error)
+    public static bool TryOverwrite<T>(string? json, T target, JsonTypeInfo<T> typeInfo, out string? error)
+        where T : class
     {
         ArgumentNullException.ThrowIfNull(target);
+        ArgumentNullException.ThrowIfNull(typeInfo);
         if (json is null)
         {
             error = "There is no JSON text.";
             return false;
         }
 
-        var members = writable.GetOrAdd(target.GetType(), WritableMembers);
-        var pending = new List<(MemberInfo Member, object? Value)>();
+        var pending = new List<(JsonPropertyInfo Member, object? Value)>();
         try
         {
             using var document = JsonDocument.Parse(json);
@@ -51,19 +42,18 @@ public static class JsonFill
 
             foreach (var property in root.EnumerateObject())
             {
-                if (!members.TryGetValue(property.Name, out var member))
+                if (Writable(typeInfo, property.Name) is not { } member)
                 {
                     continue;
                 }
 
-                var type = TypeOf(member);
                 try
                 {
-                    pending.Add((member, property.Value.Deserialize(type, options)));
+                    pending.Add((member, property.Value.Deserialize(typeInfo.Options.GetTypeInfo(member.PropertyType))));
                 }
                 catch (Exception ex) when (ex is JsonException or NotSupportedException or InvalidOperationException)
                 {
-                    error = $"The member \"{property.Name}\" holds a {property.Value.ValueKind.ToString().ToLowerInvariant()}, which does not fit its type {type.Name}.";
+                    error = $"The member \"{property.Name}\" holds a {property.Value.ValueKind.ToString().ToLowerInvariant()}, which does not fit its type {member.PropertyType.Name}.";
                     return false;
                 }
             }
@@ -78,79 +68,55 @@ public static class JsonFill
     }
 
     /// <summary>Overwrites and ignores a failure (the record is then unchanged); returns whether it worked.</summary>
-    public static bool TryOverwrite(string? json, object target) => TryOverwrite(json, target, out _);
+    public static bool TryOverwrite<T>(string? json, T target, JsonTypeInfo<T> typeInfo)
+        where T : class => TryOverwrite(json, target, typeInfo, out _);
 
     /// <summary>The JSON form of <paramref name="value"/>: its public fields and readable public properties.</summary>
-    public static string ToJson(object value, bool indented = false)
+    public static string ToJson<T>(T value, JsonTypeInfo<T> typeInfo)
     {
         ArgumentNullException.ThrowIfNull(value);
-        return JsonSerializer.Serialize(value, value.GetType(), indented ? indentedOptions : options);
+        return JsonSerializer.Serialize(value, typeInfo);
     }
 
-    private static bool Write(object target, List<(MemberInfo Member, object? Value)> pending, out string? error)
+    // A member that can be both read (to put it back) and written; names match case-sensitively.
+    private static JsonPropertyInfo? Writable(JsonTypeInfo typeInfo, string name)
+    {
+        foreach (var member in typeInfo.Properties)
+        {
+            if (member.Name == name && member.Get is not null && member.Set is not null)
+            {
+                return member;
+            }
+        }
+
+        return null;
+    }
+
+    private static bool Write(object target, List<(JsonPropertyInfo Member, object? Value)> pending, out string? error)
     {
         // A setter may still throw; put back what was written before it so the record stays whole.
-        var written = new List<(MemberInfo Member, object? Old)>();
+        var written = new List<(JsonPropertyInfo Member, object? Old)>();
         foreach (var (member, value) in pending)
         {
-            var old = GetValue(member, target);
+            var old = member.Get!(target);
             try
             {
-                SetValue(member, target, value);
+                member.Set!(target, value);
                 written.Add((member, old));
             }
-            catch (TargetInvocationException ex)
+            catch (Exception ex) when (ex is ArgumentException or InvalidOperationException or FormatException or NotSupportedException)
             {
                 for (var i = written.Count - 1; i >= 0; i--)
                 {
-                    SetValue(written[i].Member, target, written[i].Old);
+                    written[i].Member.Set!(target, written[i].Old);
                 }
 
-                error = $"The member \"{member.Name}\" refused its value: {ex.InnerException?.Message ?? ex.Message}";
+                error = $"The member \"{member.Name}\" refused its value: {ex.Message}";
                 return false;
             }
         }
 
         error = null;
         return true;
-    }
-
-    private static Dictionary<string, MemberInfo> WritableMembers(Type type)
-    {
-        var result = new Dictionary<string, MemberInfo>(StringComparer.Ordinal);
-        foreach (var field in type.GetFields(BindingFlags.Instance | BindingFlags.Public))
-        {
-            if (!field.IsInitOnly)
-            {
-                result[field.Name] = field;
-            }
-        }
-
-        foreach (var property in type.GetProperties(BindingFlags.Instance | BindingFlags.Public))
-        {
-            if (property.GetIndexParameters().Length == 0 && property.SetMethod is { IsPublic: true } && property.GetMethod is { IsPublic: true })
-            {
-                result[property.Name] = property;
-            }
-        }
-
-        return result;
-    }
-
-    private static Type TypeOf(MemberInfo member) => member is FieldInfo field ? field.FieldType : ((PropertyInfo)member).PropertyType;
-
-    private static object? GetValue(MemberInfo member, object target) =>
-        member is FieldInfo field ? field.GetValue(target) : ((PropertyInfo)member).GetValue(target);
-
-    private static void SetValue(MemberInfo member, object target, object? value)
-    {
-        if (member is FieldInfo field)
-        {
-            field.SetValue(target, value);
-        }
-        else
-        {
-            ((PropertyInfo)member).SetValue(target, value);
-        }
     }
 }

@@ -1,4 +1,6 @@
-using System.Text.Json;
+using System.Text.Json.Serialization;
+using System.Text.Json.Serialization.Metadata;
+using AddonCourier.Engine.Json;
 
 namespace AddonCourier.Ads;
 
@@ -9,8 +11,6 @@ namespace AddonCourier.Ads;
 /// </summary>
 public sealed class AdmobKeysConfigModel
 {
-    private static readonly JsonSerializerOptions jsonOptions = new() { PropertyNameCaseInsensitive = false };
-
     public AdmobKeysConfigModel()
     {
     }
@@ -43,9 +43,15 @@ public sealed class AdmobKeysConfigModel
     public AdmobKeysConfigModel Clone() => new(this);
 
     /// <summary>The JSON form: an object with the six members, null ones included.</summary>
-    public string ToJson() => JsonSerializer.Serialize(this, jsonOptions);
+    public string ToJson() => JsonFill.ToJson(this, Json);
+
+    /// <summary>The serializer's view of the record, made at build time.</summary>
+    public static JsonTypeInfo<AdmobKeysConfigModel> Json => AdmobKeysJsonContext.Default.AdmobKeysConfigModel;
 
     /// <summary>The six fields in order, joined by single spaces; a null field gives an empty text.</summary>
     public override string ToString() =>
         string.Join(' ', Version, AppId, BannerId, InterstitialAdId, RewardedAdId, NativeAdId);
 }
+
+[JsonSerializable(typeof(AdmobKeysConfigModel))]
+internal sealed partial class AdmobKeysJsonContext : JsonSerializerContext;

@@ -102,7 +102,7 @@ public class AdmobKeysInitializer : Component
 
     private bool Fill(string json, string origin)
     {
-        if (JsonFill.TryOverwrite(json, ActualAppKeys, out var error))
+        if (JsonFill.TryOverwrite(json, ActualAppKeys, AdmobKeysConfigModel.Json, out var error))
         {
             return true;
         }

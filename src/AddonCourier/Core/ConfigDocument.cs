@@ -20,7 +20,7 @@ public sealed class ConfigDocument
         PropertyNameCaseInsensitive = false,
         ReadCommentHandling = JsonCommentHandling.Skip,
         AllowTrailingCommas = true,
-        TypeInfoResolver = JsonTypeInfoResolver.Combine(ConfigJsonContext.Default, new DefaultJsonTypeInfoResolver()),
+        TypeInfoResolver = ConfigJsonContext.Default,
     };
 
     private readonly string source;
@@ -119,9 +119,16 @@ public sealed class ConfigDocument
         }
     }
 
-    /// <summary>The section at <paramref name="path"/> (or the whole document for "") as a typed record.</summary>
-    public T Get<T>(string path = "")
+    /// <summary>
+    /// The section at <paramref name="path"/> (or the whole document for "") as a typed record; the
+    /// type must be one of the program's configuration records (<see cref="ConfigJsonContext"/>).
+    /// </summary>
+    public T Get<T>(string path = "") => Get(path, (JsonTypeInfo<T>)readOptions.GetTypeInfo(typeof(T)));
+
+    /// <summary>The section at <paramref name="path"/> as a record read with the given serializer metadata.</summary>
+    public T Get<T>(string path, JsonTypeInfo<T> typeInfo)
     {
+        ArgumentNullException.ThrowIfNull(typeInfo);
         var node = path.Length == 0 ? Root : Find(path) ?? throw new ConfigException($"The configuration has no value \"{path}\".");
 
         // A text, number or switch is read straight from the node: the serializer's first use costs
@@ -133,11 +140,11 @@ public sealed class ConfigDocument
 
         try
         {
-            return node.Deserialize<T>(readOptions) ?? throw new ConfigException($"The configuration value \"{path}\" is empty.");
+            return node.Deserialize(typeInfo) ?? throw new ConfigException($"The configuration value \"{path}\" is empty.");
         }
         catch (JsonException ex)
         {
-            throw new ConfigException(WrongKind(path, typeof(T), ex), ex);
+            throw new ConfigException(WrongKind(path, typeInfo, ex), ex);
         }
     }
 
@@ -199,7 +206,7 @@ public sealed class ConfigDocument
     }
 
     // The member's dotted path, its line in the file and the kind of value expected, in place of the reader's .NET type names.
-    private string WrongKind(string section, Type target, JsonException ex)
+    private string WrongKind(string section, JsonTypeInfo target, JsonException ex)
     {
         var inner = (ex.Path ?? "$").TrimStart('$').Replace("[", ".", StringComparison.Ordinal).Replace("]", string.Empty, StringComparison.Ordinal).Trim('.');
         var member = string.Join('.', new[] { section, inner }.Where(p => p.Length > 0));
@@ -208,59 +215,33 @@ public sealed class ConfigDocument
         return $"{where}: the value \"{member}\" must be {ExpectedKind(target, inner)}.";
     }
 
-    // The kind of the member the reader stopped at, found by walking the target type along the path.
-    private static string ExpectedKind(Type target, string innerPath)
+    // The kind of the member the reader stopped at, found by walking the target's serializer metadata along the path.
+    private static string ExpectedKind(JsonTypeInfo target, string innerPath)
     {
-        var type = target;
+        var info = target;
         foreach (var part in innerPath.Split('.', StringSplitOptions.RemoveEmptyEntries))
         {
-            var next = ItemType(type) ?? type.GetProperties().FirstOrDefault(p =>
-                (p.GetCustomAttributes(typeof(JsonPropertyNameAttribute), true).FirstOrDefault() as JsonPropertyNameAttribute)?.Name == part || p.Name == part)?.PropertyType;
+            var next = info.Kind is JsonTypeInfoKind.Enumerable or JsonTypeInfoKind.Dictionary
+                ? info.ElementType
+                : info.Properties.FirstOrDefault(p => p.Name == part)?.PropertyType;
             if (next is null)
             {
                 break;
             }
 
-            type = next;
+            info = info.Options.GetTypeInfo(next);
         }
 
-        type = Nullable.GetUnderlyingType(type) ?? type;
+        var type = Nullable.GetUnderlyingType(info.Type) ?? info.Type;
         return Type.GetTypeCode(type) switch
         {
             TypeCode.String or TypeCode.Char => "a text in quotes",
             TypeCode.Boolean => "true or false",
             TypeCode.Byte or TypeCode.SByte or TypeCode.Int16 or TypeCode.UInt16 or TypeCode.Int32 or TypeCode.UInt32
                 or TypeCode.Int64 or TypeCode.UInt64 or TypeCode.Single or TypeCode.Double or TypeCode.Decimal => "a number",
-            _ when IsDictionary(type) => "an object in braces",
-            _ when ItemType(type) is not null => "a list in brackets",
+            _ when info.Kind == JsonTypeInfoKind.Enumerable => "a list in brackets",
             _ => "an object in braces",
         };
-    }
-
-    private static bool IsDictionary(Type type) =>
-        type.GetInterfaces().Append(type).Any(i => i.IsGenericType && i.GetGenericTypeDefinition() == typeof(IDictionary<,>));
-
-    // The item type of a list or the value type of a dictionary; null for anything else.
-    private static Type? ItemType(Type type)
-    {
-        if (type == typeof(string))
-        {
-            return null;
-        }
-
-        if (type.IsArray)
-        {
-            return type.GetElementType();
-        }
-
-        var generic = type.GetInterfaces().Append(type).FirstOrDefault(i => i.IsGenericType && i.GetGenericTypeDefinition() == typeof(IDictionary<,>));
-        if (generic is not null)
-        {
-            return generic.GetGenericArguments()[1];
-        }
-
-        generic = type.GetInterfaces().Append(type).FirstOrDefault(i => i.IsGenericType && i.GetGenericTypeDefinition() == typeof(IEnumerable<>));
-        return generic?.GetGenericArguments()[0];
     }
 
     /// <summary>The line of the file where the member at a dotted path is written, or null when it is not written there.</summary>

@@ -1,9 +1,14 @@
+using System.Text.Json.Serialization;
 using AddonCourier.Engine.Json;
 
 namespace AddonCourier.Engine.Tests.Json;
 
-public sealed class JsonFillTests
+public sealed partial class JsonFillTests
 {
+    [JsonSourceGenerationOptions(IncludeFields = true)]
+    [JsonSerializable(typeof(Keys))]
+    private sealed partial class KeysJson : JsonSerializerContext;
+
     private sealed class Keys
     {
         public string? Version = "v0";
@@ -27,7 +32,7 @@ public sealed class JsonFillTests
     public void OnlyTheMembersPresentAreWrittenAndOthersAreIgnored()
     {
         var keys = new Keys();
-        var ok = JsonFill.TryOverwrite("""{"BannerId":"b2","Count":5,"Unknown":[1,{"x":2}],"appid":"lower","ReadOnly":"r","Frozen":"f"}""", keys, out var error);
+        var ok = JsonFill.TryOverwrite("""{"BannerId":"b2","Count":5,"Unknown":[1,{"x":2}],"appid":"lower","ReadOnly":"r","Frozen":"f"}""", keys, KeysJson.Default.Keys, out var error);
         Assert.True(ok, error);
         Assert.Null(error);
         Assert.Equal("v0|app|b2|5|hidden", keys.Snapshot());
@@ -38,9 +43,9 @@ public sealed class JsonFillTests
     public void AnEmptyObjectChangesNothingAndANullTextMemberBecomesNull()
     {
         var keys = new Keys();
-        Assert.True(JsonFill.TryOverwrite("{}", keys));
+        Assert.True(JsonFill.TryOverwrite("{}", keys, KeysJson.Default.Keys));
         Assert.Equal("v0|app|banner|1|hidden", keys.Snapshot());
-        Assert.True(JsonFill.TryOverwrite("""{"AppId":null}""", keys));
+        Assert.True(JsonFill.TryOverwrite("""{"AppId":null}""", keys, KeysJson.Default.Keys));
         Assert.Null(keys.AppId);
     }
 
@@ -60,7 +65,7 @@ public sealed class JsonFillTests
     public void AFailingDocumentLeavesTheRecordUnchangedAndSaysWhy(string json)
     {
         var keys = new Keys();
-        Assert.False(JsonFill.TryOverwrite(json, keys, out var error));
+        Assert.False(JsonFill.TryOverwrite(json, keys, KeysJson.Default.Keys, out var error));
         Assert.False(string.IsNullOrWhiteSpace(error));
         Assert.Equal("v0|app|banner|1|hidden", keys.Snapshot());
     }
@@ -69,10 +74,10 @@ public sealed class JsonFillTests
     public void TheJsonFormReadsBackIntoAnotherRecord()
     {
         var source = new Keys { Version = "2", AppId = null, BannerId = "ca-b", Count = 8, Guarded = "g" };
-        var json = JsonFill.ToJson(source);
+        var json = JsonFill.ToJson(source, KeysJson.Default.Keys);
         Assert.Contains("\"AppId\":null", json, StringComparison.Ordinal);
         var copy = new Keys();
-        Assert.True(JsonFill.TryOverwrite(json, copy, out var error), error);
+        Assert.True(JsonFill.TryOverwrite(json, copy, KeysJson.Default.Keys, out var error), error);
         Assert.Equal(source.Snapshot(), copy.Snapshot());
         Assert.DoesNotContain("hidden", json, StringComparison.Ordinal);
     }

@@ -184,7 +184,7 @@ public sealed class AdmobKeysInitializerTests : IDisposable
 
         var file = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "assets", ads.Admob.ConfigUrl));
         var expected = new AdmobKeysConfigModel();
-        Assert.True(Engine.Json.JsonFill.TryOverwrite(file, expected));
+        Assert.True(Engine.Json.JsonFill.TryOverwrite(file, expected, AdmobKeysConfigModel.Json));
         Assert.Equal(expected.ToString(), delivered!.ToString());
         Assert.Equal(file, CacheOnDisk());
     }
@@ -199,7 +199,7 @@ public sealed class AdmobKeysInitializerTests : IDisposable
         Assert.Equal("     ", new AdmobKeysConfigModel().ToString());
 
         var back = new AdmobKeysConfigModel { BannerId = "kept" };
-        Assert.True(Engine.Json.JsonFill.TryOverwrite(keys.ToJson(), back));
+        Assert.True(Engine.Json.JsonFill.TryOverwrite(keys.ToJson(), back, AdmobKeysConfigModel.Json));
         Assert.Equal(keys.ToString(), back.ToString());
     }
 }

@@ -3,7 +3,7 @@ using AddonCourier.Core;
 
 namespace AddonCourier.Tests.Core;
 
-public sealed class ConfigDocumentTests
+public sealed partial class ConfigDocumentTests
 {
     private const string Json = """
         {
@@ -57,6 +57,10 @@ public sealed class ConfigDocumentTests
 
     private sealed record Panel([property: JsonPropertyName("x")] int X);
 
+    [JsonSerializable(typeof(Vireo))]
+    [JsonSerializable(typeof(List<Panel>))]
+    private sealed partial class TestRecords : JsonSerializerContext;
+
     [Theory]
     [InlineData("""{ "vireo": { "gameId": "1", "testMode": "yes" } }""", "vireo", "test.json, line 1: the value \"vireo.testMode\" must be true or false.")]
     [InlineData("{\n  \"popupDelay\": 3,\n  \"vireo\": {\n    \"gameId\": 12,\n    \"testMode\": true\n  }\n}", "vireo", "test.json, line 4: the value \"vireo.gameId\" must be a text in quotes.")]
@@ -70,11 +74,11 @@ public sealed class ConfigDocumentTests
         {
             if (section == "panels")
             {
-                config.Get<List<Panel>>(section);
+                config.Get(section, TestRecords.Default.ListPanel);
             }
             else
             {
-                config.Get<Vireo>(section);
+                config.Get(section, TestRecords.Default.Vireo);
             }
         });
 
