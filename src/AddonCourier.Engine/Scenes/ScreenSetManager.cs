@@ -16,6 +16,10 @@ public sealed class ScreenSetManager
     private readonly List<ScreenSet> loaded = [];
     private readonly List<LoadOperation> loads = [];
     private readonly List<UnloadOperation> unloads = [];
+
+    // Sets made ahead and still asleep, and the names whose ahead build is done or no longer wanted.
+    private readonly Dictionary<string, ScreenSet> builtAhead = new(StringComparer.Ordinal);
+    private readonly HashSet<string> aheadSettled = new(StringComparer.Ordinal);
     private ScreenSet? keepAlive;
 
     internal ScreenSetManager(World world)
@@ -41,8 +45,8 @@ public sealed class ScreenSetManager
         definitions[definition.Name] = definition;
     }
 
-    public void Register(string name, Action<ScreenSet> build, Func<IEnumerable<float>>? prepare = null) =>
-        Register(new ScreenSetDefinition(name, build, prepare));
+    public void Register(string name, Action<ScreenSet> build, Func<IEnumerable<float>>? prepare = null, bool buildAhead = false) =>
+        Register(new ScreenSetDefinition(name, build, prepare, buildAhead));
 
     public bool IsRegistered(string name) => definitions.ContainsKey(name);
 
@@ -60,13 +64,22 @@ public sealed class ScreenSetManager
         }
 
         // Active before it is built, so that objects its components make while waking land in it.
-        return Build(definition, makeActive: true);
+        return Build(definition, TakeBuiltAhead(name), makeActive: true);
     }
 
-    /// <summary>Starts loading a set alongside the loaded ones; it advances in later frames.</summary>
+    /// <summary>
+    /// Starts loading a set alongside the loaded ones. A set without preparation steps is prepared at
+    /// once (progress 0.9); one with steps advances one step a frame from the next frame on.
+    /// </summary>
     public LoadOperation LoadAlongside(string name)
     {
-        var operation = new LoadOperation(Definition(name));
+        var operation = new LoadOperation(this, Definition(name)) { BuiltAhead = TakeBuiltAhead(name) };
+        if (operation.Definition.Prepare is null)
+        {
+            operation.IsPrepared = true;
+            operation.Progress = 0.9f;
+        }
+
         loads.Add(operation);
         return operation;
     }
@@ -168,12 +181,12 @@ public sealed class ScreenSetManager
 
     internal void Advance()
     {
-        for (var i = 0; i < loads.Count; i++)
+        // A component waking in a set activated here may start or finish another load.
+        foreach (var operation in loads.ToArray())
         {
-            var operation = loads[i];
-            if (!operation.IsPrepared)
+            if (!operation.IsPrepared && loads.Contains(operation))
             {
-                operation.Preparation ??= (operation.Definition.Prepare?.Invoke() ?? DefaultPreparation()).GetEnumerator();
+                operation.Preparation ??= operation.Definition.Prepare!.Invoke().GetEnumerator();
                 if (world.Guard(() => operation.Preparation.MoveNext(), $"preparing screen set \"{operation.Name}\"", fallback: false))
                 {
                     operation.Progress = 0.9f * Math.Clamp(operation.Preparation.Current, 0f, 1f);
@@ -182,16 +195,25 @@ public sealed class ScreenSetManager
 
                 operation.IsPrepared = true;
                 operation.Progress = 0.9f;
-            }
-
-            if (operation.AllowActivation)
-            {
-                loads.RemoveAt(i--);
-                operation.Set = Build(operation.Definition, makeActive: false);
-                operation.Progress = 1f;
-                operation.IsDone = true;
+                ActivateIfReady(operation);
             }
         }
+
+        BuildAhead();
+    }
+
+    /// <summary>Builds (or wakes the objects made ahead of) a prepared load whose activation is allowed.</summary>
+    internal void ActivateIfReady(LoadOperation operation)
+    {
+        if (!operation.IsPrepared || !operation.AllowActivation || !loads.Remove(operation))
+        {
+            return;
+        }
+
+        operation.Set = Build(operation.Definition, operation.BuiltAhead, makeActive: false);
+        operation.BuiltAhead = null;
+        operation.Progress = 1f;
+        operation.IsDone = true;
     }
 
     /// <summary>Completes unloads whose objects are gone; runs after the frame's destruction.</summary>
@@ -216,10 +238,42 @@ public sealed class ScreenSetManager
         }
     }
 
-    private static IEnumerable<float> DefaultPreparation()
+    // Once the first frame has been drawn, and while no load runs, the objects of sets that want it
+    // are made, asleep and outside the loaded sets, one set a frame: a load of them then only wakes them.
+    private void BuildAhead()
     {
-        yield return 1f / 3;
-        yield return 2f / 3;
+        if (world.FrameCount < 2 || loads.Count > 0)
+        {
+            return;
+        }
+
+        foreach (var definition in definitions.Values)
+        {
+            if (definition.BuildAhead && aheadSettled.Add(definition.Name))
+            {
+                var set = new ScreenSet(world, definition.Name);
+                if (world.Guard(
+                    () =>
+                    {
+                        definition.Build(set);
+                        return true;
+                    },
+                    $"building screen set \"{definition.Name}\" ahead",
+                    fallback: false))
+                {
+                    builtAhead[definition.Name] = set;
+                }
+
+                return;
+            }
+        }
+    }
+
+    // The objects made ahead for a set, if any; from now on none are made for it.
+    private ScreenSet? TakeBuiltAhead(string name)
+    {
+        aheadSettled.Add(name);
+        return builtAhead.Remove(name, out var set) ? set : null;
     }
 
     private ScreenSetDefinition Definition(string name) =>
@@ -227,15 +281,19 @@ public sealed class ScreenSetManager
             ? definition
             : throw new InvalidOperationException($"No screen set is registered under the name \"{name}\".");
 
-    private ScreenSet Build(ScreenSetDefinition definition, bool makeActive)
+    private ScreenSet Build(ScreenSetDefinition definition, ScreenSet? builtAhead, bool makeActive)
     {
-        var set = AddLoaded(new ScreenSet(world, definition.Name), activate: false);
+        var set = AddLoaded(builtAhead ?? new ScreenSet(world, definition.Name), activate: false);
         if (makeActive)
         {
             Active = set;
         }
 
-        world.Guard(() => definition.Build(set), $"building screen set \"{definition.Name}\"");
+        if (builtAhead is null)
+        {
+            world.Guard(() => definition.Build(set), $"building screen set \"{definition.Name}\"");
+        }
+
         set.Activate();
         return set;
     }

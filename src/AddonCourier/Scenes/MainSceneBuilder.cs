@@ -55,7 +55,8 @@ public sealed class MainSceneBuilder
     {
         ArgumentNullException.ThrowIfNull(world);
         ArgumentNullException.ThrowIfNull(config);
-        world.Sets.Register(SetName, set => new MainSceneBuilder(set, config).Build());
+        // Built ahead while the loading screen waits, so that its load only has to wake it.
+        world.Sets.Register(SetName, set => new MainSceneBuilder(set, config).Build(), buildAhead: true);
     }
 
     private void Build()

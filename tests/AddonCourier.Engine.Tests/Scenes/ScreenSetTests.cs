@@ -79,6 +79,60 @@ public sealed class ScreenSetTests
         Assert.Equal("boot", host.World.Sets.Active?.Name);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ALoadWithoutPreparationStepsIsReadyAtOnceAndActivatesWhenAllowed(bool buildAhead)
+    {
+        var builds = 0;
+        host.World.Sets.Register(
+            "plain",
+            set =>
+            {
+                builds++;
+                var probe = set.CreateObject("plainRoot").AddComponent<Probe>();
+                probe.Journal = journal;
+                probe.Tag = "plain";
+            },
+            buildAhead: buildAhead);
+        host.World.Sets.Open("boot");
+        host.Step();
+        Assert.Equal(0, builds); // nothing is made ahead before the first frame is out
+        host.RunFrames(3);
+
+        // Made ahead, one frame after the first, but asleep and out of every search.
+        Assert.Equal(buildAhead ? 1 : 0, builds);
+        Assert.DoesNotContain("plain.Awake", journal);
+        Assert.Null(host.World.Sets.Find("plain"));
+        Assert.Null(host.World.Sets.FindObject("plainRoot"));
+        Assert.Equal(["boot", "p"], host.World.Sets.FindAll<Probe>().Select(p => p.Tag).Order());
+
+        var load = host.World.Sets.LoadAlongside("plain");
+        Assert.Equal(0.9f, load.Progress);
+        Assert.False(load.IsDone);
+        host.Step();
+        Assert.False(load.IsDone);
+        Assert.DoesNotContain("plain.Awake", journal);
+
+        load.AllowActivation = true;
+        Assert.True(load.IsDone);
+        Assert.Equal(1f, load.Progress);
+        Assert.Contains("plain.Awake", journal);
+        Assert.Equal(1, builds);
+        Assert.Same(load.Set, host.World.Sets.Find("plain"));
+        Assert.NotNull(host.World.Sets.FindObject("plainRoot"));
+    }
+
+    [Fact]
+    public void ASetOpenedBeforeItsAheadBuildIsBuiltOnceOnly()
+    {
+        var builds = 0;
+        host.World.Sets.Register("first", _ => builds++, buildAhead: true);
+        host.World.Sets.Open("first");
+        host.RunFrames(4);
+        Assert.Equal(1, builds);
+    }
+
     [Fact]
     public void UnloadingDestroysTheSetButKeepsKeptAliveObjects()
     {

@@ -15,7 +15,6 @@ public sealed class DemoAdMobSdkTests
         demo.RunTo(0.95);
         Assert.False(ad.IsLoaded());
         demo.RunTo(1.0);
-        demo.Host.Step(); // the event frame
         Assert.True(ad.IsLoaded());
     }
 
@@ -184,14 +183,43 @@ public sealed class DemoAdMobSdkTests
     [Fact]
     public void EventsAreRaisedThroughTheMainThreadQueue()
     {
-        var demo = new DemoFixture(latency: 0);
+        var demo = new DemoFixture(fillRate: 0, latency: 0);
         var ad = demo.AdMob.CreateInterstitialAd("interstitial-unit");
+        var failed = 0;
+        ad.FailedToLoad += (_, _) => failed++;
         ad.Load(AdRequest.CreateDefault());
         demo.Host.Step(); // the scheduled load decides in the task phase...
-        Assert.False(ad.IsLoaded());
+        Assert.Equal(0, failed);
         Assert.False(demo.Host.World.MainThread.IsEmpty);
-        demo.Host.Step(); // ...and its outcome arrives through the queue of the next frame
-        Assert.True(ad.IsLoaded());
+        demo.Host.Step(); // ...and its failure arrives through the queue of the next frame
+        Assert.Equal(1, failed);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AFilledFullScreenAdIsLoadedInTheFrameItsLoadDecides(bool rewarded)
+    {
+        // Being loaded raises no event for these; the query answers at once.
+        var demo = new DemoFixture(latency: 0);
+        Func<bool> isLoaded;
+        if (rewarded)
+        {
+            var ad = demo.AdMob.CreateRewardedAd("rewarded-unit");
+            ad.Load(AdRequest.CreateDefault());
+            isLoaded = ad.IsLoaded;
+        }
+        else
+        {
+            var ad = demo.AdMob.CreateInterstitialAd("interstitial-unit");
+            ad.Load(AdRequest.CreateDefault());
+            isLoaded = ad.IsLoaded;
+        }
+
+        Assert.False(isLoaded());
+        demo.Host.Step();
+        Assert.True(isLoaded());
+        Assert.True(demo.Host.World.MainThread.IsEmpty);
     }
 
     private static (DemoRewardedAd Ad, List<string> Events) LoadedRewarded(DemoFixture demo)

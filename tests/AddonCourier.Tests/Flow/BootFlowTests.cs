@@ -28,6 +28,25 @@ public sealed class BootFlowTests
     }
 
     [Fact]
+    public void TheMainSetIsReadyAtTheFirstProgressLineAndThePolicyShowsInTheNextFrame()
+    {
+        var lines = new List<(long Frame, string Text)>();
+        using var run = new AppRig(new AppRigOptions { Start = RigStart.Program, Before = r => r.World.Log.AddSink(new FrameSink(r.World, lines)) });
+
+        (long Frame, string Text)[] seen;
+        lock (lines)
+        {
+            seen = [.. lines];
+        }
+
+        var progress = seen.Where(l => l.Text.StartsWith("->>> PROGRESS: ", StringComparison.Ordinal)).ToArray();
+        Assert.Equal(["->>> PROGRESS: 90 100"], progress.Select(l => l.Text));
+        var shown = seen.Single(l => l.Text == "Show policy screen");
+        Assert.Equal(progress[0].Frame + 1, shown.Frame);
+        Assert.Equal(shown.Frame, seen.Single(l => l.Text.EndsWith(" Boot", StringComparison.Ordinal) && l.Text.Contains("UnloadOperation", StringComparison.Ordinal)).Frame);
+    }
+
+    [Fact]
     public void AdKeysAndAConnectivityAnswerThatComeAfterTheBootSetHasGoneStillTakeEffect()
     {
         const string keys = """{"AppId":"late-app","BannerId":"late-banner"}""";
@@ -54,5 +73,17 @@ public sealed class BootFlowTests
         Assert.Equal(keys, run.World.RequireService<SettingsStore>().GetString("AdmobKeys"));
         run.Until(() => run.World.Sets.FindFirst<AdsManager>()?.IsAdmobReady == true, "the ads manager");
         Assert.Single(run.AdMob.CallsOf("Initialize"));
+    }
+
+    // Each line with the frame it was written in.
+    private sealed class FrameSink(Engine.Core.World world, List<(long Frame, string Text)> lines) : Engine.Logging.ILogSink
+    {
+        public void Write(Engine.Logging.LogLevel level, string text)
+        {
+            lock (lines)
+            {
+                lines.Add((world.FrameCount, text));
+            }
+        }
     }
 }

@@ -42,12 +42,24 @@ public sealed class DemoAdNetwork
     /// <summary>
     /// Schedules a load of <paramref name="unitId"/>: after the format's latency it ends on the main
     /// thread in <paramref name="failed"/> or <paramref name="served"/>, or in nothing when
-    /// <paramref name="isGone"/> says the ad was destroyed meanwhile.
+    /// <paramref name="isGone"/> says the ad was destroyed meanwhile. Both come through the queue of
+    /// the next frame, unless <paramref name="serveInPlace"/>: then a fill is served in the frame the
+    /// load decides (for an ad whose being loaded raises no event, only answers a query).
     /// </summary>
-    internal ScheduledAction Request(DemoFormatSettings settings, DemoAdFormat format, string unitId, Func<bool> isGone, Action<string> failed, Action<DemoCreative> served) =>
+    internal ScheduledAction Request(DemoFormatSettings settings, DemoAdFormat format, string unitId, Func<bool> isGone, Action<string> failed, Action<DemoCreative> served, bool serveInPlace = false) =>
         After(settings.LoadLatencySeconds, () =>
         {
             var error = Decide(settings, format, unitId, out var creative);
+            if (serveInPlace && error is null)
+            {
+                if (!isGone())
+                {
+                    served(creative!);
+                }
+
+                return;
+            }
+
             Raise(() =>
             {
                 if (isGone())

@@ -55,7 +55,8 @@ public abstract class DemoFullScreenAd
             UnitId,
             () => IsDestroyed,
             error => FailedToLoad?.Invoke(this, new AdErrorEventArgs(error)),
-            served => creative = served);
+            served => creative = served,
+            serveInPlace: true);
     }
 
     public bool IsLoaded() => creative is not null && !IsDestroyed;
