@@ -139,15 +139,15 @@ public sealed class HostDiagnostics
     public bool WriteScreenshot(string path)
     {
         ArgumentNullException.ThrowIfNull(path);
-        if (capture.Capture() is not var (width, height, pixels))
-        {
-            world.Log.Error($"The screenshot could not be read: {capture.LastError}");
-            return false;
-        }
-
         try
         {
-            PngFile.Write(path, width, height, pixels);
+            // Written from where the pixels were read, so a screenshot needs no copy of its own.
+            if (!capture.Capture((width, height, rgba, stride) => PngFile.Write(path, width, height, rgba, stride)))
+            {
+                world.Log.Error($"The screenshot could not be read: {capture.LastError}");
+                return false;
+            }
+
             return true;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)

@@ -185,6 +185,15 @@ public sealed class WindowHost : IApplicationControl, IFrameCapture, IDisposable
         return pixels;
     }
 
+    /// <summary>Draws the current draw list again and hands what it reads back to <paramref name="reader"/> where SDL holds it.</summary>
+    public bool Capture(PixelRowsReader reader)
+    {
+        renderer!.Draw(CurrentDrawList);
+        var read = Adapter.ReadPixels(reader);
+        Adapter.Present();
+        return read;
+    }
+
     internal void Attach(SdlAdapter opened)
     {
         OpenAdapter = opened;

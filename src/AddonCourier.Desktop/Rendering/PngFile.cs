@@ -17,28 +17,29 @@ public static class PngFile
     public static void Write(string path, int width, int height, byte[] rgba)
     {
         ArgumentNullException.ThrowIfNull(rgba);
-        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(width);
-        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(height);
-        if (rgba.Length != width * height * 4)
-        {
-            throw new ArgumentException("The pixel data does not match the size.", nameof(rgba));
-        }
+        Write(path, width, height, rgba, width * 4);
+    }
 
+    /// <summary>Writes rows <paramref name="stride"/> bytes apart, as a <see cref="PixelRowsReader"/> has them.</summary>
+    public static void Write(string path, int width, int height, ReadOnlySpan<byte> rgba, int stride)
+    {
+        Check(width, height, rgba, stride);
         var full = Path.GetFullPath(path);
         Directory.CreateDirectory(Path.GetDirectoryName(full)!);
         var temp = full + ".tmp";
         using (var file = File.Create(temp))
         {
-            Write(file, width, height, rgba);
+            Write(file, width, height, rgba, stride);
         }
 
         File.Move(temp, full, overwrite: true);
     }
 
-    /// <summary>Writes the PNG of <paramref name="rgba"/> (rows from the top) to <paramref name="output"/>.</summary>
-    public static void Write(Stream output, int width, int height, ReadOnlySpan<byte> rgba)
+    /// <summary>Writes the PNG of <paramref name="rgba"/> (rows from the top, <paramref name="stride"/> bytes apart) to <paramref name="output"/>.</summary>
+    public static void Write(Stream output, int width, int height, ReadOnlySpan<byte> rgba, int stride)
     {
         ArgumentNullException.ThrowIfNull(output);
+        Check(width, height, rgba, stride);
         output.Write(Signature);
         Span<byte> header = stackalloc byte[13];
         BinaryPrimitives.WriteInt32BigEndian(header, width);
@@ -47,17 +48,16 @@ public static class PngFile
         header[9] = 6; // RGBA
         WriteChunk(output, "IHDR"u8, header);
 
-        var stride = width * 4;
-        var filtered = new byte[stride + 1];
-        var best = new byte[stride + 1];
+        var filtered = new byte[(width * 4) + 1];
+        var best = new byte[(width * 4) + 1];
         using (var chunks = new ChunkStream(output))
         {
             using (var zlib = new ZLibStream(chunks, CompressionLevel.Optimal, leaveOpen: true))
             {
                 for (var y = 0; y < height; y++)
                 {
-                    var row = rgba.Slice(y * stride, stride);
-                    var above = y > 0 ? rgba.Slice((y - 1) * stride, stride) : default;
+                    var row = rgba.Slice(y * stride, width * 4);
+                    var above = y > 0 ? rgba.Slice((y - 1) * stride, width * 4) : default;
 
                     // The filter whose bytes sum smallest (as signed), the usual choice.
                     var bestScore = long.MaxValue;
@@ -76,6 +76,17 @@ public static class PngFile
         }
 
         WriteChunk(output, "IEND"u8, []);
+    }
+
+    private static void Check(int width, int height, ReadOnlySpan<byte> rgba, int stride)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(width);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(height);
+        ArgumentOutOfRangeException.ThrowIfLessThan(stride, width * 4);
+        if (rgba.Length < ((long)(height - 1) * stride) + (width * 4))
+        {
+            throw new ArgumentException("The pixel data does not match the size.", nameof(rgba));
+        }
     }
 
     // Fills result with the filter byte and the filtered row; returns its score.

@@ -2,6 +2,7 @@ using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using AddonCourier.Desktop.Devices;
 using AddonCourier.Desktop.Hosting;
+using AddonCourier.Desktop.Rendering;
 using AddonCourier.Engine.Input;
 using AddonCourier.Engine.Rendering;
 using SDL;
@@ -385,30 +386,50 @@ internal sealed unsafe class SdlAdapter : IDisposable
     /// <summary>Reads what has been drawn since the last present as RGBA rows from the top, or null.</summary>
     public (int Width, int Height, byte[] Pixels)? ReadPixels()
     {
+        (int Width, int Height, byte[] Pixels)? read = null;
+        ReadPixels((width, height, rgba, stride) =>
+        {
+            var pixels = new byte[width * height * 4];
+            for (var row = 0; row < height; row++)
+            {
+                rgba.Slice(row * stride, width * 4).CopyTo(pixels.AsSpan(row * width * 4));
+            }
+
+            read = (width, height, pixels);
+        });
+        return read;
+    }
+
+    /// <summary>
+    /// Reads what has been drawn since the last present and hands the RGBA rows, from the top, to
+    /// <paramref name="reader"/> where SDL holds them; false when nothing could be read.
+    /// </summary>
+    public bool ReadPixels(PixelRowsReader reader)
+    {
+        ArgumentNullException.ThrowIfNull(reader);
         SDL_SetRenderClipRect(renderer, null);
         var surface = SDL_RenderReadPixels(renderer, null);
         if (surface == null)
         {
-            return null;
+            return false;
         }
 
         var rgba = SDL_ConvertSurface(surface, SDL_PixelFormat.SDL_PIXELFORMAT_ABGR8888);
         SDL_DestroySurface(surface);
         if (rgba == null)
         {
-            return null;
+            return false;
         }
 
-        var width = rgba->w;
-        var height = rgba->h;
-        var pixels = new byte[width * height * 4];
-        for (var row = 0; row < height; row++)
+        try
         {
-            new ReadOnlySpan<byte>((byte*)rgba->pixels + (row * rgba->pitch), width * 4).CopyTo(pixels.AsSpan(row * width * 4));
+            reader(rgba->w, rgba->h, new ReadOnlySpan<byte>((void*)rgba->pixels, ((rgba->h - 1) * rgba->pitch) + (rgba->w * 4)), rgba->pitch);
+            return true;
         }
-
-        SDL_DestroySurface(rgba);
-        return (width, height, pixels);
+        finally
+        {
+            SDL_DestroySurface(rgba);
+        }
     }
 
     public static string LastError => SDL_GetError() ?? "";

@@ -37,5 +37,17 @@ public sealed class PngFileTests
         Assert.Equal((width, height), (decoded.Width, decoded.Height));
         Assert.Equal(rgba, decoded.Data);
         Assert.Equal(["p.png"], Directory.GetFiles(folder.Combine("shots")).Select(Path.GetFileName));
+
+        // The same rows, as SDL may hold them: padded to a longer stride.
+        var stride = (width * 4) + 12;
+        var padded = new byte[height * stride];
+        for (var y = 0; y < height; y++)
+        {
+            rgba.AsSpan(y * width * 4, width * 4).CopyTo(padded.AsSpan(y * stride));
+            padded.AsSpan((y * stride) + (width * 4), 12).Fill(0xAB);
+        }
+
+        PngFile.Write(path, width, height, padded, stride);
+        Assert.Equal(rgba, ImageResult.FromMemory(File.ReadAllBytes(path), ColorComponents.RedGreenBlueAlpha).Data);
     }
 }
