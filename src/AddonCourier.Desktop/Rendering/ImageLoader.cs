@@ -8,12 +8,17 @@ namespace AddonCourier.Desktop.Rendering;
 /// Decodes PNG and JPEG pictures into RGBA textures with StbImageSharp. Files named to
 /// <see cref="Preload"/> are decoded on the thread pool; the next <see cref="LoadFile"/> of each
 /// takes that texture, pixels and all, ready for its first upload (later ones load anew, as without
-/// a preload). A picture loaded without a preload is decoded to check it, but its pixels are held
-/// only until the next garbage collection unless asked for before: a picture that waits to be shown
-/// (an ad's, say) costs its encoded bytes, and is decoded again when drawn. Safe to use from any thread.
+/// a preload). A large picture loaded without a preload is decoded to check it, but its pixels are
+/// held only until the next garbage collection unless asked for before: a full-screen picture that
+/// waits to be shown (an ad's) costs its encoded bytes, and is decoded again when drawn. Safe to use
+/// from any thread.
 /// </summary>
 public sealed class ImageLoader : ITextureLoader
 {
+    // Pictures up to this many pixels (a megabyte decoded) keep theirs, as most are drawn soon after
+    // loading and decoding them again would fall in that frame; only larger ones wait undecoded.
+    private const int HeldPixels = 512 * 512;
+
     private readonly ConcurrentDictionary<string, Task<Texture?>> preloaded = new(StringComparer.Ordinal);
 
     public void Preload(string path)
@@ -44,7 +49,7 @@ public sealed class ImageLoader : ITextureLoader
                 return null;
             }
 
-            if (holdPixels)
+            if (holdPixels || image.Width * image.Height <= HeldPixels)
             {
                 return new Texture(image.Width, image.Height, () => Decode(data), name, image.Data);
             }

@@ -41,20 +41,30 @@ public sealed class ImageLoaderTests
     }
 
     [Fact]
-    public void APictureLoadedWithoutAPreloadHoldsNoPixelsButGivesThemWhenAsked()
+    public void ALargePictureLoadedWithoutAPreloadHoldsNoPixelsButGivesThemWhenAsked()
     {
-        var loader = new ImageLoader();
-        var soon = loader.Load(Encode("png"), "soon")!;
-        var later = loader.Load(Encode("png"), "later")!;
+        var large = new byte[540 * 960 * 4];
+        for (var i = 0; i < large.Length; i++)
+        {
+            large[i] = (byte)(i % 251);
+        }
 
+        using var stream = new MemoryStream();
+        new ImageWriter().WritePng(large, 540, 960, ColorComponents.RedGreenBlueAlpha, stream);
+        var loader = new ImageLoader();
+        var soon = loader.Load(stream.ToArray(), "soon")!;
+        var later = loader.Load(stream.ToArray(), "later")!;
+        var small = loader.Load(Encode("png"), "small")!;
+
+        Assert.True(small.HasPixels);
         Assert.False(soon.HasPixels);
-        Assert.Equal(pixels, soon.Pixels);
+        Assert.Equal(large, soon.Pixels);
         GC.Collect();
         GC.WaitForPendingFinalizers();
         Assert.False(later.HasPixels);
-        Assert.Equal(pixels, later.Pixels);
+        Assert.Equal(large, later.Pixels);
         Assert.True(soon.ReleasePixels() && later.ReleasePixels());
-        Assert.Equal(pixels, later.Pixels);
+        Assert.Equal(large, later.Pixels);
     }
 
     [Theory]
