@@ -11,11 +11,7 @@ public sealed class ConfigCheckTests
     [InlineData("content.icon=../../../../etc/passwd", "content.icon")]
     public void AConfiguredPathThatLeavesItsFolderStopsTheProgramBeforeAnyWindowOpens(string assignment, string name)
     {
-        var environment = new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null };
-        using var app = AppProcess.Start(environment, "--set", assignment);
-
-        Assert.Equal(2, app.WaitForExit(TimeSpan.FromSeconds(60)));
-        var line = Assert.Single(app.Output.Trim().Split('\n'));
+        var line = StopLineWithoutDisplay("--set", assignment);
         Assert.Contains($"\"{name}\"", line, StringComparison.Ordinal);
         Assert.DoesNotContain("SDL", line, StringComparison.Ordinal);
     }
@@ -24,12 +20,16 @@ public sealed class ConfigCheckTests
     [InlineData("--font|/nonexistent/font.ttf", "The font file \"/nonexistent/font.ttf\" does not exist.")]
     [InlineData("--set|popupDelay=soon", "--set popupDelay=soon: a number is expected.")]
     [InlineData("--content-dir|/nonexistent/content", "The program's package is damaged: its configuration \"/nonexistent/content/app.json\" is missing. Reinstall the program.")]
-    public void AStoppingMessageIsOneLineOnStandardErrorBeforeAnyWindowOpens(string args, string message)
+    public void AStoppingMessageIsOneLineOnStandardErrorBeforeAnyWindowOpens(string args, string message) =>
+        Assert.Equal(message, StopLineWithoutDisplay(args.Split('|')));
+
+    // Runs the program with no display: it must stop with exit code 2 and exactly one line of output.
+    private static string StopLineWithoutDisplay(params string[] args)
     {
         var environment = new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null };
-        using var app = AppProcess.Start(environment, args.Split('|'));
+        using var app = AppProcess.Start(environment, args);
 
         Assert.Equal(2, app.WaitForExit(TimeSpan.FromSeconds(60)));
-        Assert.Equal(message, Assert.Single(app.Output.Trim().Split('\n')));
+        return Assert.Single(app.Output.Trim().Split('\n'));
     }
 }
