@@ -158,7 +158,8 @@ internal sealed class Renderer : IDisposable
         }
 
         adapter.UpdateTexture(handle, width, Halve(texture.Pixels, texture.Width, texture.Height, level));
-        textures[texture.Id] = new Uploaded(handle, texture.Version, drawCount, level);
+        textures[texture.Id] = new Uploaded(handle, texture.Version, drawCount, level, texture);
+        texture.IsUploaded = true;
         texture.ReleasePixels();
         return handle;
     }
@@ -180,6 +181,7 @@ internal sealed class Renderer : IDisposable
 
         foreach (var id in releasing)
         {
+            textures[id].Texture.IsUploaded = false;
             adapter.DestroyTexture(textures[id].Handle);
             textures.Remove(id);
         }
@@ -197,5 +199,5 @@ internal sealed class Renderer : IDisposable
         textures.Clear();
     }
 
-    private readonly record struct Uploaded(nint Handle, int Version, long LastDrawn, int Level);
+    private readonly record struct Uploaded(nint Handle, int Version, long LastDrawn, int Level, Texture Texture);
 }

@@ -3,14 +3,18 @@ namespace AddonCourier.Engine.Rendering;
 /// <summary>
 /// A picture in memory: RGBA, 8 bits a channel, rows from the top. The window host uploads it on
 /// first use and again whenever <see cref="Version"/> changes. A texture made with a source of its
-/// pixels (a decoded file, a drawn shape) may drop them once uploaded and make them again when asked.
+/// pixels (a decoded file, a drawn shape) may drop them once uploaded and make them again when asked,
+/// or ahead of time on the thread pool (<see cref="Prefetch"/>), so that a picture about to be shown
+/// is not decoded in the frame that first draws it. Safe to use from any thread.
 /// </summary>
 public sealed class Texture
 {
     private static int lastId;
 
     private readonly Func<byte[]>? source;
+    private readonly Lock gate = new();
     private byte[]? pixels;
+    private Task<byte[]>? prefetch;
     private NineSlice? slices;
 
     public Texture(int width, int height, byte[]? pixels = null, string? name = null)
@@ -47,11 +51,68 @@ public sealed class Texture
 
     public int Height { get; }
 
-    /// <summary>The pixels, made again from the source when they were released.</summary>
-    public byte[] Pixels => pixels ??= Checked(source!());
+    /// <summary>
+    /// The pixels, made again from the source when they were released. Those of a <see cref="Prefetch"/>
+    /// are taken, waiting for it if it still runs, rather than made a second time.
+    /// </summary>
+    public byte[] Pixels
+    {
+        get
+        {
+            Task<byte[]>? running;
+            lock (gate)
+            {
+                if (pixels is not null)
+                {
+                    return pixels;
+                }
 
-    /// <summary>True while the pixels are in memory.</summary>
-    public bool HasPixels => pixels is not null;
+                running = prefetch;
+            }
+
+            // A fault of the source shows here, as it would had the pixels been made on this thread.
+            var made = running is null ? Checked(source!()) : running.GetAwaiter().GetResult();
+            lock (gate)
+            {
+                if (prefetch == running)
+                {
+                    prefetch = null;
+                }
+
+                return pixels ??= made;
+            }
+        }
+    }
+
+    /// <summary>True while the pixels are in memory (those of a finished <see cref="Prefetch"/> too).</summary>
+    public bool HasPixels
+    {
+        get
+        {
+            lock (gate)
+            {
+                return pixels is not null || prefetch is { IsCompletedSuccessfully: true };
+            }
+        }
+    }
+
+    /// <summary>True from a <see cref="Prefetch"/> that started until its pixels are taken or released.</summary>
+    public bool HasPrefetch
+    {
+        get
+        {
+            lock (gate)
+            {
+                return prefetch is not null;
+            }
+        }
+    }
+
+    /// <summary>
+    /// Set by the window host while its renderer keeps a copy of this texture: the pixels are not
+    /// needed for drawing then, so <see cref="Prefetch"/> does nothing.
+    /// </summary>
+    public bool IsUploaded { get; set; }
 
     /// <summary>True when the pixels can be dropped and made again.</summary>
     public bool CanReleasePixels => source is not null;
@@ -73,7 +134,34 @@ public sealed class Texture
 
     public void MarkChanged() => Version++;
 
-    /// <summary>Drops the pixels if they can be made again (the renderer keeps its own copy); returns whether it did.</summary>
+    /// <summary>
+    /// Starts making the pixels on the thread pool, for a picture that will be drawn soon; returns
+    /// whether it did. Nothing is started when the pixels are in memory or on their way, when the
+    /// renderer has its copy, or when there is no source to make them from.
+    /// </summary>
+    public bool Prefetch()
+    {
+        if (source is null || IsUploaded)
+        {
+            return false;
+        }
+
+        lock (gate)
+        {
+            if (pixels is not null || prefetch is not null)
+            {
+                return false;
+            }
+
+            prefetch = Task.Run(() => Checked(source()));
+            return true;
+        }
+    }
+
+    /// <summary>
+    /// Drops the pixels, and those of a <see cref="Prefetch"/> not yet taken, if they can be made
+    /// again (the renderer keeps its own copy); returns whether it did.
+    /// </summary>
     public bool ReleasePixels()
     {
         if (source is null)
@@ -81,7 +169,12 @@ public sealed class Texture
             return false;
         }
 
-        pixels = null;
+        lock (gate)
+        {
+            pixels = null;
+            prefetch = null;
+        }
+
         return true;
     }
 
