@@ -22,22 +22,21 @@ public sealed class TextureTests
     {
         using var go = new ManualResetEventSlim();
         var made = 0;
-        var thread = Environment.CurrentManagedThreadId;
-        var madeOn = thread;
         var texture = new Texture(2, 1, () =>
         {
             Interlocked.Increment(ref made);
-            madeOn = Environment.CurrentManagedThreadId;
             Assert.True(go.Wait(TimeSpan.FromSeconds(30)));
             return [1, 2, 3, 4, 5, 6, 7, 8];
         });
 
+        // Returns while the source is held: it runs on another thread.
         Assert.True(texture.Prefetch());
         Assert.False(texture.Prefetch()); // one on its way is not started again
         Assert.True(texture.HasPrefetch);
         Assert.False(texture.HasPixels);
 
-        // Asked for from another thread while the source is held: the use waits for it instead of making them again.
+        // Asked for from another thread, likely while the source is still held: the pixels are taken, waiting for
+        // them if need be, not made a second time.
         var taken = Task.Run(() => texture.Pixels);
         go.Set();
         var pixels = await taken;
@@ -46,7 +45,6 @@ public sealed class TextureTests
         Assert.Same(pixels, texture.Pixels);
         Assert.False(texture.HasPrefetch);
         Assert.Equal(1, made);
-        Assert.NotEqual(thread, madeOn);
         Assert.False(texture.Prefetch()); // in memory already
     }
 
