@@ -65,7 +65,9 @@ internal sealed class Renderer : IDisposable
     /// <summary>How many times a picture can be halved and still be no smaller than it is drawn in this batch.</summary>
     internal static int LevelFor(Texture texture, ReadOnlySpan<Vertex> vertices, ReadOnlySpan<int> indices)
     {
-        if (!texture.CanReleasePixels || texture.Width * texture.Height < ScaledFromPixels)
+        // A texture written in parts (a glyph atlas) keeps one copy at its own size: its parts are
+        // drawn at many sizes in one frame, and a smaller copy would be made whole again.
+        if (!texture.CanReleasePixels || texture.IsWrittenInParts || texture.Width * texture.Height < ScaledFromPixels)
         {
             return 0;
         }

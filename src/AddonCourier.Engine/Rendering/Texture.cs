@@ -73,6 +73,9 @@ public sealed class Texture
     /// <summary>True while the pixels are in memory.</summary>
     public bool HasPixels => pixels is not null;
 
+    /// <summary>True when the texture is written a part at a time and can make the pixels of a part alone.</summary>
+    public bool IsWrittenInParts => areaSource is not null;
+
     /// <summary>True when the pixels can be dropped and made again.</summary>
     public bool CanReleasePixels => source is not null;
 

@@ -81,7 +81,8 @@ public sealed class RendererTests
         using var host = WindowHost.Create(new HostOptions { Width = 200, Height = 200 }, new Logger(new MemoryLogSink()))!;
         var list = host.World.RequireService<DrawList>();
 
-        // Two cells of four by four texels, black until painted green.
+        // Two cells of 256 by 256 texels, black until painted green, drawn at a third of their size:
+        // large enough that a picture would be uploaded smaller, which a texture written in parts is not.
         var painted = new bool[2];
         void Paint(TextureArea area, Span<byte> into)
         {
@@ -90,21 +91,21 @@ public sealed class RendererTests
             {
                 for (var x = area.X; x < area.Right; x++, i += 4)
                 {
-                    (into[i], into[i + 1], into[i + 2], into[i + 3]) = (0, painted[x / 4] ? (byte)255 : (byte)0, 0, 255);
+                    (into[i], into[i + 1], into[i + 2], into[i + 3]) = (0, painted[x / 256] ? (byte)255 : (byte)0, 0, 255);
                 }
             }
         }
 
         var madeWhole = 0;
-        var cells = new Texture(8, 4, () => { madeWhole++; var all = new byte[8 * 4 * 4]; Paint(new TextureArea(0, 0, 8, 4), all); return all; }, Paint, "cells");
+        var cells = new Texture(512, 256, () => { madeWhole++; var all = new byte[512 * 256 * 4]; Paint(new TextureArea(0, 0, 512, 256), all); return all; }, Paint, "cells");
         list.AddQuad(cells, new PixelRect(0, 0, 160, 80), Vector2.Zero, Vector2.One, Color.White);
         painted[0] = true;
-        cells.MarkChanged(new TextureArea(0, 0, 4, 4));
+        cells.MarkChanged(new TextureArea(0, 0, 256, 256));
         var first = Capture(host);
         Assert.True(first.IsNear(30, 40, (0, 255, 0)) && first.IsNear(130, 40, (0, 0, 0)), "the first cell painted");
 
         painted[1] = true;
-        cells.MarkChanged(new TextureArea(4, 0, 4, 4));
+        cells.MarkChanged(new TextureArea(256, 0, 256, 256));
         var second = Capture(host);
         Assert.True(second.IsNear(30, 40, (0, 255, 0)) && second.IsNear(130, 40, (0, 255, 0)), "both cells painted");
         Assert.Equal(1, madeWhole);
