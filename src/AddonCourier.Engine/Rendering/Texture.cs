@@ -5,17 +5,26 @@ namespace AddonCourier.Engine.Rendering;
 /// first use and again whenever <see cref="Version"/> changes. A texture made with a source of its
 /// pixels (a decoded file, a drawn shape) may drop them once uploaded and make them again when asked,
 /// or ahead of time on the thread pool (<see cref="Prefetch"/>), so that a picture about to be shown
-/// is not decoded in the frame that first draws it. Safe to use from any thread.
+/// is not decoded in the frame that first draws it. A texture written a part at a time (a glyph atlas) says which part changed, so that only that
+/// part is uploaded again.
 /// </summary>
 public sealed class Texture
 {
     private static int lastId;
 
     private readonly Func<byte[]>? source;
+    private readonly AreaSource? areaSource;
     private readonly Lock gate = new();
     private byte[]? pixels;
     private Task<byte[]>? prefetch;
     private NineSlice? slices;
+
+    // Every change after version changedFrom lies inside changedArea; null when not known.
+    private int? changedFrom;
+    private TextureArea changedArea;
+
+    /// <summary>Writes the pixels of <paramref name="area"/>, its rows one after another, into <paramref name="into"/>.</summary>
+    public delegate void AreaSource(TextureArea area, Span<byte> into);
 
     public Texture(int width, int height, byte[]? pixels = null, string? name = null)
         : this(width, height, pixels ?? new byte[width * height * 4], null, name)
@@ -26,6 +35,16 @@ public sealed class Texture
     public Texture(int width, int height, Func<byte[]> source, string? name = null, byte[]? pixels = null)
         : this(width, height, pixels, source ?? throw new ArgumentNullException(nameof(source)), name)
     {
+    }
+
+    /// <summary>
+    /// A texture whose pixels are made again by <paramref name="source"/>, and those of a part of it
+    /// by <paramref name="areaSource"/>, so that a change to one part costs that part only.
+    /// </summary>
+    public Texture(int width, int height, Func<byte[]> source, AreaSource areaSource, string? name = null)
+        : this(width, height, null, source ?? throw new ArgumentNullException(nameof(source)), name)
+    {
+        this.areaSource = areaSource ?? throw new ArgumentNullException(nameof(areaSource));
     }
 
     private Texture(int width, int height, byte[]? pixels, Func<byte[]>? source, string? name)
@@ -53,7 +72,7 @@ public sealed class Texture
 
     /// <summary>
     /// The pixels, made again from the source when they were released. Those of a <see cref="Prefetch"/>
-    /// are taken, waiting for it if it still runs, rather than made a second time.
+    /// are taken, waiting for it if it still runs, rather than made a second time. Safe from any thread.
     /// </summary>
     public byte[] Pixels
     {
@@ -114,6 +133,9 @@ public sealed class Texture
     /// </summary>
     public bool IsUploaded { get; set; }
 
+    /// <summary>True when the texture is written a part at a time and can make the pixels of a part alone.</summary>
+    public bool IsWrittenInParts => areaSource is not null;
+
     /// <summary>True when the pixels can be dropped and made again.</summary>
     public bool CanReleasePixels => source is not null;
 
@@ -129,15 +151,66 @@ public sealed class Texture
             : throw new ArgumentException("The slices do not match the texture's size.", nameof(value));
     }
 
-    /// <summary>Bumped by <see cref="MarkChanged"/> after the pixels were written.</summary>
+    /// <summary>Bumped by <see cref="MarkChanged()"/> or <see cref="MarkChanged(TextureArea)"/> after the pixels were written.</summary>
     public int Version { get; private set; }
 
-    public void MarkChanged() => Version++;
+    public void MarkChanged()
+    {
+        Version++;
+        changedFrom = null;
+    }
+
+    /// <summary>
+    /// Bumped after only <paramref name="area"/> was written. For a texture with a source the source
+    /// is the truth: pixels held from before are dropped, to be made again when asked.
+    /// </summary>
+    public void MarkChanged(TextureArea area)
+    {
+        RequireInside(area);
+
+        if (source is not null)
+        {
+            Drop();
+        }
+
+        changedArea = changedFrom is null ? area : changedArea.Union(area);
+        changedFrom ??= Version;
+        Version++;
+    }
+
+    /// <summary>The part written since <paramref name="version"/>, when only parts were (false when the whole may have changed).</summary>
+    public bool TryGetChangedArea(int version, out TextureArea area)
+    {
+        area = changedArea;
+        return changedFrom is { } from && version >= from && version < Version;
+    }
+
+    /// <summary>Forgets the parts written so far, once a copy has them all: later parts are then told apart from these.</summary>
+    public void ForgetChangedAreas() => changedFrom = null;
+
+    /// <summary>Copies the pixels of <paramref name="area"/>, its rows one after another, into <paramref name="into"/>.</summary>
+    public void CopyArea(TextureArea area, Span<byte> into)
+    {
+        RequireInside(area);
+
+        if (pixels is null && areaSource is not null)
+        {
+            areaSource(area, into[..(area.Width * area.Height * 4)]);
+            return;
+        }
+
+        var all = Pixels;
+        var rowBytes = area.Width * 4;
+        for (var row = 0; row < area.Height; row++)
+        {
+            all.AsSpan((((area.Y + row) * Width) + area.X) * 4, rowBytes).CopyTo(into.Slice(row * rowBytes, rowBytes));
+        }
+    }
 
     /// <summary>
     /// Starts making the pixels on the thread pool, for a picture that will be drawn soon; returns
     /// whether it did. Nothing is started when the pixels are in memory or on their way, when the
-    /// renderer has its copy, or when there is no source to make them from.
+    /// renderer has its copy, or when there is no source to make them from. Safe from any thread.
     /// </summary>
     public bool Prefetch()
     {
@@ -169,16 +242,28 @@ public sealed class Texture
             return false;
         }
 
+        Drop();
+        return true;
+    }
+
+    public override string ToString() => Name ?? $"texture {Id} ({Width}x{Height})";
+
+    private void Drop()
+    {
         lock (gate)
         {
             pixels = null;
             prefetch = null;
         }
-
-        return true;
     }
 
-    public override string ToString() => Name ?? $"texture {Id} ({Width}x{Height})";
+    private void RequireInside(TextureArea area)
+    {
+        if (area.X < 0 || area.Y < 0 || area.Width <= 0 || area.Height <= 0 || area.Right > Width || area.Bottom > Height)
+        {
+            throw new ArgumentOutOfRangeException(nameof(area), area, "The area is not inside the texture.");
+        }
+    }
 
     private byte[] Checked(byte[] made) =>
         made.Length == Width * Height * 4 ? made : throw new ArgumentException("The pixel data does not match the size.", nameof(made));
