@@ -24,6 +24,10 @@ public class TextGraphic : Graphic
 {
     private static readonly BoxGlyphProvider fallbackFont = new();
 
+    // What measuring a text works with, shared by the graphics of a thread.
+    [ThreadStatic]
+    private static Measuring? measuring;
+
     private readonly MeshBuilder mesh = new();
     private readonly TextLayout layout = new();
     private readonly List<TextChar> chars = [];
@@ -183,20 +187,17 @@ public class TextGraphic : Graphic
         }
 
         var env = CurrentEnvironment();
-        var probeChars = new List<TextChar>();
-        var probeQuads = new List<QuadPlaceholder>();
-        TextMarkup.Read(source, probeChars, probeQuads);
-        var font = new MarkupGlyphProvider();
-        font.Reset(env.Font);
-        foreach (var quad in probeQuads)
+        var probe = measuring ??= new Measuring();
+        TextMarkup.Read(source, probe.Chars, probe.Quads);
+        probe.Font.Reset(env.Font);
+        foreach (var quad in probe.Quads)
         {
             var height = (quad.Size > 0 ? quad.Size : fontSize) * env.Scale;
-            font.AddQuad(height * quad.Width, height);
+            probe.Font.AddQuad(height * quad.Width, height);
         }
 
-        var probe = new TextLayout();
-        probe.Build(probeChars, font, new TextLayoutSettings(fontSize * env.Scale, width * env.Scale, 0, wrap, TextAlignment.TopLeft, lineSpacing));
-        return probe.Height / env.Scale;
+        var (_, laidOutHeight) = TextLayout.Measure(probe.Chars, probe.Font, new TextLayoutSettings(fontSize * env.Scale, width * env.Scale, 0, wrap, TextAlignment.TopLeft, lineSpacing));
+        return laidOutHeight / env.Scale;
     }
 
     /// <summary>Fills the mesh; by default with the raw <see cref="Text"/>.</summary>
@@ -224,6 +225,7 @@ public class TextGraphic : Graphic
         var top = (1 - env.Pivot.Y) * env.Size.Y;
         var placeholders = 0;
         var laid = layout.Chars;
+        builder.Reserve(laid.Count);
         for (var i = 0; i < laid.Count; i++)
         {
             var ch = laid[i];
@@ -364,4 +366,13 @@ public class TextGraphic : Graphic
 
     /// <summary>What the mesh depends on besides the graphic's own text settings (the colour is baked into the vertices).</summary>
     private readonly record struct Environment(Vector2 Size, Vector2 Pivot, float Scale, IGlyphProvider Font, Color Color);
+
+    private sealed class Measuring
+    {
+        public List<TextChar> Chars { get; } = [];
+
+        public List<QuadPlaceholder> Quads { get; } = [];
+
+        public MarkupGlyphProvider Font { get; } = new();
+    }
 }
