@@ -17,6 +17,9 @@ public sealed class MeshBuilder
 
     public int QuadCount => textures.Count;
 
+    /// <summary>How many vertices the mesh has room for.</summary>
+    internal int VertexCapacity => vertices.Capacity;
+
     public void Clear()
     {
         vertices.Clear();
