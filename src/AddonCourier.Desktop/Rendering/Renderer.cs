@@ -39,8 +39,10 @@ internal sealed class Renderer : IDisposable
         adapter.Clear(list.ClearColor);
         var vertices = CollectionsMarshal.AsSpan(list.Vertices);
         var indices = CollectionsMarshal.AsSpan(list.Indices);
-        foreach (var batch in list.Batches)
+        var batches = list.Batches;
+        for (var b = 0; b < batches.Count; b++)
         {
+            var batch = batches[b];
             if (batch.IndexCount <= 0 || batch.IndexStart + batch.IndexCount > indices.Length)
             {
                 continue;
