@@ -24,15 +24,13 @@ public class TextGraphic : Graphic
 {
     private static readonly BoxGlyphProvider fallbackFont = new();
 
-    // What measuring a text works with, shared by the graphics of a thread.
+    // What reading a text's markup works with, shared by the graphics of a thread: only the layout's
+    // results are kept.
     [ThreadStatic]
-    private static Measuring? measuring;
+    private static Reading? reading;
 
     private readonly MeshBuilder mesh = new();
     private readonly TextLayout layout = new();
-    private readonly List<TextChar> chars = [];
-    private readonly List<QuadPlaceholder> quads = [];
-    private readonly MarkupGlyphProvider markupFont = new();
     private string text = string.Empty;
     private float fontSize = 40;
     private TextAlignment alignment = TextAlignment.TopLeft;
@@ -187,7 +185,7 @@ public class TextGraphic : Graphic
         }
 
         var env = CurrentEnvironment();
-        var probe = measuring ??= new Measuring();
+        var probe = reading ??= new Reading();
         TextMarkup.Read(source, probe.Chars, probe.Quads);
         probe.Font.Reset(env.Font);
         foreach (var quad in probe.Quads)
@@ -210,6 +208,8 @@ public class TextGraphic : Graphic
         source ??= string.Empty;
         var env = builtFor;
         var scale = env.Scale;
+        var read = reading ??= new Reading();
+        var (chars, quads, markupFont) = (read.Chars, read.Quads, read.Font);
         TextMarkup.Read(source, chars, quads);
         markupFont.Reset(env.Font);
         foreach (var quad in quads)
@@ -367,7 +367,7 @@ public class TextGraphic : Graphic
     /// <summary>What the mesh depends on besides the graphic's own text settings (the colour is baked into the vertices).</summary>
     private readonly record struct Environment(Vector2 Size, Vector2 Pivot, float Scale, IGlyphProvider Font, Color Color);
 
-    private sealed class Measuring
+    private sealed class Reading
     {
         public List<TextChar> Chars { get; } = [];
 
