@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Runtime.InteropServices;
 using AddonCourier.Desktop.Sdl;
 using AddonCourier.Engine.Rendering;
@@ -8,7 +9,8 @@ namespace AddonCourier.Desktop.Rendering;
 /// Draws a <see cref="DrawList"/> batch by batch. Textures go to the renderer on first use and again
 /// when their version changes; those not drawn for a while are released. A large picture that can
 /// be made again is uploaded at the size it is shown (halved while it is drawn at half its size or
-/// less), and its pixels in memory are then let go: the renderer's copy is the one kept.
+/// less), and its pixels in memory are then let go: the renderer's copy is the one kept. A texture
+/// changed a part at a time has only that part uploaded again.
 /// </summary>
 internal sealed class Renderer : IDisposable
 {
@@ -65,7 +67,9 @@ internal sealed class Renderer : IDisposable
     /// <summary>How many times a picture can be halved and still be no smaller than it is drawn in this batch.</summary>
     internal static int LevelFor(Texture texture, ReadOnlySpan<Vertex> vertices, ReadOnlySpan<int> indices)
     {
-        if (!texture.CanReleasePixels || texture.Width * texture.Height < ScaledFromPixels)
+        // A texture written in parts (a glyph atlas) keeps one copy at its own size: its parts are
+        // drawn at many sizes in one frame, and a smaller copy would be made whole again.
+        if (!texture.CanReleasePixels || texture.IsWrittenInParts || texture.Width * texture.Height < ScaledFromPixels)
         {
             return 0;
         }
@@ -158,7 +162,17 @@ internal sealed class Renderer : IDisposable
 
             if (uploaded.Level == 0 && level == 0)
             {
-                adapter.UpdateTexture(uploaded.Handle, texture.Width, texture.Pixels);
+                if (texture.TryGetChangedArea(uploaded.Version, out var area))
+                {
+                    UploadArea(uploaded.Handle, texture, area);
+                }
+                else
+                {
+                    adapter.UpdateTexture(uploaded.Handle, texture.Width, texture.Pixels);
+                    texture.ReleasePixels();
+                }
+
+                texture.ForgetChangedAreas();
                 textures[texture.Id] = uploaded with { Version = texture.Version, LastDrawn = drawCount };
                 return uploaded.Handle;
             }
@@ -185,9 +199,11 @@ internal sealed class Renderer : IDisposable
         }
 
         textures[texture.Id] = new Uploaded(handle, texture.Version, drawCount, level);
+        texture.ForgetChangedAreas();
         texture.ReleasePixels();
         return handle;
     }
+
     // The halved copy lives only until the renderer has taken it: from the C heap, whose blocks of this
     // size go straight back to the system, rather than as garbage in the managed one's large objects.
     private unsafe void UploadHalved(nint handle, Texture texture, int level)
@@ -202,6 +218,22 @@ internal sealed class Renderer : IDisposable
         finally
         {
             NativeMemory.Free(buffer);
+        }
+    }
+
+    // Only the part that changed goes to the renderer's copy, through a buffer of that part's size.
+    private void UploadArea(nint handle, Texture texture, TextureArea area)
+    {
+        var bytes = area.Width * area.Height * 4;
+        var buffer = ArrayPool<byte>.Shared.Rent(bytes);
+        try
+        {
+            texture.CopyArea(area, buffer);
+            adapter.UpdateTexture(handle, area, buffer.AsSpan(0, bytes));
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(buffer);
         }
     }
 

@@ -120,24 +120,7 @@ public sealed unsafe class TrueTypeGlyphProvider : IGlyphProvider, IDisposable
         }
 
         var (page, px, py) = Allocate(width, height);
-        var coverage = new byte[width * height];
-        fixed (byte* c = coverage)
-        {
-            stbtt_MakeCodepointBitmap(font, c, width, height, width, scale, scale, codepoint);
-        }
-
-        var pixels = page.Texture.Pixels;
-        var stride = page.Texture.Width * 4;
-        for (var row = 0; row < height; row++)
-        {
-            var dest = ((py + row) * stride) + (px * 4) + 3;
-            for (var col = 0; col < width; col++)
-            {
-                pixels[dest + (col * 4)] = coverage[(row * width) + col];
-            }
-        }
-
-        page.Texture.MarkChanged();
+        page.Rasterise(font, codepoint, scale, px, py, width, height);
         var tw = (float)page.Texture.Width;
         var th = (float)page.Texture.Height;
         return new Glyph(
@@ -168,24 +151,22 @@ public sealed unsafe class TrueTypeGlyphProvider : IGlyphProvider, IDisposable
         return (created, nx, ny);
     }
 
-    /// <summary>One atlas texture filled shelf by shelf, left to right.</summary>
+    /// <summary>
+    /// One atlas texture filled shelf by shelf, left to right. Only the coverage is kept, a byte a
+    /// pixel; the texture's white RGBA pixels are made from it when the renderer asks, for the glyphs
+    /// just added or for the whole page.
+    /// </summary>
     private sealed class AtlasPage
     {
+        private readonly byte[] coverage;
         private int shelfY = Padding;
         private int shelfHeight;
         private int cursorX = Padding;
 
         public AtlasPage(int side, int index)
         {
-            var pixels = new byte[side * side * 4];
-            for (var i = 0; i < pixels.Length; i += 4)
-            {
-                pixels[i] = 255;
-                pixels[i + 1] = 255;
-                pixels[i + 2] = 255;
-            }
-
-            Texture = new Texture(side, side, pixels, $"glyph atlas {index}");
+            coverage = new byte[side * side];
+            Texture = new Texture(side, side, AllPixels, AreaPixels, $"glyph atlas {index}");
         }
 
         public Texture Texture { get; }
@@ -211,6 +192,42 @@ public sealed unsafe class TrueTypeGlyphProvider : IGlyphProvider, IDisposable
             cursorX += width + Padding;
             shelfHeight = Math.Max(shelfHeight, height);
             return true;
+        }
+
+        public void Rasterise(stbtt_fontinfo font, int codepoint, float scale, int x, int y, int width, int height)
+        {
+            var side = Texture.Width;
+            fixed (byte* c = coverage)
+            {
+                stbtt_MakeCodepointBitmap(font, c + (y * side) + x, width, height, side, scale, scale, codepoint);
+            }
+
+            Texture.MarkChanged(new TextureArea(x, y, width, height));
+        }
+
+        private byte[] AllPixels()
+        {
+            var side = Texture.Width;
+            var pixels = new byte[side * side * 4];
+            AreaPixels(new TextureArea(0, 0, side, side), pixels);
+            return pixels;
+        }
+
+        private void AreaPixels(TextureArea area, Span<byte> into)
+        {
+            var side = Texture.Width;
+            var to = 0;
+            for (var row = area.Y; row < area.Bottom; row++)
+            {
+                var from = (row * side) + area.X;
+                for (var col = 0; col < area.Width; col++, to += 4)
+                {
+                    into[to] = 255;
+                    into[to + 1] = 255;
+                    into[to + 2] = 255;
+                    into[to + 3] = coverage[from + col];
+                }
+            }
         }
     }
 }

@@ -381,6 +381,16 @@ internal sealed unsafe class SdlAdapter : IDisposable
         }
     }
 
+    /// <summary>Replaces the pixels of <paramref name="area"/> with <paramref name="pixels"/>, its rows one after another.</summary>
+    public void UpdateTexture(nint texture, TextureArea area, ReadOnlySpan<byte> pixels)
+    {
+        var rect = new SDL_Rect { x = area.X, y = area.Y, w = area.Width, h = area.Height };
+        fixed (byte* p = pixels)
+        {
+            SDL_UpdateTexture((SDL_Texture*)texture, &rect, (nint)p, area.Width * 4);
+        }
+    }
+
     public void DestroyTexture(nint texture) => SDL_DestroyTexture((SDL_Texture*)texture);
 
     /// <summary>Reads what has been drawn since the last present as RGBA rows from the top, or null.</summary>

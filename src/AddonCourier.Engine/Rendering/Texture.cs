@@ -4,14 +4,24 @@ namespace AddonCourier.Engine.Rendering;
 /// A picture in memory: RGBA, 8 bits a channel, rows from the top. The window host uploads it on
 /// first use and again whenever <see cref="Version"/> changes. A texture made with a source of its
 /// pixels (a decoded file, a drawn shape) may drop them once uploaded and make them again when asked.
+/// A texture written a part at a time (a glyph atlas) says which part changed, so that only that
+/// part is uploaded again.
 /// </summary>
 public sealed class Texture
 {
     private static int lastId;
 
     private readonly Func<byte[]>? source;
+    private readonly AreaSource? areaSource;
     private byte[]? pixels;
     private NineSlice? slices;
+
+    // Every change after version changedFrom lies inside changedArea; null when not known.
+    private int? changedFrom;
+    private TextureArea changedArea;
+
+    /// <summary>Writes the pixels of <paramref name="area"/>, its rows one after another, into <paramref name="into"/>.</summary>
+    public delegate void AreaSource(TextureArea area, Span<byte> into);
 
     public Texture(int width, int height, byte[]? pixels = null, string? name = null)
         : this(width, height, pixels ?? new byte[width * height * 4], null, name)
@@ -22,6 +32,16 @@ public sealed class Texture
     public Texture(int width, int height, Func<byte[]> source, string? name = null, byte[]? pixels = null)
         : this(width, height, pixels, source ?? throw new ArgumentNullException(nameof(source)), name)
     {
+    }
+
+    /// <summary>
+    /// A texture whose pixels are made again by <paramref name="source"/>, and those of a part of it
+    /// by <paramref name="areaSource"/>, so that a change to one part costs that part only.
+    /// </summary>
+    public Texture(int width, int height, Func<byte[]> source, AreaSource areaSource, string? name = null)
+        : this(width, height, null, source ?? throw new ArgumentNullException(nameof(source)), name)
+    {
+        this.areaSource = areaSource ?? throw new ArgumentNullException(nameof(areaSource));
     }
 
     private Texture(int width, int height, byte[]? pixels, Func<byte[]>? source, string? name)
@@ -53,6 +73,9 @@ public sealed class Texture
     /// <summary>True while the pixels are in memory.</summary>
     public bool HasPixels => pixels is not null;
 
+    /// <summary>True when the texture is written a part at a time and can make the pixels of a part alone.</summary>
+    public bool IsWrittenInParts => areaSource is not null;
+
     /// <summary>True when the pixels can be dropped and made again.</summary>
     public bool CanReleasePixels => source is not null;
 
@@ -68,10 +91,61 @@ public sealed class Texture
             : throw new ArgumentException("The slices do not match the texture's size.", nameof(value));
     }
 
-    /// <summary>Bumped by <see cref="MarkChanged"/> after the pixels were written.</summary>
+    /// <summary>Bumped by <see cref="MarkChanged()"/> or <see cref="MarkChanged(TextureArea)"/> after the pixels were written.</summary>
     public int Version { get; private set; }
 
-    public void MarkChanged() => Version++;
+    public void MarkChanged()
+    {
+        Version++;
+        changedFrom = null;
+    }
+
+    /// <summary>
+    /// Bumped after only <paramref name="area"/> was written. For a texture with a source the source
+    /// is the truth: pixels held from before are dropped, to be made again when asked.
+    /// </summary>
+    public void MarkChanged(TextureArea area)
+    {
+        RequireInside(area);
+
+        if (source is not null)
+        {
+            pixels = null;
+        }
+
+        changedArea = changedFrom is null ? area : changedArea.Union(area);
+        changedFrom ??= Version;
+        Version++;
+    }
+
+    /// <summary>The part written since <paramref name="version"/>, when only parts were (false when the whole may have changed).</summary>
+    public bool TryGetChangedArea(int version, out TextureArea area)
+    {
+        area = changedArea;
+        return changedFrom is { } from && version >= from && version < Version;
+    }
+
+    /// <summary>Forgets the parts written so far, once a copy has them all: later parts are then told apart from these.</summary>
+    public void ForgetChangedAreas() => changedFrom = null;
+
+    /// <summary>Copies the pixels of <paramref name="area"/>, its rows one after another, into <paramref name="into"/>.</summary>
+    public void CopyArea(TextureArea area, Span<byte> into)
+    {
+        RequireInside(area);
+
+        if (pixels is null && areaSource is not null)
+        {
+            areaSource(area, into[..(area.Width * area.Height * 4)]);
+            return;
+        }
+
+        var all = Pixels;
+        var rowBytes = area.Width * 4;
+        for (var row = 0; row < area.Height; row++)
+        {
+            all.AsSpan((((area.Y + row) * Width) + area.X) * 4, rowBytes).CopyTo(into.Slice(row * rowBytes, rowBytes));
+        }
+    }
 
     /// <summary>Drops the pixels if they can be made again (the renderer keeps its own copy); returns whether it did.</summary>
     public bool ReleasePixels()
@@ -86,6 +160,14 @@ public sealed class Texture
     }
 
     public override string ToString() => Name ?? $"texture {Id} ({Width}x{Height})";
+
+    private void RequireInside(TextureArea area)
+    {
+        if (area.X < 0 || area.Y < 0 || area.Width <= 0 || area.Height <= 0 || area.Right > Width || area.Bottom > Height)
+        {
+            throw new ArgumentOutOfRangeException(nameof(area), area, "The area is not inside the texture.");
+        }
+    }
 
     private byte[] Checked(byte[] made) =>
         made.Length == Width * Height * 4 ? made : throw new ArgumentException("The pixel data does not match the size.", nameof(made));

@@ -26,6 +26,7 @@ public sealed class TrueTypeGlyphProviderTests : IDisposable
         Assert.True(glyph.Width > 0 && glyph.Height > 0 && glyph.Advance > 0);
         Assert.True(glyph.OffsetY < 0, "the bitmap starts above the baseline");
         var texture = glyph.Texture!;
+        Assert.False(texture.HasPixels, "the atlas keeps coverage only, until its pixels are asked for");
         var covered = 0;
         for (var y = (int)(glyph.UvMin.Y * texture.Height); y < (int)(glyph.UvMax.Y * texture.Height); y++)
         {

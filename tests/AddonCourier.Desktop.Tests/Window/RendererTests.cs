@@ -76,6 +76,43 @@ public sealed class RendererTests
     }
 
     [DisplayFact]
+    public void ATextureChangedAPartAtATimeShowsEveryPartWithoutBeingMadeWholeAgain()
+    {
+        using var host = WindowHost.Create(new HostOptions { Width = 200, Height = 200 }, new Logger(new MemoryLogSink()))!;
+        var list = host.World.RequireService<DrawList>();
+
+        // Two cells of 256 by 256 texels, black until painted green, drawn at a third of their size:
+        // large enough that a picture would be uploaded smaller, which a texture written in parts is not.
+        var painted = new bool[2];
+        void Paint(TextureArea area, Span<byte> into)
+        {
+            var i = 0;
+            for (var y = area.Y; y < area.Bottom; y++)
+            {
+                for (var x = area.X; x < area.Right; x++, i += 4)
+                {
+                    (into[i], into[i + 1], into[i + 2], into[i + 3]) = (0, painted[x / 256] ? (byte)255 : (byte)0, 0, 255);
+                }
+            }
+        }
+
+        var madeWhole = 0;
+        var cells = new Texture(512, 256, () => { madeWhole++; var all = new byte[512 * 256 * 4]; Paint(new TextureArea(0, 0, 512, 256), all); return all; }, Paint, "cells");
+        list.AddQuad(cells, new PixelRect(0, 0, 160, 80), Vector2.Zero, Vector2.One, Color.White);
+        painted[0] = true;
+        cells.MarkChanged(new TextureArea(0, 0, 256, 256));
+        var first = Capture(host);
+        Assert.True(first.IsNear(30, 40, (0, 255, 0)) && first.IsNear(130, 40, (0, 0, 0)), "the first cell painted");
+
+        painted[1] = true;
+        cells.MarkChanged(new TextureArea(256, 0, 256, 256));
+        var second = Capture(host);
+        Assert.True(second.IsNear(30, 40, (0, 255, 0)) && second.IsNear(130, 40, (0, 255, 0)), "both cells painted");
+        Assert.Equal(1, madeWhole);
+        Assert.False(cells.HasPixels);
+    }
+
+    [DisplayFact]
     public void ANineSlicedTextureLooksAsTheWholePictureItStandsFor()
     {
         using var host = WindowHost.Create(new HostOptions { Width = 200, Height = 200 }, new Logger(new MemoryLogSink()))!;

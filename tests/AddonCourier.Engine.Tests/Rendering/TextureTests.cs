@@ -26,4 +26,45 @@ public sealed class TextureTests
         var wrong = new Texture(2, 2, () => new byte[4]);
         Assert.Throws<ArgumentException>(() => wrong.Pixels);
     }
+
+    [Fact]
+    public void PartsWrittenSinceAVersionAreKnownUntilTheWholeChangesOrTheyAreForgotten()
+    {
+        var texture = new Texture(8, 8, () => new byte[256], (_, into) => into.Clear(), "parts");
+        var start = texture.Version;
+        texture.MarkChanged(new TextureArea(1, 1, 2, 2));
+        texture.MarkChanged(new TextureArea(5, 0, 1, 4));
+        Assert.True(texture.TryGetChangedArea(start, out var area));
+        Assert.Equal(new TextureArea(1, 0, 5, 4), area);
+
+        texture.ForgetChangedAreas();
+        var copied = texture.Version;
+        texture.MarkChanged(new TextureArea(0, 6, 2, 2));
+        Assert.True(texture.TryGetChangedArea(copied, out area));
+        Assert.Equal(new TextureArea(0, 6, 2, 2), area);
+        Assert.False(texture.TryGetChangedArea(start, out _), "what changed before the parts were forgotten is not known");
+
+        texture.MarkChanged();
+        Assert.False(texture.TryGetChangedArea(copied, out _));
+        Assert.Throws<ArgumentOutOfRangeException>(() => texture.MarkChanged(new TextureArea(7, 7, 2, 1)));
+    }
+
+    [Fact]
+    public void AnAreaIsCopiedFromHeldPixelsOrMadeAloneAndAChangedPartDropsAStaleWhole()
+    {
+        var plain = new Texture(2, 2, [0, 0, 0, 0, 1, 1, 1, 1, 2, 2, 2, 2, 3, 3, 3, 3]);
+        var into = new byte[8];
+        plain.CopyArea(new TextureArea(1, 0, 1, 2), into);
+        Assert.Equal(new byte[] { 1, 1, 1, 1, 3, 3, 3, 3 }, into);
+
+        var madeWhole = 0;
+        var parted = new Texture(2, 2, () => { madeWhole++; return new byte[16]; }, (_, span) => span.Fill(7));
+        parted.CopyArea(new TextureArea(0, 0, 1, 1), into);
+        Assert.Equal(7, into[0]);
+        Assert.Equal(0, madeWhole);
+
+        Assert.Equal(0, parted.Pixels[0]);
+        parted.MarkChanged(new TextureArea(0, 0, 1, 1));
+        Assert.False(parted.HasPixels, "the whole made before the change is stale");
+    }
 }
