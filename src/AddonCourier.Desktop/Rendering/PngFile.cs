@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Buffers.Binary;
 using System.IO.Compression;
 
@@ -48,31 +49,40 @@ public static class PngFile
         header[9] = 6; // RGBA
         WriteChunk(output, "IHDR"u8, header);
 
-        var filtered = new byte[(width * 4) + 1];
-        var best = new byte[(width * 4) + 1];
-        using (var chunks = new ChunkStream(output))
+        // Borrowed, as the chunk buffer is: a tour writes one screenshot after another.
+        var rowBytes = (width * 4) + 1;
+        byte[] filtered = ArrayPool<byte>.Shared.Rent(rowBytes), best = ArrayPool<byte>.Shared.Rent(rowBytes);
+        try
         {
-            using (var zlib = new ZLibStream(chunks, CompressionLevel.Optimal, leaveOpen: true))
+            using (var chunks = new ChunkStream(output))
             {
-                for (var y = 0; y < height; y++)
+                using (var zlib = new ZLibStream(chunks, CompressionLevel.Optimal, leaveOpen: true))
                 {
-                    var row = rgba.Slice(y * stride, width * 4);
-                    var above = y > 0 ? rgba.Slice((y - 1) * stride, width * 4) : default;
-
-                    // The filter whose bytes sum smallest (as signed), the usual choice.
-                    var bestScore = long.MaxValue;
-                    for (byte filter = 0; filter <= 4; filter++)
+                    for (var y = 0; y < height; y++)
                     {
-                        var score = Filter(filter, row, above, filtered);
-                        if (score < bestScore)
-                        {
-                            (bestScore, best, filtered) = (score, filtered, best);
-                        }
-                    }
+                        var row = rgba.Slice(y * stride, width * 4);
+                        var above = y > 0 ? rgba.Slice((y - 1) * stride, width * 4) : default;
 
-                    zlib.Write(best);
+                        // The filter whose bytes sum smallest (as signed), the usual choice.
+                        var bestScore = long.MaxValue;
+                        for (byte filter = 0; filter <= 4; filter++)
+                        {
+                            var score = Filter(filter, row, above, filtered.AsSpan(0, rowBytes));
+                            if (score < bestScore)
+                            {
+                                (bestScore, best, filtered) = (score, filtered, best);
+                            }
+                        }
+
+                        zlib.Write(best, 0, rowBytes);
+                    }
                 }
             }
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(filtered);
+            ArrayPool<byte>.Shared.Return(best);
         }
 
         WriteChunk(output, "IEND"u8, []);
@@ -133,7 +143,7 @@ public static class PngFile
     /// <summary>The compressed rows, cut into IDAT chunks as they come.</summary>
     private sealed class ChunkStream(Stream output) : Stream
     {
-        private readonly byte[] buffer = new byte[ChunkSize];
+        private byte[]? buffer = ArrayPool<byte>.Shared.Rent(ChunkSize);
         private int filled;
 
         public override bool CanRead => false;
@@ -152,11 +162,11 @@ public static class PngFile
         {
             while (!data.IsEmpty)
             {
-                var taken = Math.Min(data.Length, buffer.Length - filled);
+                var taken = Math.Min(data.Length, ChunkSize - filled);
                 data[..taken].CopyTo(buffer.AsSpan(filled));
                 filled += taken;
                 data = data[taken..];
-                if (filled == buffer.Length)
+                if (filled == ChunkSize)
                 {
                     Flush();
                 }
@@ -174,9 +184,11 @@ public static class PngFile
 
         protected override void Dispose(bool disposing)
         {
-            if (disposing)
+            if (disposing && buffer is not null)
             {
                 Flush();
+                ArrayPool<byte>.Shared.Return(buffer);
+                buffer = null;
             }
 
             base.Dispose(disposing);

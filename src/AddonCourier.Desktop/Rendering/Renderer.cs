@@ -41,8 +41,10 @@ internal sealed class Renderer : IDisposable
         adapter.Clear(list.ClearColor);
         var vertices = CollectionsMarshal.AsSpan(list.Vertices);
         var indices = CollectionsMarshal.AsSpan(list.Indices);
-        foreach (var batch in list.Batches)
+        var batches = list.Batches;
+        for (var b = 0; b < batches.Count; b++)
         {
+            var batch = batches[b];
             if (batch.IndexCount <= 0 || batch.IndexStart + batch.IndexCount > indices.Length)
             {
                 continue;
@@ -104,13 +106,26 @@ internal sealed class Renderer : IDisposable
         return level;
     }
 
-    /// <summary>The pixels halved <paramref name="level"/> times, each new pixel the average of the two by two it covers.</summary>
-    internal static byte[] Halve(byte[] pixels, int width, int height, int level)
+    /// <summary>
+    /// The pixels halved <paramref name="level"/> times, each new pixel the average of the two by two it
+    /// covers. The first halving is written to <paramref name="into"/> (room for half the width by half
+    /// the height) and the later ones over it; what is returned is the part of it that holds the result.
+    /// </summary>
+    internal static Span<byte> Halve(ReadOnlySpan<byte> pixels, int width, int height, int level, Span<byte> into)
     {
+        if (level <= 0)
+        {
+            throw new ArgumentOutOfRangeException(nameof(level), level, "Halving needs at least one level.");
+        }
+
         for (var l = 0; l < level; l++)
         {
             int w = Math.Max(1, width / 2), h = Math.Max(1, height / 2);
-            var halved = new byte[w * h * 4];
+            var halved = into[..(w * h * 4)];
+
+            // In place after the first level: a pixel is written at an index no later than the first
+            // of the four it is made from, and those of every later pixel lie beyond it.
+            ReadOnlySpan<byte> source = l == 0 ? pixels : into;
             for (var y = 0; y < h; y++)
             {
                 int y0 = Math.Min(2 * y, height - 1) * width, y1 = Math.Min((2 * y) + 1, height - 1) * width;
@@ -120,16 +135,19 @@ internal sealed class Renderer : IDisposable
                     var to = ((y * w) + x) * 4;
                     for (var c = 0; c < 4; c++)
                     {
-                        halved[to + c] = (byte)((pixels[((y0 + x0) * 4) + c] + pixels[((y0 + x1) * 4) + c] + pixels[((y1 + x0) * 4) + c] + pixels[((y1 + x1) * 4) + c] + 2) / 4);
+                        halved[to + c] = (byte)((source[((y0 + x0) * 4) + c] + source[((y0 + x1) * 4) + c] + source[((y1 + x0) * 4) + c] + source[((y1 + x1) * 4) + c] + 2) / 4);
                     }
                 }
             }
 
-            (pixels, width, height) = (halved, w, h);
+            (width, height) = (w, h);
         }
 
-        return pixels;
+        return into[..(width * height * 4)];
     }
+
+    /// <summary>The room <see cref="Halve"/> needs for a picture of this size.</summary>
+    internal static int HalvingRoom(int width, int height) => Math.Max(1, width / 2) * Math.Max(1, height / 2) * 4;
 
     private nint Upload(Texture texture, int level)
     {
@@ -171,12 +189,37 @@ internal sealed class Renderer : IDisposable
             return 0;
         }
 
-        adapter.UpdateTexture(handle, width, Halve(texture.Pixels, texture.Width, texture.Height, level));
+        if (level == 0)
+        {
+            adapter.UpdateTexture(handle, width, texture.Pixels);
+        }
+        else
+        {
+            UploadHalved(handle, texture, level);
+        }
+
         textures[texture.Id] = new Uploaded(handle, texture.Version, drawCount, level, texture);
         texture.IsUploaded = true;
         texture.ForgetChangedAreas();
         texture.ReleasePixels();
         return handle;
+    }
+
+    // The halved copy lives only until the renderer has taken it: from the C heap, whose blocks of this
+    // size go straight back to the system, rather than as garbage in the managed one's large objects.
+    private unsafe void UploadHalved(nint handle, Texture texture, int level)
+    {
+        var room = HalvingRoom(texture.Width, texture.Height);
+        var buffer = NativeMemory.Alloc((nuint)room);
+        try
+        {
+            var halved = Halve(texture.Pixels, texture.Width, texture.Height, level, new Span<byte>(buffer, room));
+            adapter.UpdateTexture(handle, Math.Max(1, texture.Width >> level), halved);
+        }
+        finally
+        {
+            NativeMemory.Free(buffer);
+        }
     }
 
     // Only the part that changed goes to the renderer's copy, through a buffer of that part's size.
@@ -194,6 +237,7 @@ internal sealed class Renderer : IDisposable
             ArrayPool<byte>.Shared.Return(buffer);
         }
     }
+
     private void ReleaseUnused()
     {
         releasing.Clear();

@@ -373,7 +373,7 @@ internal sealed unsafe class SdlAdapter : IDisposable
         return (nint)texture;
     }
 
-    public void UpdateTexture(nint texture, int width, byte[] pixels)
+    public void UpdateTexture(nint texture, int width, ReadOnlySpan<byte> pixels)
     {
         fixed (byte* p = pixels)
         {

@@ -17,10 +17,27 @@ public sealed class MeshBuilder
 
     public int QuadCount => textures.Count;
 
+    /// <summary>How many vertices the mesh has room for.</summary>
+    internal int VertexCapacity => vertices.Capacity;
+
     public void Clear()
     {
         vertices.Clear();
         textures.Clear();
+    }
+
+    /// <summary>
+    /// Makes room for <paramref name="quads"/> more quads at once, rather than by doubling as they come;
+    /// a mesh started afresh with room for more than twice what it is to hold gives the rest back.
+    /// </summary>
+    public void Reserve(int quads)
+    {
+        var wanted = vertices.Count + (4 * Math.Max(0, quads));
+        if (vertices.Capacity < wanted || (vertices.Count == 0 && vertices.Capacity > (2 * wanted) + 256))
+        {
+            vertices.Capacity = wanted;
+            textures.Capacity = Math.Max(textures.Count, wanted / 4);
+        }
     }
 
     /// <summary>Adds a quad; <paramref name="texture"/> null means it is never drawn.</summary>

@@ -24,11 +24,13 @@ public class TextGraphic : Graphic
 {
     private static readonly BoxGlyphProvider fallbackFont = new();
 
+    // What reading a text's markup works with, shared by the graphics of a thread: only the layout's
+    // results are kept.
+    [ThreadStatic]
+    private static Reading? reading;
+
     private readonly MeshBuilder mesh = new();
     private readonly TextLayout layout = new();
-    private readonly List<TextChar> chars = [];
-    private readonly List<QuadPlaceholder> quads = [];
-    private readonly MarkupGlyphProvider markupFont = new();
     private string text = string.Empty;
     private float fontSize = 40;
     private TextAlignment alignment = TextAlignment.TopLeft;
@@ -183,20 +185,17 @@ public class TextGraphic : Graphic
         }
 
         var env = CurrentEnvironment();
-        var probeChars = new List<TextChar>();
-        var probeQuads = new List<QuadPlaceholder>();
-        TextMarkup.Read(source, probeChars, probeQuads);
-        var font = new MarkupGlyphProvider();
-        font.Reset(env.Font);
-        foreach (var quad in probeQuads)
+        var probe = reading ??= new Reading();
+        TextMarkup.Read(source, probe.Chars, probe.Quads);
+        probe.Font.Reset(env.Font);
+        foreach (var quad in probe.Quads)
         {
             var height = (quad.Size > 0 ? quad.Size : fontSize) * env.Scale;
-            font.AddQuad(height * quad.Width, height);
+            probe.Font.AddQuad(height * quad.Width, height);
         }
 
-        var probe = new TextLayout();
-        probe.Build(probeChars, font, new TextLayoutSettings(fontSize * env.Scale, width * env.Scale, 0, wrap, TextAlignment.TopLeft, lineSpacing));
-        return probe.Height / env.Scale;
+        var (_, laidOutHeight) = TextLayout.Measure(probe.Chars, probe.Font, new TextLayoutSettings(fontSize * env.Scale, width * env.Scale, 0, wrap, TextAlignment.TopLeft, lineSpacing));
+        return laidOutHeight / env.Scale;
     }
 
     /// <summary>Fills the mesh; by default with the raw <see cref="Text"/>.</summary>
@@ -209,6 +208,8 @@ public class TextGraphic : Graphic
         source ??= string.Empty;
         var env = builtFor;
         var scale = env.Scale;
+        var read = reading ??= new Reading();
+        var (chars, quads, markupFont) = (read.Chars, read.Quads, read.Font);
         TextMarkup.Read(source, chars, quads);
         markupFont.Reset(env.Font);
         foreach (var quad in quads)
@@ -224,6 +225,7 @@ public class TextGraphic : Graphic
         var top = (1 - env.Pivot.Y) * env.Size.Y;
         var placeholders = 0;
         var laid = layout.Chars;
+        builder.Reserve(laid.Count);
         for (var i = 0; i < laid.Count; i++)
         {
             var ch = laid[i];
@@ -364,4 +366,13 @@ public class TextGraphic : Graphic
 
     /// <summary>What the mesh depends on besides the graphic's own text settings (the colour is baked into the vertices).</summary>
     private readonly record struct Environment(Vector2 Size, Vector2 Pivot, float Scale, IGlyphProvider Font, Color Color);
+
+    private sealed class Reading
+    {
+        public List<TextChar> Chars { get; } = [];
+
+        public List<QuadPlaceholder> Quads { get; } = [];
+
+        public MarkupGlyphProvider Font { get; } = new();
+    }
 }

@@ -13,7 +13,7 @@ public sealed class Label : Graphic, ILinkAreas
     private static readonly BoxGlyphProvider fallbackFont = new();
 
     private readonly TextLayout layout = new();
-    private readonly TextLayout probe = new();
+    private (float Width, float Height) probed;
     private int contentVersion;
     private int probedVersion = -1;
     private TextLayoutSettings probedWith;
@@ -128,7 +128,7 @@ public sealed class Label : Graphic, ILinkAreas
         {
             var scale = ScaleOrOne();
             Probe(new TextLayoutSettings(fontSize * scale, float.PositiveInfinity, 0, false, TextAlignment.TopLeft, lineSpacing));
-            return probe.Width / scale;
+            return probed.Width / scale;
         }
     }
 
@@ -144,7 +144,7 @@ public sealed class Label : Graphic, ILinkAreas
 
         var scale = ScaleOrOne();
         Probe(new TextLayoutSettings(fontSize * scale, width * scale, 0, wrap, TextAlignment.TopLeft, lineSpacing));
-        return probe.Height / scale;
+        return probed.Height / scale;
     }
 
     /// <summary>Lays the text out for measuring, unless the last measure used the same text and settings.</summary>
@@ -156,7 +156,7 @@ public sealed class Label : Graphic, ILinkAreas
             return;
         }
 
-        probe.Build(parsed, font, settings);
+        probed = TextLayout.Measure(parsed.Chars, font, settings);
         probedVersion = contentVersion;
         probedWith = settings;
         probedFont = font;

@@ -375,8 +375,10 @@ public sealed class UiTree
             }
 
             var on = 0;
-            foreach (var component in child.Components)
+            var components = child.Components;
+            for (var c = 0; c < components.Count; c++)
             {
+                var component = components[c];
                 on += component.Enabled && !component.IsDestroyed ? 1 : 0;
             }
 

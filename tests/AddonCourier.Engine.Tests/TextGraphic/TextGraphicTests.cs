@@ -72,6 +72,18 @@ public sealed class TextGraphicTests
     }
 
     [Fact]
+    public void TheMeshHasRoomForItsTextAndGivesBackWhatALongerOneNeeded()
+    {
+        var text = Add<Graphic>(new string('w', 900));
+        Assert.Equal(4 * 900, text.Mesh.VertexCapacity);
+
+        text.Text = "Hi yo";
+        Assert.Equal(4 * 5, text.Mesh.CurrentVertCount);
+        Assert.Equal(4 * 5, text.Mesh.VertexCapacity);
+        Assert.Equal(Box(-420, 96, 20, 28), Corners(text.Mesh, 4));
+    }
+
+    [Fact]
     public void ColourTagsKeepTheirCharactersAsZeroAreaQuadsAndColourWhatTheyHold()
     {
         const string source = "a<color=#FF0000>b</color><color=blue>c</color>d";

@@ -29,6 +29,8 @@ public sealed class MarkupText
 
     private void Fill(string text)
     {
+        // Never more characters than the text has: room for them at once, not by doubling.
+        chars.Capacity = text.Length;
         var colors = new Stack<Color>();
         var plain = new StringBuilder(text.Length);
         var linkStart = -1;

@@ -12,15 +12,19 @@ public sealed class TextLayout
 {
     private const float Tolerance = 0.01f;
 
+    // A list of laid-out characters with room for more than twice the text (and this many more) is cut back to it.
+    private const int KeptSlack = 64;
+
+    // What a layout works with on the way to its results, shared by the layouts of a thread so that
+    // each one keeps only its results.
+    [ThreadStatic]
+    private static Scratch? scratch;
+
+    [ThreadStatic]
+    private static TextLayout? measurer;
+
     private readonly List<LaidOutChar> chars = [];
     private readonly List<TextLine> lines = [];
-    private readonly List<float> advances = [];
-    private readonly List<Glyph> glyphs = [];
-    private readonly List<bool> hasGlyph = [];
-    private readonly List<(int Start, int End, int Next)> breaks = [];
-    private int[] lineOf = [];
-    private float[] xs = [];
-    private float[] baselines = [];
 
     public IReadOnlyList<LaidOutChar> Chars => chars;
 
@@ -31,6 +35,9 @@ public sealed class TextLayout
 
     /// <summary>Height of all lines, in pixels: the line spacing between baselines, plus one line height.</summary>
     public float Height { get; private set; }
+
+    /// <summary>How many laid-out characters the layout has room for.</summary>
+    internal int CharCapacity => chars.Capacity;
 
     /// <summary>Whether a word too long for the box had to be broken inside itself.</summary>
     public bool BrokeAWord { get; private set; }
@@ -47,6 +54,26 @@ public sealed class TextLayout
     {
         ArgumentNullException.ThrowIfNull(source);
         ArgumentNullException.ThrowIfNull(font);
+        Run(source, font, settings, measureOnly: false);
+    }
+
+    /// <summary>
+    /// The width of the widest line and the height of all lines that <see cref="Build(IReadOnlyList{TextChar}, IGlyphProvider, in TextLayoutSettings)"/>
+    /// would give, without keeping a laid-out character anywhere.
+    /// </summary>
+    public static (float Width, float Height) Measure(IReadOnlyList<TextChar> source, IGlyphProvider font, in TextLayoutSettings settings)
+    {
+        ArgumentNullException.ThrowIfNull(source);
+        ArgumentNullException.ThrowIfNull(font);
+        var layout = measurer ??= new TextLayout();
+        layout.Run(source, font, settings, measureOnly: true);
+        return (layout.Width, layout.Height);
+    }
+
+    private void Run(IReadOnlyList<TextChar> source, IGlyphProvider font, in TextLayoutSettings settings, bool measureOnly)
+    {
+        var work = scratch ??= new Scratch();
+        var (advances, glyphs, hasGlyph, breaks) = (work.Advances, work.Glyphs, work.HasGlyph, work.Breaks);
         chars.Clear();
         lines.Clear();
         advances.Clear();
@@ -97,7 +124,7 @@ public sealed class TextLayout
                 }
 
                 lastSpace = -1;
-                x = Measure(source, font, size, lineStart, i);
+                x = RunWidth(advances, source, font, size, lineStart, i);
                 advance = advances[i] + (i > lineStart ? font.Kerning(source[i - 1].Codepoint, c, size) : 0);
             }
 
@@ -124,22 +151,26 @@ public sealed class TextLayout
             _ => settings.BoxHeight - Height,
         };
 
-        // Every character gets an entry, in text order; those that start no line (breaks) get line -1.
-        if (lineOf.Length < source.Count)
+        Width = 0;
+        if (measureOnly)
         {
-            var capacity = Math.Max(source.Count, lineOf.Length * 2);
-            lineOf = new int[capacity];
-            xs = new float[capacity];
-            baselines = new float[capacity];
+            foreach (var (start, end, _) in breaks)
+            {
+                Width = Math.Max(Width, TrimmedWidth(advances, source, font, size, start, end));
+            }
+
+            return;
         }
 
+        // Every character gets an entry, in text order; those that start no line (breaks) get line -1.
+        work.EnsureRoom(source.Count);
+        var (lineOf, xs, baselines) = (work.LineOf, work.Xs, work.Baselines);
         Array.Fill(lineOf, -1, 0, source.Count);
-        Width = 0;
         for (var l = 0; l < breaks.Count; l++)
         {
             var (start, end, next) = breaks[l];
             var baseline = top + ascent + (l * step);
-            var width = TrimmedWidth(source, font, size, start, end);
+            var width = TrimmedWidth(advances, source, font, size, start, end);
             Width = Math.Max(Width, width);
             var left = column switch
             {
@@ -171,6 +202,13 @@ public sealed class TextLayout
             lines.Add(new TextLine(start, end - start, width, baseline));
         }
 
+        // Sized to the text rather than grown by doubling: a long text's characters are the largest
+        // thing a label keeps.
+        if (chars.Capacity < source.Count || chars.Capacity > source.Count + Math.Max(KeptSlack, source.Count))
+        {
+            chars.Capacity = source.Count;
+        }
+
         for (var i = 0; i < source.Count; i++)
         {
             var ch = source[i];
@@ -193,7 +231,7 @@ public sealed class TextLayout
         return -1;
     }
 
-    private float Measure(IReadOnlyList<TextChar> source, IGlyphProvider font, float size, int start, int end)
+    private static float RunWidth(List<float> advances, IReadOnlyList<TextChar> source, IGlyphProvider font, float size, int start, int end)
     {
         var x = 0f;
         for (var i = start; i < end; i++)
@@ -204,13 +242,39 @@ public sealed class TextLayout
         return x;
     }
 
-    private float TrimmedWidth(IReadOnlyList<TextChar> source, IGlyphProvider font, float size, int start, int end)
+    private static float TrimmedWidth(List<float> advances, IReadOnlyList<TextChar> source, IGlyphProvider font, float size, int start, int end)
     {
         while (end > start && source[end - 1].Codepoint == ' ')
         {
             end--;
         }
 
-        return Measure(source, font, size, start, end);
+        return RunWidth(advances, source, font, size, start, end);
+    }
+
+    private sealed class Scratch
+    {
+        public List<float> Advances { get; } = [];
+
+        public List<Glyph> Glyphs { get; } = [];
+
+        public List<bool> HasGlyph { get; } = [];
+
+        public List<(int Start, int End, int Next)> Breaks { get; } = [];
+
+        public int[] LineOf { get; private set; } = [];
+
+        public float[] Xs { get; private set; } = [];
+
+        public float[] Baselines { get; private set; } = [];
+
+        public void EnsureRoom(int count)
+        {
+            if (LineOf.Length < count)
+            {
+                var capacity = Math.Max(count, LineOf.Length * 2);
+                (LineOf, Xs, Baselines) = (new int[capacity], new float[capacity], new float[capacity]);
+            }
+        }
     }
 }
