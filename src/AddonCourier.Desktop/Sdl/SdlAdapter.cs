@@ -424,8 +424,29 @@ internal sealed unsafe class SdlAdapter : IDisposable
             return false;
         }
 
+        try
+        {
+            // The window's pixels are four bytes each in another order: they are put in RGBA order
+            // where they lie, rather than in a second copy of the frame.
+            if (surface->format != SDL_PixelFormat.SDL_PIXELFORMAT_ABGR8888
+                && (SDL_BYTESPERPIXEL(surface->format) != 4
+                    || !SDL_ConvertPixels(surface->w, surface->h, surface->format, surface->pixels, surface->pitch, SDL_PixelFormat.SDL_PIXELFORMAT_ABGR8888, surface->pixels, surface->pitch)))
+            {
+                return ReadConverted(surface, reader);
+            }
+
+            reader(surface->w, surface->h, new ReadOnlySpan<byte>((void*)surface->pixels, ((surface->h - 1) * surface->pitch) + (surface->w * 4)), surface->pitch);
+            return true;
+        }
+        finally
+        {
+            SDL_DestroySurface(surface);
+        }
+    }
+
+    private static bool ReadConverted(SDL_Surface* surface, PixelRowsReader reader)
+    {
         var rgba = SDL_ConvertSurface(surface, SDL_PixelFormat.SDL_PIXELFORMAT_ABGR8888);
-        SDL_DestroySurface(surface);
         if (rgba == null)
         {
             return false;
