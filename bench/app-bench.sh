@@ -81,10 +81,14 @@ verdict() { awk -v v="$1" -v g="$2" 'BEGIN {print (v < g ? "ok" : "MISSED")}'; }
 maxof() { sort -g | tail -1; }
 
 # The bare window's peak resident size, shown and settled for 2 s.
-bare_peak_kb() {
-  "${bare[@]}" --idle >/dev/null 2>"$out/bare-peak.err" &
+bare_peak_kb() { # [drawing]
+  # The yardstick shows one cleared frame; "drawing" also has it draw a rectangle for 60 frames,
+  # which under Xvfb is what makes the software renderer compile its first shaders.
+  local args=(--idle) ready='first frame after'
+  [ "${1:-}" = drawing ] && args=(--frames 60 --idle) ready='longest frame'
+  "${bare[@]}" "${args[@]}" >/dev/null 2>"$out/bare-peak.err" &
   local pid=$! kb
-  wait_for "$out/bare-peak.err" 'first frame after' 10
+  wait_for "$out/bare-peak.err" "$ready" 10
   sleep 2
   kb=$(kb_of "$pid" VmHWM)
   kill "$pid"; wait "$pid" 2>/dev/null || true
@@ -154,21 +158,24 @@ startup() {
 }
 
 tour() {
-  : >"$out/tour-ratio.txt"; : >"$out/tour-ours.txt"; : >"$out/tour-bare.txt"
-  local k kb b
+  : >"$out/tour-ratio.txt"; : >"$out/tour-ours.txt"; : >"$out/tour-bare.txt"; : >"$out/tour-drawing.txt"; : >"$out/tour-drawing-ratio.txt"
+  local k kb b d
   for k in $(seq "$runs"); do
     rm -rf "$out/tour" "$out/home-t"; mkdir -p "$out/home-t"
     # GNU time reports the peak resident size (kB) of the program it ran.
     ADDONCOURIER_DATA_DIR="$out/home-t/data" ADDONCOURIER_CONFIG_DIR="$out/home-t/config" ADDONCOURIER_DOWNLOADS_DIR="$out/home-t/downloads" \
       /usr/bin/time -f "%M" -o "$out/tour-kb" "$app_dir/AddonCourier" "${offline[@]}" "${fast_ads[@]}" --tour "$out/tour" >/dev/null 2>&1
-    kb=$(tail -1 "$out/tour-kb"); b=$(bare_peak_kb)
+    kb=$(tail -1 "$out/tour-kb"); b=$(bare_peak_kb); d=$(bare_peak_kb drawing)
     echo "$kb" | awk '{print $1 / 1024}' >>"$out/tour-ours.txt"; echo "$b" | awk '{print $1 / 1024}' >>"$out/tour-bare.txt"
+    echo "$d" | awk '{print $1 / 1024}' >>"$out/tour-drawing.txt"
     awk -v o="$kb" -v b="$b" 'BEGIN {print o / b}' >>"$out/tour-ratio.txt"
+    awk -v o="$kb" -v b="$d" 'BEGIN {print o / b}' >>"$out/tour-drawing-ratio.txt"
   done
   local r
   r=$(med <"$out/tour-ratio.txt")
   echo "peak resident memory over --tour, ours / bare window's peak: $(stats <"$out/tour-ratio.txt") (goal < 1.4) $(verdict "$r" 1.4)"
   echo "  ours $(stats <"$out/tour-ours.txt") MiB, bare window $(stats <"$out/tour-bare.txt") MiB"
+  echo "  against the bare window drawing a rectangle ($(stats <"$out/tour-drawing.txt") MiB): $(stats <"$out/tour-drawing-ratio.txt")"
 }
 
 slide() {
