@@ -96,6 +96,8 @@ public static class AppSetup
     }
 
     // The main set's pictures are decoded while the loading screen shows, not in the frame that builds it.
+    // The description's screenshots after the first are drawn only if the user pages to them: they
+    // are only checked now, and the page view has their pixels made when it nears them.
     private static void PreloadContentPictures(World world, ConfigDocument config, AppFolders folders)
     {
         if (world.GetService<ITextureLoader>() is not { } loader || config.Root["content"] is not { } content)
@@ -103,13 +105,14 @@ public static class AppSetup
             return;
         }
 
+        var later = content["screenshots"] is JsonArray shots ? shots.Skip(1).SelectMany(s => s is null ? [] : PictureNames(s)).ToHashSet(StringComparer.Ordinal) : [];
         var inside = Path.GetFullPath(folders.ContentFolder) + Path.DirectorySeparatorChar;
         foreach (var relative in PictureNames(content))
         {
             var full = Path.GetFullPath(Path.Combine(folders.ContentFolder, relative));
             if (full.StartsWith(inside, StringComparison.Ordinal))
             {
-                loader.Preload(full);
+                loader.Preload(full, keepPixels: !later.Contains(relative));
             }
         }
     }

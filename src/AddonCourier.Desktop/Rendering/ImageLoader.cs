@@ -7,8 +7,8 @@ namespace AddonCourier.Desktop.Rendering;
 /// <summary>
 /// Decodes PNG and JPEG pictures into RGBA textures with StbImageSharp. Files named to
 /// <see cref="Preload"/> are decoded on the thread pool; the next <see cref="LoadFile"/> of each
-/// takes that texture, pixels and all, ready for its first upload (later ones load anew, as without
-/// a preload). A large picture loaded without a preload is decoded to check it, but its pixels are
+/// takes that texture, pixels and all, ready for its first upload, or without pixels when they were
+/// not to be kept (later loads read the file anew, as without a preload). A large picture loaded without a preload is decoded to check it, but its pixels are
 /// held only until the next garbage collection unless asked for before: a full-screen picture that
 /// waits to be shown (an ad's) costs its encoded bytes, and is decoded again when drawn. Safe to use
 /// from any thread.
@@ -21,14 +21,15 @@ public sealed class ImageLoader : ITextureLoader
 
     private readonly ConcurrentDictionary<string, Task<Texture?>> preloaded = new(StringComparer.Ordinal);
 
-    public void Preload(string path)
+    public void Preload(string path, bool keepPixels)
     {
         ArgumentNullException.ThrowIfNull(path);
         var full = Path.GetFullPath(path);
-        preloaded.TryAdd(full, Task.Run(() => TextureFiles.Load(new Holding(this), full)));
+        var keep = keepPixels ? Keep.Pixels : Keep.Nothing;
+        preloaded.TryAdd(full, Task.Run(() => TextureFiles.Load(new Preloading(this, keep), full)));
     }
 
-    public Texture? Load(byte[] data, string? name = null) => Load(data, name, holdPixels: false);
+    public Texture? Load(byte[] data, string? name = null) => Load(data, name, Keep.UntilCollected);
 
     public Texture? LoadFile(string path)
     {
@@ -36,7 +37,7 @@ public sealed class ImageLoader : ITextureLoader
         return preloaded.TryRemove(Path.GetFullPath(path), out var pending) ? pending.GetAwaiter().GetResult() : TextureFiles.Load(this, path);
     }
 
-    private static Texture? Load(byte[] data, string? name, bool holdPixels)
+    private static Texture? Load(byte[] data, string? name, Keep keep)
     {
         ArgumentNullException.ThrowIfNull(data);
         try
@@ -49,9 +50,14 @@ public sealed class ImageLoader : ITextureLoader
                 return null;
             }
 
-            if (holdPixels || image.Width * image.Height <= HeldPixels)
+            if (keep == Keep.Pixels || image.Width * image.Height <= HeldPixels)
             {
                 return new Texture(image.Width, image.Height, () => Decode(data), name, image.Data);
+            }
+
+            if (keep == Keep.Nothing)
+            {
+                return new Texture(image.Width, image.Height, () => Decode(data), name);
             }
 
             var decoded = new WeakReference<byte[]?>(image.Data);
@@ -77,10 +83,22 @@ public sealed class ImageLoader : ITextureLoader
         return pixels;
     }
 
-    // The preload's own loader: the texture keeps the pixels it was decoded with.
-    private sealed class Holding(ImageLoader owner) : ITextureLoader
+    private enum Keep
     {
-        public Texture? Load(byte[] data, string? name = null) => ImageLoader.Load(data, name, holdPixels: true);
+        // The pixels decoded stay with the texture until it is uploaded.
+        Pixels,
+
+        // Large pictures hold them weakly, until the next garbage collection.
+        UntilCollected,
+
+        // Large pictures let them go at once: decoded only to check the file.
+        Nothing,
+    }
+
+    // The preload's own loader: the texture keeps what the preload was asked to keep.
+    private sealed class Preloading(ImageLoader owner, Keep keep) : ITextureLoader
+    {
+        public Texture? Load(byte[] data, string? name = null) => ImageLoader.Load(data, name, keep);
 
         public Texture? LoadFile(string path) => owner.LoadFile(path);
     }

@@ -217,7 +217,8 @@ internal sealed class Renderer : IDisposable
             UploadHalved(handle, texture, level);
         }
 
-        textures[texture.Id] = new Uploaded(handle, texture.Version, drawCount, level);
+        textures[texture.Id] = new Uploaded(handle, texture.Version, drawCount, level, texture);
+        texture.IsUploaded = true;
         texture.ForgetChangedAreas();
         LetGoPixels(texture);
         return handle;
@@ -283,6 +284,7 @@ internal sealed class Renderer : IDisposable
 
         foreach (var id in releasing)
         {
+            textures[id].Texture.IsUploaded = false;
             adapter.DestroyTexture(textures[id].Handle);
             textures.Remove(id);
         }
@@ -300,5 +302,5 @@ internal sealed class Renderer : IDisposable
         textures.Clear();
     }
 
-    private readonly record struct Uploaded(nint Handle, int Version, long LastDrawn, int Level);
+    private readonly record struct Uploaded(nint Handle, int Version, long LastDrawn, int Level, Texture Texture);
 }

@@ -13,7 +13,9 @@ namespace AddonCourier.Engine.PageView;
 /// page one panel back or forward. <see cref="OnPanelSelected"/> is raised whenever another panel
 /// becomes the centred one, by a drag, a swipe, a control or <see cref="GoToPage"/>. A drag that
 /// starts mostly vertical is handed to the nearest drag handler above the view (a scroll view).
-/// Give the view a <see cref="RectMask"/> to clip the panels beside the centred one.
+/// Give the view a <see cref="RectMask"/> to clip the panels beside the centred one. While
+/// <see cref="PrefetchPictures"/> is on, the pictures of the panels next to the centred one are
+/// decoded ahead on the thread pool, so that a drag does not wait for them.
 /// </summary>
 public sealed class PageView : UiComponent, IDragHandler
 {
@@ -31,6 +33,7 @@ public sealed class PageView : UiComponent, IDragHandler
     private int dragStartPage;
     private double dragStartTime;
     private float dragScale = 1;
+    private bool prefetchPictures;
 
     /// <summary>The rectangle whose active children are the panels; a child of the view.</summary>
     public RectTransform? Content
@@ -79,6 +82,29 @@ public sealed class PageView : UiComponent, IDragHandler
 
     /// <summary>Whether panels are sized to the view.</summary>
     public bool ResizePanels { get; set; } = true;
+
+    /// <summary>
+    /// While true, the pictures of the centred panel and of the panels beside it have their pixels
+    /// made ahead (see <see cref="Rendering.Texture.Prefetch"/>): at once, and whenever another panel is
+    /// centred. Turn it on while the view is shown; turning it off lets go of the pixels made ahead
+    /// for the other panels and not drawn.
+    /// </summary>
+    public bool PrefetchPictures
+    {
+        get => prefetchPictures;
+        set
+        {
+            prefetchPictures = value;
+            if (value)
+            {
+                PrefetchNearPictures();
+            }
+            else
+            {
+                ReleaseFarPictures();
+            }
+        }
+    }
 
     /// <summary>The index of the panel in the centre (or on its way there), counted from 0.</summary>
     public int CurrentPage { get; private set; }
@@ -268,7 +294,64 @@ public sealed class PageView : UiComponent, IDragHandler
         }
 
         CurrentPage = index;
+        if (prefetchPictures)
+        {
+            PrefetchNearPictures();
+        }
+
         OnPanelSelected.Invoke(index, World);
+    }
+
+    // The panels a drag from the centred one shows first, and the centred one.
+    private void PrefetchNearPictures()
+    {
+        foreach (var texture in PanelTextures(near: true))
+        {
+            texture.Prefetch();
+        }
+    }
+
+    private void ReleaseFarPictures()
+    {
+        foreach (var texture in PanelTextures(near: false))
+        {
+            if (texture.HasPrefetch)
+            {
+                texture.ReleasePixels();
+            }
+        }
+    }
+
+    private IEnumerable<Rendering.Texture> PanelTextures(bool near)
+    {
+        if (content is null)
+        {
+            yield break;
+        }
+
+        var i = 0;
+        foreach (var child in content.GameObject.Children)
+        {
+            if (!child.ActiveSelf || child.IsDestroyed)
+            {
+                continue;
+            }
+
+            var distance = Math.Abs(i - CurrentPage);
+            i++;
+            if (near ? distance > 1 : distance == 0)
+            {
+                continue;
+            }
+
+            foreach (var image in child.GetComponentsInChildren<Image>(includeInactive: true))
+            {
+                if (image.Texture is { } texture)
+                {
+                    yield return texture;
+                }
+            }
+        }
     }
 
     private void EnsureLayout()

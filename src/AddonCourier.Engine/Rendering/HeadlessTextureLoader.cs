@@ -4,7 +4,8 @@ namespace AddonCourier.Engine.Rendering;
 
 /// <summary>
 /// The headless host's loader: decodes nothing, reads the size from a PNG or JPEG header and
-/// returns a blank (transparent) texture of that size, so layouts that depend on it still work.
+/// returns a blank (transparent) texture of that size, so layouts that depend on it still work. As
+/// a decoded picture's, its pixels are made only when asked for or prefetched.
 /// </summary>
 public sealed class HeadlessTextureLoader : ITextureLoader
 {
@@ -13,7 +14,7 @@ public sealed class HeadlessTextureLoader : ITextureLoader
     public Texture? Load(byte[] data, string? name = null)
     {
         ArgumentNullException.ThrowIfNull(data);
-        return ReadSize(data) is var (width, height) ? new Texture(width, height, null, name) : null;
+        return ReadSize(data) is var (width, height) ? new Texture(width, height, () => new byte[width * height * 4], name) : null;
     }
 
     public Texture? LoadFile(string path) => TextureFiles.Load(this, path);

@@ -14,10 +14,12 @@ public interface ITextureLoader
 
     /// <summary>
     /// Starts decoding a file that <see cref="LoadFile"/> will be asked for soon, off the calling
-    /// thread where the loader can; the next LoadFile of the same path takes the result. Loaders
-    /// that decode quickly ignore it.
+    /// thread where the loader can; the next LoadFile of the same path takes the result. With
+    /// <paramref name="keepPixels"/> the texture comes with its pixels, ready to be drawn; without,
+    /// the file is only checked, and the pixels are made when first asked for or prefetched (for a
+    /// picture shown later, if at all). Loaders that decode quickly ignore it.
     /// </summary>
-    void Preload(string path)
+    void Preload(string path, bool keepPixels)
     {
     }
 }

@@ -3,8 +3,9 @@ namespace AddonCourier.Engine.Rendering;
 /// <summary>
 /// A picture in memory: RGBA, 8 bits a channel, rows from the top. The window host uploads it on
 /// first use and again whenever <see cref="Version"/> changes. A texture made with a source of its
-/// pixels (a decoded file, a drawn shape) may drop them once uploaded and make them again when asked.
-/// A texture written a part at a time (a glyph atlas) says which part changed, so that only that
+/// pixels (a decoded file, a drawn shape) may drop them once uploaded and make them again when asked,
+/// or ahead of time on the thread pool (<see cref="Prefetch"/>), so that a picture about to be shown
+/// is not decoded in the frame that first draws it. A texture written a part at a time (a glyph atlas) says which part changed, so that only that
 /// part is uploaded again.
 /// </summary>
 public sealed class Texture
@@ -13,7 +14,9 @@ public sealed class Texture
 
     private readonly Func<byte[]>? source;
     private readonly AreaSource? areaSource;
+    private readonly Lock gate = new();
     private byte[]? pixels;
+    private Task<byte[]>? prefetch;
     private NineSlice? slices;
 
     // Every change after version changedFrom lies inside changedArea; null when not known.
@@ -67,11 +70,68 @@ public sealed class Texture
 
     public int Height { get; }
 
-    /// <summary>The pixels, made again from the source when they were released.</summary>
-    public byte[] Pixels => pixels ??= Checked(source!());
+    /// <summary>
+    /// The pixels, made again from the source when they were released. Those of a <see cref="Prefetch"/>
+    /// are taken, waiting for it if it still runs, rather than made a second time. Safe from any thread.
+    /// </summary>
+    public byte[] Pixels
+    {
+        get
+        {
+            Task<byte[]>? running;
+            lock (gate)
+            {
+                if (pixels is not null)
+                {
+                    return pixels;
+                }
 
-    /// <summary>True while the pixels are in memory.</summary>
-    public bool HasPixels => pixels is not null;
+                running = prefetch;
+            }
+
+            // A fault of the source shows here, as it would had the pixels been made on this thread.
+            var made = running is null ? Checked(source!()) : running.GetAwaiter().GetResult();
+            lock (gate)
+            {
+                if (prefetch == running)
+                {
+                    prefetch = null;
+                }
+
+                return pixels ??= made;
+            }
+        }
+    }
+
+    /// <summary>True while the pixels are in memory (those of a finished <see cref="Prefetch"/> too).</summary>
+    public bool HasPixels
+    {
+        get
+        {
+            lock (gate)
+            {
+                return pixels is not null || prefetch is { IsCompletedSuccessfully: true };
+            }
+        }
+    }
+
+    /// <summary>True from a <see cref="Prefetch"/> that started until its pixels are taken or released.</summary>
+    public bool HasPrefetch
+    {
+        get
+        {
+            lock (gate)
+            {
+                return prefetch is not null;
+            }
+        }
+    }
+
+    /// <summary>
+    /// Set by the window host while its renderer keeps a copy of this texture: the pixels are not
+    /// needed for drawing then, so <see cref="Prefetch"/> does nothing.
+    /// </summary>
+    public bool IsUploaded { get; set; }
 
     /// <summary>True when the texture is written a part at a time and can make the pixels of a part alone.</summary>
     public bool IsWrittenInParts => areaSource is not null;
@@ -110,7 +170,7 @@ public sealed class Texture
 
         if (source is not null)
         {
-            pixels = null;
+            Drop();
         }
 
         changedArea = changedFrom is null ? area : changedArea.Union(area);
@@ -147,7 +207,34 @@ public sealed class Texture
         }
     }
 
-    /// <summary>Drops the pixels if they can be made again (the renderer keeps its own copy); returns whether it did.</summary>
+    /// <summary>
+    /// Starts making the pixels on the thread pool, for a picture that will be drawn soon; returns
+    /// whether it did. Nothing is started when the pixels are in memory or on their way, when the
+    /// renderer has its copy, or when there is no source to make them from. Safe from any thread.
+    /// </summary>
+    public bool Prefetch()
+    {
+        if (source is null || IsUploaded)
+        {
+            return false;
+        }
+
+        lock (gate)
+        {
+            if (pixels is not null || prefetch is not null)
+            {
+                return false;
+            }
+
+            prefetch = Task.Run(() => Checked(source()));
+            return true;
+        }
+    }
+
+    /// <summary>
+    /// Drops the pixels, and those of a <see cref="Prefetch"/> not yet taken, if they can be made
+    /// again (the renderer keeps its own copy); returns whether it did.
+    /// </summary>
     public bool ReleasePixels()
     {
         if (source is null)
@@ -155,11 +242,20 @@ public sealed class Texture
             return false;
         }
 
-        pixels = null;
+        Drop();
         return true;
     }
 
     public override string ToString() => Name ?? $"texture {Id} ({Width}x{Height})";
+
+    private void Drop()
+    {
+        lock (gate)
+        {
+            pixels = null;
+            prefetch = null;
+        }
+    }
 
     private void RequireInside(TextureArea area)
     {

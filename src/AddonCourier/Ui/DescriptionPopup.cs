@@ -23,8 +23,18 @@ public sealed class DescriptionPopup : BasePopup
     /// <summary>Configured: the view's previous control.</summary>
     internal Button prevButton = null!;
 
-    /// <summary>True while the window manager has the popup open.</summary>
-    public bool PopupOpened { get; set; }
+    private bool popupOpened;
+
+    /// <summary>True while the window manager has the popup open; the screenshots near the one shown are decoded ahead only then.</summary>
+    public bool PopupOpened
+    {
+        get => popupOpened;
+        set
+        {
+            popupOpened = value;
+            pageView.PrefetchPictures = value;
+        }
+    }
 
     /// <summary>Switches the box colliders inside the popup (the native ad's) to match <see cref="PopupOpened"/>.</summary>
     public void EnableDisableNativeAdsColliders()

@@ -30,7 +30,7 @@ public sealed class ImageLoaderTests
         File.WriteAllBytes(path, Encode("png"));
         var loader = new ImageLoader();
 
-        loader.Preload(path);
+        loader.Preload(path, keepPixels: true);
         var first = loader.LoadFile(Path.Combine(Path.GetDirectoryName(path)!, ".", "p.png"));
         File.Delete(path); // nothing is kept past the load that took the preload
         var second = loader.LoadFile(path);
@@ -41,19 +41,33 @@ public sealed class ImageLoaderTests
     }
 
     [Fact]
+    public void ALargePicturePreloadedWithoutItsPixelsIsCheckedButHoldsNoneUntilPrefetched()
+    {
+        using var folder = new TempFolder();
+        var (large, png) = LargePng();
+        var path = folder.Combine("later.png");
+        var broken = folder.Combine("broken.png");
+        File.WriteAllBytes(path, png);
+        File.WriteAllBytes(broken, png[..(png.Length / 2)]);
+        var loader = new ImageLoader();
+
+        loader.Preload(path, keepPixels: false);
+        loader.Preload(broken, keepPixels: false);
+        var later = loader.LoadFile(path)!;
+
+        Assert.Null(loader.LoadFile(broken));
+        Assert.False(later.HasPixels);
+        Assert.True(later.Prefetch());
+        Assert.Equal(large, later.Pixels);
+    }
+
+    [Fact]
     public void ALargePictureLoadedWithoutAPreloadHoldsNoPixelsButGivesThemWhenAsked()
     {
-        var large = new byte[540 * 960 * 4];
-        for (var i = 0; i < large.Length; i++)
-        {
-            large[i] = (byte)(i % 251);
-        }
-
-        using var stream = new MemoryStream();
-        new ImageWriter().WritePng(large, 540, 960, ColorComponents.RedGreenBlueAlpha, stream);
+        var (large, png) = LargePng();
         var loader = new ImageLoader();
-        var soon = loader.Load(stream.ToArray(), "soon")!;
-        var later = loader.Load(stream.ToArray(), "later")!;
+        var soon = loader.Load(png, "soon")!;
+        var later = loader.Load(png, "later")!;
         var small = loader.Load(Encode("png"), "small")!;
 
         Assert.True(small.HasPixels);
@@ -96,6 +110,20 @@ public sealed class ImageLoaderTests
     {
         Assert.Null(new ImageLoader().LoadFile("/nonexistent/picture.png"));
         Assert.Null(new HeadlessTextureLoader().LoadFile("/nonexistent/picture.png"));
+    }
+
+    // Larger than the pictures that keep their pixels when loaded.
+    private static (byte[] Pixels, byte[] Png) LargePng()
+    {
+        var large = new byte[540 * 960 * 4];
+        for (var i = 0; i < large.Length; i++)
+        {
+            large[i] = (byte)(i % 251);
+        }
+
+        using var stream = new MemoryStream();
+        new ImageWriter().WritePng(large, 540, 960, ColorComponents.RedGreenBlueAlpha, stream);
+        return (large, stream.ToArray());
     }
 
     private static byte[] Encode(string format)

@@ -18,6 +18,59 @@ public sealed class TextureTests
     }
 
     [Fact]
+    public async Task APrefetchMakesThePixelsOnAWorkerAndTheFirstUseTakesThemWaitingIfNeeded()
+    {
+        using var go = new ManualResetEventSlim();
+        var made = 0;
+        var texture = new Texture(2, 1, () =>
+        {
+            Interlocked.Increment(ref made);
+            Assert.True(go.Wait(TimeSpan.FromSeconds(30)));
+            return [1, 2, 3, 4, 5, 6, 7, 8];
+        });
+
+        // Returns while the source is held: it runs on another thread.
+        Assert.True(texture.Prefetch());
+        Assert.False(texture.Prefetch()); // one on its way is not started again
+        Assert.True(texture.HasPrefetch);
+        Assert.False(texture.HasPixels);
+
+        // Asked for from another thread, likely while the source is still held: the pixels are taken, waiting for
+        // them if need be, not made a second time.
+        var taken = Task.Run(() => texture.Pixels);
+        go.Set();
+        var pixels = await taken;
+
+        Assert.Equal(8, pixels[7]);
+        Assert.Same(pixels, texture.Pixels);
+        Assert.False(texture.HasPrefetch);
+        Assert.Equal(1, made);
+        Assert.False(texture.Prefetch()); // in memory already
+    }
+
+    [Fact]
+    public void APrefetchIsDroppedByReleaseAndNotStartedWhereItIsNotNeeded()
+    {
+        var made = 0;
+        var texture = new Texture(1, 1, () => { Interlocked.Increment(ref made); return [1, 2, 3, 4]; });
+        Assert.True(texture.Prefetch());
+        Assert.True(texture.ReleasePixels());
+        Assert.False(texture.HasPrefetch);
+        Assert.False(texture.HasPixels);
+
+        texture.IsUploaded = true;
+        Assert.False(texture.Prefetch()); // the renderer has its copy
+        texture.IsUploaded = false;
+        Assert.Equal(4, texture.Pixels[3]);
+        Assert.False(new Texture(1, 1, [9, 9, 9, 9]).Prefetch()); // no source to make them from
+
+        // A source's fault shows where the pixels are asked for, as without a prefetch.
+        var wrong = new Texture(2, 2, () => new byte[4]);
+        Assert.True(wrong.Prefetch());
+        Assert.Throws<ArgumentException>(() => wrong.Pixels);
+    }
+
+    [Fact]
     public void PixelsWithoutASourceAreKeptAndASourceOfTheWrongSizeIsRefused()
     {
         var written = new Texture(1, 1, [9, 9, 9, 9]);

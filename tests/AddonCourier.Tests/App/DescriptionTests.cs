@@ -1,5 +1,6 @@
 using AddonCourier.Engine.PageView;
 using AddonCourier.Engine.Ui;
+using AddonCourier.Ui;
 
 namespace AddonCourier.Tests.App;
 
@@ -38,6 +39,28 @@ public sealed class DescriptionTests : IDisposable
         app.Wait(0.4);
         Assert.True(PrevPressable);
         Assert.False(NextPressable);
+    }
+
+    [Fact]
+    public void OnlyTheScreenshotsNextToTheOneShownHavePixelsMadeAheadAndOnlyWhileTheDescriptionIsOpen()
+    {
+        var shots = Enumerable.Range(1, 4).Select(i => app.Component<Image>($"Shot{i}").Texture!).ToArray();
+        bool[] Ahead() => [.. shots.Select(s => s.HasPrefetch || s.HasPixels)];
+
+        Assert.Equal([true, true, false, false], Ahead());
+        app.Click("nextButton");
+        app.Wait(0.4);
+        Assert.Equal([true, true, true, false], Ahead());
+
+        // Closed, the pictures beside the one shown let theirs go; opened again, they are made anew.
+        app.Click("descriptionScreen/closeButton");
+        app.WaitAnimation();
+        Assert.Equal([false, true, false, false], Ahead());
+        app.Wait(1);
+        app.Click("descriptionBtn");
+        app.WaitAnimation();
+        Assert.True(app.Component<DescriptionPopup>("descriptionScreen").PopupOpened);
+        Assert.Equal([true, true, true, false], Ahead());
     }
 
     [Fact]

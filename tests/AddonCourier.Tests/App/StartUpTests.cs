@@ -1,4 +1,5 @@
 using AddonCourier.Core;
+using AddonCourier.Engine.Rendering;
 using AddonCourier.Engine.Ui;
 using AddonCourier.Ui;
 
@@ -25,6 +26,17 @@ public sealed class StartUpTests
         Assert.Equal(0, app.Clicks);
         Assert.Empty(app.Errors());
         Assert.Equal("Privacy Policy", app.Component<Engine.Ui.Label>("privacyPolicyScreen/Title").Text);
+    }
+
+    [Fact]
+    public void PicturesAreDecodedAheadWithTheirPixelsButTheScreenshotsAfterTheFirstAreOnlyChecked()
+    {
+        var preloads = new List<(string Name, bool KeepPixels)>();
+        using var app = new AppRig(new AppRigOptions { Start = RigStart.Program, Before = rig => rig.World.SetService<ITextureLoader>(new PreloadRecorder(preloads)) });
+
+        Assert.Equal(["shot2.png", "shot3.png", "shot4.png"], preloads.Where(p => !p.KeepPixels).Select(p => p.Name));
+        Assert.Contains(("shot1.png", true), preloads);
+        Assert.Contains(("icon.png", true), preloads);
     }
 
     [Fact]
@@ -91,5 +103,16 @@ public sealed class StartUpTests
         Assert.Equal(["mainMenuScreen"], app.Touchable());
         // The only error is the boot check's own report of the refused connection.
         Assert.All(app.Errors(), e => Assert.StartsWith("CheckConnection: Error: ", e, StringComparison.Ordinal));
+    }
+
+    private sealed class PreloadRecorder(List<(string Name, bool KeepPixels)> preloads) : ITextureLoader
+    {
+        private readonly HeadlessTextureLoader loader = new();
+
+        public Texture? Load(byte[] data, string? name = null) => loader.Load(data, name);
+
+        public Texture? LoadFile(string path) => loader.LoadFile(path);
+
+        public void Preload(string path, bool keepPixels) => preloads.Add((Path.GetFileName(path), keepPixels));
     }
 }
