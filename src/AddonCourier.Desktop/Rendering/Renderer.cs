@@ -1,5 +1,4 @@
 using System.Buffers;
-using System.Runtime;
 using System.Runtime.InteropServices;
 using AddonCourier.Desktop.Sdl;
 using AddonCourier.Engine.Rendering;
@@ -10,9 +9,8 @@ namespace AddonCourier.Desktop.Rendering;
 /// Draws a <see cref="DrawList"/> batch by batch. Textures go to the renderer on first use and again
 /// when their version changes; those not drawn for a while are released. A large picture that can
 /// be made again is uploaded at the size it is shown (halved while it is drawn at half its size or
-/// less), and its pixels in memory are then let go: the renderer's copy is the one kept, and once a
-/// megabyte or more has been let go the garbage is collected. A texture changed a part at a time has
-/// only that part uploaded again.
+/// less), and its pixels in memory are then let go: the renderer's copy is the one kept. A texture
+/// changed a part at a time has only that part uploaded again.
 /// </summary>
 internal sealed class Renderer : IDisposable
 {
@@ -23,20 +21,10 @@ internal sealed class Renderer : IDisposable
 
     private const int MaxLevel = 4;
 
-    // Arrays this large live with the large objects, which only a full collection frees.
-    private const long LargeObjectBytes = 85_000;
-
-    // Picture pixels let go after their upload are large-object garbage, and the program allocates too
-    // little afterwards for a full collection to come by itself: the garbage would stay committed for
-    // the rest of the run. Once this much has been let go, one is made at the end of the frame,
-    // compacting the large objects so that the pages they held go back to the system.
-    private const long CollectAfterLetGoBytes = 1 << 20;
-
     private readonly SdlAdapter adapter;
     private readonly Dictionary<int, Uploaded> textures = [];
     private readonly List<int> releasing = [];
     private long drawCount;
-    private long letGoBytes;
 
     public Renderer(SdlAdapter adapter)
     {
@@ -73,13 +61,6 @@ internal sealed class Renderer : IDisposable
         if (drawCount % 120 == 0)
         {
             ReleaseUnused();
-        }
-
-        if (letGoBytes >= CollectAfterLetGoBytes)
-        {
-            letGoBytes = 0;
-            GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
-            GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
         }
     }
 
@@ -188,7 +169,7 @@ internal sealed class Renderer : IDisposable
                 else
                 {
                     adapter.UpdateTexture(uploaded.Handle, texture.Width, texture.Pixels);
-                    LetGoPixels(texture);
+                    texture.ReleasePixels();
                 }
 
                 texture.ForgetChangedAreas();
@@ -220,7 +201,7 @@ internal sealed class Renderer : IDisposable
         textures[texture.Id] = new Uploaded(handle, texture.Version, drawCount, level, texture);
         texture.IsUploaded = true;
         texture.ForgetChangedAreas();
-        LetGoPixels(texture);
+        texture.ReleasePixels();
         return handle;
     }
 
@@ -254,15 +235,6 @@ internal sealed class Renderer : IDisposable
         finally
         {
             ArrayPool<byte>.Shared.Return(buffer);
-        }
-    }
-
-    private void LetGoPixels(Texture texture)
-    {
-        var bytes = texture.HasPixels ? (long)texture.Width * texture.Height * 4 : 0;
-        if (texture.ReleasePixels() && bytes >= LargeObjectBytes)
-        {
-            letGoBytes += bytes;
         }
     }
 

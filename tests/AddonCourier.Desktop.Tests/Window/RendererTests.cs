@@ -62,13 +62,9 @@ public sealed class RendererTests
 
         var picture = new Texture(512, 512, Halves, "halves");
         list.AddQuad(picture, new PixelRect(0, 0, 100, 100), Vector2.Zero, Vector2.One, Color.White);
-        var fullCollections = GC.CollectionCount(2);
         var small = Capture(host);
         Assert.True(small.IsNear(20, 50, (0, 255, 0)) && small.IsNear(80, 50, (0, 0, 255)), "drawn a fifth of its size");
         Assert.False(picture.HasPixels);
-
-        // A megabyte of pixels let go: the large-object garbage is collected at once.
-        Assert.True(GC.CollectionCount(2) > fullCollections, "no full collection after the pixels were let go");
 
         // Drawn larger than the copy uploaded: the pixels are made again and uploaded whole.
         list.Clear();
