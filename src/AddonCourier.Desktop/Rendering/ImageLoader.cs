@@ -8,10 +8,10 @@ namespace AddonCourier.Desktop.Rendering;
 /// Decodes PNG and JPEG pictures into RGBA textures with StbImageSharp. Files named to
 /// <see cref="Preload"/> are decoded on the thread pool; the next <see cref="LoadFile"/> of each
 /// takes that texture, pixels and all, ready for its first upload, or without pixels when they were
-/// not to be kept (later loads read the file anew, as without a preload). A large picture loaded without a preload is decoded to check it, but its pixels are
-/// held only until the next garbage collection unless asked for before: a full-screen picture that
-/// waits to be shown (an ad's) costs its encoded bytes, and is decoded again when drawn. Safe to use
-/// from any thread.
+/// not to be kept (later loads read the file anew, as without a preload). A large picture loaded
+/// without a preload is decoded to check it, but its pixels are held only until the next garbage
+/// collection unless asked for before: a full-screen picture that waits to be shown (an ad's) costs
+/// its encoded bytes, and is decoded again when drawn. Safe to use from any thread.
 /// </summary>
 public sealed class ImageLoader : ITextureLoader
 {

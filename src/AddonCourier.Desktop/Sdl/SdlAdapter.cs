@@ -435,7 +435,7 @@ internal sealed unsafe class SdlAdapter : IDisposable
                 return ReadConverted(surface, reader);
             }
 
-            reader(surface->w, surface->h, new ReadOnlySpan<byte>((void*)surface->pixels, ((surface->h - 1) * surface->pitch) + (surface->w * 4)), surface->pitch);
+            HandRows(surface, reader);
             return true;
         }
         finally
@@ -443,6 +443,10 @@ internal sealed unsafe class SdlAdapter : IDisposable
             SDL_DestroySurface(surface);
         }
     }
+
+    // An RGBA surface's rows, handed over where SDL holds them.
+    private static void HandRows(SDL_Surface* rgba, PixelRowsReader reader) =>
+        reader(rgba->w, rgba->h, new ReadOnlySpan<byte>((void*)rgba->pixels, ((rgba->h - 1) * rgba->pitch) + (rgba->w * 4)), rgba->pitch);
 
     private static bool ReadConverted(SDL_Surface* surface, PixelRowsReader reader)
     {
@@ -454,7 +458,7 @@ internal sealed unsafe class SdlAdapter : IDisposable
 
         try
         {
-            reader(rgba->w, rgba->h, new ReadOnlySpan<byte>((void*)rgba->pixels, ((rgba->h - 1) * rgba->pitch) + (rgba->w * 4)), rgba->pitch);
+            HandRows(rgba, reader);
             return true;
         }
         finally

@@ -5,8 +5,8 @@ namespace AddonCourier.Engine.Rendering;
 /// first use and again whenever <see cref="Version"/> changes. A texture made with a source of its
 /// pixels (a decoded file, a drawn shape) may drop them once uploaded and make them again when asked,
 /// or ahead of time on the thread pool (<see cref="Prefetch"/>), so that a picture about to be shown
-/// is not decoded in the frame that first draws it. A texture written a part at a time (a glyph atlas) says which part changed, so that only that
-/// part is uploaded again.
+/// is not decoded in the frame that first draws it. A texture written a part at a time (a glyph
+/// atlas) says which part changed, so that only that part is uploaded again.
 /// </summary>
 public sealed class Texture
 {
