@@ -24,11 +24,9 @@ namespace AddonCourier.Text;
 /// placeholder on its tag's first character. Vertex positions, click boxes and the quad images'
 /// anchored positions are all in the text's rectangle: canvas units, y up, from its pivot.
 /// </remarks>
-public class RichText : TextGraphic, IClickHandler, ILinkAreas
+public partial class RichText : TextGraphic, IClickHandler, ILinkAreas
 {
-    // Built once for the process and shared: every instance runs on the UI's single thread.
-    private static readonly Regex s_Regex = new(@"<quad name=(.+?) size=(\d*\.?\d+%?) width=(\d*\.?\d+%?)/>", RegexOptions.Singleline);
-    private static readonly Regex s_HrefRegex = new(@"<a href=([^>\n\s]+)>(.*?)(</a>)", RegexOptions.Singleline);
+    // Shared by every instance: they all run on the UI's single thread.
     private static readonly StringBuilder s_TextBuilder = new();
 
     /// <summary>Image k serves the k-th quad of the output text. Only grows; spare images are deactivated.</summary>
@@ -128,7 +126,7 @@ public class RichText : TextGraphic, IClickHandler, ILinkAreas
         m_HrefInfos.Clear();
         var raw = Text;
         var p = 0;
-        foreach (Match match in s_HrefRegex.Matches(raw))
+        foreach (Match match in HrefPattern().Matches(raw))
         {
             s_TextBuilder.Append(raw, p, match.Index - p);
             s_TextBuilder.Append("<color=").Append(m_HrefColor).Append('>');
@@ -155,7 +153,7 @@ public class RichText : TextGraphic, IClickHandler, ILinkAreas
         m_ImagesVertexIndex.Clear();
         var tagLength = 0;
         var quads = 0;
-        foreach (Match match in s_Regex.Matches(m_OutputText))
+        foreach (Match match in QuadPattern().Matches(m_OutputText))
         {
             quads++;
             tagLength += match.Length;
@@ -326,4 +324,11 @@ public class RichText : TextGraphic, IClickHandler, ILinkAreas
             FrameAnimator.Start(image, pictures, 0.25f, nativeSize: false);
         }
     }
+
+    // Compiled into the program: no pattern is parsed or interpreted at run time.
+    [GeneratedRegex(@"<quad name=(.+?) size=(\d*\.?\d+%?) width=(\d*\.?\d+%?)/>", RegexOptions.Singleline)]
+    private static partial Regex QuadPattern();
+
+    [GeneratedRegex(@"<a href=([^>\n\s]+)>(.*?)(</a>)", RegexOptions.Singleline)]
+    private static partial Regex HrefPattern();
 }
