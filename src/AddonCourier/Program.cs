@@ -51,7 +51,17 @@ public static class Program
             log.RemoveSink(opening);
             if (host is null)
             {
-                ShowStopMessage(opening.Entries.Where(e => e.Level == LogLevel.Error).Select(e => e.Text));
+                // A loop, not LINQ: in the native build each operator over the entry type is code of its own.
+                var errors = new List<string>();
+                foreach (var entry in opening.Entries)
+                {
+                    if (entry.Level == LogLevel.Error)
+                    {
+                        errors.Add(entry.Text);
+                    }
+                }
+
+                ShowStopMessage(errors);
                 return 1;
             }
 

@@ -30,9 +30,18 @@ public sealed class FrameStats
         var text = new StringBuilder();
         var kind = isCpuTime ? "thread CPU" : "wall";
         text.Append(CultureInfo.InvariantCulture, $"frame stats ({kind} ms per frame): ").AppendLine(Describe(samples));
-        text.Append("frame stats from the first input: ").AppendLine(Describe(samples.Where(s => s.AfterInput).ToList()));
+        var afterInput = new List<Sample>();
+        foreach (var s in samples)
+        {
+            if (s.AfterInput)
+            {
+                afterInput.Add(s);
+            }
+        }
+
+        text.Append("frame stats from the first input: ").AppendLine(Describe(afterInput));
         text.Append("longest frames:");
-        foreach (var s in samples.OrderByDescending(s => s.CpuMilliseconds).Take(5))
+        foreach (var s in Longest(samples, 5))
         {
             text.Append(CultureInfo.InvariantCulture, $" {s.CpuMilliseconds:F2} ms (frame {s.Frame} at {s.WorldTime:F2} s, {(s.Drew ? $"draw {s.DrawMilliseconds:F2} ms" : "not drawn")}{(s.AfterInput ? ", after input" : string.Empty)})");
         }
@@ -47,8 +56,42 @@ public sealed class FrameStats
             return "no frames";
         }
 
-        var sorted = list.Select(s => s.CpuMilliseconds).Order().ToArray();
+        var sorted = new double[list.Count];
+        var drawn = 0;
+        for (var i = 0; i < list.Count; i++)
+        {
+            sorted[i] = list[i].CpuMilliseconds;
+            drawn += list[i].Drew ? 1 : 0;
+        }
+
+        Array.Sort(sorted);
         double At(double q) => sorted[Math.Min(sorted.Length - 1, (int)Math.Ceiling(q * sorted.Length) - 1)];
-        return string.Create(CultureInfo.InvariantCulture, $"{list.Count} frames ({list.Count(s => s.Drew)} drawn), median {At(0.5):F2}, p99 {At(0.99):F2}, max {sorted[^1]:F2}");
+        return string.Create(CultureInfo.InvariantCulture, $"{list.Count} frames ({drawn} drawn), median {At(0.5):F2}, p99 {At(0.99):F2}, max {sorted[^1]:F2}");
+    }
+
+    // The longest frames, longest first, of equal ones the earlier first. Loops rather than LINQ:
+    // in the native build each LINQ operator over the sample type is compiled code of its own.
+    private static List<Sample> Longest(List<Sample> list, int count)
+    {
+        var top = new List<Sample>(count + 1);
+        foreach (var s in list)
+        {
+            var at = top.Count;
+            while (at > 0 && s.CpuMilliseconds.CompareTo(top[at - 1].CpuMilliseconds) > 0)
+            {
+                at--;
+            }
+
+            if (at < count)
+            {
+                top.Insert(at, s);
+                if (top.Count > count)
+                {
+                    top.RemoveAt(count);
+                }
+            }
+        }
+
+        return top;
     }
 }

@@ -1,5 +1,5 @@
-using System.Text.Json.Serialization;
 using System.Text.Json.Serialization.Metadata;
+using AddonCourier.Core;
 using AddonCourier.Engine.Json;
 
 namespace AddonCourier.Ads;
@@ -45,13 +45,13 @@ public sealed class AdmobKeysConfigModel
     /// <summary>The JSON form: an object with the six members, null ones included.</summary>
     public string ToJson() => JsonFill.ToJson(this, Json);
 
-    /// <summary>The serializer's view of the record, made at build time.</summary>
-    public static JsonTypeInfo<AdmobKeysConfigModel> Json => AdmobKeysJsonContext.Default.AdmobKeysConfigModel;
+    /// <summary>
+    /// The serializer's view of the record, made at build time: the configuration's own, which has
+    /// it already for the defaults (its options concern reading documents with comments only).
+    /// </summary>
+    public static JsonTypeInfo<AdmobKeysConfigModel> Json => ConfigJsonContext.Default.AdmobKeysConfigModel;
 
     /// <summary>The six fields in order, joined by single spaces; a null field gives an empty text.</summary>
     public override string ToString() =>
         string.Join(' ', Version, AppId, BannerId, InterstitialAdId, RewardedAdId, NativeAdId);
 }
-
-[JsonSerializable(typeof(AdmobKeysConfigModel))]
-internal sealed partial class AdmobKeysJsonContext : JsonSerializerContext;

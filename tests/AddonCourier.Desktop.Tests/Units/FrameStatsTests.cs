@@ -18,7 +18,12 @@ public sealed class FrameStatsTests
 
         Assert.Equal("frame stats (thread CPU ms per frame): 101 frames (51 drawn), median 1.00, p99 6.50, max 30.00", lines[0]);
         Assert.Equal("frame stats from the first input: 100 frames (50 drawn), median 1.00, p99 1.00, max 6.50", lines[1]);
-        Assert.StartsWith("longest frames: 30.00 ms (frame 1 at 0.00 s, draw 12.00 ms) 6.50 ms (frame 50 at 0.83 s, draw 0.50 ms, after input)", lines[2], StringComparison.Ordinal);
+        // Of frames equally long the earlier comes first.
+        Assert.Equal(
+            "longest frames: 30.00 ms (frame 1 at 0.00 s, draw 12.00 ms) 6.50 ms (frame 50 at 0.83 s, draw 0.50 ms, after input)"
+            + " 1.00 ms (frame 2 at 0.03 s, draw 0.50 ms, after input) 1.00 ms (frame 3 at 0.05 s, not drawn, after input)"
+            + " 1.00 ms (frame 4 at 0.07 s, draw 0.50 ms, after input)",
+            lines[2]);
     }
 
     [Fact]
