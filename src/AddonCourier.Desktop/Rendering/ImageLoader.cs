@@ -1,11 +1,13 @@
 using System.Collections.Concurrent;
+using System.Runtime.InteropServices;
 using AddonCourier.Engine.Rendering;
 using StbImageSharp;
 
 namespace AddonCourier.Desktop.Rendering;
 
 /// <summary>
-/// Decodes PNG and JPEG pictures into RGBA textures with StbImageSharp. Files named to
+/// Decodes PNG and JPEG pictures into RGBA textures with StbImageSharp, into native memory that is
+/// given back as soon as the texture lets its pixels go (<see cref="NativePixels"/>). Files named to
 /// <see cref="Preload"/> are decoded on the thread pool; the next <see cref="LoadFile"/> of each
 /// takes that texture, pixels and all, ready for its first upload, or without pixels when they were
 /// not to be kept (later loads read the file anew, as without a preload). A large picture loaded
@@ -13,7 +15,7 @@ namespace AddonCourier.Desktop.Rendering;
 /// collection unless asked for before: a full-screen picture that waits to be shown (an ad's) costs
 /// its encoded bytes, and is decoded again when drawn. Safe to use from any thread.
 /// </summary>
-public sealed class ImageLoader : ITextureLoader
+public sealed unsafe class ImageLoader : ITextureLoader
 {
     // Pictures up to this many pixels (a megabyte decoded) keep theirs, as most are drawn soon after
     // loading and decoding them again would fall in that frame; only larger ones wait undecoded.
@@ -44,24 +46,21 @@ public sealed class ImageLoader : ITextureLoader
         {
             // The encoded bytes are kept (a few kilobytes against megabytes decoded), so the renderer
             // can let the decoded pixels go once uploaded and have them decoded again if needed.
-            var image = ImageResult.FromMemory(data, ColorComponents.RedGreenBlueAlpha);
-            if (image.Width <= 0 || image.Height <= 0)
+            var image = Decode(data, out var width, out var height);
+            if (keep == Keep.Pixels || width * height <= HeldPixels)
             {
-                return null;
-            }
-
-            if (keep == Keep.Pixels || image.Width * image.Height <= HeldPixels)
-            {
-                return new Texture(image.Width, image.Height, () => Decode(data), name, image.Data);
+                return new Texture(width, height, () => Decode(data), name, image);
             }
 
             if (keep == Keep.Nothing)
             {
-                return new Texture(image.Width, image.Height, () => Decode(data), name);
+                image.Free();
+                return new Texture(width, height, () => Decode(data), name);
             }
 
-            var decoded = new WeakReference<byte[]?>(image.Data);
-            return new Texture(image.Width, image.Height, () => Reuse(decoded) ?? Decode(data), name);
+            // Unreachable once the next collection has come by, which gives the block back.
+            var decoded = new WeakReference<NativePixels?>(image);
+            return new Texture(width, height, () => Reuse(decoded) ?? Decode(data), name);
         }
         catch (Exception ex) when (ex is InvalidOperationException or ArgumentException or IndexOutOfRangeException or NotSupportedException)
         {
@@ -69,10 +68,35 @@ public sealed class ImageLoader : ITextureLoader
         }
     }
 
-    private static byte[] Decode(byte[] data) => ImageResult.FromMemory(data, ColorComponents.RedGreenBlueAlpha).Data;
+    private static NativePixels Decode(byte[] data) => Decode(data, out _, out _);
+
+    // StbImageSharp's own decoder, short of its last step, which copies the pixels into a managed array:
+    // the block it decoded into is taken as it is, and given back as it was allocated.
+    private static NativePixels Decode(byte[] data, out int width, out int height)
+    {
+        using var stream = new MemoryStream(data, writable: false);
+        int w, h, channels;
+        var decoded = StbImage.stbi__load_and_postprocess_8bit(new StbImage.stbi__context(stream), &w, &h, &channels, (int)ColorComponents.RedGreenBlueAlpha);
+        if (decoded == null)
+        {
+            throw new InvalidOperationException(StbImage.stbi__g_failure_reason ?? "The picture cannot be decoded.");
+        }
+
+        var pixels = new NativePixels((nint)decoded, w * h * 4, &FreeDecoded);
+        if (w <= 0 || h <= 0)
+        {
+            pixels.Free();
+            throw new InvalidOperationException("The picture has no pixels.");
+        }
+
+        (width, height) = (w, h);
+        return pixels;
+    }
+
+    private static void FreeDecoded(nint block) => Marshal.FreeHGlobal(block);
 
     // The pixels decoded when the picture was checked, once, if no collection took them since.
-    private static byte[]? Reuse(WeakReference<byte[]?> decoded)
+    private static NativePixels? Reuse(WeakReference<NativePixels?> decoded)
     {
         if (!decoded.TryGetTarget(out var pixels))
         {
@@ -80,7 +104,7 @@ public sealed class ImageLoader : ITextureLoader
         }
 
         decoded.SetTarget(null);
-        return pixels;
+        return pixels.IsDisposed ? null : pixels;
     }
 
     private enum Keep

@@ -201,7 +201,7 @@ internal sealed unsafe class SdlAdapter : IDisposable
     public void Show() => SDL_ShowWindow(window);
 
     /// <summary>Sets the window's icon from RGBA pixels (bytes R, G, B, A in memory, rows from the top).</summary>
-    public bool SetWindowIcon(int width, int height, byte[] pixels)
+    public bool SetWindowIcon(int width, int height, ReadOnlySpan<byte> pixels)
     {
         fixed (byte* p = pixels)
         {

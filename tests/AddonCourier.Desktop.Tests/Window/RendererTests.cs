@@ -36,7 +36,7 @@ public sealed class RendererTests
         Assert.True(first.IsNear(170, 170, (255, 128, 128), 3), "half-transparent white over red");
 
         // New pixels under the same texture are uploaded again once its version moves.
-        Fill(4, 4, 0, 0, 0, 255).CopyTo(green.Pixels, 0);
+        Fill(4, 4, 0, 0, 0, 255).CopyTo(green.Pixels);
         green.MarkChanged();
         var second = Capture(host);
         Assert.True(second.IsNear(120, 30, (0, 0, 0)), "re-uploaded texture");
