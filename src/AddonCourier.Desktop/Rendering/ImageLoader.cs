@@ -11,9 +11,10 @@ namespace AddonCourier.Desktop.Rendering;
 /// <see cref="Preload"/> are decoded on the thread pool; the next <see cref="LoadFile"/> of each
 /// takes that texture, pixels and all, ready for its first upload, or without pixels when they were
 /// not to be kept (later loads read the file anew, as without a preload). A large picture loaded
-/// without a preload is decoded to check it, but its pixels are held only until the next garbage
-/// collection unless asked for before: a full-screen picture that waits to be shown (an ad's) costs
-/// its encoded bytes, and is decoded again when drawn. Safe to use from any thread.
+/// without a preload is decoded to check it and its pixels are let go: a full-screen picture that
+/// waits to be shown (an ad's) costs its encoded bytes, and is decoded again when drawn, ahead of
+/// time through <see cref="Texture.Prefetch"/> where its screen knows it is coming. Safe to use from
+/// any thread.
 /// </summary>
 public sealed unsafe class ImageLoader : ITextureLoader
 {
@@ -27,11 +28,10 @@ public sealed unsafe class ImageLoader : ITextureLoader
     {
         ArgumentNullException.ThrowIfNull(path);
         var full = Path.GetFullPath(path);
-        var keep = keepPixels ? Keep.Pixels : Keep.Nothing;
-        preloaded.TryAdd(full, Task.Run(() => TextureFiles.Load(new Preloading(this, keep), full)));
+        preloaded.TryAdd(full, Task.Run(() => TextureFiles.Load(new Preloading(this, keepPixels), full)));
     }
 
-    public Texture? Load(byte[] data, string? name = null) => Load(data, name, Keep.UntilCollected);
+    public Texture? Load(byte[] data, string? name = null) => Load(data, name, keepPixels: false);
 
     public Texture? LoadFile(string path)
     {
@@ -39,7 +39,7 @@ public sealed unsafe class ImageLoader : ITextureLoader
         return preloaded.TryRemove(Path.GetFullPath(path), out var pending) ? pending.GetAwaiter().GetResult() : TextureFiles.Load(this, path);
     }
 
-    private static Texture? Load(byte[] data, string? name, Keep keep)
+    private static Texture? Load(byte[] data, string? name, bool keepPixels)
     {
         ArgumentNullException.ThrowIfNull(data);
         try
@@ -47,20 +47,13 @@ public sealed unsafe class ImageLoader : ITextureLoader
             // The encoded bytes are kept (a few kilobytes against megabytes decoded), so the renderer
             // can let the decoded pixels go once uploaded and have them decoded again if needed.
             var image = Decode(data, out var width, out var height);
-            if (keep == Keep.Pixels || width * height <= HeldPixels)
+            if (keepPixels || width * height <= HeldPixels)
             {
                 return new Texture(width, height, () => Decode(data), name, image);
             }
 
-            if (keep == Keep.Nothing)
-            {
-                image.Free();
-                return new Texture(width, height, () => Decode(data), name);
-            }
-
-            // Unreachable once the next collection has come by, which gives the block back.
-            var decoded = new WeakReference<NativePixels?>(image);
-            return new Texture(width, height, () => Reuse(decoded) ?? Decode(data), name);
+            image.Free();
+            return new Texture(width, height, () => Decode(data), name);
         }
         catch (Exception ex) when (ex is InvalidOperationException or ArgumentException or IndexOutOfRangeException or NotSupportedException)
         {
@@ -95,34 +88,10 @@ public sealed unsafe class ImageLoader : ITextureLoader
 
     private static void FreeDecoded(nint block) => Marshal.FreeHGlobal(block);
 
-    // The pixels decoded when the picture was checked, once, if no collection took them since.
-    private static NativePixels? Reuse(WeakReference<NativePixels?> decoded)
-    {
-        if (!decoded.TryGetTarget(out var pixels))
-        {
-            return null;
-        }
-
-        decoded.SetTarget(null);
-        return pixels.IsDisposed ? null : pixels;
-    }
-
-    private enum Keep
-    {
-        // The pixels decoded stay with the texture until it is uploaded.
-        Pixels,
-
-        // Large pictures hold them weakly, until the next garbage collection.
-        UntilCollected,
-
-        // Large pictures let them go at once: decoded only to check the file.
-        Nothing,
-    }
-
     // The preload's own loader: the texture keeps what the preload was asked to keep.
-    private sealed class Preloading(ImageLoader owner, Keep keep) : ITextureLoader
+    private sealed class Preloading(ImageLoader owner, bool keepPixels) : ITextureLoader
     {
-        public Texture? Load(byte[] data, string? name = null) => ImageLoader.Load(data, name, keep);
+        public Texture? Load(byte[] data, string? name = null) => ImageLoader.Load(data, name, keepPixels);
 
         public Texture? LoadFile(string path) => owner.LoadFile(path);
     }

@@ -73,8 +73,6 @@ public sealed class ImageLoaderTests
         Assert.True(small.HasPixels);
         Assert.False(soon.HasPixels);
         Assert.Equal(large, soon.Pixels.ToArray());
-        GC.Collect();
-        GC.WaitForPendingFinalizers();
         Assert.False(later.HasPixels);
         Assert.Equal(large, later.Pixels.ToArray());
         Assert.True(soon.ReleasePixels() && later.ReleasePixels());
