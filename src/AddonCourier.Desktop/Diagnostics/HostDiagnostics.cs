@@ -139,21 +139,33 @@ public sealed class HostDiagnostics
     public bool WriteScreenshot(string path)
     {
         ArgumentNullException.ThrowIfNull(path);
+        PngFile.Rows? png = null;
         try
         {
-            // Written from where the pixels were read, so a screenshot needs no copy of its own.
-            if (!capture.Capture((width, height, rgba, stride) => PngFile.Write(path, width, height, rgba, stride)))
+            // Compressed band by band from where the pixels were read, so a screenshot never holds
+            // the whole frame: neither here nor in SDL's read-back.
+            var read = capture.Capture((width, height, top, rows, rgba, stride) =>
+            {
+                png ??= PngFile.Create(path, width, height);
+                png.WriteRows(rgba, stride, rows);
+            });
+            if (!read || png is null)
             {
                 world.Log.Error($"The screenshot could not be read: {capture.LastError}");
                 return false;
             }
 
+            png.Finish();
             return true;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             world.Log.Error($"The screenshot \"{path}\" could not be written: {ex.Message}");
             return false;
+        }
+        finally
+        {
+            png?.Dispose();
         }
     }
 

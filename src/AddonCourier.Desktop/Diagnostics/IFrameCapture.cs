@@ -9,10 +9,10 @@ public interface IFrameCapture
     (int Width, int Height, byte[] Pixels)? Capture();
 
     /// <summary>
-    /// Draws the current draw list again and hands what it reads back to <paramref name="reader"/>,
-    /// without a copy where it can; false when it cannot.
+    /// Draws the current draw list again and hands what it reads back to <paramref name="reader"/>
+    /// a band of rows at a time, so that the whole frame need not be held at once; false when it cannot.
     /// </summary>
-    bool Capture(PixelRowsReader reader)
+    bool Capture(PixelBandReader reader)
     {
         ArgumentNullException.ThrowIfNull(reader);
         if (Capture() is not var (width, height, pixels))
@@ -20,7 +20,7 @@ public interface IFrameCapture
             return false;
         }
 
-        reader(width, height, pixels, width * 4);
+        reader(width, height, 0, height, pixels, width * 4);
         return true;
     }
 

@@ -185,8 +185,8 @@ public sealed class WindowHost : IApplicationControl, IFrameCapture, IDisposable
         return pixels;
     }
 
-    /// <summary>Draws the current draw list again and hands what it reads back to <paramref name="reader"/> where SDL holds it.</summary>
-    public bool Capture(PixelRowsReader reader)
+    /// <summary>Draws the current draw list again and hands what it reads back to <paramref name="reader"/> a band at a time, where SDL holds it.</summary>
+    public bool Capture(PixelBandReader reader)
     {
         renderer!.Draw(CurrentDrawList);
         var read = Adapter.ReadPixels(reader);

@@ -36,7 +36,9 @@ public static class WindowIcon
     internal static bool Apply(WindowHost host, string path, Texture icon)
     {
         var adapter = host.OpenAdapter ?? throw new InvalidOperationException("The window is not open.");
-        if (!adapter.SetWindowIcon(icon.Width, icon.Height, icon.Pixels))
+        var set = adapter.SetWindowIcon(icon.Width, icon.Height, icon.Pixels);
+        GC.KeepAlive(icon); // its pixels are read above
+        if (!set)
         {
             host.World.Log.Warning($"The window icon \"{path}\" could not be set: {SdlAdapter.LastError}");
             return false;

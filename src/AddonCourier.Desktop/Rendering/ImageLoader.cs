@@ -1,19 +1,22 @@
 using System.Collections.Concurrent;
+using System.Runtime.InteropServices;
 using AddonCourier.Engine.Rendering;
 using StbImageSharp;
 
 namespace AddonCourier.Desktop.Rendering;
 
 /// <summary>
-/// Decodes PNG and JPEG pictures into RGBA textures with StbImageSharp. Files named to
+/// Decodes PNG and JPEG pictures into RGBA textures with StbImageSharp, into native memory that is
+/// given back as soon as the texture lets its pixels go (<see cref="NativePixels"/>). Files named to
 /// <see cref="Preload"/> are decoded on the thread pool; the next <see cref="LoadFile"/> of each
 /// takes that texture, pixels and all, ready for its first upload, or without pixels when they were
 /// not to be kept (later loads read the file anew, as without a preload). A large picture loaded
-/// without a preload is decoded to check it, but its pixels are held only until the next garbage
-/// collection unless asked for before: a full-screen picture that waits to be shown (an ad's) costs
-/// its encoded bytes, and is decoded again when drawn. Safe to use from any thread.
+/// without a preload is decoded to check it and its pixels are let go: a full-screen picture that
+/// waits to be shown (an ad's) costs its encoded bytes, and is decoded again when drawn, ahead of
+/// time through <see cref="Texture.Prefetch"/> where its screen knows it is coming. Safe to use from
+/// any thread.
 /// </summary>
-public sealed class ImageLoader : ITextureLoader
+public sealed unsafe class ImageLoader : ITextureLoader
 {
     // Pictures up to this many pixels (a megabyte decoded) keep theirs, as most are drawn soon after
     // loading and decoding them again would fall in that frame; only larger ones wait undecoded.
@@ -25,11 +28,10 @@ public sealed class ImageLoader : ITextureLoader
     {
         ArgumentNullException.ThrowIfNull(path);
         var full = Path.GetFullPath(path);
-        var keep = keepPixels ? Keep.Pixels : Keep.Nothing;
-        preloaded.TryAdd(full, Task.Run(() => TextureFiles.Load(new Preloading(this, keep), full)));
+        preloaded.TryAdd(full, Task.Run(() => TextureFiles.Load(new Preloading(this, keepPixels), full)));
     }
 
-    public Texture? Load(byte[] data, string? name = null) => Load(data, name, Keep.UntilCollected);
+    public Texture? Load(byte[] data, string? name = null) => Load(data, name, keepPixels: false);
 
     public Texture? LoadFile(string path)
     {
@@ -37,31 +39,21 @@ public sealed class ImageLoader : ITextureLoader
         return preloaded.TryRemove(Path.GetFullPath(path), out var pending) ? pending.GetAwaiter().GetResult() : TextureFiles.Load(this, path);
     }
 
-    private static Texture? Load(byte[] data, string? name, Keep keep)
+    private static Texture? Load(byte[] data, string? name, bool keepPixels)
     {
         ArgumentNullException.ThrowIfNull(data);
         try
         {
             // The encoded bytes are kept (a few kilobytes against megabytes decoded), so the renderer
             // can let the decoded pixels go once uploaded and have them decoded again if needed.
-            var image = ImageResult.FromMemory(data, ColorComponents.RedGreenBlueAlpha);
-            if (image.Width <= 0 || image.Height <= 0)
+            var image = Decode(data, out var width, out var height);
+            if (keepPixels || width * height <= HeldPixels)
             {
-                return null;
+                return new Texture(width, height, () => Decode(data), name, image);
             }
 
-            if (keep == Keep.Pixels || image.Width * image.Height <= HeldPixels)
-            {
-                return new Texture(image.Width, image.Height, () => Decode(data), name, image.Data);
-            }
-
-            if (keep == Keep.Nothing)
-            {
-                return new Texture(image.Width, image.Height, () => Decode(data), name);
-            }
-
-            var decoded = new WeakReference<byte[]?>(image.Data);
-            return new Texture(image.Width, image.Height, () => Reuse(decoded) ?? Decode(data), name);
+            image.Free();
+            return new Texture(width, height, () => Decode(data), name);
         }
         catch (Exception ex) when (ex is InvalidOperationException or ArgumentException or IndexOutOfRangeException or NotSupportedException)
         {
@@ -69,36 +61,37 @@ public sealed class ImageLoader : ITextureLoader
         }
     }
 
-    private static byte[] Decode(byte[] data) => ImageResult.FromMemory(data, ColorComponents.RedGreenBlueAlpha).Data;
+    private static NativePixels Decode(byte[] data) => Decode(data, out _, out _);
 
-    // The pixels decoded when the picture was checked, once, if no collection took them since.
-    private static byte[]? Reuse(WeakReference<byte[]?> decoded)
+    // StbImageSharp's own decoder, short of its last step, which copies the pixels into a managed array:
+    // the block it decoded into is taken as it is, and given back as it was allocated.
+    private static NativePixels Decode(byte[] data, out int width, out int height)
     {
-        if (!decoded.TryGetTarget(out var pixels))
+        using var stream = new MemoryStream(data, writable: false);
+        int w, h, channels;
+        var decoded = StbImage.stbi__load_and_postprocess_8bit(new StbImage.stbi__context(stream), &w, &h, &channels, (int)ColorComponents.RedGreenBlueAlpha);
+        if (decoded == null)
         {
-            return null;
+            throw new InvalidOperationException(StbImage.stbi__g_failure_reason ?? "The picture cannot be decoded.");
         }
 
-        decoded.SetTarget(null);
+        var pixels = new NativePixels((nint)decoded, w * h * 4, &FreeDecoded);
+        if (w <= 0 || h <= 0)
+        {
+            pixels.Free();
+            throw new InvalidOperationException("The picture has no pixels.");
+        }
+
+        (width, height) = (w, h);
         return pixels;
     }
 
-    private enum Keep
-    {
-        // The pixels decoded stay with the texture until it is uploaded.
-        Pixels,
-
-        // Large pictures hold them weakly, until the next garbage collection.
-        UntilCollected,
-
-        // Large pictures let them go at once: decoded only to check the file.
-        Nothing,
-    }
+    private static void FreeDecoded(nint block) => Marshal.FreeHGlobal(block);
 
     // The preload's own loader: the texture keeps what the preload was asked to keep.
-    private sealed class Preloading(ImageLoader owner, Keep keep) : ITextureLoader
+    private sealed class Preloading(ImageLoader owner, bool keepPixels) : ITextureLoader
     {
-        public Texture? Load(byte[] data, string? name = null) => ImageLoader.Load(data, name, keep);
+        public Texture? Load(byte[] data, string? name = null) => ImageLoader.Load(data, name, keepPixels);
 
         public Texture? LoadFile(string path) => owner.LoadFile(path);
     }

@@ -17,6 +17,8 @@ namespace AddonCourier.Desktop.Sdl;
 /// </summary>
 internal sealed unsafe class SdlAdapter : IDisposable
 {
+    // About 60 rows of a 540-pixel-wide window read back at a time.
+    private const int ReadBackBandBytes = 128 * 1024;
     private static bool alsaQuieted;
     private SDL_Window* window;
     private SDL_Renderer* renderer;
@@ -201,7 +203,7 @@ internal sealed unsafe class SdlAdapter : IDisposable
     public void Show() => SDL_ShowWindow(window);
 
     /// <summary>Sets the window's icon from RGBA pixels (bytes R, G, B, A in memory, rows from the top).</summary>
-    public bool SetWindowIcon(int width, int height, byte[] pixels)
+    public bool SetWindowIcon(int width, int height, ReadOnlySpan<byte> pixels)
     {
         fixed (byte* p = pixels)
         {
@@ -396,60 +398,73 @@ internal sealed unsafe class SdlAdapter : IDisposable
     /// <summary>Reads what has been drawn since the last present as RGBA rows from the top, or null.</summary>
     public (int Width, int Height, byte[] Pixels)? ReadPixels()
     {
-        (int Width, int Height, byte[] Pixels)? read = null;
-        ReadPixels((width, height, rgba, stride) =>
+        (int Width, int Height, byte[] Pixels)? frame = null;
+        var read = ReadPixels((width, height, top, rows, rgba, stride) =>
         {
-            var pixels = new byte[width * height * 4];
-            for (var row = 0; row < height; row++)
+            frame ??= (width, height, new byte[width * height * 4]);
+            for (var row = 0; row < rows; row++)
             {
-                rgba.Slice(row * stride, width * 4).CopyTo(pixels.AsSpan(row * width * 4));
+                rgba.Slice(row * stride, width * 4).CopyTo(frame.Value.Pixels.AsSpan((top + row) * width * 4));
             }
-
-            read = (width, height, pixels);
         });
-        return read;
+        return read ? frame : null;
     }
 
     /// <summary>
-    /// Reads what has been drawn since the last present and hands the RGBA rows, from the top, to
-    /// <paramref name="reader"/> where SDL holds them; false when nothing could be read.
+    /// Reads what has been drawn since the last present and hands it to <paramref name="reader"/>
+    /// as bands of RGBA rows from the top, where SDL holds them; false when nothing could be read.
     /// </summary>
-    public bool ReadPixels(PixelRowsReader reader)
+    public bool ReadPixels(PixelBandReader reader)
     {
         ArgumentNullException.ThrowIfNull(reader);
         SDL_SetRenderClipRect(renderer, null);
-        var surface = SDL_RenderReadPixels(renderer, null);
-        if (surface == null)
+        int width, height;
+        if (!SDL_GetCurrentRenderOutputSize(renderer, &width, &height) || width <= 0 || height <= 0)
         {
             return false;
         }
 
-        try
+        // Read back a band at a time: the whole frame at once costs a frame's size several times
+        // over for a moment (the driver's copy, SDL's surface and its conversion).
+        var bandRows = Math.Clamp(ReadBackBandBytes / (width * 4), 1, height);
+        for (var top = 0; top < height; top += bandRows)
         {
-            // The window's pixels are four bytes each in another order: they are put in RGBA order
-            // where they lie, rather than in a second copy of the frame.
-            if (surface->format != SDL_PixelFormat.SDL_PIXELFORMAT_ABGR8888
-                && (SDL_BYTESPERPIXEL(surface->format) != 4
-                    || !SDL_ConvertPixels(surface->w, surface->h, surface->format, surface->pixels, surface->pitch, SDL_PixelFormat.SDL_PIXELFORMAT_ABGR8888, surface->pixels, surface->pitch)))
+            var rows = Math.Min(bandRows, height - top);
+            var rect = new SDL_Rect { x = 0, y = top, w = width, h = rows };
+            var surface = SDL_RenderReadPixels(renderer, &rect);
+            if (surface == null)
             {
-                return ReadConverted(surface, reader);
+                return false;
             }
 
-            HandRows(surface, reader);
-            return true;
+            try
+            {
+                if (surface->w != width || surface->h != rows || !HandBand(surface, height, top, reader))
+                {
+                    return false;
+                }
+            }
+            finally
+            {
+                SDL_DestroySurface(surface);
+            }
         }
-        finally
-        {
-            SDL_DestroySurface(surface);
-        }
+
+        return true;
     }
 
-    // An RGBA surface's rows, handed over where SDL holds them.
-    private static void HandRows(SDL_Surface* rgba, PixelRowsReader reader) =>
-        reader(rgba->w, rgba->h, new ReadOnlySpan<byte>((void*)rgba->pixels, ((rgba->h - 1) * rgba->pitch) + (rgba->w * 4)), rgba->pitch);
-
-    private static bool ReadConverted(SDL_Surface* surface, PixelRowsReader reader)
+    // A band's pixels are four bytes each in another order: they are put in RGBA order where they
+    // lie, rather than in a second copy.
+    private static bool HandBand(SDL_Surface* surface, int height, int top, PixelBandReader reader)
     {
+        if (surface->format == SDL_PixelFormat.SDL_PIXELFORMAT_ABGR8888
+            || (SDL_BYTESPERPIXEL(surface->format) == 4
+                && SDL_ConvertPixels(surface->w, surface->h, surface->format, surface->pixels, surface->pitch, SDL_PixelFormat.SDL_PIXELFORMAT_ABGR8888, surface->pixels, surface->pitch)))
+        {
+            HandRows(surface, height, top, reader);
+            return true;
+        }
+
         var rgba = SDL_ConvertSurface(surface, SDL_PixelFormat.SDL_PIXELFORMAT_ABGR8888);
         if (rgba == null)
         {
@@ -458,7 +473,7 @@ internal sealed unsafe class SdlAdapter : IDisposable
 
         try
         {
-            HandRows(rgba, reader);
+            HandRows(rgba, height, top, reader);
             return true;
         }
         finally
@@ -466,6 +481,9 @@ internal sealed unsafe class SdlAdapter : IDisposable
             SDL_DestroySurface(rgba);
         }
     }
+
+    private static void HandRows(SDL_Surface* rgba, int height, int top, PixelBandReader reader) =>
+        reader(rgba->w, height, top, rgba->h, new ReadOnlySpan<byte>((void*)rgba->pixels, ((rgba->h - 1) * rgba->pitch) + (rgba->w * 4)), rgba->pitch);
 
     public static string LastError => SDL_GetError() ?? "";
 

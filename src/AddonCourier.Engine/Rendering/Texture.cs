@@ -1,3 +1,5 @@
+using System.Buffers;
+
 namespace AddonCourier.Engine.Rendering;
 
 /// <summary>
@@ -6,17 +8,19 @@ namespace AddonCourier.Engine.Rendering;
 /// pixels (a decoded file, a drawn shape) may drop them once uploaded and make them again when asked,
 /// or ahead of time on the thread pool (<see cref="Prefetch"/>), so that a picture about to be shown
 /// is not decoded in the frame that first draws it. A texture written a part at a time (a glyph
-/// atlas) says which part changed, so that only that part is uploaded again.
+/// atlas) says which part changed, so that only that part is uploaded again. A source may make its
+/// pixels in memory of its own (native memory for a decoded picture), which the texture disposes as
+/// soon as it lets them go.
 /// </summary>
 public sealed class Texture
 {
     private static int lastId;
 
-    private readonly Func<byte[]>? source;
+    private readonly Func<IMemoryOwner<byte>>? source;
     private readonly AreaSource? areaSource;
     private readonly Lock gate = new();
-    private byte[]? pixels;
-    private Task<byte[]>? prefetch;
+    private IMemoryOwner<byte>? pixels;
+    private Task<IMemoryOwner<byte>>? prefetch;
     private NineSlice? slices;
 
     // Every change after version changedFrom lies inside changedArea; null when not known.
@@ -27,12 +31,22 @@ public sealed class Texture
     public delegate void AreaSource(TextureArea area, Span<byte> into);
 
     public Texture(int width, int height, byte[]? pixels = null, string? name = null)
-        : this(width, height, pixels ?? new byte[width * height * 4], null, name)
+        : this(width, height, new ArrayPixels(pixels ?? new byte[width * height * 4]), null, name)
     {
     }
 
     /// <summary>A texture whose pixels <paramref name="source"/> makes again after <see cref="ReleasePixels"/>; <paramref name="pixels"/> are the first ones, when already made.</summary>
     public Texture(int width, int height, Func<byte[]> source, string? name = null, byte[]? pixels = null)
+        : this(width, height, pixels is null ? null : new ArrayPixels(pixels), Wrap(source), name)
+    {
+    }
+
+    /// <summary>
+    /// A texture whose pixels <paramref name="source"/> makes again after <see cref="ReleasePixels"/>,
+    /// each time in memory of its own that the texture owns from then on and disposes when it lets them
+    /// go; <paramref name="pixels"/> are the first ones, when already made.
+    /// </summary>
+    public Texture(int width, int height, Func<IMemoryOwner<byte>> source, string? name = null, IMemoryOwner<byte>? pixels = null)
         : this(width, height, pixels, source ?? throw new ArgumentNullException(nameof(source)), name)
     {
     }
@@ -42,12 +56,12 @@ public sealed class Texture
     /// by <paramref name="areaSource"/>, so that a change to one part costs that part only.
     /// </summary>
     public Texture(int width, int height, Func<byte[]> source, AreaSource areaSource, string? name = null)
-        : this(width, height, null, source ?? throw new ArgumentNullException(nameof(source)), name)
+        : this(width, height, null, Wrap(source), name)
     {
         this.areaSource = areaSource ?? throw new ArgumentNullException(nameof(areaSource));
     }
 
-    private Texture(int width, int height, byte[]? pixels, Func<byte[]>? source, string? name)
+    private Texture(int width, int height, IMemoryOwner<byte>? pixels, Func<IMemoryOwner<byte>>? source, string? name)
     {
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(width);
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(height);
@@ -72,33 +86,52 @@ public sealed class Texture
 
     /// <summary>
     /// The pixels, made again from the source when they were released. Those of a <see cref="Prefetch"/>
-    /// are taken, waiting for it if it still runs, rather than made a second time. Safe from any thread.
+    /// are taken, waiting for it if it still runs, rather than made a second time. Safe from any thread;
+    /// the span lasts until the pixels are released or marked changed, which the drawing thread does.
     /// </summary>
-    public byte[] Pixels
+    public Span<byte> Pixels => Held.Memory.Span;
+
+    private IMemoryOwner<byte> Held
     {
         get
         {
-            Task<byte[]>? running;
-            lock (gate)
+            while (true)
             {
-                if (pixels is not null)
+                Task<IMemoryOwner<byte>>? running;
+                lock (gate)
                 {
-                    return pixels;
+                    if (pixels is not null)
+                    {
+                        return pixels;
+                    }
+
+                    running = prefetch;
                 }
 
-                running = prefetch;
-            }
-
-            // A fault of the source shows here, as it would had the pixels been made on this thread.
-            var made = running is null ? Checked(source!()) : running.GetAwaiter().GetResult();
-            lock (gate)
-            {
-                if (prefetch == running)
+                // A fault of the source shows here, as it would had the pixels been made on this thread.
+                var made = running is null ? Checked(source!()) : running.GetAwaiter().GetResult();
+                lock (gate)
                 {
-                    prefetch = null;
+                    if (running is null || prefetch == running)
+                    {
+                        // Made here, or the first to take the prefetch: the texture owns them now.
+                        prefetch = null;
+                        if (pixels is null)
+                        {
+                            return pixels = made;
+                        }
+                    }
+                    else if (pixels == made)
+                    {
+                        return made; // another thread waiting for the same prefetch took it first
+                    }
+                    else
+                    {
+                        continue; // dropped while waiting: the drop disposes these, so they are made again
+                    }
                 }
 
-                return pixels ??= made;
+                made.Dispose(); // made here while another thread made the texture's own
             }
         }
     }
@@ -203,7 +236,7 @@ public sealed class Texture
         var rowBytes = area.Width * 4;
         for (var row = 0; row < area.Height; row++)
         {
-            all.AsSpan((((area.Y + row) * Width) + area.X) * 4, rowBytes).CopyTo(into.Slice(row * rowBytes, rowBytes));
+            all.Slice((((area.Y + row) * Width) + area.X) * 4, rowBytes).CopyTo(into.Slice(row * rowBytes, rowBytes));
         }
     }
 
@@ -250,11 +283,24 @@ public sealed class Texture
 
     private void Drop()
     {
+        IMemoryOwner<byte>? held;
+        Task<IMemoryOwner<byte>>? running;
         lock (gate)
         {
-            pixels = null;
-            prefetch = null;
+            (held, running) = (pixels, prefetch);
+            (pixels, prefetch) = (null, null);
         }
+
+        held?.Dispose();
+
+        // No one takes a prefetch dropped on its way: its pixels go back as soon as they are made.
+        running?.ContinueWith(static made => made.Result.Dispose(), CancellationToken.None, TaskContinuationOptions.OnlyOnRanToCompletion | TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+    }
+
+    private static Func<IMemoryOwner<byte>> Wrap(Func<byte[]> source)
+    {
+        ArgumentNullException.ThrowIfNull(source);
+        return () => new ArrayPixels(source());
     }
 
     private void RequireInside(TextureArea area)
@@ -265,6 +311,24 @@ public sealed class Texture
         }
     }
 
-    private byte[] Checked(byte[] made) =>
-        made.Length == Width * Height * 4 ? made : throw new ArgumentException("The pixel data does not match the size.", nameof(made));
+    private IMemoryOwner<byte> Checked(IMemoryOwner<byte> made)
+    {
+        if (made.Memory.Length == Width * Height * 4)
+        {
+            return made;
+        }
+
+        made.Dispose();
+        throw new ArgumentException("The pixel data does not match the size.", nameof(made));
+    }
+
+    // A managed array needs no disposing: the garbage collector takes it back.
+    private sealed class ArrayPixels(byte[] array) : IMemoryOwner<byte>
+    {
+        public Memory<byte> Memory { get; } = array ?? throw new ArgumentNullException(nameof(array));
+
+        public void Dispose()
+        {
+        }
+    }
 }

@@ -1,6 +1,7 @@
 using AddonCourier.Desktop.Demo;
 using AddonCourier.Desktop.Diagnostics;
 using AddonCourier.Desktop.Hosting;
+using AddonCourier.Desktop.Rendering;
 using AddonCourier.Desktop.Tests.Support;
 using AddonCourier.Engine.Hosting;
 using AddonCourier.Engine.Input;
@@ -128,10 +129,34 @@ public sealed class HostDiagnosticsTests
         Assert.False(diagnostics.WriteScreenshot(path));
         capture.Next = (1, 1, [0, 0, 0, 255]);
         Assert.False(diagnostics.WriteScreenshot(Path.Combine(path, "inside a file.png")));
+
+        // A read-back that fails after its first band leaves neither a picture nor a partial file.
+        capture.Next = (1, 2, [0, 0, 0, 255, 9, 9, 9, 255]);
+        capture.FailAfterBand = 0;
+        var cut = Path.Combine(folder.Path, "cut.png");
+        Assert.False(diagnostics.WriteScreenshot(cut));
+        Assert.Equal(["shot.png"], Directory.GetFiles(folder.Path).Select(Path.GetFileName));
+
         var errors = headless.LogSink.Entries.Where(e => e.Level == LogLevel.Error).Select(e => e.Text).ToList();
-        Assert.Equal(2, errors.Count);
+        Assert.Equal(3, errors.Count);
         Assert.Equal("The screenshot could not be read: no renderer", errors[0]);
         Assert.StartsWith($"The screenshot \"{Path.Combine(path, "inside a file.png")}\" could not be written: ", errors[1], StringComparison.Ordinal);
+        Assert.Equal("The screenshot could not be read: no renderer", errors[2]);
+    }
+
+    [Fact]
+    public void AScreenshotHandedOverARowAtATimeIsTheWholePicture()
+    {
+        using var folder = new TempFolder();
+        var path = Path.Combine(folder.Path, "shot.png");
+        byte[] rgba = [255, 0, 0, 255, 0, 255, 0, 255, 0, 0, 255, 255, 10, 20, 30, 40, 50, 60, 70, 80, 90, 100, 110, 120];
+        capture.Next = (2, 3, rgba);
+        capture.BandRows = 1;
+        Assert.True(Create(new HostOptions()).WriteScreenshot(path));
+
+        var png = Png.Read(path);
+        Assert.Equal((2, 3), (png.Width, png.Height));
+        Assert.Equal(rgba, png.Rgba);
     }
 
     private sealed class FakeCapture : IFrameCapture
@@ -142,10 +167,36 @@ public sealed class HostDiagnosticsTests
 
         public string LastError => "no renderer";
 
+        /// <summary>Rows a band when handed over in bands; all of them by default.</summary>
+        public int? BandRows { get; set; }
+
+        /// <summary>The band after which a banded read-back fails.</summary>
+        public int? FailAfterBand { get; set; }
+
         public (int Width, int Height, byte[] Pixels)? Capture()
         {
             Calls++;
             return Next;
+        }
+
+        public bool Capture(PixelBandReader reader)
+        {
+            if (Capture() is not var (width, height, pixels))
+            {
+                return false;
+            }
+
+            var rows = BandRows ?? height;
+            for (int top = 0, band = 0; top < height; top += rows, band++)
+            {
+                reader(width, height, top, Math.Min(rows, height - top), pixels.AsSpan(top * width * 4), width * 4);
+                if (band == FailAfterBand)
+                {
+                    return false;
+                }
+            }
+
+            return true;
         }
     }
 }

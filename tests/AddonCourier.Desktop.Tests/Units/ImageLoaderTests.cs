@@ -19,7 +19,7 @@ public sealed class ImageLoaderTests
         var texture = new ImageLoader().Load(Encode("png"), "p")!;
 
         Assert.Equal((3, 2), (texture.Width, texture.Height));
-        Assert.Equal(pixels, texture.Pixels);
+        Assert.Equal(pixels, texture.Pixels.ToArray());
     }
 
     [Fact]
@@ -36,7 +36,7 @@ public sealed class ImageLoaderTests
         var second = loader.LoadFile(path);
 
         Assert.True(first?.HasPixels);
-        Assert.Equal(pixels, first?.Pixels);
+        Assert.Equal(pixels, first!.Pixels.ToArray());
         Assert.Null(second);
     }
 
@@ -58,7 +58,7 @@ public sealed class ImageLoaderTests
         Assert.Null(loader.LoadFile(broken));
         Assert.False(later.HasPixels);
         Assert.True(later.Prefetch());
-        Assert.Equal(large, later.Pixels);
+        Assert.Equal(large, later.Pixels.ToArray());
     }
 
     [Fact]
@@ -72,13 +72,11 @@ public sealed class ImageLoaderTests
 
         Assert.True(small.HasPixels);
         Assert.False(soon.HasPixels);
-        Assert.Equal(large, soon.Pixels);
-        GC.Collect();
-        GC.WaitForPendingFinalizers();
+        Assert.Equal(large, soon.Pixels.ToArray());
         Assert.False(later.HasPixels);
-        Assert.Equal(large, later.Pixels);
+        Assert.Equal(large, later.Pixels.ToArray());
         Assert.True(soon.ReleasePixels() && later.ReleasePixels());
-        Assert.Equal(large, later.Pixels);
+        Assert.Equal(large, later.Pixels.ToArray());
     }
 
     [Theory]
@@ -92,7 +90,7 @@ public sealed class ImageLoaderTests
         var blank = new HeadlessTextureLoader().Load(data)!;
 
         Assert.Equal((decoded.Width, decoded.Height), (blank.Width, blank.Height));
-        Assert.All(blank.Pixels, b => Assert.Equal(0, b));
+        Assert.All(blank.Pixels.ToArray(), b => Assert.Equal(0, b));
     }
 
     [Theory]

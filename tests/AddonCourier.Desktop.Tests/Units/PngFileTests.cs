@@ -50,4 +50,45 @@ public sealed class PngFileTests
         PngFile.Write(path, width, height, padded, stride);
         Assert.Equal(rgba, ImageResult.FromMemory(File.ReadAllBytes(path), ColorComponents.RedGreenBlueAlpha).Data);
     }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(7)]
+    [InlineData(50)]
+    public void RowsWrittenInBandsMakeTheSameFileAndOneLeftUnfinishedLeavesNone(int bandRows)
+    {
+        const int width = 37, height = 50, stride = (width * 4) + 8;
+        var random = new Random(3);
+        var rgba = new byte[height * stride];
+        random.NextBytes(rgba);
+        for (var y = 0; y < height; y += 2)
+        {
+            rgba.AsSpan(y * stride, width * 4).Fill((byte)y);
+        }
+
+        using var folder = new TempFolder();
+        var whole = folder.Combine("whole.png");
+        PngFile.Write(whole, width, height, rgba, stride);
+
+        var banded = folder.Combine("banded.png");
+        using (var png = PngFile.Create(banded, width, height))
+        {
+            for (var top = 0; top < height; top += bandRows)
+            {
+                png.WriteRows(rgba.AsSpan(top * stride), stride, Math.Min(bandRows, height - top));
+            }
+
+            png.Finish();
+        }
+
+        Assert.Equal(File.ReadAllBytes(whole), File.ReadAllBytes(banded));
+
+        using (var png = PngFile.Create(folder.Combine("cut short.png"), width, height))
+        {
+            png.WriteRows(rgba, stride, height - 1);
+            Assert.Throws<InvalidOperationException>(png.Finish);
+        }
+
+        Assert.Equal(["banded.png", "whole.png"], Directory.GetFiles(folder.Path).Select(Path.GetFileName).Order());
+    }
 }

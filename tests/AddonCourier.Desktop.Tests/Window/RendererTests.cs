@@ -3,6 +3,7 @@ using AddonCourier.Desktop.Hosting;
 using AddonCourier.Desktop.Tests.Support;
 using AddonCourier.Engine.Logging;
 using AddonCourier.Engine.Rendering;
+using AddonCourier.TestSupport;
 
 namespace AddonCourier.Desktop.Tests.Window;
 
@@ -36,7 +37,7 @@ public sealed class RendererTests
         Assert.True(first.IsNear(170, 170, (255, 128, 128), 3), "half-transparent white over red");
 
         // New pixels under the same texture are uploaded again once its version moves.
-        Fill(4, 4, 0, 0, 0, 255).CopyTo(green.Pixels, 0);
+        Fill(4, 4, 0, 0, 0, 255).CopyTo(green.Pixels);
         green.MarkChanged();
         var second = Capture(host);
         Assert.True(second.IsNear(120, 30, (0, 0, 0)), "re-uploaded texture");
@@ -162,6 +163,48 @@ public sealed class RendererTests
 
         Assert.Equal(0, off);
         Assert.True(sliced.IsNear(80, 70, (40, 160, 220)), "the middle");
+    }
+
+    [DisplayFact]
+    public void AFrameIsReadBackInBandsFromTheTopAndItsScreenshotIsThatFrame()
+    {
+        using var host = WindowHost.Create(new HostOptions { Width = 300, Height = 600 }, new Logger(new MemoryLogSink()))!;
+        var list = host.World.RequireService<DrawList>();
+        list.ClearColor = red;
+
+        // A line of its own colour every seven rows, so that a band out of place or upside down shows.
+        static (byte R, byte G, byte B) Line(int y) => ((byte)(y * 255 / 600), (byte)(255 - (y * 255 / 600)), (byte)((y / 7) % 2 * 255));
+        for (var y = 0; y < 600; y += 7)
+        {
+            var (r, g, b) = Line(y);
+            list.AddQuad(Texture.White, new PixelRect(0, y, 300, 1), Vector2.Zero, Vector2.One, new Color(r / 255f, g / 255f, b / 255f));
+        }
+
+        var bands = new List<(int Top, int Rows)>();
+        Assert.True(host.Capture((width, height, top, rows, rgba, stride) =>
+        {
+            Assert.Equal((300, 600), (width, height));
+            Assert.True(rgba.Length >= ((rows - 1) * stride) + (width * 4));
+            bands.Add((top, rows));
+        }));
+        Assert.True(bands.Count > 1, "read back in more than one band");
+        Assert.Equal(0, bands[0].Top);
+        Assert.Equal(600, bands.Sum(b => b.Rows));
+        Assert.All(bands.Zip(bands.Skip(1)), pair => Assert.Equal(pair.First.Top + pair.First.Rows, pair.Second.Top));
+
+        var frame = Capture(host);
+        (byte R, byte G, byte B) clear = (255, 0, 0);
+        for (var y = 0; y < 600; y++)
+        {
+            Assert.True(frame.IsNear(150, y, y % 7 == 0 ? Line(y) : clear, 2), $"row {y}");
+        }
+
+        using var folder = new TempFolder();
+        var path = folder.Combine("shot.png");
+        Assert.True(host.Diagnostics.WriteScreenshot(path));
+        var shot = Png.Read(path);
+        Assert.Equal((300, 600), (shot.Width, shot.Height));
+        Assert.Equal(frame.Rgba, shot.Rgba);
     }
 
     private static Png Capture(WindowHost host)

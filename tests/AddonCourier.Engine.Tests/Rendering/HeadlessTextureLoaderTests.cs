@@ -20,7 +20,7 @@ public sealed class HeadlessTextureLoaderTests
         var texture = new HeadlessTextureLoader().Load(data, "picture")!;
 
         Assert.Equal((width, height, "picture"), (texture.Width, texture.Height, texture.Name));
-        Assert.All(texture.Pixels, b => Assert.Equal(0, b));
+        Assert.All(texture.Pixels.ToArray(), b => Assert.Equal(0, b));
     }
 
     [Theory]

@@ -1,3 +1,4 @@
+using System.Buffers;
 using AddonCourier.Engine.Rendering;
 
 namespace AddonCourier.Engine.Tests.Rendering;
@@ -37,12 +38,12 @@ public sealed class TextureTests
 
         // Asked for from another thread, likely while the source is still held: the pixels are taken, waiting for
         // them if need be, not made a second time.
-        var taken = Task.Run(() => texture.Pixels);
+        var taken = Task.Run(() => texture.Pixels.ToArray());
         go.Set();
         var pixels = await taken;
 
         Assert.Equal(8, pixels[7]);
-        Assert.Same(pixels, texture.Pixels);
+        Assert.Equal(pixels, texture.Pixels.ToArray());
         Assert.False(texture.HasPrefetch);
         Assert.Equal(1, made);
         Assert.False(texture.Prefetch()); // in memory already
@@ -67,7 +68,7 @@ public sealed class TextureTests
         // A source's fault shows where the pixels are asked for, as without a prefetch.
         var wrong = new Texture(2, 2, () => new byte[4]);
         Assert.True(wrong.Prefetch());
-        Assert.Throws<ArgumentException>(() => wrong.Pixels);
+        Assert.Throws<ArgumentException>(() => wrong.Pixels.Length);
     }
 
     [Fact]
@@ -77,7 +78,7 @@ public sealed class TextureTests
         Assert.False(written.ReleasePixels());
         Assert.Equal(9, written.Pixels[0]);
         var wrong = new Texture(2, 2, () => new byte[4]);
-        Assert.Throws<ArgumentException>(() => wrong.Pixels);
+        Assert.Throws<ArgumentException>(() => wrong.Pixels.Length);
     }
 
     [Fact]
@@ -119,5 +120,67 @@ public sealed class TextureTests
         Assert.Equal(0, parted.Pixels[0]);
         parted.MarkChanged(new TextureArea(0, 0, 1, 1));
         Assert.False(parted.HasPixels, "the whole made before the change is stale");
+    }
+
+    [Fact]
+    public async Task MemoryMadeByTheSourceIsDisposedWhenThePixelsAreLetGoAndNotBefore()
+    {
+        var made = new List<Owned>();
+        Owned Make(int length)
+        {
+            var owned = new Owned(length);
+            lock (made)
+            {
+                made.Add(owned);
+            }
+
+            return owned;
+        }
+
+        var texture = new Texture(1, 1, () => Make(4));
+        _ = texture.Pixels;
+        Assert.False(made[0].Disposed, "held pixels are the texture's");
+        texture.ReleasePixels();
+        Assert.True(made[0].Disposed);
+
+        _ = texture.Pixels;
+        texture.MarkChanged(new TextureArea(0, 0, 1, 1));
+        Assert.True(made[1].Disposed, "pixels made stale by a change");
+
+        // A prefetch dropped on its way gives its memory back once made; one taken is held.
+        using var go = new ManualResetEventSlim();
+        var slow = new Texture(1, 1, () => { Assert.True(go.Wait(TimeSpan.FromSeconds(30))); return Make(4); });
+        Assert.True(slow.Prefetch());
+        slow.ReleasePixels();
+        go.Set();
+        await WaitUntil(() => made.Count == 3 && made[2].Disposed);
+        Assert.True(slow.Prefetch());
+        _ = slow.Pixels;
+        Assert.False(made[3].Disposed);
+
+        // Memory of the wrong size is refused and given back.
+        Assert.Throws<ArgumentException>(() => new Texture(2, 2, () => Make(4)).Pixels.Length);
+        Assert.True(made[4].Disposed);
+    }
+
+    private static async Task WaitUntil(Func<bool> condition)
+    {
+        for (var i = 0; i < 3000 && !condition(); i++)
+        {
+            await Task.Delay(10);
+        }
+
+        Assert.True(condition());
+    }
+
+    private sealed class Owned(int length) : IMemoryOwner<byte>
+    {
+        private volatile bool disposed;
+
+        public Memory<byte> Memory { get; } = new byte[length];
+
+        public bool Disposed => disposed;
+
+        public void Dispose() => disposed = true;
     }
 }

@@ -39,7 +39,7 @@ public sealed class RoundedTexturesTests
     {
         if (texture.Slices is not { } slices)
         {
-            return texture.Pixels;
+            return texture.Pixels.ToArray();
         }
 
         var whole = new byte[slices.Width * slices.Height * 4];
@@ -48,7 +48,7 @@ public sealed class RoundedTexturesTests
             for (var x = 0; x < slices.Width; x++)
             {
                 var (sx, sy) = slices.Source(x, y);
-                texture.Pixels.AsSpan(((sy * texture.Width) + sx) * 4, 4).CopyTo(whole.AsSpan(((y * slices.Width) + x) * 4));
+                texture.Pixels.Slice(((sy * texture.Width) + sx) * 4, 4).CopyTo(whole.AsSpan(((y * slices.Width) + x) * 4));
             }
         }
 

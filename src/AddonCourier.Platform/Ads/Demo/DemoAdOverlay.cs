@@ -94,6 +94,9 @@ public sealed class DemoAdOverlay : IDemoAdPresenter
     private GameObject BuildFullScreen(DemoFullScreenSession session)
     {
         var creative = session.Creative;
+
+        // A full-screen picture is decoded afresh for each showing: on a worker while the overlay is built.
+        creative.Image?.Prefetch();
         var group = Widgets.Screen(Root, session.Kind == DemoFullScreenKind.Rewarded ? "RewardedAd" : "InterstitialAd");
 
         // Far past the canvas, so the letterbox bars are covered and take touches too.
