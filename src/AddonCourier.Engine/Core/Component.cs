@@ -1,4 +1,3 @@
-using System.Diagnostics.CodeAnalysis;
 using AddonCourier.Engine.Tasks;
 
 namespace AddonCourier.Engine.Core;
@@ -10,10 +9,7 @@ namespace AddonCourier.Engine.Core;
 /// frame before its first <see cref="Update"/>, <see cref="Update"/> every frame, and
 /// <see cref="OnDestroy"/> at the end of the frame in which it was destroyed.
 /// All hooks run on the main thread; an exception thrown by one is logged and the loop goes on.
-/// The world asks each component type whether it has an Update of its own, so their methods are
-/// kept for that look-up in a trimmed or natively compiled build.
 /// </summary>
-[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods)]
 public abstract class Component
 {
     private GameObject? gameObject;
@@ -25,7 +21,6 @@ public abstract class Component
     internal bool IsStartQueued { get; set; }
     internal bool IsEnabledHookCalled { get; set; }
     internal bool IsDestroyPending { get; set; }
-    internal bool HasUpdate { get; set; }
 
     /// <summary>The object this component is attached to.</summary>
     public GameObject GameObject => gameObject ?? throw new InvalidOperationException("The component is not attached.");

@@ -1,6 +1,3 @@
-using System.Collections.Concurrent;
-using System.Diagnostics.CodeAnalysis;
-using System.Reflection;
 using AddonCourier.Engine.Logging;
 using AddonCourier.Engine.Scenes;
 using AddonCourier.Engine.Tasks;
@@ -19,8 +16,6 @@ public sealed class World
     private static World? current;
 
     private const int MaxChangedObjects = 1024;
-
-    private static readonly ConcurrentDictionary<Type, bool> updateOverrides = new();
 
     private readonly List<Component> startQueue = [];
     private readonly List<Component?> updating = [];
@@ -307,7 +302,11 @@ public sealed class World
 
             component.IsStarted = true;
             Hook(component, static c => c.CallStart(), "Start");
-            if (component.HasUpdate && !component.IsDestroyed)
+
+            // Every started component is updated, the many whose Update is the empty one too: to
+            // tell them apart would take reflection, which keeps every method of every component
+            // type in the native build (about 90 KB); an empty call costs nanoseconds a frame.
+            if (!component.IsDestroyed)
             {
                 updating.Add(component);
             }
@@ -358,14 +357,6 @@ public sealed class World
 
     internal void ComponentAdded(Component component)
     {
-        var type = component.GetType();
-        if (!updateOverrides.TryGetValue(type, out var hasUpdate))
-        {
-            hasUpdate = OverridesUpdate(type);
-            updateOverrides[type] = hasUpdate;
-        }
-
-        component.HasUpdate = hasUpdate;
         if (component.GameObject.ActiveInHierarchy)
         {
             Wake(component);
@@ -463,10 +454,6 @@ public sealed class World
             Log.Error($"{name} of {component} failed: {ex}");
         }
     }
-
-    // Components keep their methods for this look-up (see the attribute on Component), compiled natively too.
-    private static bool OverridesUpdate([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods)] Type type) =>
-        type.GetMethod("Update", BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes)?.DeclaringType != typeof(Component);
 
     // ---- destruction ----------------------------------------------------------------------
 
