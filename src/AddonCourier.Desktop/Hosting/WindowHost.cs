@@ -89,9 +89,6 @@ public sealed class WindowHost : IApplicationControl, IFrameCapture, IDisposable
 
     public string RendererName => Adapter.RendererName;
 
-    /// <summary>The renderer, once the window is open.</summary>
-    internal Renderer? Renderer => renderer;
-
     /// <summary>Raised once the loop has ended, while the window is still open: what is kept at exit is kept here.</summary>
     public event Action? RunEnding;
 

@@ -16,12 +16,6 @@ internal sealed class Renderer : IDisposable
 {
     private const int UnusedFramesBeforeRelease = 600;
 
-    // A large picture that can be made again from its file (a full-screen ad's, a description page)
-    // is let go sooner: it costs megabytes in the renderer, and its screen has it decoded ahead when
-    // it is shown again.
-    private const int UnusedFramesBeforeLargeRelease = 60;
-    private const int LargeBytes = 1 << 20;
-
     // Pictures smaller than this many pixels are uploaded as they are.
     private const int ScaledFromPixels = 256 * 256;
 
@@ -64,7 +58,7 @@ internal sealed class Renderer : IDisposable
             }
         }
 
-        if (drawCount % 30 == 0)
+        if (drawCount % 120 == 0)
         {
             ReleaseUnused();
         }
@@ -249,7 +243,7 @@ internal sealed class Renderer : IDisposable
         releasing.Clear();
         foreach (var (id, uploaded) in textures)
         {
-            if (drawCount - uploaded.LastDrawn > (IsLarge(uploaded) ? UnusedFramesBeforeLargeRelease : UnusedFramesBeforeRelease))
+            if (drawCount - uploaded.LastDrawn > UnusedFramesBeforeRelease)
             {
                 releasing.Add(id);
             }
@@ -269,10 +263,6 @@ internal sealed class Renderer : IDisposable
 
         NativeHeap.Trim();
     }
-
-    private static bool IsLarge(Uploaded uploaded) =>
-        uploaded.Texture.CanReleasePixels && !uploaded.Texture.IsWrittenInParts
-        && (long)(uploaded.Texture.Width >> uploaded.Level) * (uploaded.Texture.Height >> uploaded.Level) * 4 >= LargeBytes;
 
     public void Dispose()
     {

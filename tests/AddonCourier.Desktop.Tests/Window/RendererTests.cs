@@ -77,40 +77,6 @@ public sealed class RendererTests
     }
 
     [DisplayFact]
-    public void ALargePictureThatCanBeMadeAgainIsLetGoAfterASecondUnseenAndOthersAfterTen()
-    {
-        using var host = WindowHost.Create(new HostOptions { Width = 200, Height = 200 }, new Logger(new MemoryLogSink()))!;
-        var renderer = host.Renderer!;
-        var list = new DrawList();
-        var large = new Texture(600, 600, () => Fill(600, 600, 0, 0, 255, 255), "large");
-        var fixedLarge = new Texture(600, 600, Fill(600, 600, 0, 255, 0, 255), "written"); // no source to make it again
-        var small = new Texture(100, 100, () => Fill(100, 100, 255, 0, 0, 255), "small");
-        // Drawn at their own size, past the window's edges: uploaded whole, 1.4 MB each.
-        list.AddQuad(large, new PixelRect(0, 0, 600, 600), Vector2.Zero, Vector2.One, Color.White);
-        list.AddQuad(fixedLarge, new PixelRect(0, 0, 600, 600), Vector2.Zero, Vector2.One, Color.White);
-        list.AddQuad(small, new PixelRect(0, 0, 100, 100), Vector2.Zero, Vector2.One, Color.White);
-        renderer.Draw(list);
-        var drawn = renderer.UploadedTextureCount;
-
-        list.Clear();
-        for (var frame = 0; frame < 120; frame++)
-        {
-            renderer.Draw(list);
-        }
-
-        Assert.Equal(drawn - 1, renderer.UploadedTextureCount);
-        Assert.False(large.IsUploaded);
-        Assert.True(small.IsUploaded && fixedLarge.IsUploaded);
-
-        for (var frame = 0; frame < 600; frame++)
-        {
-            renderer.Draw(list);
-        }
-
-        Assert.False(small.IsUploaded || fixedLarge.IsUploaded);
-    }
-
-    [DisplayFact]
     public void ATextureChangedAPartAtATimeShowsEveryPartWithoutBeingMadeWholeAgain()
     {
         using var host = WindowHost.Create(new HostOptions { Width = 200, Height = 200 }, new Logger(new MemoryLogSink()))!;
