@@ -1,6 +1,5 @@
 using System.Buffers;
 using System.Diagnostics.CodeAnalysis;
-using System.Runtime.InteropServices;
 
 namespace AddonCourier.Desktop.Rendering;
 
@@ -32,31 +31,19 @@ internal sealed unsafe class NativePixels : MemoryManager<byte>
     [SuppressMessage("Reliability", "CA2015:Do not define finalizers for types derived from MemoryManager<T>", Justification = "Only blocks no texture holds are collected; see above.")]
     ~NativePixels() => Dispose(false);
 
-    /// <summary>Room for <paramref name="length"/> bytes, not cleared.</summary>
-    public static NativePixels Allocate(int length)
-    {
-        ArgumentOutOfRangeException.ThrowIfNegative(length);
-        return new((nint)NativeMemory.Alloc((nuint)Math.Max(1, length)), length, &FreeNative);
-    }
-
     public bool IsDisposed => Volatile.Read(ref block) == 0;
 
     /// <summary>Gives the block back now.</summary>
     public void Free() => ((IDisposable)this).Dispose();
 
-    public override Span<byte> GetSpan()
-    {
-        var held = Volatile.Read(ref block);
-        ObjectDisposedException.ThrowIf(held == 0, this);
-        return new Span<byte>((void*)held, length);
-    }
+    public override Span<byte> GetSpan() => new(Start, length);
 
     // The block never moves.
     public override MemoryHandle Pin(int elementIndex = 0)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(elementIndex);
         ArgumentOutOfRangeException.ThrowIfGreaterThan(elementIndex, length);
-        return new MemoryHandle((byte*)GetSpanStart() + elementIndex);
+        return new MemoryHandle((byte*)Start + elementIndex);
     }
 
     public override void Unpin()
@@ -72,12 +59,13 @@ internal sealed unsafe class NativePixels : MemoryManager<byte>
         }
     }
 
-    private static void FreeNative(nint held) => NativeMemory.Free((void*)held);
-
-    private void* GetSpanStart()
+    private void* Start
     {
-        var held = Volatile.Read(ref block);
-        ObjectDisposedException.ThrowIf(held == 0, this);
-        return (void*)held;
+        get
+        {
+            var held = Volatile.Read(ref block);
+            ObjectDisposedException.ThrowIf(held == 0, this);
+            return (void*)held;
+        }
     }
 }

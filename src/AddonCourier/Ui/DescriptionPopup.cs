@@ -23,17 +23,11 @@ public sealed class DescriptionPopup : BasePopup
     /// <summary>Configured: the view's previous control.</summary>
     internal Button prevButton = null!;
 
-    private bool popupOpened;
-
     /// <summary>True while the window manager has the popup open; the screenshots near the one shown are decoded ahead only then.</summary>
     public bool PopupOpened
     {
-        get => popupOpened;
-        set
-        {
-            popupOpened = value;
-            pageView.PrefetchPictures = value;
-        }
+        get => pageView.PrefetchPictures;
+        set => pageView.PrefetchPictures = value;
     }
 
     /// <summary>Switches the box colliders inside the popup (the native ad's) to match <see cref="PopupOpened"/>.</summary>
