@@ -10,7 +10,8 @@ namespace AddonCourier.Desktop.Rendering;
 /// when their version changes; those not drawn for a while are released. A large picture that can
 /// be made again is uploaded at the size it is shown (halved while it is drawn at half its size or
 /// less), and its pixels in memory are then let go: the renderer's copy is the one kept. A texture
-/// changed a part at a time has only that part uploaded again.
+/// changed a part at a time has only that part uploaded again. A picture let go
+/// (<see cref="Texture.IsLetGo"/>) is released after the first frame that does not draw it.
 /// </summary>
 internal sealed class Renderer : IDisposable
 {
@@ -58,10 +59,7 @@ internal sealed class Renderer : IDisposable
             }
         }
 
-        if (drawCount % 120 == 0)
-        {
-            ReleaseUnused();
-        }
+        ReleaseUnused(drawCount % 120 == 0);
     }
 
     /// <summary>How many times a picture can be halved and still be no smaller than it is drawn in this batch.</summary>
@@ -151,6 +149,7 @@ internal sealed class Renderer : IDisposable
 
     private nint Upload(Texture texture, int level)
     {
+        texture.IsLetGo = false; // drawn again after all
         if (textures.TryGetValue(texture.Id, out var uploaded))
         {
             // Drawn no larger than the copy the renderer has: that copy serves.
@@ -238,12 +237,14 @@ internal sealed class Renderer : IDisposable
         }
     }
 
-    private void ReleaseUnused()
+    // Textures let go and not drawn in this frame go at once; those unseen for a while, when sweeping.
+    private void ReleaseUnused(bool sweep)
     {
         releasing.Clear();
         foreach (var (id, uploaded) in textures)
         {
-            if (drawCount - uploaded.LastDrawn > UnusedFramesBeforeRelease)
+            var letGo = uploaded.Texture.IsLetGo && uploaded.Texture.CanReleasePixels && uploaded.LastDrawn != drawCount;
+            if (letGo || (sweep && drawCount - uploaded.LastDrawn > UnusedFramesBeforeRelease))
             {
                 releasing.Add(id);
             }
@@ -257,6 +258,7 @@ internal sealed class Renderer : IDisposable
         foreach (var id in releasing)
         {
             textures[id].Texture.IsUploaded = false;
+            textures[id].Texture.IsLetGo = false;
             adapter.DestroyTexture(textures[id].Handle);
             textures.Remove(id);
         }

@@ -166,6 +166,14 @@ public sealed class Texture
     /// </summary>
     public bool IsUploaded { get; set; }
 
+    /// <summary>
+    /// Set when the picture has left the screen and is not expected back soon (a closed full-screen
+    /// ad): the window host's renderer then lets its copy go after the next frame that does not draw
+    /// it, instead of keeping it for a while in case it comes back. A frame that draws it again
+    /// clears this. A texture without a source keeps its copy, since nothing could make it again.
+    /// </summary>
+    public bool IsLetGo { get; set; }
+
     /// <summary>True when the texture is written a part at a time and can make the pixels of a part alone.</summary>
     public bool IsWrittenInParts => areaSource is not null;
 

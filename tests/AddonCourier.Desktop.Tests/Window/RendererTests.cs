@@ -77,6 +77,48 @@ public sealed class RendererTests
     }
 
     [DisplayFact]
+    public void APictureLetGoIsReleasedAfterTheFirstFrameThatDoesNotDrawIt()
+    {
+        using var host = WindowHost.Create(new HostOptions { Width = 200, Height = 200 }, new Logger(new MemoryLogSink()))!;
+        var list = host.World.RequireService<DrawList>();
+        var made = 0;
+        var ad = new Texture(64, 64, () => { made++; return Fill(64, 64, 0, 255, 0, 255); }, "ad");
+        var kept = new Texture(64, 64, () => Fill(64, 64, 0, 0, 255, 255), "kept");
+        var drawn = new Texture(64, 64, Fill(64, 64, 255, 255, 0, 255), "drawn without a source");
+        void Show(params Texture[] textures)
+        {
+            list.Clear();
+            for (var i = 0; i < textures.Length; i++)
+            {
+                list.AddQuad(textures[i], new PixelRect(i * 64, 0, 64, 64), Vector2.Zero, Vector2.One, Color.White);
+            }
+
+            Capture(host);
+        }
+
+        Show(ad, kept, drawn);
+        Assert.True(ad.IsUploaded && kept.IsUploaded && drawn.IsUploaded);
+
+        // Let go but drawn in the same frame: it stays, and drawing it clears the request.
+        ad.IsLetGo = true;
+        Show(ad, kept);
+        Assert.True(ad.IsUploaded);
+        Assert.False(ad.IsLetGo);
+
+        ad.IsLetGo = true;
+        drawn.IsLetGo = true;
+        Show(kept);
+        Assert.False(ad.IsUploaded, "let go and not drawn");
+        Assert.True(kept.IsUploaded, "not let go: kept for a while");
+        Assert.True(drawn.IsUploaded, "nothing could make it again");
+
+        // Shown again, it is made again from its source.
+        Show(ad);
+        Assert.True(Capture(host).IsNear(32, 32, (0, 255, 0)));
+        Assert.Equal(2, made);
+    }
+
+    [DisplayFact]
     public void ATextureChangedAPartAtATimeShowsEveryPartWithoutBeingMadeWholeAgain()
     {
         using var host = WindowHost.Create(new HostOptions { Width = 200, Height = 200 }, new Logger(new MemoryLogSink()))!;

@@ -51,10 +51,12 @@ public sealed class DemoAdOverlayTests
         ad.Show();
         host.Step();
         var view = overlay.Root.Find("InterstitialAd")!;
+        var picture = view.Find("Picture")!.GetComponent<Image>()!.Texture!;
 
         Tap(appButton);
         Assert.Equal(0, appClicks);
         Assert.False(view.Find("CloseButton")!.ActiveSelf);
+        Assert.False(picture.IsLetGo);
         Assert.Contains("Demo ad", view.Find("DemoMark")!.GetComponentInChildren<Label>()!.Text, StringComparison.Ordinal);
 
         host.Advance(3);
@@ -65,6 +67,7 @@ public sealed class DemoAdOverlayTests
 
         Assert.Equal(1, closed);
         Assert.True(view.IsDestroyed);
+        Assert.True(picture.IsLetGo, "the renderer may free the closed ad's picture");
         Tap(appButton);
         Assert.Equal(1, appClicks);
     }

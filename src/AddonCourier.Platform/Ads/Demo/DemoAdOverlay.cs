@@ -46,6 +46,13 @@ public sealed class DemoAdOverlay : IDemoAdPresenter
         if (fullScreen.Remove(session, out var view))
         {
             view.Destroy();
+
+            // The next showing decodes the picture again on a worker while its overlay is built:
+            // the renderer's copy, a whole screen's worth of pixels, need not wait for it.
+            if (session.Creative.Image is { } picture)
+            {
+                picture.IsLetGo = true;
+            }
         }
     }
 
