@@ -92,7 +92,11 @@ public static partial class AtomicFile
     {
         ArgumentNullException.ThrowIfNull(input);
         ArgumentNullException.ThrowIfNull(output);
-        var buffer = new byte[1 << 20];
+        // Blocks of a megabyte, or of the file's size when it is smaller: the copy of a small addon
+        // then leaves no megabyte among the managed heap's large objects, which only a full
+        // collection gives back.
+        var size = input.CanSeek ? (int)Math.Clamp(input.Length - input.Position, 16 * 1024, 1 << 20) : 1 << 20;
+        var buffer = new byte[size];
         long total = 0;
         int read;
         while ((read = input.Read(buffer)) > 0)
