@@ -59,11 +59,19 @@ public sealed class DrawList
     /// <summary>
     /// Adds an axis-aligned quad showing the part <paramref name="uvMin"/> to <paramref name="uvMax"/>
     /// of the texture; a texture with <see cref="Texture.Slices"/> is added as nine quads, one for each
-    /// corner, side and the middle, the corners at the scale the whole picture would have.
+    /// corner, side and the middle, the corners at the scale the whole picture would have. A quad
+    /// wholly outside <paramref name="clip"/> is left out.
     /// </summary>
     public void AddQuad(Texture texture, PixelRect rect, Vector2 uvMin, Vector2 uvMax, Color color, PixelRect? clip = null)
     {
         ArgumentNullException.ThrowIfNull(texture);
+
+        // Wholly outside its clip it would draw nothing: most lines of a long scrolled text are.
+        if (clip is { } c && (rect.X >= c.Right || rect.Right <= c.X || rect.Y >= c.Bottom || rect.Bottom <= c.Y))
+        {
+            return;
+        }
+
         if (texture.Slices is { } slices)
         {
             AddSliced(texture, slices, rect, uvMin, uvMax, color, clip);

@@ -45,6 +45,25 @@ public sealed class DrawListTests
         Assert.Equal(11f / 22, v[14].Uv.Y);
     }
 
+    [Theory]
+    [InlineData(10, 10, 20, 20, true)] // inside
+    [InlineData(-15, 40, 20, 20, true)] // across the left edge
+    [InlineData(90, 90, 20, 20, true)] // across the bottom-right corner
+    [InlineData(-20, 40, 20, 20, false)] // touching the left edge from outside
+    [InlineData(40, 100, 20, 20, false)] // just below
+    [InlineData(200, -50, 20, 20, false)] // far off
+    public void AQuadWhollyOutsideItsClipIsLeftOut(float x, float y, float width, float height, bool kept)
+    {
+        var list = new DrawList();
+        var clip = new PixelRect(0, 0, 100, 100);
+        list.AddQuad(Texture.White, new PixelRect(x, y, width, height), Vector2.Zero, Vector2.One, Color.White, clip);
+        list.AddQuad(Sliced(), new PixelRect(x, y, width, height), Vector2.Zero, Vector2.One, Color.White, clip);
+        list.AddQuad(Texture.White, new PixelRect(x, y, width, height), Vector2.Zero, Vector2.One, Color.White); // no clip: always drawn
+
+        Assert.Equal(kept ? 4 + 36 + 4 : 4, list.Vertices.Count);
+        Assert.Equal(kept ? 6 + 54 + 6 : 6, list.Indices.Count);
+    }
+
     [Fact]
     public void SlicesMustMatchTheTexture()
     {
