@@ -167,7 +167,7 @@ internal sealed class Renderer : IDisposable
                 }
                 else
                 {
-                    adapter.UpdateTexture(uploaded.Handle, texture.Width, texture.Pixels);
+                    adapter.UpdateTexture(uploaded.Handle, texture.Width * texture.BytesPerPixel, texture.Pixels);
                     texture.ReleasePixels();
                 }
 
@@ -182,7 +182,7 @@ internal sealed class Renderer : IDisposable
 
         var width = Math.Max(1, texture.Width >> level);
         var height = Math.Max(1, texture.Height >> level);
-        var handle = adapter.CreateTexture(width, height);
+        var handle = texture.IsCoverage ? adapter.CreateCoverageTexture(width, height) : adapter.CreateTexture(width, height);
         if (handle == 0)
         {
             return 0;
@@ -190,7 +190,7 @@ internal sealed class Renderer : IDisposable
 
         if (level == 0)
         {
-            adapter.UpdateTexture(handle, width, texture.Pixels);
+            adapter.UpdateTexture(handle, width * texture.BytesPerPixel, texture.Pixels);
         }
         else
         {
@@ -213,7 +213,7 @@ internal sealed class Renderer : IDisposable
         try
         {
             var halved = Halve(texture.Pixels, texture.Width, texture.Height, level, new Span<byte>(buffer, room));
-            adapter.UpdateTexture(handle, Math.Max(1, texture.Width >> level), halved);
+            adapter.UpdateTexture(handle, Math.Max(1, texture.Width >> level) * 4, halved);
         }
         finally
         {
@@ -224,12 +224,12 @@ internal sealed class Renderer : IDisposable
     // Only the part that changed goes to the renderer's copy, through a buffer of that part's size.
     private void UploadArea(nint handle, Texture texture, TextureArea area)
     {
-        var bytes = area.Width * area.Height * 4;
+        var bytes = area.Width * area.Height * texture.BytesPerPixel;
         var buffer = ArrayPool<byte>.Shared.Rent(bytes);
         try
         {
             texture.CopyArea(area, buffer);
-            adapter.UpdateTexture(handle, area, buffer.AsSpan(0, bytes));
+            adapter.UpdateTexture(handle, area, area.Width * texture.BytesPerPixel, buffer.AsSpan(0, bytes));
         }
         finally
         {

@@ -7,7 +7,7 @@ namespace AddonCourier.Desktop.Rendering;
 
 /// <summary>
 /// Glyphs from a TrueType font, rasterised on demand per whole pixel size into shared atlas pages
-/// (white RGB, coverage in alpha). Any character the font has works; kerning comes from the font.
+/// of coverage (white, with the coverage as its alpha). Any character the font has works; kerning comes from the font.
 /// Main thread only.
 /// </summary>
 public sealed unsafe class TrueTypeGlyphProvider : IGlyphProvider, IDisposable
@@ -152,9 +152,9 @@ public sealed unsafe class TrueTypeGlyphProvider : IGlyphProvider, IDisposable
     }
 
     /// <summary>
-    /// One atlas texture filled shelf by shelf, left to right. Only the coverage is kept, a byte a
-    /// pixel; the texture's white RGBA pixels are made from it when the renderer asks, for the glyphs
-    /// just added or for the whole page.
+    /// One atlas texture of coverage, a byte a pixel, filled shelf by shelf, left to right. The
+    /// texture's pixels are the page's own coverage, handed out as they are; a part is copied out
+    /// for the glyphs just added.
     /// </summary>
     private sealed class AtlasPage
     {
@@ -166,7 +166,7 @@ public sealed unsafe class TrueTypeGlyphProvider : IGlyphProvider, IDisposable
         public AtlasPage(int side, int index)
         {
             coverage = new byte[side * side];
-            Texture = new Texture(side, side, AllPixels, AreaPixels, $"glyph atlas {index}");
+            Texture = Texture.Coverage(side, side, () => coverage, AreaPixels, $"glyph atlas {index}");
         }
 
         public Texture Texture { get; }
@@ -205,28 +205,12 @@ public sealed unsafe class TrueTypeGlyphProvider : IGlyphProvider, IDisposable
             Texture.MarkChanged(new TextureArea(x, y, width, height));
         }
 
-        private byte[] AllPixels()
-        {
-            var side = Texture.Width;
-            var pixels = new byte[side * side * 4];
-            AreaPixels(new TextureArea(0, 0, side, side), pixels);
-            return pixels;
-        }
-
         private void AreaPixels(TextureArea area, Span<byte> into)
         {
             var side = Texture.Width;
-            var to = 0;
-            for (var row = area.Y; row < area.Bottom; row++)
+            for (var row = 0; row < area.Height; row++)
             {
-                var from = (row * side) + area.X;
-                for (var col = 0; col < area.Width; col++, to += 4)
-                {
-                    into[to] = 255;
-                    into[to + 1] = 255;
-                    into[to + 2] = 255;
-                    into[to + 3] = coverage[from + col];
-                }
+                coverage.AsSpan(((area.Y + row) * side) + area.X, area.Width).CopyTo(into.Slice(row * area.Width, area.Width));
             }
         }
     }

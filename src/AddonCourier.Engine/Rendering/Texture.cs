@@ -3,7 +3,8 @@ using System.Buffers;
 namespace AddonCourier.Engine.Rendering;
 
 /// <summary>
-/// A picture in memory: RGBA, 8 bits a channel, rows from the top. The window host uploads it on
+/// A picture in memory: RGBA, 8 bits a channel, rows from the top; or, for a <see cref="Coverage"/>
+/// texture (a glyph atlas), one byte a pixel, the alpha of white. The window host uploads it on
 /// first use and again whenever <see cref="Version"/> changes. A texture made with a source of its
 /// pixels (a decoded file, a drawn shape) may drop them once uploaded and make them again when asked,
 /// or ahead of time on the thread pool (<see cref="Prefetch"/>), so that a picture about to be shown
@@ -73,6 +74,15 @@ public sealed class Texture
         Id = Interlocked.Increment(ref lastId);
     }
 
+    /// <summary>
+    /// A texture of coverage alone, one byte a pixel: white, with that byte as its alpha. Its pixels are
+    /// made by <paramref name="source"/>, and those of a part by <paramref name="areaSource"/>, so that
+    /// a change to one part costs that part only. It takes a quarter of the memory of the same in RGBA,
+    /// here and in the renderer.
+    /// </summary>
+    public static Texture Coverage(int width, int height, Func<byte[]> source, AreaSource areaSource, string? name = null) =>
+        new(width, height, source, areaSource, name) { IsCoverage = true };
+
     /// <summary>A process-wide one-pixel white texture, for plain coloured quads.</summary>
     public static Texture White { get; } = new(1, 1, [255, 255, 255, 255], "white");
 
@@ -83,6 +93,12 @@ public sealed class Texture
     public int Width { get; }
 
     public int Height { get; }
+
+    /// <summary>True when the pixels are coverage alone, one byte each (see <see cref="Coverage"/>).</summary>
+    public bool IsCoverage { get; private init; }
+
+    /// <summary>The bytes of one pixel: 1 for coverage, 4 for RGBA.</summary>
+    public int BytesPerPixel => IsCoverage ? 1 : 4;
 
     /// <summary>
     /// The pixels, made again from the source when they were released. Those of a <see cref="Prefetch"/>
@@ -236,15 +252,15 @@ public sealed class Texture
 
         if (pixels is null && areaSource is not null)
         {
-            areaSource(area, into[..(area.Width * area.Height * 4)]);
+            areaSource(area, into[..(area.Width * area.Height * BytesPerPixel)]);
             return;
         }
 
         var all = Pixels;
-        var rowBytes = area.Width * 4;
+        var rowBytes = area.Width * BytesPerPixel;
         for (var row = 0; row < area.Height; row++)
         {
-            all.Slice((((area.Y + row) * Width) + area.X) * 4, rowBytes).CopyTo(into.Slice(row * rowBytes, rowBytes));
+            all.Slice((((area.Y + row) * Width) + area.X) * BytesPerPixel, rowBytes).CopyTo(into.Slice(row * rowBytes, rowBytes));
         }
     }
 
@@ -321,7 +337,7 @@ public sealed class Texture
 
     private IMemoryOwner<byte> Checked(IMemoryOwner<byte> made)
     {
-        if (made.Memory.Length == Width * Height * 4)
+        if (made.Memory.Length == Width * Height * BytesPerPixel)
         {
             return made;
         }

@@ -26,15 +26,13 @@ public sealed class TrueTypeGlyphProviderTests : IDisposable
         Assert.True(glyph.Width > 0 && glyph.Height > 0 && glyph.Advance > 0);
         Assert.True(glyph.OffsetY < 0, "the bitmap starts above the baseline");
         var texture = glyph.Texture!;
-        Assert.False(texture.HasPixels, "the atlas keeps coverage only, until its pixels are asked for");
+        Assert.True(texture.IsCoverage, "a byte of coverage a pixel");
         var covered = 0;
         for (var y = (int)(glyph.UvMin.Y * texture.Height); y < (int)(glyph.UvMax.Y * texture.Height); y++)
         {
             for (var x = (int)(glyph.UvMin.X * texture.Width); x < (int)(glyph.UvMax.X * texture.Width); x++)
             {
-                var i = ((y * texture.Width) + x) * 4;
-                Assert.Equal((255, 255, 255), (texture.Pixels[i], texture.Pixels[i + 1], texture.Pixels[i + 2]));
-                covered += texture.Pixels[i + 3] > 128 ? 1 : 0;
+                covered += texture.Pixels[(y * texture.Width) + x] > 128 ? 1 : 0;
             }
         }
 

@@ -156,6 +156,47 @@ public sealed class RendererTests
     }
 
     [DisplayFact]
+    public void ACoverageTextureIsWhiteThroughItsCoverageTintedByTheQuadAndChangesAPartAtATime()
+    {
+        using var host = WindowHost.Create(new HostOptions { Width = 200, Height = 200 }, new Logger(new MemoryLogSink()))!;
+        var list = host.World.RequireService<DrawList>();
+
+        // Three columns of 16 texels: fully covered, half covered, not covered until painted.
+        var coverage = new byte[48 * 16];
+        void Column(int column, byte value)
+        {
+            for (var y = 0; y < 16; y++)
+            {
+                coverage.AsSpan((y * 48) + (column * 16), 16).Fill(value);
+            }
+        }
+
+        Column(0, 255);
+        Column(1, 128);
+        void Part(TextureArea area, Span<byte> into)
+        {
+            for (var y = 0; y < area.Height; y++)
+            {
+                coverage.AsSpan(((area.Y + y) * 48) + area.X, area.Width).CopyTo(into.Slice(y * area.Width, area.Width));
+            }
+        }
+
+        var atlas = Texture.Coverage(48, 16, () => coverage, Part, "coverage");
+        list.ClearColor = blue;
+        list.AddQuad(atlas, new PixelRect(0, 0, 192, 64), Vector2.Zero, Vector2.One, red);
+        var first = Capture(host);
+        Assert.True(first.IsNear(32, 32, (255, 0, 0)), "covered: the quad's colour");
+        Assert.True(first.IsNear(96, 32, (128, 0, 127), 3), "half covered: half over the blue");
+        Assert.True(first.IsNear(160, 32, (0, 0, 255)), "not covered: nothing drawn");
+
+        Column(2, 255);
+        atlas.MarkChanged(new TextureArea(32, 0, 16, 16));
+        var second = Capture(host);
+        Assert.True(second.IsNear(160, 32, (255, 0, 0)), "the part painted since");
+        Assert.True(second.IsNear(96, 32, (128, 0, 127), 3), "the rest as it was");
+    }
+
+    [DisplayFact]
     public void ANineSlicedTextureLooksAsTheWholePictureItStandsFor()
     {
         using var host = WindowHost.Create(new HostOptions { Width = 200, Height = 200 }, new Logger(new MemoryLogSink()))!;

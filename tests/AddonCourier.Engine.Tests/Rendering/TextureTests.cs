@@ -123,6 +123,21 @@ public sealed class TextureTests
     }
 
     [Fact]
+    public void ACoverageTextureHasAByteAPixelWholeAndInParts()
+    {
+        var coverage = new byte[] { 1, 2, 3, 4, 5, 6 };
+        var texture = Texture.Coverage(3, 2, () => coverage, (area, into) => into.Fill(9));
+        Assert.True(texture.IsCoverage);
+        Assert.Equal(6, texture.Pixels.Length);
+
+        var into = new byte[2];
+        texture.CopyArea(new TextureArea(1, 0, 1, 2), into);
+        Assert.Equal(new byte[] { 2, 5 }, into);
+
+        Assert.Throws<ArgumentException>(() => Texture.Coverage(3, 2, () => new byte[24], (_, _) => { }).Pixels.Length);
+    }
+
+    [Fact]
     public async Task MemoryMadeByTheSourceIsDisposedWhenThePixelsAreLetGoAndNotBefore()
     {
         var made = new List<Owned>();
