@@ -1,3 +1,4 @@
+using System.IO.MemoryMappedFiles;
 using System.Numerics;
 using AddonCourier.Engine.Rendering;
 using StbTrueTypeSharp;
@@ -15,7 +16,9 @@ public sealed unsafe class TrueTypeGlyphProvider : IGlyphProvider, IDisposable
     private const int PageSize = 512;
     private const int Padding = 1;
 
-    private readonly byte[] fontData;
+    private readonly MemoryMappedFile file;
+    private readonly MemoryMappedViewAccessor view;
+    private bool pointerHeld;
     private readonly stbtt_fontinfo font = new();
     private readonly int ascent;
     private readonly int descent;
@@ -24,18 +27,34 @@ public sealed unsafe class TrueTypeGlyphProvider : IGlyphProvider, IDisposable
     private readonly Dictionary<(int Left, int Right), int> kerning = [];
     private readonly List<AtlasPage> pages = [];
 
-    private TrueTypeGlyphProvider(byte[] data)
+    // The font file is mapped rather than read: stb keeps a pointer into it for the font's life, and
+    // only the pages of the tables and outlines it reads are ever in memory.
+    private TrueTypeGlyphProvider(string path)
     {
-        // Pinned for the font's life: stb keeps a pointer into it.
-        fontData = GC.AllocateUninitializedArray<byte>(data.Length, pinned: true);
-        data.CopyTo(fontData, 0);
-        fixed (byte* p = fontData)
+        var length = new FileInfo(path).Length;
+        if (length == 0)
         {
+            throw new InvalidDataException("The file is empty.");
+        }
+
+        file = MemoryMappedFile.CreateFromFile(path, FileMode.Open, null, 0, MemoryMappedFileAccess.Read);
+        try
+        {
+            view = file.CreateViewAccessor(0, length, MemoryMappedFileAccess.Read);
+            byte* p = null;
+            view.SafeMemoryMappedViewHandle.AcquirePointer(ref p);
+            pointerHeld = true;
+            p += view.PointerOffset;
             var offset = stbtt_GetFontOffsetForIndex(p, 0);
             if (offset < 0 || stbtt_InitFont(font, p, offset) == 0)
             {
                 throw new InvalidDataException("Not a TrueType font.");
             }
+        }
+        catch
+        {
+            Unmap();
+            throw;
         }
 
         int a, d, g;
@@ -50,7 +69,7 @@ public sealed unsafe class TrueTypeGlyphProvider : IGlyphProvider, IDisposable
     {
         try
         {
-            var provider = new TrueTypeGlyphProvider(File.ReadAllBytes(path)) { Path = path };
+            var provider = new TrueTypeGlyphProvider(path) { Path = path };
             problem = "";
             return provider;
         }
@@ -94,7 +113,23 @@ public sealed unsafe class TrueTypeGlyphProvider : IGlyphProvider, IDisposable
         return cached.HasValue;
     }
 
-    public void Dispose() => font.Dispose();
+    public void Dispose()
+    {
+        font.Dispose();
+        Unmap();
+    }
+
+    private void Unmap()
+    {
+        if (pointerHeld)
+        {
+            pointerHeld = false;
+            view.SafeMemoryMappedViewHandle.ReleasePointer();
+        }
+
+        view?.Dispose();
+        file?.Dispose();
+    }
 
     private static int Round(float pixelSize) => Math.Max(1, (int)MathF.Round(pixelSize));
 

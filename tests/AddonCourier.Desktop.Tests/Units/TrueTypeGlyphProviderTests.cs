@@ -93,6 +93,9 @@ public sealed class TrueTypeGlyphProviderTests : IDisposable
         File.WriteAllText(notAFont, "this is not a font");
         Assert.Null(TrueTypeGlyphProvider.Load(notAFont, out var broken));
         Assert.NotEmpty(broken);
+        File.WriteAllBytes(notAFont, []);
+        Assert.Null(TrueTypeGlyphProvider.Load(notAFont, out var empty));
+        Assert.Contains("empty", empty, StringComparison.Ordinal);
         File.Delete(notAFont);
     }
 
