@@ -8,8 +8,8 @@ namespace AddonCourier.Desktop.Rendering;
 
 /// <summary>
 /// Glyphs from a TrueType font, rasterised on demand per whole pixel size into shared atlas pages
-/// of coverage (white, with the coverage as its alpha). Any character the font has works; kerning comes from the font.
-/// Main thread only.
+/// of coverage (white, with the coverage as its alpha). Any character the font has works; kerning
+/// comes from the font. Main thread only.
 /// </summary>
 public sealed unsafe class TrueTypeGlyphProvider : IGlyphProvider, IDisposable
 {
@@ -18,7 +18,6 @@ public sealed unsafe class TrueTypeGlyphProvider : IGlyphProvider, IDisposable
 
     private readonly MemoryMappedFile file;
     private readonly MemoryMappedViewAccessor view;
-    private bool pointerHeld;
     private readonly stbtt_fontinfo font = new();
     private readonly int ascent;
     private readonly int descent;
@@ -26,6 +25,7 @@ public sealed unsafe class TrueTypeGlyphProvider : IGlyphProvider, IDisposable
     private readonly Dictionary<(int Codepoint, int Size), Glyph?> glyphs = [];
     private readonly Dictionary<(int Left, int Right), int> kerning = [];
     private readonly List<AtlasPage> pages = [];
+    private bool pointerHeld;
 
     // The font file is mapped rather than read: stb keeps a pointer into it for the font's life, and
     // only the pages of the tables and outlines it reads are ever in memory.
