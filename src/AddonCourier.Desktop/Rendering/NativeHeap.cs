@@ -8,7 +8,11 @@ namespace AddonCourier.Desktop.Rendering;
 /// own mapping each time such a block is freed, after which textures and buffers of a few hundred
 /// kilobytes to a few megabytes come from the heap and stay there once freed. A fixed threshold gives
 /// them back to the system when freed, and fewer arenas keep other threads' small blocks together.
-/// Elsewhere nothing is done.
+/// The heap's free top is kept up to 1 MiB: the renderer takes and frees about a quarter of that in
+/// every frame it presents, and giving it back each time costs the main thread a wait on every core
+/// that ran one of the process's threads (to drop the unmapped pages from their caches), several
+/// milliseconds when one of them is slow to answer. <see cref="Trim"/> still gives all of it back
+/// after large releases. Elsewhere nothing is done.
 /// </summary>
 internal static partial class NativeHeap
 {
@@ -28,7 +32,7 @@ internal static partial class NativeHeap
 
         try
         {
-            return MallOpt(MmapThreshold, 128 * 1024) == 1 && MallOpt(TrimThreshold, 256 * 1024) == 1 && MallOpt(ArenaMax, 2) == 1;
+            return MallOpt(MmapThreshold, 128 * 1024) == 1 && MallOpt(TrimThreshold, 1024 * 1024) == 1 && MallOpt(ArenaMax, 2) == 1;
         }
         catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
         {

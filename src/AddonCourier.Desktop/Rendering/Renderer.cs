@@ -1,4 +1,5 @@
 using System.Buffers;
+using System.Buffers.Binary;
 using System.Runtime.InteropServices;
 using AddonCourier.Desktop.Sdl;
 using AddonCourier.Engine.Rendering;
@@ -118,30 +119,71 @@ internal sealed class Renderer : IDisposable
 
         for (var l = 0; l < level; l++)
         {
-            int w = Math.Max(1, width / 2), h = Math.Max(1, height / 2);
-            var halved = into[..(w * h * 4)];
-
             // In place after the first level: a pixel is written at an index no later than the first
             // of the four it is made from, and those of every later pixel lie beyond it.
             ReadOnlySpan<byte> source = l == 0 ? pixels : into;
-            for (var y = 0; y < h; y++)
+            if (width >= 2 && height >= 2)
             {
-                int y0 = Math.Min(2 * y, height - 1) * width, y1 = Math.Min((2 * y) + 1, height - 1) * width;
-                for (var x = 0; x < w; x++)
-                {
-                    int x0 = Math.Min(2 * x, width - 1), x1 = Math.Min((2 * x) + 1, width - 1);
-                    var to = ((y * w) + x) * 4;
-                    for (var c = 0; c < 4; c++)
-                    {
-                        halved[to + c] = (byte)((source[((y0 + x0) * 4) + c] + source[((y0 + x1) * 4) + c] + source[((y1 + x0) * 4) + c] + source[((y1 + x1) * 4) + c] + 2) / 4);
-                    }
-                }
+                HalveOnce(source, width, height, into);
+            }
+            else
+            {
+                HalveLine(source, width, height, into);
             }
 
-            (width, height) = (w, h);
+            (width, height) = (Math.Max(1, width / 2), Math.Max(1, height / 2));
         }
 
         return into[..(width * height * 4)];
+    }
+
+    // Two pixels of the upper row and the two below them make one. Rounding down the size means every
+    // two by two lies inside the picture, so nothing is clamped; an odd last row or column is left out.
+    private static void HalveOnce(ReadOnlySpan<byte> source, int width, int height, Span<byte> into)
+    {
+        int w = width / 2, h = height / 2, rowBytes = width * 4;
+        for (var y = 0; y < h; y++)
+        {
+            var upper = source.Slice(2 * y * rowBytes, rowBytes);
+            var lower = source.Slice(((2 * y) + 1) * rowBytes, rowBytes);
+            var line = into.Slice(y * w * 4, w * 4);
+            for (var x = 0; x < w; x++)
+            {
+                var average = Average(BinaryPrimitives.ReadUInt64LittleEndian(upper[(8 * x)..]), BinaryPrimitives.ReadUInt64LittleEndian(lower[(8 * x)..]));
+                BinaryPrimitives.WriteUInt32LittleEndian(line[(4 * x)..], average);
+            }
+        }
+    }
+
+    // The average of four pixels, two from each row, all four channels at once: the even bytes and
+    // the odd ones are summed in 16-bit lanes, where four bytes and the rounding never overflow.
+    private static uint Average(ulong upper, ulong lower)
+    {
+        const ulong Bytes = 0x00FF_00FF_00FF_00FF;
+        var even = (upper & Bytes) + (lower & Bytes);
+        var odd = ((upper >> 8) & Bytes) + ((lower >> 8) & Bytes);
+        even += even >> 32; // the right pixel's sums onto the left one's
+        odd += odd >> 32;
+        return (uint)(((even + 0x0002_0002) >> 2) & 0x00FF_00FF) | (uint)((((odd + 0x0002_0002) >> 2) & 0x00FF_00FF) << 8);
+    }
+
+    // A picture one pixel wide or high: the pixel beyond its edge is the edge's own.
+    private static void HalveLine(ReadOnlySpan<byte> source, int width, int height, Span<byte> into)
+    {
+        int w = Math.Max(1, width / 2), h = Math.Max(1, height / 2);
+        for (var y = 0; y < h; y++)
+        {
+            int y0 = Math.Min(2 * y, height - 1) * width, y1 = Math.Min((2 * y) + 1, height - 1) * width;
+            for (var x = 0; x < w; x++)
+            {
+                int x0 = Math.Min(2 * x, width - 1), x1 = Math.Min((2 * x) + 1, width - 1);
+                var to = ((y * w) + x) * 4;
+                for (var c = 0; c < 4; c++)
+                {
+                    into[to + c] = (byte)((source[((y0 + x0) * 4) + c] + source[((y0 + x1) * 4) + c] + source[((y1 + x0) * 4) + c] + source[((y1 + x1) * 4) + c] + 2) / 4);
+                }
+            }
+        }
     }
 
     /// <summary>The room <see cref="Halve"/> needs for a picture of this size.</summary>

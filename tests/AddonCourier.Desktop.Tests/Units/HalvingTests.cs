@@ -11,6 +11,8 @@ public sealed class HalvingTests
     [InlineData(33, 18, 3)]
     [InlineData(64, 3, 4)]
     [InlineData(1, 9, 2)]
+    [InlineData(9, 1, 1)]
+    [InlineData(961, 541, 2)]
     public void HalvingInOneBufferGivesTheAverageOfEachTwoByTwo(int width, int height, int level)
     {
         var random = new Random(width * 100 + height);
