@@ -188,8 +188,7 @@ public sealed unsafe class TrueTypeGlyphProvider : IGlyphProvider, IDisposable
 
     /// <summary>
     /// One atlas texture of coverage, a byte a pixel, filled shelf by shelf, left to right. The
-    /// texture's pixels are the page's own coverage, handed out as they are; a part is copied out
-    /// for the glyphs just added.
+    /// texture's pixels are the page's own coverage; the part of the glyphs just added is marked changed.
     /// </summary>
     private sealed class AtlasPage
     {
@@ -201,7 +200,7 @@ public sealed unsafe class TrueTypeGlyphProvider : IGlyphProvider, IDisposable
         public AtlasPage(int side, int index)
         {
             coverage = new byte[side * side];
-            Texture = Texture.Coverage(side, side, () => coverage, AreaPixels, $"glyph atlas {index}");
+            Texture = Texture.Coverage(side, side, coverage, $"glyph atlas {index}");
         }
 
         public Texture Texture { get; }
@@ -240,13 +239,5 @@ public sealed unsafe class TrueTypeGlyphProvider : IGlyphProvider, IDisposable
             Texture.MarkChanged(new TextureArea(x, y, width, height));
         }
 
-        private void AreaPixels(TextureArea area, Span<byte> into)
-        {
-            var side = Texture.Width;
-            for (var row = 0; row < area.Height; row++)
-            {
-                coverage.AsSpan(((area.Y + row) * side) + area.X, area.Width).CopyTo(into.Slice(row * area.Width, area.Width));
-            }
-        }
     }
 }

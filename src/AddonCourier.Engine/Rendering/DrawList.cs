@@ -66,7 +66,8 @@ public sealed class DrawList
     {
         ArgumentNullException.ThrowIfNull(texture);
 
-        // Wholly outside its clip it would draw nothing: most lines of a long scrolled text are.
+        // Wholly outside its clip it would draw nothing: most lines of a long scrolled text are, and a
+        // picture on a page scrolled away is then not uploaded either.
         if (clip is { } c && (rect.X >= c.Right || rect.Right <= c.X || rect.Y >= c.Bottom || rect.Bottom <= c.Y))
         {
             return;

@@ -76,12 +76,15 @@ public sealed class Texture
 
     /// <summary>
     /// A texture of coverage alone, one byte a pixel: white, with that byte as its alpha. Its pixels are
-    /// made by <paramref name="source"/>, and those of a part by <paramref name="areaSource"/>, so that
-    /// a change to one part costs that part only. It takes a quarter of the memory of the same in RGBA,
-    /// here and in the renderer.
+    /// <paramref name="coverage"/> itself, which its owner writes a part at a time and reports with
+    /// <see cref="MarkChanged(TextureArea)"/>, so that a change to one part costs that part only. It
+    /// takes a quarter of the memory of the same in RGBA, here and in the renderer.
     /// </summary>
-    public static Texture Coverage(int width, int height, Func<byte[]> source, AreaSource areaSource, string? name = null) =>
-        new(width, height, source, areaSource, name) { IsCoverage = true };
+    public static Texture Coverage(int width, int height, byte[] coverage, string? name = null)
+    {
+        ArgumentNullException.ThrowIfNull(coverage);
+        return new(width, height, () => coverage, (area, into) => CopyRows(coverage, width, 1, area, into), name) { IsCoverage = true };
+    }
 
     /// <summary>A process-wide one-pixel white texture, for plain coloured quads.</summary>
     public static Texture White { get; } = new(1, 1, [255, 255, 255, 255], "white");
@@ -256,12 +259,7 @@ public sealed class Texture
             return;
         }
 
-        var all = Pixels;
-        var rowBytes = area.Width * BytesPerPixel;
-        for (var row = 0; row < area.Height; row++)
-        {
-            all.Slice((((area.Y + row) * Width) + area.X) * BytesPerPixel, rowBytes).CopyTo(into.Slice(row * rowBytes, rowBytes));
-        }
+        CopyRows(Pixels, Width, BytesPerPixel, area, into);
     }
 
     /// <summary>
@@ -319,6 +317,16 @@ public sealed class Texture
 
         // No one takes a prefetch dropped on its way: its pixels go back as soon as they are made.
         running?.ContinueWith(static made => made.Result.Dispose(), CancellationToken.None, TaskContinuationOptions.OnlyOnRanToCompletion | TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+    }
+
+    // The rows of area, out of the whole picture, one after another.
+    private static void CopyRows(ReadOnlySpan<byte> all, int width, int bytesPerPixel, TextureArea area, Span<byte> into)
+    {
+        var rowBytes = area.Width * bytesPerPixel;
+        for (var row = 0; row < area.Height; row++)
+        {
+            all.Slice((((area.Y + row) * width) + area.X) * bytesPerPixel, rowBytes).CopyTo(into.Slice(row * rowBytes, rowBytes));
+        }
     }
 
     private static Func<IMemoryOwner<byte>> Wrap(Func<byte[]> source)

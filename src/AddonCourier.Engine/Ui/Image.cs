@@ -81,13 +81,6 @@ public sealed class Image : Graphic
         }
 
         rect = rect with { Width = rect.Width * fillAmount };
-
-        // A picture wholly outside its mask (a page scrolled away) is not drawn, and so not uploaded either.
-        if (node.HasClip && rect.Intersect(node.Clip) is { Width: <= 0 } or { Height: <= 0 })
-        {
-            return;
-        }
-
         var color = DrawColor(Color, node);
         if (color.A <= 0)
         {

@@ -173,15 +173,7 @@ public sealed class RendererTests
 
         Column(0, 255);
         Column(1, 128);
-        void Part(TextureArea area, Span<byte> into)
-        {
-            for (var y = 0; y < area.Height; y++)
-            {
-                coverage.AsSpan(((area.Y + y) * 48) + area.X, area.Width).CopyTo(into.Slice(y * area.Width, area.Width));
-            }
-        }
-
-        var atlas = Texture.Coverage(48, 16, () => coverage, Part, "coverage");
+        var atlas = Texture.Coverage(48, 16, coverage, "coverage");
         list.ClearColor = blue;
         list.AddQuad(atlas, new PixelRect(0, 0, 192, 64), Vector2.Zero, Vector2.One, red);
         var first = Capture(host);

@@ -126,7 +126,7 @@ public sealed class TextureTests
     public void ACoverageTextureHasAByteAPixelWholeAndInParts()
     {
         var coverage = new byte[] { 1, 2, 3, 4, 5, 6 };
-        var texture = Texture.Coverage(3, 2, () => coverage, (area, into) => into.Fill(9));
+        var texture = Texture.Coverage(3, 2, coverage);
         Assert.True(texture.IsCoverage);
         Assert.Equal(6, texture.Pixels.Length);
 
@@ -134,7 +134,7 @@ public sealed class TextureTests
         texture.CopyArea(new TextureArea(1, 0, 1, 2), into);
         Assert.Equal(new byte[] { 2, 5 }, into);
 
-        Assert.Throws<ArgumentException>(() => Texture.Coverage(3, 2, () => new byte[24], (_, _) => { }).Pixels.Length);
+        Assert.Throws<ArgumentException>(() => Texture.Coverage(3, 2, new byte[24]).Pixels.Length);
     }
 
     [Fact]
