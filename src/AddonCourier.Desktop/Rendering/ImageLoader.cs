@@ -6,15 +6,15 @@ using StbImageSharp;
 namespace AddonCourier.Desktop.Rendering;
 
 /// <summary>
-/// Decodes PNG and JPEG pictures into RGBA textures with StbImageSharp, into native memory that is
-/// given back as soon as the texture lets its pixels go (<see cref="NativePixels"/>). Files named to
-/// <see cref="Preload"/> are decoded on the thread pool; the next <see cref="LoadFile"/> of each
-/// takes that texture, pixels and all, ready for its first upload, or without pixels when they were
-/// not to be kept (later loads read the file anew, as without a preload). A large picture loaded
-/// without a preload is decoded to check it and its pixels are let go: a full-screen picture that
-/// waits to be shown (an ad's) costs its encoded bytes, and is decoded again when drawn, ahead of
-/// time through <see cref="Texture.Prefetch"/> where its screen knows it is coming. Safe to use from
-/// any thread.
+/// Decodes PNG and JPEG pictures into RGBA textures, PNGs a row at a time (<see cref="PngDecoder"/>)
+/// and the rest with StbImageSharp, into native memory that is given back as soon as the texture lets
+/// its pixels go (<see cref="NativePixels"/>). Files named to <see cref="Preload"/> are decoded on the
+/// thread pool; the next <see cref="LoadFile"/> of each takes that texture, pixels and all, ready for
+/// its first upload, or without pixels when they were not to be kept (later loads read the file anew,
+/// as without a preload). A large picture loaded without a preload is read through to check it and
+/// holds no pixels: a full-screen picture that waits to be shown (an ad's) costs its encoded bytes,
+/// and is decoded when drawn, ahead of time through <see cref="Texture.Prefetch"/> where its screen
+/// knows it is coming. Safe to use from any thread.
 /// </summary>
 public sealed unsafe class ImageLoader : ITextureLoader
 {
@@ -46,6 +46,13 @@ public sealed unsafe class ImageLoader : ITextureLoader
         {
             // The encoded bytes are kept (a few kilobytes against megabytes decoded), so the renderer
             // can let the decoded pixels go once uploaded and have them decoded again if needed.
+            // A large PNG that waits undecoded is only read through, never held whole.
+            if (!keepPixels && PngDecoder.IsPng(data) && PngDecoder.Size(data) is { } size && (long)size.Width * size.Height > HeldPixels)
+            {
+                PngDecoder.Check(data);
+                return new Texture(size.Width, size.Height, () => Decode(data), name);
+            }
+
             var image = Decode(data, out var width, out var height);
             if (keepPixels || width * height <= HeldPixels)
             {
@@ -63,10 +70,16 @@ public sealed unsafe class ImageLoader : ITextureLoader
 
     private static NativePixels Decode(byte[] data) => Decode(data, out _, out _);
 
-    // StbImageSharp's own decoder, short of its last step, which copies the pixels into a managed array:
-    // the block it decoded into is taken as it is, and given back as it was allocated.
+    // PNGs are inflated row by row into their pixels (PngDecoder); the rest, JPEG and the PNGs it
+    // leaves, go through StbImageSharp's own decoder, short of its last step, which copies the pixels
+    // into a managed array: the block it decoded into is taken as it is, and given back as it was allocated.
     private static NativePixels Decode(byte[] data, out int width, out int height)
     {
+        if (PngDecoder.IsPng(data) && PngDecoder.Decode(data, out width, out height) is { } png)
+        {
+            return png;
+        }
+
         using var stream = new MemoryStream(data, writable: false);
         int w, h, channels;
         var decoded = StbImage.stbi__load_and_postprocess_8bit(new StbImage.stbi__context(stream), &w, &h, &channels, (int)ColorComponents.RedGreenBlueAlpha);

@@ -314,7 +314,7 @@ public static class PngFile
     }
 
     /// <summary>The CRC-32 of PNG chunks (the ISO-HDLC one), before its final inversion.</summary>
-    private static class Crc32
+    internal static class Crc32
     {
         private static readonly uint[] table = MakeTable();
 
