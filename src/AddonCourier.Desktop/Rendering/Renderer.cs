@@ -23,6 +23,9 @@ internal sealed class Renderer : IDisposable
 
     private const int MaxLevel = 4;
 
+    // The bytes of one band of a halved picture's rows: well under the C heap's mapping threshold.
+    private const int HalvedBandBytes = 64 * 1024;
+
     private readonly SdlAdapter adapter;
     private readonly Dictionary<int, Uploaded> textures = [];
     private readonly List<int> releasing = [];
@@ -246,16 +249,29 @@ internal sealed class Renderer : IDisposable
         return handle;
     }
 
-    // The halved copy lives only until the renderer has taken it: from the C heap, whose blocks of this
-    // size go straight back to the system, rather than as garbage in the managed one's large objects.
+    // Halved a band of rows at a time and each band handed over at once, through a buffer that the
+    // C heap keeps (under its mapping threshold): the halved picture is never held whole, neither
+    // here nor in the managed heap. Each band is made from its own rows only (the last band also
+    // from the odd rows that halving leaves out), so the result is the same as halving the whole picture.
     private unsafe void UploadHalved(nint handle, Texture texture, int level)
     {
-        var room = HalvingRoom(texture.Width, texture.Height);
+        int width = texture.Width, height = texture.Height;
+        int halvedWidth = width >> level, halvedHeight = height >> level; // the level leaves both at least 1
+        var bandRows = Math.Clamp(HalvedBandBytes / (halvedWidth * 4), 1, halvedHeight);
+        var mostRows = Math.Min(height, (bandRows << level) + (1 << level) - 1);
+        var room = HalvingRoom(width, mostRows);
         var buffer = NativeMemory.Alloc((nuint)room);
         try
         {
-            var halved = Halve(texture.Pixels, texture.Width, texture.Height, level, new Span<byte>(buffer, room));
-            adapter.UpdateTexture(handle, Math.Max(1, texture.Width >> level) * 4, halved);
+            var pixels = texture.Pixels;
+            for (var top = 0; top < halvedHeight; top += bandRows)
+            {
+                var rows = Math.Min(bandRows, halvedHeight - top);
+                var from = top << level;
+                var sourceRows = top + rows == halvedHeight ? height - from : rows << level;
+                var halved = Halve(pixels.Slice(from * width * 4, sourceRows * width * 4), width, sourceRows, level, new Span<byte>(buffer, room));
+                adapter.UpdateTexture(handle, new TextureArea(0, top, halvedWidth, rows), halvedWidth * 4, halved);
+            }
         }
         finally
         {

@@ -77,6 +77,35 @@ public sealed class RendererTests
     }
 
     [DisplayFact]
+    public void APictureDrawnAQuarterOfItsSizeIsHalvedBandByBandIntoEveryRowOfItsCopy()
+    {
+        using var host = WindowHost.Create(new HostOptions { Width = 300, Height = 300 }, new Logger(new MemoryLogSink()))!;
+        var list = host.World.RequireService<DrawList>();
+
+        // Stripes four rows high in three colours: each row of the quartered copy is one stripe, so a
+        // band halved from the wrong rows mixes two. An odd height leaves three rows out of the last band.
+        (byte R, byte G, byte B)[] stripes = [(255, 0, 0), (0, 255, 0), (0, 0, 255)];
+        const int Width = 1024, Height = 1023;
+        var pixels = new byte[Width * Height * 4];
+        for (var y = 0; y < Height; y++)
+        {
+            var (r, g, b) = stripes[(y / 4) % 3];
+            Fill(Width, 1, r, g, b, 255).CopyTo(pixels, y * Width * 4);
+        }
+
+        var picture = new Texture(Width, Height, () => pixels, "stripes");
+        list.AddQuad(picture, new PixelRect(0, 0, Width / 4, Height / 4), Vector2.Zero, Vector2.One, Color.White);
+        var shown = Capture(host);
+
+        // Rows in the first band, across the bands' edges (64 rows each) and in the last one.
+        foreach (var y in new[] { 1, 63, 64, 65, 128, 200, 254 })
+        {
+            var (r, g, b) = stripes[y % 3];
+            Assert.True(shown.IsNear(128, y, (r, g, b), 8), $"row {y}");
+        }
+    }
+
+    [DisplayFact]
     public void APictureLetGoIsReleasedAfterTheFirstFrameThatDoesNotDrawIt()
     {
         using var host = WindowHost.Create(new HostOptions { Width = 200, Height = 200 }, new Logger(new MemoryLogSink()))!;
