@@ -34,6 +34,7 @@ public sealed class PageView : UiComponent, IDragHandler
     private double dragStartTime;
     private float dragScale = 1;
     private bool prefetchPictures;
+    private bool besideWaiting;
 
     /// <summary>The rectangle whose active children are the panels; a child of the view.</summary>
     public RectTransform? Content
@@ -85,9 +86,10 @@ public sealed class PageView : UiComponent, IDragHandler
 
     /// <summary>
     /// While true, the pictures of the centred panel and of the panels beside it have their pixels
-    /// made ahead (see <see cref="Rendering.Texture.Prefetch"/>): at once, and whenever another panel is
-    /// centred. Turn it on while the view is shown; turning it off lets go of the pixels made ahead
-    /// for the other panels and not drawn.
+    /// made ahead (see <see cref="Rendering.Texture.Prefetch"/>): the centred panel's at once, the
+    /// others' once those have been drawn, and so again whenever another panel is centred. Turn it on
+    /// while the view is shown; turning it off lets go of the pixels made ahead for the other panels
+    /// and not drawn.
     /// </summary>
     public bool PrefetchPictures
     {
@@ -253,7 +255,11 @@ public sealed class PageView : UiComponent, IDragHandler
 
     protected override void Start() => EnsureLayout();
 
-    protected override void Update() => EnsureLayout();
+    protected override void Update()
+    {
+        EnsureLayout();
+        PrefetchBesideOnceCentredDrawn();
+    }
 
     protected override void OnDestroy()
     {
@@ -302,18 +308,58 @@ public sealed class PageView : UiComponent, IDragHandler
         OnPanelSelected.Invoke(index, World);
     }
 
-    // The panels a drag from the centred one shows first, and the centred one.
+    // The centred panel's pictures at once, and those of the panels a drag from it shows first once
+    // the centred ones have been drawn: the renderer has then taken their pixels, which are not held
+    // while the others are being made.
     private void PrefetchNearPictures()
     {
-        foreach (var texture in PanelTextures(near: true))
+        foreach (var texture in PanelTextures(distance => distance == 0))
+        {
+            texture.Prefetch();
+        }
+
+        besideWaiting = true;
+    }
+
+    private void PrefetchBesideOnceCentredDrawn()
+    {
+        if (!besideWaiting || World.GetService<Rendering.DrawList>() is not { } list)
+        {
+            return;
+        }
+
+        foreach (var texture in PanelTextures(distance => distance == 0))
+        {
+            if (!IsListed(list, texture))
+            {
+                return;
+            }
+        }
+
+        besideWaiting = false;
+        foreach (var texture in PanelTextures(distance => distance == 1))
         {
             texture.Prefetch();
         }
     }
 
+    private static bool IsListed(Rendering.DrawList list, Rendering.Texture texture)
+    {
+        foreach (var batch in list.Batches)
+        {
+            if (batch.Texture == texture)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
     private void ReleaseFarPictures()
     {
-        foreach (var texture in PanelTextures(near: false))
+        besideWaiting = false;
+        foreach (var texture in PanelTextures(distance => distance > 0))
         {
             if (texture.HasPrefetch)
             {
@@ -322,7 +368,7 @@ public sealed class PageView : UiComponent, IDragHandler
         }
     }
 
-    private IEnumerable<Rendering.Texture> PanelTextures(bool near)
+    private IEnumerable<Rendering.Texture> PanelTextures(Func<int, bool> atDistance)
     {
         if (content is null)
         {
@@ -339,7 +385,7 @@ public sealed class PageView : UiComponent, IDragHandler
 
             var distance = Math.Abs(i - CurrentPage);
             i++;
-            if (near ? distance > 1 : distance == 0)
+            if (!atDistance(distance))
             {
                 continue;
             }

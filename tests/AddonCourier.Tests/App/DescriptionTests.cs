@@ -1,3 +1,4 @@
+using AddonCourier.Engine.Rendering;
 using AddonCourier.Engine.PageView;
 using AddonCourier.Engine.Ui;
 using AddonCourier.Ui;
@@ -52,14 +53,18 @@ public sealed class DescriptionTests : IDisposable
         app.Wait(0.4);
         Assert.Equal([true, true, true, false], Ahead());
 
-        // Closed, the pictures beside the one shown let theirs go; opened again, they are made anew.
+        // Closed, the pictures beside the one shown let theirs go; opened again, they are made anew
+        // in the frame after the one shown is first drawn (when the renderer has taken its pixels).
         app.Click("descriptionScreen/closeButton");
         app.WaitAnimation();
         Assert.Equal([false, true, false, false], Ahead());
         app.Wait(1);
         app.Click("descriptionBtn");
-        app.WaitAnimation();
+        var list = app.Host.World.GetService<DrawList>()!;
+        app.Until(() => list.Batches.Any(b => b.Texture == shots[1]), "the screenshot shown drawn");
         Assert.True(app.Component<DescriptionPopup>("descriptionScreen").PopupOpened);
+        Assert.Equal([false, true, false, false], Ahead());
+        app.Wait(1.0 / 60);
         Assert.Equal([true, true, true, false], Ahead());
     }
 
