@@ -96,8 +96,9 @@ public static class AppSetup
     }
 
     // The main set's pictures are decoded while the loading screen shows, not in the frame that builds it.
-    // The description's screenshots after the first are drawn only if the user pages to them: they
-    // are only checked now, and the page view has their pixels made when it nears them.
+    // The description's screenshots are drawn only once it opens, and those after the first only if
+    // the user pages to them: they are only checked now, and the page view has their pixels made on
+    // the thread pool as it opens and as it nears them (the first one's 2 MB are not held meanwhile).
     private static void PreloadContentPictures(World world, ConfigDocument config, AppFolders folders)
     {
         if (world.GetService<ITextureLoader>() is not { } loader || config.Root["content"] is not { } content)
@@ -105,14 +106,14 @@ public static class AppSetup
             return;
         }
 
-        var later = content["screenshots"] is JsonArray shots ? shots.Skip(1).SelectMany(s => s is null ? [] : PictureNames(s)).ToHashSet(StringComparer.Ordinal) : [];
+        var screenshots = content["screenshots"] is JsonArray shots ? shots.SelectMany(s => s is null ? [] : PictureNames(s)).ToHashSet(StringComparer.Ordinal) : [];
         var inside = Path.GetFullPath(folders.ContentFolder) + Path.DirectorySeparatorChar;
         foreach (var relative in PictureNames(content))
         {
             var full = Path.GetFullPath(Path.Combine(folders.ContentFolder, relative));
             if (full.StartsWith(inside, StringComparison.Ordinal))
             {
-                loader.Preload(full, keepPixels: !later.Contains(relative));
+                loader.Preload(full, keepPixels: !screenshots.Contains(relative));
             }
         }
     }

@@ -29,13 +29,12 @@ public sealed class StartUpTests
     }
 
     [Fact]
-    public void PicturesAreDecodedAheadWithTheirPixelsButTheScreenshotsAfterTheFirstAreOnlyChecked()
+    public void PicturesAreDecodedAheadWithTheirPixelsButTheScreenshotsAreOnlyChecked()
     {
         var preloads = new List<(string Name, bool KeepPixels)>();
         using var app = new AppRig(new AppRigOptions { Start = RigStart.Program, Before = rig => rig.World.SetService<ITextureLoader>(new PreloadRecorder(preloads)) });
 
-        Assert.Equal(["shot2.png", "shot3.png", "shot4.png"], preloads.Where(p => !p.KeepPixels).Select(p => p.Name));
-        Assert.Contains(("shot1.png", true), preloads);
+        Assert.Equal(["shot1.png", "shot2.png", "shot3.png", "shot4.png"], preloads.Where(p => !p.KeepPixels).Select(p => p.Name));
         Assert.Contains(("icon.png", true), preloads);
     }
 
