@@ -200,35 +200,33 @@ internal static unsafe class PngDecoder
         var palette = header.ColourType == 3 ? PaletteColours(header) : null;
         var transparent = TransparentSample(header);
 
+        // The row read and the one above it, each with its filter byte first; they swap after each row.
         var row = ArrayPool<byte>.Shared.Rent(rowBytes + 1);
-        var above = ArrayPool<byte>.Shared.Rent(rowBytes);
+        var above = ArrayPool<byte>.Shared.Rent(rowBytes + 1);
         try
         {
-            Array.Clear(above, 0, rowBytes);
+            Array.Clear(above, 0, rowBytes + 1);
             using var zlib = new ZLibStream(new ChunkReader(data, header.ImageData), CompressionMode.Decompress);
             var rowLength = header.Width * 4;
             for (var y = 0; y < header.Height; y++)
             {
                 zlib.ReadExactly(row, 0, rowBytes + 1);
                 var current = row.AsSpan(1, rowBytes);
-                Unfilter(row[0], current, above.AsSpan(0, rowBytes), step);
-                if (rgba.IsEmpty)
+                Unfilter(row[0], current, above.AsSpan(1, rowBytes), step);
+                if (!rgba.IsEmpty)
                 {
-                    current.CopyTo(above);
-                    continue;
+                    var into = rgba.Slice(y * rowLength, rowLength);
+                    if (palette is not null)
+                    {
+                        FromPalette(current, header.Depth, palette, into);
+                    }
+                    else
+                    {
+                        Expand(current, header, channels, transparent, into);
+                    }
                 }
 
-                var into = rgba.Slice(y * rowLength, rowLength);
-                if (palette is not null)
-                {
-                    FromPalette(current, header.Depth, palette, into);
-                }
-                else
-                {
-                    Expand(current, header, channels, transparent, into);
-                }
-
-                current.CopyTo(above);
+                (row, above) = (above, row);
             }
         }
         finally
