@@ -18,18 +18,29 @@ namespace AddonCourier.Desktop.Hosting;
 /// changed or the window was exposed or resized.
 /// </summary>
 /// <remarks>
+/// Frames on the display's beat take their time from the beat, as a phone's frames take it from
+/// the display's refresh: each is one period after the one before, whatever the wake-up's jitter,
+/// so tweens move by whole periods and a wait of a tenth of a second is six frames at 60 Hz, not
+/// six or seven. A frame after a pause, or more than half a period late, starts a new beat at the
+/// wall clock's time.
+/// <para>
 /// <see cref="Create"/> (the start-up set-up in <see cref="WindowStartup"/>) opens the window and
 /// builds the screens; <see cref="Run"/> then runs the loop on the same thread. What the run reports
 /// (screenshot, UI dump, milestones, frame statistics) is <see cref="Diagnostics"/>'s job.
+/// </para>
 /// </remarks>
 public sealed class WindowHost : IApplicationControl, IFrameCapture, IDisposable
 {
     private const double FallbackRefreshRate = 60;
 
+    // A frame this close to its beat runs now rather than sleeping a millisecond past it.
+    private const double EarlyStart = 0.0005;
+
     // How long the exit waits for writes on other threads to clean up; the process ends within a second of a signal.
     private static readonly TimeSpan shutdownWait = TimeSpan.FromMilliseconds(700);
 
     private readonly RealClock clock = new();
+    private readonly FrameTimes frameTimes = new();
     private readonly WindowScreenMetrics metrics;
     private readonly DrawList ownDrawList = new();
     private readonly InputQueue ownInput = new();
@@ -48,7 +59,8 @@ public sealed class WindowHost : IApplicationControl, IFrameCapture, IDisposable
     internal WindowHost(HostOptions options, Logger log)
     {
         Options = options;
-        World = new World(clock, log) { TimeRunsFromCreation = true };
+        frameTimes.Now = clock.Now;
+        World = new World(frameTimes, log) { TimeRunsFromCreation = true };
         // Until the window is open, the screen is the one asked for at 96 dots per inch.
         metrics = new WindowScreenMetrics(options.Dpi, options.SafeArea);
         metrics.Update(options.Width, options.Height, 1, null);
@@ -106,6 +118,9 @@ public sealed class WindowHost : IApplicationControl, IFrameCapture, IDisposable
 
     private DrawList CurrentDrawList => World.GetService<DrawList>() ?? ownDrawList;
 
+    /// <summary>Seconds between frames on the display's beat.</summary>
+    internal double FramePeriod => framePeriod;
+
     private double WorldTimeNow => World.Time + (clock.Now - lastFrameAt);
 
     /// <summary>Ends the run after the current frame; closing the window and SIGTERM or SIGINT come here too.</summary>
@@ -141,7 +156,7 @@ public sealed class WindowHost : IApplicationControl, IFrameCapture, IDisposable
                 // Unless frames run back to back: idle until input or the next timed wait, or pace to the display's rate.
                 var idle = framesLeft is null && !NeedsFrame();
                 var wait = idle ? IdleSeconds() : nextFrameAt - clock.Now;
-                if (idle || (framesLeft is null && wait > 0.0005))
+                if (idle || (framesLeft is null && wait > EarlyStart))
                 {
                     if (FramesDrawn > 0 && SpareTimeWork?.Invoke(wait) == true)
                     {
@@ -249,8 +264,11 @@ public sealed class WindowHost : IApplicationControl, IFrameCapture, IDisposable
 
     private void RunOneFrame()
     {
-        lastFrameAt = clock.Now;
+        var now = clock.Now;
+        var late = now - nextFrameAt;
+        lastFrameAt = late >= -EarlyStart && late < framePeriod / 2 ? nextFrameAt : now;
         nextFrameAt = lastFrameAt + framePeriod;
+        frameTimes.Now = lastFrameAt;
         inputArrived = false;
         Diagnostics.FrameStarting();
         World.RunFrame();
@@ -286,5 +304,11 @@ public sealed class WindowHost : IApplicationControl, IFrameCapture, IDisposable
         }
 
         Font?.Dispose();
+    }
+
+    /// <summary>The time the world reads for the frame being run: its beat, or the wall clock when it starts a new one.</summary>
+    private sealed class FrameTimes : IClock
+    {
+        public double Now { get; set; }
     }
 }
