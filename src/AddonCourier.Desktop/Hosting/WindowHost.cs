@@ -45,6 +45,7 @@ public sealed class WindowHost : IApplicationControl, IFrameCapture, IDisposable
     private readonly DrawList ownDrawList = new();
     private readonly InputQueue ownInput = new();
     private Renderer? renderer;
+    private PipelineWarmUp? warmUp;
     private double framePeriod = 1.0 / FallbackRefreshRate;
     private volatile bool quitRequested;
     private bool exposed = true;
@@ -113,6 +114,12 @@ public sealed class WindowHost : IApplicationControl, IFrameCapture, IDisposable
     internal Func<double, bool>? SpareTimeWork { get; set; }
 
     internal SdlAdapter? OpenAdapter { get; private set; }
+
+    /// <summary>
+    /// Has the driver make, in a wait of <paramref name="waitSeconds"/> once the first frame is shown,
+    /// the next of the pipelines the renderer will need (see <see cref="PipelineWarmUp"/>); true when it did.
+    /// </summary>
+    internal bool PrepareDrawingIn(double waitSeconds) => FramesDrawn > 0 && warmUp?.StepIn(waitSeconds) == true;
 
     private SdlAdapter Adapter => OpenAdapter ?? throw new InvalidOperationException("The window is not open.");
 
@@ -213,6 +220,7 @@ public sealed class WindowHost : IApplicationControl, IFrameCapture, IDisposable
     {
         OpenAdapter = opened;
         renderer = new Renderer(opened);
+        warmUp = new PipelineWarmUp(opened);
         if (Options.EmulatesScreen)
         {
             opened.SetPixelSize(Options.Width, Options.Height);

@@ -12,7 +12,7 @@ namespace AddonCourier.Desktop.Hosting;
 /// The window host's start-up: a world with the devices of a desktop (glyphs, pictures, audio, the
 /// URL launcher), the font found and read and the screens built on another thread while SDL opens
 /// the window, then the window icon and its last size and position, and audio set to open in the
-/// loop's first spare moment.
+/// loop's first spare moment and the renderer's pipelines to be made in the next ones.
 /// </summary>
 public static class WindowStartup
 {
@@ -98,7 +98,7 @@ public static class WindowStartup
             host.RunEnding += () => WindowPlacementMemory.Remember(host, settings);
         }
 
-        host.SpareTimeWork = audio.PrepareIn;
+        host.SpareTimeWork = wait => audio.PrepareIn(wait) || host.PrepareDrawingIn(wait);
         return host;
     }
 

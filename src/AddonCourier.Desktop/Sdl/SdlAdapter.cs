@@ -362,6 +362,9 @@ internal sealed unsafe class SdlAdapter : IDisposable
 
     public void Present() => SDL_RenderPresent(renderer);
 
+    /// <summary>Hands what was drawn so far to the driver without showing it.</summary>
+    public void Flush() => SDL_FlushRenderer(renderer);
+
     /// <summary>Creates a texture for RGBA pixels (bytes R, G, B, A in memory), blended and linearly scaled.</summary>
     public nint CreateTexture(int width, int height)
     {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using AddonCourier.Desktop.Hosting;
+using AddonCourier.Desktop.Rendering;
 using AddonCourier.Desktop.Tests.Support;
 using AddonCourier.Engine.Logging;
 using AddonCourier.Engine.Rendering;
@@ -309,6 +310,32 @@ public sealed class RendererTests
         var shot = Png.Read(path);
         Assert.Equal((300, 600), (shot.Width, shot.Height));
         Assert.Equal(frame.Rgba, shot.Rgba);
+    }
+
+    [DisplayFact]
+    public void ThePipelineWarmUpDrawsEachKindOnceInWaitsWithRoomAndLeavesTheFrameAsItWas()
+    {
+        using var host = WindowHost.Create(new HostOptions { Width = 120, Height = 120 }, new Logger(new MemoryLogSink()))!;
+        var list = host.World.RequireService<DrawList>();
+        list.ClearColor = red;
+        list.AddQuad(Texture.White, new PixelRect(0, 0, 60, 60), Vector2.Zero, Vector2.One, blue);
+        var shown = host.Capture()!.Value.Pixels;
+
+        // Between a frame's drawing and its reading back, over the quad and the clear colour alike.
+        var adapter = host.OpenAdapter!;
+        using var renderer = new Renderer(adapter);
+        renderer.Draw(list);
+        var warmUp = new PipelineWarmUp(adapter);
+        Assert.False(warmUp.StepIn(0.002), "a wait too short for a kind");
+        var kinds = 0;
+        while (warmUp.StepIn(-1))
+        {
+            kinds++;
+        }
+
+        Assert.Equal(8, kinds);
+        Assert.True(warmUp.IsDone);
+        Assert.Equal(shown, adapter.ReadPixels()!.Value.Pixels);
     }
 
     private static Png Capture(WindowHost host)
