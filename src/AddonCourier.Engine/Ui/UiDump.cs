@@ -14,6 +14,9 @@ namespace AddonCourier.Engine.Ui;
 /// </summary>
 public static class UiDump
 {
+    // Letters of every script as they are; made once, as making one builds its tables of what to escape.
+    private static readonly JsonWriterOptions writing = new() { Indented = false, Encoder = JavaScriptEncoder.Create(UnicodeRanges.All) };
+
     public static string Create(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
@@ -21,7 +24,7 @@ public static class UiDump
         var nodes = tree.Nodes;
         var focused = world.GetService<FocusManager>()?.ShownNode(tree);
         using var stream = new MemoryStream();
-        using (var json = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = false, Encoder = JavaScriptEncoder.Create(UnicodeRanges.All) }))
+        using (var json = new Utf8JsonWriter(stream, writing))
         {
             json.WriteStartObject();
             json.WriteNumber("frame", world.FrameCount);
