@@ -116,10 +116,11 @@ public sealed class WindowHost : IApplicationControl, IFrameCapture, IDisposable
     internal SdlAdapter? OpenAdapter { get; private set; }
 
     /// <summary>
-    /// Has the driver make, in a wait of <paramref name="waitSeconds"/> once the first frame is shown,
-    /// the next of the pipelines the renderer will need (see <see cref="PipelineWarmUp"/>); true when it did.
+    /// Has the driver make, in a wait of <paramref name="waitSeconds"/>, the next of the pipelines the
+    /// renderer will need (see <see cref="PipelineWarmUp"/>); true when it did. Spare-time work, which
+    /// the loop hands out only once the first frame is shown.
     /// </summary>
-    internal bool PrepareDrawingIn(double waitSeconds) => FramesDrawn > 0 && warmUp?.StepIn(waitSeconds) == true;
+    internal bool PrepareDrawingIn(double waitSeconds) => warmUp?.StepIn(waitSeconds) == true;
 
     private SdlAdapter Adapter => OpenAdapter ?? throw new InvalidOperationException("The window is not open.");
 

@@ -62,7 +62,7 @@ public sealed class HostLoopTests
     {
         var deltas = new List<double>();
         var tenths = new List<(long Frames, double Seconds)>();
-        var done = new ManualResetEventSlim();
+        using var done = new ManualResetEventSlim();
         using var running = new HostThread(new HostOptions { Width = 120, Height = 120 }, host =>
         {
             var owner = new GameObject("beat").AddComponent<Recorder>();
