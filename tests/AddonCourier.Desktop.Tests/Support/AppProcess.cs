@@ -1,12 +1,11 @@
 using System.Diagnostics;
-using System.Runtime.InteropServices;
 using System.Text;
 using AddonCourier.Desktop.Devices;
 
 namespace AddonCourier.Desktop.Tests.Support;
 
 /// <summary>The program started as a child process, with its output gathered.</summary>
-public sealed partial class AppProcess : IDisposable
+public sealed class AppProcess : IDisposable
 {
     private readonly Process process;
     private readonly StringBuilder output = new();
@@ -104,17 +103,13 @@ public sealed partial class AppProcess : IDisposable
     /// <summary>Sends SIGTERM, as a session's end or <c>kill</c> does, and waits for the program to end; returns its exit code.</summary>
     public int Terminate(TimeSpan timeout)
     {
-        const int sigterm = 15;
-        if (!process.HasExited && Kill(process.Id, sigterm) != 0)
+        if (!ProcessSignals.Terminate(process))
         {
             throw new InvalidOperationException($"SIGTERM could not be sent to {process.Id}");
         }
 
         return WaitForExit(timeout);
     }
-
-    [LibraryImport("libc", EntryPoint = "kill")]
-    private static partial int Kill(int pid, int signal);
 
     /// <summary>Polls until <paramref name="condition"/> holds; false at the deadline or when the program ended first.</summary>
     public bool WaitUntil(Func<bool> condition, TimeSpan timeout)

@@ -33,15 +33,23 @@ public sealed class WindowManagerDisplay : IDisposable
             throw new InvalidOperationException($"This test needs {string.Join(", ", missing.Select(t => t.Item1))}: install {string.Join(' ', missing.Select(t => t.Item2))} (.ci/run does).");
         }
 
-        // A free display number: no lock file and no socket of another server.
-        var number = Enumerable.Range(150, 100).First(n => !File.Exists($"/tmp/.X{n}-lock") && !File.Exists($"/tmp/.X11-unix/X{n}"));
-        var name = ":" + number.ToString(CultureInfo.InvariantCulture);
-        var server = Launch("Xvfb", null, name, "-screen", "0", "1920x1080x24", "-nolisten", "tcp");
+        // Xvfb picks a free display itself and writes its number on standard output once it takes
+        // connections. Choosing one here by its lock file would race other servers, and would run out
+        // where servers that were killed left theirs behind.
+        var announced = new TaskCompletionSource<string>(TaskCreationOptions.RunContinuationsAsynchronously);
+        var server = Launch("Xvfb", null, line => announced.TrySetResult(line), "-displayfd", "1", "-screen", "0", "1920x1080x24", "-nolisten", "tcp");
         Process? windowManager = null;
         try
         {
-            Until(() => File.Exists($"/tmp/.X11-unix/X{number}"), "the virtual display", server);
-            windowManager = Launch("openbox", name);
+            if (!SpinWait.SpinUntil(() => announced.Task.IsCompleted || server.HasExited, startTimeout)
+                || !announced.Task.IsCompleted
+                || !int.TryParse(announced.Task.Result, NumberStyles.None, CultureInfo.InvariantCulture, out var number))
+            {
+                throw new InvalidOperationException("the virtual display did not start");
+            }
+
+            var name = ":" + number.ToString(CultureInfo.InvariantCulture);
+            windowManager = Launch("openbox", name, null);
 
             // A window manager answers for the desktops; with none, xdotool cannot read the current one.
             Until(() => TryRun(name, "get_desktop"), "the window manager", windowManager);
@@ -77,7 +85,7 @@ public sealed class WindowManagerDisplay : IDisposable
         }
     }
 
-    private static Process Launch(string command, string? display, params string[] args)
+    private static Process Launch(string command, string? display, Action<string>? onOutput, params string[] args)
     {
         var start = new ProcessStartInfo(command) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (var arg in args)
@@ -91,7 +99,13 @@ public sealed class WindowManagerDisplay : IDisposable
         }
 
         var process = Process.Start(start)!;
-        process.OutputDataReceived += (_, _) => { };
+        process.OutputDataReceived += (_, e) =>
+        {
+            if (e.Data is { Length: > 0 } line)
+            {
+                onOutput?.Invoke(line.Trim());
+            }
+        };
         process.ErrorDataReceived += (_, _) => { };
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();
@@ -113,7 +127,8 @@ public sealed class WindowManagerDisplay : IDisposable
             return;
         }
 
-        if (!process.HasExited)
+        // Asked to end, Xvfb takes its lock file and socket away; killed, it leaves them behind.
+        if (!process.HasExited && (!ProcessSignals.Terminate(process) || !process.WaitForExit(10_000)))
         {
             process.Kill(true);
             process.WaitForExit(10_000);
