@@ -41,11 +41,10 @@ public sealed class WindowManagerDisplay : IDisposable
         Process? windowManager = null;
         try
         {
-            if (!SpinWait.SpinUntil(() => announced.Task.IsCompleted || server.HasExited, startTimeout)
-                || !announced.Task.IsCompleted
-                || !int.TryParse(announced.Task.Result, NumberStyles.None, CultureInfo.InvariantCulture, out var number))
+            Until(() => announced.Task.IsCompleted, "the virtual display", server);
+            if (!int.TryParse(announced.Task.Result, NumberStyles.None, CultureInfo.InvariantCulture, out var number))
             {
-                throw new InvalidOperationException("the virtual display did not start");
+                throw new InvalidOperationException($"the virtual display announced \"{announced.Task.Result}\", not a display number");
             }
 
             var name = ":" + number.ToString(CultureInfo.InvariantCulture);
