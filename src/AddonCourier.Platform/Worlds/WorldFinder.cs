@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Text;
 
 namespace AddonCourier.Platform.Worlds;
@@ -28,21 +29,22 @@ public static class WorldFinder
     }
 
     /// <summary>
-    /// The world that <paramref name="nameOrFolder"/> names: its folder name, else its shown name.
-    /// Throws <see cref="WorldRefusedException"/> when none or several match.
+    /// The world that <paramref name="nameOrFolder"/> names: its folder name, else its shown name
+    /// (in any case). False, with the reason in <paramref name="problem"/>, when none or several match.
     /// </summary>
-    public static GameWorld Pick(IReadOnlyList<GameWorld> worlds, string nameOrFolder)
+    public static bool TryPick(IReadOnlyList<GameWorld> worlds, string nameOrFolder, [NotNullWhen(true)] out GameWorld? world, out string problem)
     {
         ArgumentNullException.ThrowIfNull(worlds);
         var byFolder = worlds.Where(w => w.FolderName == nameOrFolder).ToList();
         var matches = byFolder.Count > 0 ? byFolder : worlds.Where(w => string.Equals(w.Name, nameOrFolder, StringComparison.OrdinalIgnoreCase)).ToList();
-        return matches.Count switch
+        world = matches.Count == 1 ? matches[0] : null;
+        problem = matches.Count switch
         {
-            1 => matches[0],
-            0 => throw new WorldRefusedException($"No world is called \"{nameOrFolder}\"."),
-            _ => throw new WorldRefusedException(
-                $"{matches.Count} worlds are called \"{nameOrFolder}\" ({string.Join(", ", matches.Select(w => w.FolderName))}): name one by its folder."),
+            1 => "",
+            0 => $"No world is called \"{nameOrFolder}\".",
+            _ => $"{matches.Count} worlds are called \"{nameOrFolder}\" ({string.Join(", ", matches.Select(w => w.FolderName))}): name one by its folder.",
         };
+        return world is not null;
     }
 
     /// <summary>The <c>minecraftWorlds</c> folders whose worlds belong with <paramref name="gameFolder"/>.</summary>

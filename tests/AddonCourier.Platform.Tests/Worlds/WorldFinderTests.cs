@@ -63,9 +63,13 @@ public sealed class WorldFinderTests : IDisposable
         WorldFixture.Create(game, "f3", "Alone", 3);
         var worlds = WorldFinder.List(game);
 
-        Assert.Equal("f2", WorldFinder.Pick(worlds, "f2").FolderName);
-        Assert.Equal("f3", WorldFinder.Pick(worlds, "alone").FolderName);
-        Assert.Contains("2 worlds are called \"Twins\"", Assert.Throws<WorldRefusedException>(() => WorldFinder.Pick(worlds, "Twins")).Message, StringComparison.Ordinal);
-        Assert.Contains("No world", Assert.Throws<WorldRefusedException>(() => WorldFinder.Pick(worlds, "Nowhere")).Message, StringComparison.Ordinal);
+        Assert.True(WorldFinder.TryPick(worlds, "f2", out var byFolder, out _));
+        Assert.Equal("f2", byFolder.FolderName);
+        Assert.True(WorldFinder.TryPick(worlds, "alone", out var byName, out _));
+        Assert.Equal("f3", byName.FolderName);
+        Assert.False(WorldFinder.TryPick(worlds, "Twins", out _, out var ambiguous));
+        Assert.Contains("2 worlds are called \"Twins\" (", ambiguous, StringComparison.Ordinal);
+        Assert.False(WorldFinder.TryPick(worlds, "Nowhere", out _, out var none));
+        Assert.StartsWith("No world", none, StringComparison.Ordinal);
     }
 }
