@@ -18,7 +18,7 @@ internal sealed class AddonBudget(AddonLimits limits, long addonBytes, string na
         entries = Add(entries, count);
         if (entries > limits.MaxEntries)
         {
-            throw new AddonRefusedException($"\"{name}\" holds more than {limits.MaxEntries} entries in all: it may be a zip bomb.");
+            throw new AddonRefusedException($"the addon is too large: \"{name}\" holds more than {limits.MaxEntries} entries in all: it may be a zip bomb.");
         }
     }
 
@@ -33,12 +33,12 @@ internal sealed class AddonBudget(AddonLimits limits, long addonBytes, string na
         used = Add(used, bytes);
         if (used > limits.MaxTotalBytes)
         {
-            throw new AddonRefusedException($"\"{name}\" expands beyond {limits.MaxTotalBytes / (1 << 20)} MiB (at \"{entry}\"): it may be a zip bomb.");
+            throw new AddonRefusedException($"the addon is too large: \"{name}\" expands beyond {limits.MaxTotalBytes / (1 << 20)} MiB (at \"{entry}\"): it may be a zip bomb.");
         }
 
         if (used > byRatio)
         {
-            throw new AddonRefusedException($"\"{name}\" expands more than {limits.MaxRatio} times its size (at \"{entry}\"): it may be a zip bomb.");
+            throw new AddonRefusedException($"the addon is too large: \"{name}\" expands more than {limits.MaxRatio} times its size (at \"{entry}\"): it may be a zip bomb.");
         }
 
         return used;

@@ -61,6 +61,9 @@ public static class PackInstaller
         }
 
         var writes = plans.Where(p => p.Status is PackInstallStatus.Installed or PackInstallStatus.Replaced).ToList();
+
+        // The folders whose entries change, with their times, which a put-back restores too.
+        var times = new[] { gameFolder }.Concat(writes.Select(p => p.PacksFolder)).Distinct().Where(Directory.Exists).ToDictionary(f => f, Directory.GetLastWriteTimeUtc);
         var made = new List<string>();
         var committed = new List<PackPlan>();
         string? current = null;
@@ -104,6 +107,11 @@ public static class PackInstaller
             foreach (var folder in made)
             {
                 TryDeleteEmpty(folder);
+            }
+
+            if (stuck.Count == 0)
+            {
+                RestoreTimes(times);
             }
 
             if (ex is OperationCanceledException)
@@ -312,6 +320,21 @@ public static class PackInstaller
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             // Only our own temporary folder stays behind; the next install or start removes it.
+        }
+    }
+
+    private static void RestoreTimes(Dictionary<string, DateTime> times)
+    {
+        foreach (var (folder, time) in times)
+        {
+            try
+            {
+                Directory.SetLastWriteTimeUtc(folder, time);
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                // The folder's entries are as they were; only its time tells of the attempt.
+            }
         }
     }
 
