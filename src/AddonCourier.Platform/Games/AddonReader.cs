@@ -36,13 +36,16 @@ public static class AddonReader
         ArgumentNullException.ThrowIfNull(addon);
         var budget = new AddonBudget(limits ?? AddonLimits.Default, addon.Length, name);
 
-        // The nested packs are read as they come and their own bytes let go at once.
+        // Each nested pack's own bytes are let go once its entries are read.
         var packs = new List<AddonPack>();
         var loose = new List<PackFile>();
-        foreach (var entry in ZipContent.Read(addon, $"\"{name}\"", budget, IsPackFile, cancel))
+        var entries = ZipContent.Read(addon, $"\"{name}\"", budget, IsPackFile, cancel);
+        for (var i = 0; i < entries.Count; i++)
         {
+            var entry = entries[i];
             if (IsPackFile(entry.Path))
             {
+                entries[i] = entry with { Data = [] };
                 packs.Add(MakePack(ZipContent.Read(entry.Data, $"\"{name}/{entry.Path}\"", budget, _ => false, cancel), string.Empty, $"\"{entry.Path}\""));
             }
             else

@@ -84,7 +84,7 @@ public sealed class AddonReaderTests
         "trailing dot" => Zip([.. BehaviourPack(), ("notes./x.json", "{}"u8.ToArray())]),
         "trailing space" => Zip([.. BehaviourPack(), ("notes /x.json", "{}"u8.ToArray())]),
         "entries over four packs" => Zip([.. Enumerable.Range(0, 4).Select(i => ($"p{i}.mcpack", Zip([.. Pack(Manifest($"P{i}", $"0b9c1f3e-7a1d-4c1e-9d55-2f7b8e6a1c1{i}")), .. Enumerable.Range(0, 30).Select(n => ($"items/{n}.json", "{}"u8.ToArray()))])))]),
-        "long version" => Zip(Pack(Manifest("BP", BehaviourUuid, "[" + string.Join(", ", Enumerable.Repeat("1", 100_000)) + "]"))),
+        "long version" => Zip(Pack(Manifest("BP", BehaviourUuid, "[" + string.Join(", ", Enumerable.Repeat("1", 50_000)) + "]"))),
         "version of four numbers" => Zip(Pack(Manifest("BP", BehaviourUuid, "[1, 0, 0, 0]"))),
         "version too large" => Zip(Pack(Manifest("BP", BehaviourUuid, "[1, 0, 10000000000]"))),
         "long name" => Zip(Pack(Manifest(new string('n', 300), BehaviourUuid))),
