@@ -21,7 +21,11 @@ public sealed partial record PackManifest(string Name, Guid Uuid, string Version
     private static readonly JsonDocumentOptions options = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
 
     /// <summary>Reads a manifest; throws <see cref="AddonRefusedException"/> saying what is wrong, with <paramref name="where"/> naming the pack.</summary>
-    public static PackManifest Parse(byte[] json, string where)
+    public static PackManifest Parse(byte[] json, string where) => Parse(json, where, strict: true);
+
+    // An installed pack is read without the carried addon's bounds on names and versions: one
+    // that was written by another tool must still be known by its uuid, never installed twice.
+    private static PackManifest Parse(byte[] json, string where, bool strict)
     {
         ArgumentNullException.ThrowIfNull(json);
         if (json.Length > MaxBytes)
@@ -31,7 +35,7 @@ public sealed partial record PackManifest(string Name, Guid Uuid, string Version
 
         try
         {
-            return ParseDocument(json, where);
+            return ParseDocument(json, where, strict);
         }
         catch (InvalidOperationException ex)
         {
@@ -40,7 +44,7 @@ public sealed partial record PackManifest(string Name, Guid Uuid, string Version
         }
     }
 
-    private static PackManifest ParseDocument(byte[] json, string where)
+    private static PackManifest ParseDocument(byte[] json, string where, bool strict)
     {
         // A byte order mark is allowed in front of the JSON.
         var start = json.AsSpan().StartsWith("\uFEFF"u8) ? 3 : 0;
@@ -68,12 +72,12 @@ public sealed partial record PackManifest(string Name, Guid Uuid, string Version
                 throw AddonRefusedException.Damaged($"the manifest of {where} has no name.");
             }
 
-            if (name.Length > MaxNameLength)
+            if (strict && name.Length > MaxNameLength)
             {
                 throw AddonRefusedException.Damaged($"the name in the manifest of {where} is longer than {MaxNameLength} characters.");
             }
 
-            if (header.TryGetProperty("description", out var d) && d.ValueKind == JsonValueKind.String && d.GetString()!.Length > MaxDescriptionLength)
+            if (strict && header.TryGetProperty("description", out var d) && d.ValueKind == JsonValueKind.String && d.GetString()!.Length > MaxDescriptionLength)
             {
                 throw AddonRefusedException.Damaged($"the description in the manifest of {where} is longer than {MaxDescriptionLength} characters.");
             }
@@ -84,7 +88,7 @@ public sealed partial record PackManifest(string Name, Guid Uuid, string Version
                 throw AddonRefusedException.Damaged($"the uuid of {where} is not a uuid: \"{(uuidText is { Length: > 40 } ? uuidText[..40] + "..." : uuidText)}\".");
             }
 
-            var version = header.TryGetProperty("version", out var v) ? ReadVersion(v) : null;
+            var version = header.TryGetProperty("version", out var v) ? ReadVersion(v) ?? (strict ? null : LooseVersion(v)) : null;
             if (version is null)
             {
                 throw AddonRefusedException.Damaged($"the manifest of {where} has no version of the form [1, 0, 0] or \"1.0.0\".");
@@ -99,7 +103,7 @@ public sealed partial record PackManifest(string Name, Guid Uuid, string Version
     {
         try
         {
-            return Parse(File.ReadAllBytes(Path.Combine(packFolder, FileName)), packFolder);
+            return Parse(File.ReadAllBytes(Path.Combine(packFolder, FileName)), packFolder, strict: false);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or AddonRefusedException)
         {
@@ -118,7 +122,7 @@ public sealed partial record PackManifest(string Name, Guid Uuid, string Version
         var (x, y) = (VersionForm().Match(a), VersionForm().Match(b));
         if (!x.Success || !y.Success)
         {
-            return string.CompareOrdinal(a, b);
+            return CompareLoosely(a, b);
         }
 
         for (var i = 1; i <= 3; i++)
@@ -132,6 +136,25 @@ public sealed partial record PackManifest(string Name, Guid Uuid, string Version
 
         var (px, py) = (x.Groups[4].Value, y.Groups[4].Value);
         return px.Length == 0 || py.Length == 0 ? py.Length.CompareTo(px.Length) : string.CompareOrdinal(px, py);
+    }
+
+    // An installed pack's version of another shape ("0.9.0.1"): part by part, numbers as numbers.
+    private static int CompareLoosely(string a, string b)
+    {
+        var (x, y) = (a.Split('.', '-'), b.Split('.', '-'));
+        for (var i = 0; i < Math.Max(x.Length, y.Length); i++)
+        {
+            var (p, q) = (i < x.Length ? x[i] : "0", i < y.Length ? y[i] : "0");
+            var order = long.TryParse(p, NumberStyles.None, CultureInfo.InvariantCulture, out var m) && long.TryParse(q, NumberStyles.None, CultureInfo.InvariantCulture, out var n)
+                ? m.CompareTo(n)
+                : string.CompareOrdinal(p, q);
+            if (order != 0)
+            {
+                return order;
+            }
+        }
+
+        return 0;
     }
 
     // [1, 2, 3] as the game's older manifests write it, or "1.2.3" (with a pre-release or build
@@ -164,6 +187,14 @@ public sealed partial record PackManifest(string Name, Guid Uuid, string Version
     }
 
     private const int MaxVersionPart = 999_999_999;
+
+    // Any version an installed pack may carry, as text; compared as text with the carried one.
+    private static string? LooseVersion(JsonElement version) => version.ValueKind switch
+    {
+        JsonValueKind.String => version.GetString()!.Trim() is { Length: > 0 and <= 64 } text ? text : null,
+        JsonValueKind.Array when version.GetArrayLength() is > 0 and <= 8 => string.Join('.', version.EnumerateArray().Select(p => p.GetRawText())),
+        _ => null,
+    };
 
     [GeneratedRegex("^([0-9]{1,9})\\.([0-9]{1,9})\\.([0-9]{1,9})(?:-([0-9A-Za-z.-]+))?(?:\\+[0-9A-Za-z.-]+)?$", RegexOptions.CultureInvariant)]
     private static partial Regex VersionForm();

@@ -201,6 +201,8 @@ public sealed class AddonReaderTests
     [InlineData("1.10.0", "1.9.0", 1)]
     [InlineData("1.2.0-beta", "1.2.0", -1)]
     [InlineData("1.2.0-alpha", "1.2.0-beta", -1)]
+    [InlineData("10.0.0.1", "9.0.0", 1)]
+    [InlineData("1.0.0.0", "1.0.0", 0)]
     public void VersionsAreOrderedByTheirNumbers(string a, string b, int order)
     {
         Assert.Equal(order, Math.Sign(PackManifest.CompareVersions(a, b)));

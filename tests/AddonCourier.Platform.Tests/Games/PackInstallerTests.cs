@@ -227,6 +227,18 @@ public sealed class PackInstallerTests : IDisposable
     }
 
     [Fact]
+    public void AnInstalledPackOfAVersionTheCarriedAddonMayNotHaveIsStillKnownByItsUuid()
+    {
+        var odd = InstallOld(Bp, "Test Addon BP", BehaviourUuid, "data", "[0, 9, 0, 1]");
+
+        var report = PackInstaller.Install(addonFile, game);
+
+        var behaviour = report.Packs.Single(p => p.Pack.Kind == PackKind.Behaviour);
+        Assert.Equal((PackInstallStatus.Replaced, odd, "0.9.0.1"), (behaviour.Status, behaviour.Folder, behaviour.ReplacedVersion));
+        Assert.Equal(["Someone Else", "Test Addon BP old"], Directory.GetDirectories(Bp).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+    }
+
+    [Fact]
     public void AnAddonPartlyInstalledIsNotAlreadyInstalled()
     {
         InstallOld(Rp, "Test Addon RP", ResourceUuid, "resources", "[1, 0, 0]");
