@@ -46,6 +46,7 @@ public sealed class ProgramOptions
         // The content folder holds app.json, which names the package the other folders are kept under.
         var content = AppFolders.FromEnvironment(AppFolders.DefaultPackageId, args).ContentFolder;
         var config = ConfigDocument.Load(Path.Combine(content, AppSetup.ConfigFileName));
+        config.CheckLimits();
         var rest = config.ApplyOverrides(args);
         ConfiguredPaths.Check(config);
         var tour = TakeOption(rest, "--tour");
