@@ -1,0 +1,109 @@
+using System.Text;
+using AddonCourier.Engine.Rendering;
+using AddonCourier.Engine.TextGraphic;
+using AddonCourier.Engine.Ui;
+using AddonCourier.Engine.Ui.Text;
+
+namespace AddonCourier.Engine.Tests.Ui;
+
+/// <summary>The markup readers of labels and of the text graphic on texts that do not end well.</summary>
+public sealed class MarkupScanTests
+{
+    // Texts of two million characters shaped so that a scan which looks for each tag's end from
+    // every '<' reads the rest of the text for each one: minutes of work, where one pass takes
+    // milliseconds. No time is measured here (bench/ does: MarkupScanBenchmark); a quadratic scan
+    // shows as this test not ending.
+    private const int Length = 2_000_000;
+
+    // A piece repeated to the length, and how many of its tags a label takes out: none (they stay
+    // as text), the first (a link does not open inside a link) or all.
+    public static TheoryData<string, string> Hostile => new()
+    {
+        { "<", "none" },
+        { "<color=", "none" },
+        { "<quad size=1 ", "none" },
+        { "a<b", "none" },
+        { "<link=\"a\">", "first" },
+        { "<color=#FF0000>", "all" },
+    };
+
+    private static string Repeat(string piece)
+    {
+        var text = new StringBuilder(Length + piece.Length);
+        while (text.Length < Length)
+        {
+            text.Append(piece);
+        }
+
+        return text.ToString();
+    }
+
+    [Theory]
+    [MemberData(nameof(Hostile))]
+    public void ALabelsMarkupIsReadInOnePassHoweverItsTagsAreLeftOpen(string piece, string taken)
+    {
+        var text = Repeat(piece);
+
+        var parsed = MarkupText.Parse(text);
+
+        var expected = taken switch { "none" => text, "first" => text[piece.Length..], _ => string.Empty };
+        Assert.Equal(expected, parsed.PlainText);
+        Assert.Equal(expected.Length, parsed.Chars.Count);
+    }
+
+    [Theory]
+    [MemberData(nameof(Hostile))]
+    public void TheTextGraphicsMarkupIsReadInOnePassHoweverItsTagsAreLeftOpen(string piece, string taken)
+    {
+        _ = taken; // the text graphic keeps an entry for every character, tags too
+        var text = Repeat(piece);
+        var chars = new List<TextChar>();
+        var quads = new List<QuadPlaceholder>();
+
+        TextMarkup.Read(text, chars, quads);
+
+        // One entry per character, tags included, whatever the text holds.
+        Assert.Equal(text.Length, chars.Count);
+        Assert.Empty(quads);
+    }
+
+    // Built in code: an attribute's text cannot carry a lone surrogate.
+    public static TheoryData<string, string> LoneSurrogates => new()
+    {
+        { "a\uD800b", "a\uFFFDb" },
+        { "\uDC00", "\uFFFD" },
+        { "x\uD83D", "x\uFFFD" },
+        { "\uDE00\uD83D", "\uFFFD\uFFFD" },
+        { "<color=#FF0000>\uD800</color>\uD83D\uDE00", "\uFFFD\uD83D\uDE00" },
+    };
+
+    [Theory]
+    [MemberData(nameof(LoneSurrogates))]
+    public void ALoneSurrogateIsReadAsTheReplacementCharacter(string marked, string plain)
+    {
+        var parsed = MarkupText.Parse(marked);
+        var chars = new List<TextChar>();
+        TextMarkup.Read(marked, chars, []);
+
+        Assert.Equal(plain, parsed.PlainText);
+        Assert.Equal(plain.EnumerateRunes().Select(r => r.Value), parsed.Chars.Select(c => c.Codepoint));
+        Assert.DoesNotContain(chars, c => c.Codepoint is >= 0xD800 and <= 0xDFFF);
+    }
+
+    [Fact]
+    public void ALabelWithALoneSurrogateDrawsTheReplacementGlyphInItsPlace()
+    {
+        var text = "a\uD800b";
+        var ui = new UiWorld(root => Widgets.Label(root, "Text", text, 40, color: Color.Black).At(0, 0, 400, 100));
+
+        Assert.Equal(3 * 4, ui.DrawList.Vertices.Count);
+        Assert.Equal([(int)'a', 0xFFFD, (int)'b'], MarkupText.Parse(text).Chars.Select(c => c.Codepoint));
+    }
+
+    [Theory]
+    [InlineData("<color=#FF0000>a<b</color>", "a<b")]
+    [InlineData("<link=\"x<y\">z</link>", "<link=\"x<y\">z</link>")]
+    [InlineData("<<color=#FF0000>a</color>", "<a")]
+    public void ATagEndsAtTheNextClosingBracketWithNoOpeningOneBetween(string marked, string plain) =>
+        Assert.Equal(plain, MarkupText.Parse(marked).PlainText);
+}
