@@ -67,7 +67,8 @@ public sealed class MarkupScanTests
         Assert.Empty(quads);
     }
 
-    // Built in code: an attribute's text cannot carry a lone surrogate.
+    // Built in code, and handed over as they are (not through the runner's serialized rows): an
+    // attribute's text cannot carry a lone surrogate, and a serialized one comes back as U+FFFD.
     public static TheoryData<string, string> LoneSurrogates => new()
     {
         { "a\uD800b", "a\uFFFDb" },
@@ -78,7 +79,7 @@ public sealed class MarkupScanTests
     };
 
     [Theory]
-    [MemberData(nameof(LoneSurrogates))]
+    [MemberData(nameof(LoneSurrogates), DisableDiscoveryEnumeration = true)]
     public void ALoneSurrogateIsReadAsTheReplacementCharacter(string marked, string plain)
     {
         var parsed = MarkupText.Parse(marked);

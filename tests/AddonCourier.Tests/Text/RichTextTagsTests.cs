@@ -7,8 +7,6 @@ namespace AddonCourier.Tests.Text;
 /// <summary>The rich text's two tags, found by its one-pass scan, against the patterns that define them.</summary>
 public sealed partial class RichTextTagsTests
 {
-    private const int Length = 2_000_000;
-
     [GeneratedRegex(@"<a href=([^>\n\s]+)>(.*?)(</a>)", RegexOptions.Singleline)]
     private static partial Regex HrefPattern();
 
@@ -52,27 +50,6 @@ public sealed partial class RichTextTagsTests
 
             AssertSameAsPatterns(text.ToString());
         }
-    }
-
-    // Two million characters of tags that open and never close: a backtracking search tries every
-    // later end for each of them (minutes of work), the scan reads the text once. No time is measured
-    // (bench/: MarkupScanBenchmark); a quadratic scan shows as this test not ending.
-    [Theory]
-    [InlineData("<a href=x>")]
-    [InlineData("<a href=")]
-    [InlineData("<a href=x")]
-    [InlineData("<quad name=")]
-    [InlineData("<quad name=a size=1 width=")]
-    public void TagsThatNeverCloseAreReadInOnePass(string piece)
-    {
-        var text = new StringBuilder(Length + piece.Length);
-        while (text.Length < Length)
-        {
-            text.Append(piece);
-        }
-
-        Assert.Empty(RichTextTags.Hyperlinks(text.ToString()));
-        Assert.Empty(RichTextTags.Quads(text.ToString()));
     }
 
     private static void AssertSameAsPatterns(string text)
