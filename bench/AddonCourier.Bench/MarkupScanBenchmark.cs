@@ -24,7 +24,7 @@ public class MarkupScanBenchmark
     [GlobalSetup]
     public void Setup()
     {
-        lessThans = Repeat("<color=");
+        lessThans = Repeat("<color=") + ">"; // every '<' reaches the one '>' at the end
         openLinks = Repeat("<a href=x>");
         openQuads = Repeat("<quad name=");
     }

@@ -10,61 +10,71 @@ namespace AddonCourier.Engine.Tests.Ui;
 public sealed class MarkupScanTests
 {
     // Texts of two million characters shaped so that a scan which looks for each tag's end from
-    // every '<' reads the rest of the text for each one: minutes of work, where one pass takes
-    // milliseconds. No time is measured here (bench/ does: MarkupScanBenchmark); a quadratic scan
-    // shows as this test not ending.
+    // every '<', or copies what lies between, does the rest of the text again for each one: minutes
+    // of work (on the readers of before, 400,000 characters of "<color=" and a '>' took 8.5 s for a
+    // label and 6 s for the text graphic), where one pass takes milliseconds. No time is measured
+    // here (bench/: MarkupScanBenchmark); a quadratic scan shows as this test not ending.
     private const int Length = 2_000_000;
 
-    // A piece repeated to the length, and how many of its tags a label takes out: none (they stay
-    // as text), the first (a link does not open inside a link) or all.
-    public static TheoryData<string, string> Hostile => new()
+    // A piece repeated to the length and a last text, and what a label takes out of it as tags:
+    // none (they stay as text), the first (a link does not open inside a link), the last piece with
+    // the last text, or all.
+    public static TheoryData<string, string, string> Hostile => new()
     {
-        { "<", "none" },
-        { "<color=", "none" },
-        { "<quad size=1 ", "none" },
-        { "a<b", "none" },
-        { "<link=\"a\">", "first" },
-        { "<color=#FF0000>", "all" },
+        { "<", "", "none" },
+        { "<", ">", "none" },
+        { "<color=", "", "none" },
+        { "<color=", ">", "none" },
+        { "<quad size=1 ", ">", "none" },
+        { "a<b", "", "none" },
+        { "<link=\"a\"", ">", "last" },
+        { "<link=\"a\">", "", "first" },
+        { "<color=#FF0000>", "", "all" },
     };
 
-    private static string Repeat(string piece)
+    private static string Repeat(string piece, string last)
     {
-        var text = new StringBuilder(Length + piece.Length);
+        var text = new StringBuilder(Length + piece.Length + last.Length);
         while (text.Length < Length)
         {
             text.Append(piece);
         }
 
-        return text.ToString();
+        return text.Append(last).ToString();
     }
 
     [Theory]
     [MemberData(nameof(Hostile))]
-    public void ALabelsMarkupIsReadInOnePassHoweverItsTagsAreLeftOpen(string piece, string taken)
+    public void ALabelsMarkupIsReadInOnePassHoweverItsTagsAreLeftOpen(string piece, string last, string taken)
     {
-        var text = Repeat(piece);
+        var text = Repeat(piece, last);
 
         var parsed = MarkupText.Parse(text);
 
-        var expected = taken switch { "none" => text, "first" => text[piece.Length..], _ => string.Empty };
+        var expected = taken switch
+        {
+            "none" => text,
+            "first" => text[piece.Length..],
+            "last" => text[..^(piece.Length + last.Length)],
+            _ => string.Empty,
+        };
         Assert.Equal(expected, parsed.PlainText);
         Assert.Equal(expected.Length, parsed.Chars.Count);
     }
 
     [Theory]
     [MemberData(nameof(Hostile))]
-    public void TheTextGraphicsMarkupIsReadInOnePassHoweverItsTagsAreLeftOpen(string piece, string taken)
+    public void TheTextGraphicsMarkupIsReadInOnePassHoweverItsTagsAreLeftOpen(string piece, string last, string taken)
     {
         _ = taken; // the text graphic keeps an entry for every character, tags too
-        var text = Repeat(piece);
+        var text = Repeat(piece, last);
         var chars = new List<TextChar>();
         var quads = new List<QuadPlaceholder>();
 
         TextMarkup.Read(text, chars, quads);
 
-        // One entry per character, tags included, whatever the text holds.
         Assert.Equal(text.Length, chars.Count);
-        Assert.Empty(quads);
+        Assert.Equal(piece.StartsWith("<quad", StringComparison.Ordinal) ? 1 : 0, quads.Count);
     }
 
     // Built in code, and handed over as they are (not through the runner's serialized rows): an
