@@ -28,6 +28,7 @@ public sealed class ConfigCheckTests
     [InlineData("--set|popupDelay=-1", "--set popupDelay=-1: must be a number from 0 to 60 (seconds).")]
     [InlineData("--set|demoAds.banner={\"latency\":0.5,\"fill\":2}", "--set demoAds.banner={\"latency\":0.5,\"fill\":2}: the value \"demoAds.banner.fill\" must be a number from 0 to 1 (a share of the requests).")]
     [InlineData("--set|packageId=../../evil", "--set packageId=../../evil: must be a package identifier of dot-separated parts, such as com.example.addon (each part a letter, then letters, digits, '_' or '-'), since it names the program's folders.")]
+    [InlineData("--data-dir=", "--data-dir needs a folder path.")]
     [InlineData("--set|packageId=", "--set packageId=: must be a package identifier of dot-separated parts, such as com.example.addon (each part a letter, then letters, digits, '_' or '-'), since it names the program's folders.")]
     public void AStoppingMessageIsOneLineOnStandardErrorBeforeAnyWindowOpens(string args, string message) =>
         Assert.Equal(message, StopLineWithoutDisplay(args.Split('|', 2)));
