@@ -81,4 +81,20 @@ public static class WorldFixture
     /// <summary>A pack list naming each uuid at version 1.0.0, with a member of the game's that the program must keep.</summary>
     public static string PackList(params string[] uuids) =>
         "[\n" + string.Join(",\n", uuids.Select(u => $$"""  { "pack_id" : "{{u}}", "version" : [ 1, 0, 0 ], "subpack" : "high" }""")) + "\n]\n";
+
+    public const string TemplateUuid = "7a7a7a7a-1b1b-4c4c-8d8d-9e9e9e9e9e03";
+
+    /// <summary>A world's files as the game exports them: its level.dat, name, database, pack list and a pack of its own.</summary>
+    public static (string Name, byte[] Data)[] WorldFiles(string name = "Castle", string behaviourList = "[]") =>
+    [
+        ("level.dat", LevelDat(1_800_000_000)),
+        ("levelname.txt", Encoding.UTF8.GetBytes(name)),
+        ("db/CURRENT", Encoding.UTF8.GetBytes("MANIFEST-000001\n")),
+        ("world_behavior_packs.json", Encoding.UTF8.GetBytes(behaviourList)),
+        ("behavior_packs/castle_bp/manifest.json", Encoding.UTF8.GetBytes(AddonFixture.Manifest("Castle BP", "3c3c3c3c-4d4d-4e4e-8f8f-a0a0a0a0a004"))),
+    ];
+
+    /// <summary>A world template's files: a manifest with a "world_template" module beside a world.</summary>
+    public static (string Name, byte[] Data)[] TemplateFiles(string version = "[1, 0, 0]") =>
+        [("manifest.json", Encoding.UTF8.GetBytes(AddonFixture.Manifest("Castle Template", TemplateUuid, version, "world_template"))), .. WorldFiles("Template World")];
 }

@@ -78,6 +78,22 @@ public static class WorldPackList
         return kept.Count == entries.Count ? null : Write(writer => kept.ForEach(e => e.WriteTo(writer)));
     }
 
+    /// <summary>Whether <paramref name="list"/> is a pack list the game can read; if not, <paramref name="problem"/> says why ("is not a JSON array").</summary>
+    public static bool IsList(ReadOnlySpan<byte> list, out string problem)
+    {
+        try
+        {
+            using var document = Read(list, "it");
+            problem = "";
+            return true;
+        }
+        catch (WorldRefusedException ex)
+        {
+            problem = ex.Message.StartsWith("it ", StringComparison.Ordinal) ? ex.Message[3..].TrimEnd('.') : ex.Message;
+            return false;
+        }
+    }
+
     /// <summary>Whether the list names <paramref name="uuid"/>; false for a list that cannot be read.</summary>
     public static bool Names(ReadOnlySpan<byte> existing, Guid uuid)
     {

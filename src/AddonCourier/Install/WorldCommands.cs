@@ -57,7 +57,7 @@ public static class WorldCommands
 
         try
         {
-            var packs = AddonReader.Read(addonFile);
+            var packs = AddonReader.Read(addonFile).Where(p => p.Kind is PackKind.Behaviour or PackKind.Resources).ToList();
             var installed = AddonRemoval.InstalledPacks(folder, packs.Select(p => p.Manifest.Uuid).ToHashSet());
             if (packs.Any(p => installed.All(i => i.Manifest.Uuid != p.Manifest.Uuid)))
             {

@@ -26,7 +26,13 @@ internal static class GameInstallText
             lines.Add(Format(phrase(report.NothingWritten ? "game_install_newer" : "game_install_done"), label));
             foreach (var pack in report.Packs)
             {
-                var kind = phrase(pack.Pack.Kind == PackKind.Behaviour ? "game_pack_behaviour" : "game_pack_resources");
+                var kind = phrase(pack.Pack.Kind switch
+                {
+                    PackKind.Behaviour => "game_pack_behaviour",
+                    PackKind.Resources => "game_pack_resources",
+                    PackKind.WorldTemplate => "game_pack_template",
+                    _ => "game_pack_world",
+                });
                 var note = pack.Status switch
                 {
                     PackInstallStatus.Replaced => ", " + Format(phrase("game_pack_updated"), pack.ReplacedVersion),
@@ -38,12 +44,17 @@ internal static class GameInstallText
             }
         }
 
-        // A behaviour pack is what the player switches on; its resource pack follows it.
-        var behaviour = report.Packs.FirstOrDefault(p => p.Pack.Kind == PackKind.Behaviour);
+        // A behaviour pack is what the player switches on; its resource pack follows it. A world
+        // or a template needs nothing switched on: it is in the game's list.
+        var next = report.Packs.OrderBy(p => p.Pack.Kind).First();
         lines.Add(string.Empty);
-        lines.Add(behaviour is not null
-            ? Format(phrase("game_install_next"), behaviour.Pack.Name)
-            : Format(phrase("game_install_next_resources"), report.Packs[0].Pack.Name));
+        lines.Add(Format(phrase(next.Pack.Kind switch
+        {
+            PackKind.Behaviour => "game_install_next",
+            PackKind.Resources => "game_install_next_resources",
+            PackKind.WorldTemplate => "game_install_next_template",
+            _ => "game_install_next_world",
+        }), next.Pack.Name));
         return string.Join('\n', lines);
     }
 

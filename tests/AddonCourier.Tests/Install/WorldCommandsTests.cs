@@ -1,3 +1,4 @@
+using AddonCourier.Core;
 using AddonCourier.Install;
 using AddonCourier.Platform.Games;
 using AddonCourier.Platform.Worlds;
@@ -109,6 +110,29 @@ public sealed class WorldCommandsTests : IDisposable
 
         Assert.Equal(theirs, AddonFixture.Snapshot(Path.Combine(game, "behavior_packs", "Someone Else")));
         Assert.All([World("farmAAA="), World("castleB=")], w => Assert.Contains(Theirs, File.ReadAllText(Path.Combine(w, WorldPackList.BehaviourFile)), StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void AContentFolderCarryingAWorldInstallsItAsANewWorldAtEveryInstall()
+    {
+        var config = ConfigDocument.Load(Path.Combine(AppContext.BaseDirectory, "assets", AppSetup.ConfigFileName));
+        config.Set("mod.modFileName", "castle.mcworld");
+        var content = temp.Sub("content");
+        Directory.CreateDirectory(Path.Combine(content, "addons"));
+        File.WriteAllBytes(GameFolders.PackedAddon(content, config), AddonFixture.Zip(WorldFixture.WorldFiles("Keep")));
+        var finder = new GameFolderFinder([]);
+
+        var (code, output, _) = Run((o, e) => GameFolderCommands.Install(game, config, content, finder, o, e));
+        var first = AddonFixture.Snapshot(Path.Combine(game, "minecraftWorlds"));
+        Assert.Equal(0, code);
+        Assert.Contains("installed the world \"Keep\" into", output, StringComparison.Ordinal);
+        (code, _, _) = Run((o, e) => GameFolderCommands.Install(game, config, content, finder, o, e));
+
+        Assert.Equal(0, code);
+        var keeps = WorldFinder.List(game).Where(w => w.Name == "Keep").ToList();
+        Assert.Equal(2, keeps.Count);
+        Assert.Equal(4, WorldFinder.List(game).Count);
+        Assert.All(first, line => Assert.Contains(line, AddonFixture.Snapshot(Path.Combine(game, "minecraftWorlds"))));
     }
 
     private static (int Code, string Output, string Errors) Run(Func<TextWriter, TextWriter, int> command)
