@@ -22,7 +22,7 @@ public static partial class AtomicFile
             }
 
             KeepPermissions(fullPath, temp);
-            File.Move(temp, fullPath, overwrite: true);
+            PutInPlace(temp, fullPath);
         }
         catch
         {
@@ -55,7 +55,7 @@ public static partial class AtomicFile
             }
 
             KeepPermissions(fullPath, temp);
-            File.Move(temp, fullPath, overwrite: true);
+            PutInPlace(temp, fullPath);
         }
         catch
         {
@@ -140,6 +140,48 @@ public static partial class AtomicFile
         }
 
         File.SetUnixFileMode(temp, File.GetUnixFileMode(fullPath));
+    }
+
+    /// <summary>
+    /// Renames the finished temporary file over the target. On Windows a rename over a file fails
+    /// where Linux's succeeds: when the file is read-only, or another program holds it open (a
+    /// virus scanner, the search indexer, an editor); there the system's own replace call takes
+    /// over, which moves the old file aside under the handles open on it (those that let it be
+    /// deleted, as scanners and indexers do) and keeps its attributes.
+    /// </summary>
+    internal static void PutInPlace(string temp, string fullPath)
+    {
+        try
+        {
+            File.Move(temp, fullPath, overwrite: true);
+        }
+        catch (Exception ex) when (OperatingSystem.IsWindows() && ex is IOException or UnauthorizedAccessException && File.Exists(fullPath))
+        {
+            ReplaceOnWindows(temp, fullPath);
+        }
+    }
+
+    private static void ReplaceOnWindows(string temp, string fullPath)
+    {
+        var attributes = File.GetAttributes(fullPath);
+        var readOnly = (attributes & FileAttributes.ReadOnly) != 0;
+        if (readOnly)
+        {
+            File.SetAttributes(fullPath, attributes & ~FileAttributes.ReadOnly);
+        }
+
+        try
+        {
+            File.Replace(temp, fullPath, destinationBackupFileName: null, ignoreMetadataErrors: true);
+        }
+        finally
+        {
+            // The file keeps its read-only mark, replaced or not, as a rename keeps a Linux file's mode.
+            if (readOnly && File.Exists(fullPath))
+            {
+                File.SetAttributes(fullPath, File.GetAttributes(fullPath) | FileAttributes.ReadOnly);
+            }
+        }
     }
 
     private static void TryDelete(string path)
