@@ -143,22 +143,21 @@ public static partial class AtomicFile
     }
 
     /// <summary>
-    /// Renames the finished temporary file over the target. On Windows a rename over a file fails
-    /// where Linux's succeeds: when the file is read-only, or another program holds it open (a
-    /// virus scanner, the search indexer, an editor); there the system's own replace call takes
-    /// over, which moves the old file aside under the handles open on it (those that let it be
-    /// deleted, as scanners and indexers do) and keeps its attributes.
+    /// Puts the finished temporary file in the target's place. Linux renames it over the target.
+    /// On Windows a rename over a file fails where Linux's succeeds (a read-only file, or one that
+    /// another program holds open, as scanners and indexers do), so an existing file is replaced
+    /// with the system's own replace call, which also keeps the file's attributes and security;
+    /// a read-only file stays read-only, as a Linux file keeps its mode.
     /// </summary>
     internal static void PutInPlace(string temp, string fullPath)
     {
-        try
-        {
-            File.Move(temp, fullPath, overwrite: true);
-        }
-        catch (Exception ex) when (OperatingSystem.IsWindows() && ex is IOException or UnauthorizedAccessException && File.Exists(fullPath))
+        if (OperatingSystem.IsWindows() && File.Exists(fullPath))
         {
             ReplaceOnWindows(temp, fullPath);
+            return;
         }
+
+        File.Move(temp, fullPath, overwrite: true);
     }
 
     private static void ReplaceOnWindows(string temp, string fullPath)
@@ -174,9 +173,14 @@ public static partial class AtomicFile
         {
             File.Replace(temp, fullPath, destinationBackupFileName: null, ignoreMetadataErrors: true);
         }
+        catch (IOException) when (File.Exists(temp))
+        {
+            // Some volumes (network shares, a few file systems) cannot replace; the file is then still
+            // untouched, and a plain rename over it is the way left.
+            File.Move(temp, fullPath, overwrite: true);
+        }
         finally
         {
-            // The file keeps its read-only mark, replaced or not, as a rename keeps a Linux file's mode.
             if (readOnly && File.Exists(fullPath))
             {
                 File.SetAttributes(fullPath, File.GetAttributes(fullPath) | FileAttributes.ReadOnly);
