@@ -14,6 +14,8 @@ display of its own and clicks through it with xdotool at the rectangles of the p
   2. Russian from the kept settings (made read-only first), with no application for .mcaddon and
      a game folder under %APPDATA%: policy, main menu, Install, the game-folder offer, both packs
      in the game folder; English again through the popup, written over the read-only settings.
+  3. Without the package's font: with Tahoma in %WINDIR%\Fonts it draws with that; with no font
+     at all it stops with a message that says what to do on Windows.
 
 Each check prints "ok   what" or "FAIL what" with the reason; the last line is "N passed, N failed".
 The font folders of Linux must already be hidden (check-wine.sh runs this in a mount namespace of
@@ -513,6 +515,24 @@ def main():
             report(False, "second run", e)
         finally:
             app.end()
+
+        # ---- without the package's font: the system's, then none --------------------------------
+        os.remove(wine.unix(f"C:\\{top}\\assets\\fonts\\DejaVuSans.ttf"))
+        fonts = wine.unix(wine.expand("%WINDIR%") + "\\Fonts")
+        os.makedirs(fonts, exist_ok=True)
+        # Wine's own Tahoma, with Cyrillic, as Windows has its own in its fonts folder.
+        shutil.copy("/usr/share/wine/fonts/tahoma.ttf", os.path.join(fonts, "tahoma.ttf"))
+        shot = os.path.join(shots, "system-font-en.png")
+        result = wine.run(exe, "--frames", "60", "--screenshot", "Z:" + shot.replace("/", "\\"), timeout=180)
+        output = result.stdout + result.stderr
+        check("without the package's font the program draws with the Windows fonts folder's Tahoma (screenshot system-font-en.png)",
+              result.returncode == 0 and "drawn as boxes" not in output and os.path.isfile(shot), output)
+        os.remove(os.path.join(fonts, "tahoma.ttf"))
+        result = wine.run(exe, "--frames", "5", timeout=180)
+        output = result.stdout + result.stderr
+        check("with no font at all it stops with a message for Windows (the program's folder, no Debian package)",
+              result.returncode == 2 and "AddonCourier.exe" in output and "Fonts" in output and "apt" not in output, output)
+        wine.kill()
     except Stop as e:
         report(False, "the Wine run", e)
     except (OSError, subprocess.SubprocessError) as e:
