@@ -96,9 +96,10 @@ class Wine:
             # A program that stops shows its message in a box on Windows; here it goes to the log only.
             "ADDONCOURIER_NO_MESSAGE_BOX": "1",
         })
-        self.wine = shutil.which("wine64") or shutil.which("wine") or "/usr/lib/wine/wine64"
-        if not os.path.exists(self.wine) and os.path.exists("/usr/lib/wine/wine64"):
-            self.wine = "/usr/lib/wine/wine64"
+        # Debian keeps the 64-bit loader off the PATH; its "wine" wrapper would warn at every call
+        # that the 32-bit one is missing, which a 64-bit program does not need.
+        loader = "/usr/lib/wine/wine64"
+        self.wine = loader if os.access(loader, os.X_OK) else shutil.which("wine64") or shutil.which("wine") or "wine"
         self.wineserver = shutil.which("wineserver") or "/usr/lib/wine/wineserver"
 
     def run(self, *args, timeout=60):
