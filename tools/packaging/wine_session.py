@@ -280,6 +280,11 @@ class Session:
         self.log.close()
 
 
+def esc(text):
+    """A string as a .reg file quotes it."""
+    return text.replace("\\", "\\\\").replace('"', '\\"')
+
+
 def refusing_port():
     """A loopback port nothing listens on: the connectivity check fails at once, so the program is offline."""
     with socket.socket() as s:
@@ -402,7 +407,6 @@ def main():
         # The Downloads known folder moved away from the profile's Downloads, as its Location tab does.
         moved = profile + "\\Fetched files"
         os.makedirs(wine.unix(moved), exist_ok=True)
-        esc = lambda s: s.replace("\\", "\\\\").replace('"', '\\"')
         wine.regedit(f'[HKEY_CURRENT_USER\\Software\\Microsoft\\Windows\\CurrentVersion\\Explorer\\User Shell Folders]\n'
                      f'"{DOWNLOADS_ID}"="{esc(moved)}"\n')
 
@@ -435,10 +439,11 @@ def main():
             app.still("savingResult/Card/successBtn")
             text = (app.find("savingResult/Card/resultText") or {}).get("text") or ""
             saved = wine.unix(moved + "\\" + save_name)
+            profile_downloads = wine.unix(profile + "\\Downloads")
             check(f"Save file: the result names the Downloads known folder ({moved})", moved in text and save_name in text, text)
             check("Save file: the addon is in the Downloads known folder, byte for byte",
                   os.path.isfile(saved) and open(saved, "rb").read() == addon,
-                  f"{saved} exists: {os.path.isfile(saved)}; profile Downloads holds: {os.listdir(wine.unix(profile + chr(92) + 'Downloads'))}")
+                  f"{saved} exists: {os.path.isfile(saved)}; the profile's Downloads holds: {os.listdir(profile_downloads)}")
             app.screenshot(os.path.join(shots, "saved-en.png"))
             app.click("savingResult/Card/successBtn")
             app.wait_gone("savingResult")

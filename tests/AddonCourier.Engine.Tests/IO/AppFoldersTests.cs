@@ -72,7 +72,7 @@ public sealed class AppFoldersTests : IDisposable
         var env = new Hashtable { ["USERPROFILE"] = "/users/u", ["HOME"] = "/users/u" };
         string[] args = option is null ? [] : [AppFolders.DownloadsOption, option];
         var folders = AppFolders.FromEnvironment(Id, args, env, os, Base, () => knownFolder);
-        Assert.Equal(expected.Replace('/', Path.DirectorySeparatorChar), folders.DownloadsFolder.Replace('/', Path.DirectorySeparatorChar));
+        Assert.Equal(expected, folders.DownloadsFolder);
     }
 
     [Theory]
