@@ -140,30 +140,24 @@ class Wine:
 
 
 class Display:
-    """An Xvfb of our own, on a display number it picks itself."""
+    """An Xvfb of our own, on the first free display number from 99 (or $ADDONCOURIER_WINE_DISPLAY_BASE), as xvfb-run -a picks."""
 
     def __init__(self):
-        read, write = os.pipe()
-        given = os.environ.get("ADDONCOURIER_WINE_DISPLAY")
-        args = ["Xvfb", given] if given else ["Xvfb", "-displayfd", str(write)]
-        self.process = subprocess.Popen(args + ["-screen", "0", "1280x1024x24", "-nolisten", "tcp"],
-                                        pass_fds=(write,), stdout=subprocess.DEVNULL, stderr=subprocess.DEVNULL)
-        os.close(write)
-        if given:
-            self.name = given
-            time.sleep(1)
-        else:
-            number = b""
-            deadline = time.time() + 30
-            while not number.endswith(b"\n") and time.time() < deadline:
-                chunk = os.read(read, 16)
-                if not chunk:
-                    break
-                number += chunk
-            self.name = ":" + number.decode().strip()
-        os.close(read)
-        if self.process.poll() is not None or self.name == ":":
-            raise Stop("Xvfb did not start")
+        base = int(os.environ.get("ADDONCOURIER_WINE_DISPLAY_BASE", "99"))
+        for number in range(base, base + 100):
+            if os.path.exists(f"/tmp/.X{number}-lock") or os.path.exists(f"/tmp/.X11-unix/X{number}"):
+                continue
+            self.process = subprocess.Popen(["Xvfb", f":{number}", "-screen", "0", "1280x1024x24", "-nolisten", "tcp"],
+                                            stdout=subprocess.DEVNULL, stderr=subprocess.DEVNULL)
+            deadline = time.time() + 15
+            while time.time() < deadline and self.process.poll() is None and not os.path.exists(f"/tmp/.X11-unix/X{number}"):
+                time.sleep(0.1)
+            if self.process.poll() is None and os.path.exists(f"/tmp/.X11-unix/X{number}"):
+                self.name = f":{number}"
+                return
+            # Another server took the number meanwhile: the next one.
+            self.stop()
+        raise Stop(f"no free display for Xvfb from :{base}")
 
     def stop(self):
         self.process.terminate()
