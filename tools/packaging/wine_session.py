@@ -13,7 +13,8 @@ display of its own and clicks through it with xdotool at the rectangles of the p
      kept in the settings under %APPDATA%).
   2. Russian from the kept settings (made read-only first), with no application for .mcaddon and
      a game folder under %APPDATA%: policy, main menu, Install, the game-folder offer, both packs
-     in the game folder; English again through the popup, written over the read-only settings.
+     in the game folder; English again through the popup, written over the read-only settings;
+     Russian while another program holds the settings open, and again once it lets go.
   3. Without the package's font: with Tahoma in %WINDIR%\Fonts it draws with that; with no font
      at all it stops with a message that says what to do on Windows.
 
@@ -22,6 +23,7 @@ The font folders of Linux must already be hidden (check-wine.sh runs this in a m
 its own); the checks say so when they are not.
 """
 
+import glob
 import json
 import os
 import shutil
@@ -50,7 +52,9 @@ def report(ok, what, why=""):
     else:
         failed += 1
         print(f"FAIL {what}", flush=True)
-        for line in str(why).strip().splitlines()[-25:]:
+        lines = str(why).strip().splitlines()
+        # What was awaited comes first, the program's last words last.
+        for line in lines if len(lines) <= 40 else lines[:15] + ["..."] + lines[-25:]:
             print(f"     {line}", flush=True)
 
 
@@ -510,6 +514,51 @@ def main():
             check("the settings file, read-only, is replaced with the new language and stays read-only",
                   "English" in kept and (os.stat(settings).st_mode & 0o222) == 0,
                   f"mode {oct(os.stat(settings).st_mode) if os.path.exists(settings) else 'missing'}: {kept}")
+
+            # Held open by another program (cmd reading it through a redirect). Whether Windows lets
+            # such a file be replaced depends on how the other program opened it; Wine 8 refuses
+            # it. Either way the file must stay whole, with no temporary file of ours left beside it,
+            # and the next save once it is let go must replace it. The hold lasts about 11 s.
+            settings_windows = appdata + f"\\{package_id}\\settings.json"
+            holder = subprocess.Popen([wine.wine, "cmd", "/c", "ping", "-n", "12", "127.0.0.1", "<", settings_windows, ">", "nul"],
+                                      env=wine.env, stdout=subprocess.DEVNULL, stderr=subprocess.DEVNULL)
+
+            def held():
+                for fd in glob.glob("/proc/[0-9]*/fd/*"):
+                    try:
+                        if os.readlink(fd) == settings:
+                            return True
+                    except OSError:
+                        pass
+                return False
+
+            def language_kept():
+                try:
+                    with open(settings, encoding="utf-8") as f:
+                        return json.load(f).get("Localization.Language")
+                except (OSError, ValueError) as e:
+                    return repr(e)
+
+            try:
+                app.until(held, "another program to hold the settings file open", timeout=30)
+                switch_language(app, "ruLangButton", "Язык")
+                kept = language_kept()
+                # Wine's ReplaceFile leaves its own "rf*.tmp" behind when it fails; ours are
+                # "settings.json.<32 hex digits>.tmp".
+                leftovers = [f for f in os.listdir(os.path.dirname(settings)) if f.startswith("settings.json.")]
+                refused = "Could not save the settings" in app.output()
+                check("the settings file held open by another program is replaced, or left whole with the refusal logged, with no temporary file of the program left beside it",
+                      held() and not leftovers and (kept == "Russian" or (kept == "English" and refused)),
+                      f"held: {held()}; kept: {kept}; beside it: {leftovers}; refusal logged: {refused}")
+            finally:
+                try:
+                    holder.wait(40)
+                except subprocess.TimeoutExpired:
+                    holder.kill()
+            app.until(lambda: not held(), "the other program to let the settings file go", timeout=40)
+            switch_language(app, "enLangButton", "Language")
+            switch_language(app, "ruLangButton", "Язык")
+            check("once it is let go the next save replaces it", language_kept() == "Russian", str(language_kept()))
             no_boxes(app)
         except Stop as e:
             report(False, "second run", e)
