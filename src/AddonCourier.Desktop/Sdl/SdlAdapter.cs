@@ -73,6 +73,7 @@ internal sealed unsafe class SdlAdapter : IDisposable
         adapter.renderer = createdRenderer;
         adapter.RendererName = SDL_GetRendererName(createdRenderer) ?? "";
         adapter.wakeEventType = SDL_RegisterEvents(1);
+        XInputButtonCopies.Watch(createdWindow);
         SDL_SetRenderDrawBlendMode(createdRenderer, SDL_BlendMode.SDL_BLENDMODE_BLEND);
         error = "";
         return adapter;
@@ -651,6 +652,7 @@ internal sealed unsafe class SdlAdapter : IDisposable
 
         if (window != null)
         {
+            XInputButtonCopies.Stop();
             SDL_DestroyWindow(window);
             window = null;
         }
