@@ -12,6 +12,12 @@ public sealed class HostOptions
     public const int DefaultWidth = 540;
     public const int DefaultHeight = 960;
 
+    /// <summary>
+    /// The longest side <c>--screen</c> takes: an 8K display's, either way round. Beyond it the
+    /// frame alone takes hundreds of megabytes and X refuses the window.
+    /// </summary>
+    public const int MaxScreenSide = 8192;
+
     public int Width { get; set; } = DefaultWidth;
 
     public int Height { get; set; } = DefaultHeight;
@@ -131,7 +137,7 @@ public sealed class HostOptions
         {
             case "--screen":
                 var size = value.Split('x', 'X');
-                if (size.Length == 2 && TryPositiveInt(size[0], out var w) && TryPositiveInt(size[1], out var h))
+                if (size.Length == 2 && TryPositiveInt(size[0], out var w) && TryPositiveInt(size[1], out var h) && w <= MaxScreenSide && h <= MaxScreenSide)
                 {
                     Width = w;
                     Height = h;
@@ -139,7 +145,7 @@ public sealed class HostOptions
                 }
                 else
                 {
-                    Errors.Add($"--screen wants WIDTHxHEIGHT in pixels, not \"{value}\"");
+                    Errors.Add($"--screen wants WIDTHxHEIGHT in pixels, each from 1 to {MaxScreenSide}, not \"{value}\"");
                 }
 
                 break;
