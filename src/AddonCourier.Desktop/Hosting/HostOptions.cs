@@ -12,6 +12,11 @@ public sealed class HostOptions
     public const int DefaultWidth = 540;
     public const int DefaultHeight = 960;
 
+    /// <summary>The smallest window the user can make, in window coordinates: a quarter of the reference screen's sides.</summary>
+    public const int MinimumWidth = 270;
+
+    public const int MinimumHeight = 480;
+
     /// <summary>
     /// The longest side <c>--screen</c> takes: an 8K display's, either way round. Beyond it the
     /// frame alone takes hundreds of megabytes and X refuses the window.
@@ -21,6 +26,9 @@ public sealed class HostOptions
     public int Width { get; set; } = DefaultWidth;
 
     public int Height { get; set; } = DefaultHeight;
+
+    /// <summary>The window's minimum size: <see cref="MinimumWidth"/> by <see cref="MinimumHeight"/>, or an emulated screen's size where that is smaller.</summary>
+    public (int Width, int Height) MinimumSize => (Math.Min(MinimumWidth, Width), Math.Min(MinimumHeight, Height));
 
     /// <summary>True when <c>--screen</c> was given.</summary>
     public bool EmulatesScreen { get; set; }

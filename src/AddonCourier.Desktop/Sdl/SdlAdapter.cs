@@ -35,7 +35,7 @@ internal sealed unsafe class SdlAdapter : IDisposable
     public string RendererName { get; private set; } = "";
 
     /// <summary>Opens a window and its renderer; returns null after <paramref name="error"/> is set.</summary>
-    public static SdlAdapter? Open(string title, int width, int height, bool hidden, out string error)
+    public static SdlAdapter? Open(string title, (int Width, int Height) size, (int Width, int Height) minimum, bool hidden, out string error)
     {
         if (Unsafe.SizeOf<Vertex>() != sizeof(SDL_Vertex))
         {
@@ -62,7 +62,7 @@ internal sealed unsafe class SdlAdapter : IDisposable
 
         SDL_Window* createdWindow;
         SDL_Renderer* createdRenderer;
-        if (!SDL_CreateWindowAndRenderer(title, width, height, flags, &createdWindow, &createdRenderer))
+        if (!SDL_CreateWindowAndRenderer(title, size.Width, size.Height, flags, &createdWindow, &createdRenderer))
         {
             error = $"SDL could not open a window: {SDL_GetError()}";
             SDL_Quit();
@@ -73,6 +73,7 @@ internal sealed unsafe class SdlAdapter : IDisposable
         adapter.renderer = createdRenderer;
         adapter.RendererName = SDL_GetRendererName(createdRenderer) ?? "";
         adapter.wakeEventType = SDL_RegisterEvents(1);
+        SDL_SetWindowMinimumSize(createdWindow, minimum.Width, minimum.Height);
         XInputButtonCopies.Watch(createdWindow);
         SDL_SetRenderDrawBlendMode(createdRenderer, SDL_BlendMode.SDL_BLENDMODE_BLEND);
         error = "";
