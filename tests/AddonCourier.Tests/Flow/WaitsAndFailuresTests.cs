@@ -19,6 +19,24 @@ public sealed class WaitsAndFailuresTests
 
     private static bool Shown(AppRig app, string path) => app.Find(path).ActiveInHierarchy;
 
+    [Fact]
+    public void APhraseEmptyInTheCurrentLanguageShowsInEnglishInTheNoticeAsOnTheLabels()
+    {
+        // A table whose Russian cells of the install confirmation and the Install button are empty.
+        static string Blank(string table, string key) => string.Join('\n', table.Split('\n').Select(line =>
+            line.StartsWith(key + ",", StringComparison.Ordinal) ? line[..(line.LastIndexOf(',') + 1)] : line));
+        using var temp = new TempFolder();
+        var content = ContentCopy.WithEdited(temp, "localization/phrases.csv", table => Blank(Blank(table, "opening_in_minecraft"), "menu_install"));
+        using var app = new AppRig(new AppRigOptions { Start = RigStart.Program, Language = Languages.Russian, Content = content });
+        app.ToMainMenu();
+        Assert.Equal("Install", Text(app, "installBtn/Label"));
+
+        app.Click("installBtn");
+        app.Until(() => app.Opener.Opened.Count > 0, "the offline install");
+        app.Host.RunFrames(3);
+        Assert.Equal("Opening the addon in Minecraft...", Text(app, "statusNotice/noticeText"));
+    }
+
     [Theory]
     [InlineData(Languages.English, "Checking the connection...")]
     [InlineData(Languages.Russian, "Проверяем подключение...")]
