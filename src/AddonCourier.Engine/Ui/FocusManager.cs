@@ -12,13 +12,21 @@ namespace AddonCourier.Engine.Ui;
 /// through them, wrapping around; Enter and Space press the focused button; the arrows move within a
 /// <see cref="FocusGroup"/> and page the page view on top; Page Up, Page Down, Home, End and the
 /// arrows scroll a focused scroll view. The ring around the focused stop shows from the first key
-/// press on and hides at the next pointer press, so pointer users never see it.
+/// press on and hides at the next pointer press, so pointer users never see it. When Tab first
+/// moves into a popup, what opened it (the button last pressed or focused, now covered) is kept;
+/// when the focused stop goes with its popup, the ring goes back there.
 /// </summary>
 public sealed class FocusManager
 {
+    // Deeper than any popup over a popup; older openers left behind by pointer users go first.
+    private const int MaxOpeners = 8;
     private readonly World world;
     private readonly List<UiNode> stops = [];
+    // What was pressed or focused last, for the popup it may open; what opened the popups that
+    // the focus went into, the innermost last.
+    private readonly List<GameObject> openers = [];
     private GameObject? focused;
+    private GameObject? lastActedOn;
     private bool ringShown;
 
     internal FocusManager(World world)
@@ -53,7 +61,12 @@ public sealed class FocusManager
     public UiNode? ShownNode(UiTree tree)
     {
         ArgumentNullException.ThrowIfNull(tree);
-        return ringShown && focused is { IsDestroyed: false } && tree.Find(focused) is { } node && IsStop(tree, node) ? node : null;
+        if (!ringShown)
+        {
+            return null;
+        }
+
+        return StopNode(tree, focused) ?? ReturnToOpener(tree);
     }
 
     /// <summary>The focus stops as of now, in reading order.</summary>
@@ -98,9 +111,13 @@ public sealed class FocusManager
         }
 
         focused = target;
+        lastActedOn = target;
         ringShown = target is not null;
         world.TreeChanged();
     }
+
+    /// <summary>A button was pressed, by a click or a key: it may be what opens the next popup.</summary>
+    internal void Pressed(GameObject target) => lastActedOn = target;
 
     /// <summary>A pointer press: the ring hides until the next key press.</summary>
     internal void PointerPressed()
@@ -191,12 +208,45 @@ public sealed class FocusManager
         return stop && UiDump.IsTouchable(tree, node);
     }
 
+    private static UiNode? StopNode(UiTree tree, GameObject? target) =>
+        target is { IsDestroyed: false } && tree.Find(target) is { } node && IsStop(tree, node) ? node : null;
+
+    // The focused stop is gone (its popup closed): the innermost opener that is a stop again gets
+    // the focus. While none is (the screen below still fades in), nothing changes.
+    private UiNode? ReturnToOpener(UiTree tree)
+    {
+        openers.RemoveAll(static o => o.IsDestroyed);
+        for (var i = openers.Count - 1; i >= 0; i--)
+        {
+            if (StopNode(tree, openers[i]) is { } node)
+            {
+                openers.RemoveRange(i, openers.Count - i);
+                focused = node.Object;
+                lastActedOn = focused;
+                world.TreeChanged();
+                return node;
+            }
+        }
+
+        return null;
+    }
+
     private void Step(UiTree tree, UiNode? shown, int direction)
     {
         var list = Stops(tree);
         if (list.Count == 0)
         {
             return;
+        }
+
+        // Tab into what covers the last button acted on: that button opened it.
+        if (shown is null && lastActedOn is { IsDestroyed: false } opener && StopNode(tree, opener) is null && !openers.Contains(opener))
+        {
+            openers.Add(opener);
+            if (openers.Count > MaxOpeners)
+            {
+                openers.RemoveAt(0);
+            }
         }
 
         var at = shown is null ? -1 : IndexOf(list, shown.Object);
