@@ -9,13 +9,15 @@ public sealed class FocusTests
     private readonly List<string> clicks = [];
 
     /// <summary>Three buttons in two rows (the lower row given right to left), a disabled one, and a popup with a pressable backdrop that may cover them.</summary>
-    private UiWorld Build(bool popupShown) => new(root =>
+    private UiWorld Build(bool popupShown) => Build(popupShown ? 1 : 0, popupShown);
+
+    private UiWorld Build(float popupAlpha, bool popupTakesTouches) => new(root =>
     {
         Widgets.Button(root, "Right", "right", () => clicks.Add("Right")).At(200, -300, 300, 100);
         Widgets.Button(root, "Left", "left", () => clicks.Add("Left")).At(-200, -310, 300, 100);
         Widgets.Button(root, "Top", "top", () => clicks.Add("Top")).At(0, 300, 300, 100);
         Widgets.Button(root, "Off", "off", () => clicks.Add("Off")).At(0, 0, 300, 100).Interactable = false;
-        var popup = Widgets.Screen(root, "Popup", alpha: popupShown ? 1 : 0, blocksTouches: popupShown).GameObject;
+        var popup = Widgets.Screen(root, "Popup", alpha: popupAlpha, blocksTouches: popupTakesTouches).GameObject;
         var backdrop = Widgets.Image(popup, "Backdrop", new Color(0, 0, 0, 0.5f)).GameObject;
         backdrop.Rect.Stretch();
 
@@ -32,6 +34,20 @@ public sealed class FocusTests
         var ui = Build(popupShown);
         var stops = FocusManager.For(ui.World).Stops(ui.Tree).Select(n => n.Object.Name);
         Assert.Equal(expected.Split(' '), stops);
+    }
+
+    [Fact]
+    public void APopupFadedOutThatStillTakesTouchesOffersNoStopAndTabRingsNothing()
+    {
+        // Its buttons cannot be seen, and they cover the screen below: nothing is there to focus.
+        var ui = Build(popupAlpha: 0, popupTakesTouches: true);
+        var focus = FocusManager.For(ui.World);
+        Assert.Empty(focus.Stops(ui.Tree));
+
+        Press(ui, Key.Tab);
+        Press(ui, Key.Enter);
+        Assert.Null(focus.ShownNode(ui.Tree));
+        Assert.Empty(clicks);
     }
 
     [Fact]

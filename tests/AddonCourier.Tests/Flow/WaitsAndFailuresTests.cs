@@ -191,11 +191,14 @@ public sealed class WaitsAndFailuresTests
         Assert.True(File.Exists(Path.Combine(downloads, "courier_satchel (1).mcaddon")));
         Assert.Equal(Phrase(app, "save_saved", "courier_satchel (1).mcaddon", downloads), Text(app, "resultText"));
         Assert.True(Shown(app, "successBtn") && Shown(app, "showFolderBtn"));
+        Assert.Equal(0f, app.Group("savingScreen").Alpha);
 
         app.Click("showFolderBtn");
 
+        // Nothing of the save stays drawn over the menu.
         Assert.Equal([downloads], app.Devices.OpenedFolders);
         Assert.Equal(0f, app.Group("savingResult").Alpha);
+        Assert.Equal(0f, app.Group("savingScreen").Alpha);
         Assert.Equal(["mainMenuScreen"], app.Touchable());
     }
 
