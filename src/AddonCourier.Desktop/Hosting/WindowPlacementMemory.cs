@@ -79,7 +79,7 @@ public static class WindowPlacementMemory
     /// <summary>Keeps where the window is now, for the next start.</summary>
     internal static void Remember(WindowHost host, SettingsStore settings)
     {
-        if (host.Options.Hidden || host.OpenAdapter?.Placement is not { } now)
+        if (host.Options.Hidden || host.Adapter.Placement is not { } now)
         {
             return;
         }
