@@ -6,12 +6,13 @@ using AddonCourier.Engine.Rendering;
 namespace AddonCourier.Engine.Ui;
 
 /// <summary>
-/// The keyboard focus. Its stops are what a click at their centre would reach now, so they are the
-/// controls of the screen or popup on top: interactable buttons and scroll views with something to
-/// scroll, in reading order (rows top to bottom, left to right within a row). Tab and Shift+Tab move
-/// through them, wrapping around; Enter and Space press the focused button; the arrows move within a
-/// <see cref="FocusGroup"/> and page the page view on top; Page Up, Page Down, Home, End and the
-/// arrows scroll a focused scroll view. The ring around the focused stop shows from the first key
+/// The keyboard focus. Its stops are the components that say they are (<see cref="IFocusStop"/>)
+/// where a click at their centre would reach them now, so they are the controls of the screen or
+/// popup on top, in reading order (rows top to bottom, left to right within a row). Tab and
+/// Shift+Tab move through them, wrapping around; Enter and Space press the focused stop when it is
+/// pressed so; other keys go to the focused stop, then the arrows move within a
+/// <see cref="FocusGroup"/>, then go to the topmost <see cref="IKeyTarget"/>. A focus move marks only
+/// the old and the new stop as changed, for their ring. The ring around the focused stop shows from the first key
 /// press on and hides at the next pointer press, so pointer users never see it. When Tab first
 /// moves into a popup, what opened it (the button last pressed or focused, now covered) is kept;
 /// when the focused stop goes with its popup, the ring goes back there.
@@ -110,10 +111,12 @@ public sealed class FocusManager
             return;
         }
 
+        var before = ringShown ? focused : null;
         focused = target;
         lastActedOn = target;
         ringShown = target is not null;
-        world.TreeChanged();
+        UiChanges.Mark(before, UiChange.Redraw);
+        UiChanges.Mark(target, UiChange.Redraw);
     }
 
     /// <summary>A button was pressed, by a click or a key: it may be what opens the next popup.</summary>
@@ -125,7 +128,7 @@ public sealed class FocusManager
         if (ringShown)
         {
             ringShown = false;
-            world.TreeChanged();
+            UiChanges.Mark(focused, UiChange.Redraw);
         }
     }
 
@@ -139,34 +142,21 @@ public sealed class FocusManager
                 Step(tree, shown, key == Key.Tab ? 1 : -1);
                 return null;
             case Key.Enter or Key.Space:
-                return shown?.Object.GetComponent<Button>() is { } ? shown.Object : null;
+                return shown is not null && StopOf(shown.Object) is { PressesOnEnter: true } ? shown.Object : null;
         }
 
-        if (shown?.Object.GetComponent<ScrollView>() is { IsActiveAndEnabled: true } scroll && Scroll(scroll, key))
+        if (shown is not null && StopOf(shown.Object) is { } stop && stop.HandleKey(key))
         {
             return null;
         }
 
-        if (key is Key.Up or Key.Down or Key.Left or Key.Right)
+        if (key is Key.Up or Key.Down or Key.Left or Key.Right && shown is not null && GroupOf(shown.Object) is { } group)
         {
-            var forward = key is Key.Down or Key.Right;
-            if (shown is not null && GroupOf(shown.Object) is { } group)
-            {
-                MoveInGroup(tree, group, shown.Object, forward);
-            }
-            else if (key is Key.Left or Key.Right && TopPageView(tree) is { } pages)
-            {
-                if (forward)
-                {
-                    pages.NextPage();
-                }
-                else
-                {
-                    pages.PreviousPage();
-                }
-            }
+            MoveInGroup(tree, group, shown.Object, key is Key.Down or Key.Right);
+            return null;
         }
 
+        TopKeyTarget(tree)?.HandleKey(key);
         return null;
     }
 
@@ -202,10 +192,22 @@ public sealed class FocusManager
             return false;
         }
 
-        var target = node.Object;
-        var stop = target.GetComponent<Button>() is { IsActiveAndEnabled: true, Focusable: true, IsInteractable: true }
-            || target.GetComponent<ScrollView>() is { IsActiveAndEnabled: true, ScrollRange: > 0 };
-        return stop && UiDump.IsTouchable(tree, node);
+        return StopOf(node.Object) is not null && UiDump.IsTouchable(tree, node);
+    }
+
+    // The component of the object that is a stop now, if any.
+    private static IFocusStop? StopOf(GameObject target)
+    {
+        var components = target.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is IFocusStop { IsFocusStop: true } stop && components[i].IsActiveAndEnabled)
+            {
+                return stop;
+            }
+        }
+
+        return null;
     }
 
     private static UiNode? StopNode(UiTree tree, GameObject? target) =>
@@ -223,7 +225,7 @@ public sealed class FocusManager
                 openers.RemoveRange(i, openers.Count - i);
                 focused = node.Object;
                 lastActedOn = focused;
-                world.TreeChanged();
+                UiChanges.Mark(focused, UiChange.Redraw);
                 return node;
             }
         }
@@ -268,34 +270,6 @@ public sealed class FocusManager
         }
     }
 
-    private static bool Scroll(ScrollView scroll, Key key)
-    {
-        var page = Math.Max(scroll.WheelStep, (scroll.Viewport ?? scroll.Rect).Size.Y * 0.9f);
-        switch (key)
-        {
-            case Key.Up:
-                scroll.ScrollBy(-scroll.WheelStep);
-                return true;
-            case Key.Down:
-                scroll.ScrollBy(scroll.WheelStep);
-                return true;
-            case Key.PageUp:
-                scroll.ScrollBy(-page);
-                return true;
-            case Key.PageDown:
-                scroll.ScrollBy(page);
-                return true;
-            case Key.Home:
-                scroll.VerticalNormalizedPosition = 1;
-                return true;
-            case Key.End:
-                scroll.VerticalNormalizedPosition = 0;
-                return true;
-            default:
-                return false;
-        }
-    }
-
     private static FocusGroup? GroupOf(GameObject target)
     {
         for (var node = target.Parent; node is not null; node = node.Parent)
@@ -309,15 +283,29 @@ public sealed class FocusManager
         return null;
     }
 
-    /// <summary>The topmost page view a click at its centre would reach.</summary>
-    private static PageView.PageView? TopPageView(UiTree tree)
+    /// <summary>The topmost key target a click at its centre would reach.</summary>
+    private static IKeyTarget? TopKeyTarget(UiTree tree)
     {
         var nodes = tree.Nodes;
         for (var i = nodes.Count - 1; i >= 0; i--)
         {
-            if (nodes[i].Object.GetComponent<PageView.PageView>() is { IsActiveAndEnabled: true } pages && nodes[i].Alpha > 0 && UiDump.IsTouchable(tree, nodes[i]))
+            if (nodes[i].Alpha > 0 && KeyTargetOf(nodes[i].Object) is { } target && UiDump.IsTouchable(tree, nodes[i]))
             {
-                return pages;
+                return target;
+            }
+        }
+
+        return null;
+    }
+
+    private static IKeyTarget? KeyTargetOf(GameObject target)
+    {
+        var components = target.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is IKeyTarget keys && components[i].IsActiveAndEnabled)
+            {
+                return keys;
             }
         }
 
