@@ -26,8 +26,7 @@ internal static unsafe class XInputButtonCopies
 
     // The XInput extension's major opcode on the window's display; -1 until it is known.
     private static int xinputOpcode = -1;
-    private static Seen lastPress;
-    private static Seen lastRelease;
+    private static ButtonCopyFilter filter = new();
 
     /// <summary>Starts watching the X events of the window's display; does nothing outside X11.</summary>
     public static void Watch(SDL_Window* window)
@@ -44,8 +43,7 @@ internal static unsafe class XInputButtonCopies
         }
 
         xinputOpcode = opcode;
-        lastPress = default;
-        lastRelease = default;
+        filter = new ButtonCopyFilter();
         SDL_SetX11EventHook(&Filter, 0);
     }
 
@@ -57,19 +55,6 @@ internal static unsafe class XInputButtonCopies
             SDL_SetX11EventHook(null, 0);
             xinputOpcode = -1;
         }
-    }
-
-    /// <summary>Whether an XInput2 button event should reach SDL: false for the second copy of one already passed.</summary>
-    internal static bool Admit(bool press, int deviceId, int sourceId, ulong time)
-    {
-        ref var last = ref press ? ref lastPress : ref lastRelease;
-        if (last.Valid && last.SourceId == sourceId && last.Time == time && last.DeviceId != deviceId)
-        {
-            return false;
-        }
-
-        last = new Seen(true, deviceId, sourceId, time);
-        return true;
     }
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
@@ -100,7 +85,7 @@ internal static unsafe class XInputButtonCopies
         var time = word == 8 ? *(ulong*)(data + (4 * word) + 8) : *(uint*)(data + (4 * word) + 8);
         var deviceId = *(int*)(data + (5 * word) + 8);
         var sourceId = *(int*)(data + (5 * word) + 12);
-        return Admit(evtype == ButtonPress, deviceId, sourceId, time);
+        return filter.Admit(evtype == ButtonPress, deviceId, sourceId, time);
     }
 
     private static int Align(int offset, int word) => (offset + word - 1) / word * word;
@@ -120,6 +105,4 @@ internal static unsafe class XInputButtonCopies
             return present != 0 ? opcode : null;
         }
     }
-
-    private readonly record struct Seen(bool Valid, int DeviceId, int SourceId, ulong Time);
 }
