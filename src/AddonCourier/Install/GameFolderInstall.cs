@@ -1,4 +1,3 @@
-using AddonCourier.Core;
 using AddonCourier.Engine.Core;
 using AddonCourier.Platform.Games;
 
@@ -10,45 +9,31 @@ namespace AddonCourier.Install;
 /// </summary>
 public static class GameFolderInstall
 {
-    private static readonly AppStatic<Task?> pending = new(null);
-
-    /// <summary>The install that runs now, if any (tests wait on it).</summary>
-    public static Task? Pending => pending.Value;
-
-    public static void Start(World world, string addonFile, GameFolder folder, Action<GameInstallOutcome> done)
+    /// <summary>Starts the install off the frame, tracked and cancelled by the shutdown signal; <paramref name="done"/> gets its outcome on the main thread.</summary>
+    public static Task<GameInstallOutcome> Start(World world, string addonFile, GameFolder folder, Action<GameInstallOutcome> done)
     {
         ArgumentNullException.ThrowIfNull(world);
         ArgumentNullException.ThrowIfNull(folder);
         ArgumentNullException.ThrowIfNull(done);
-        pending.Value = Task.Run(() =>
+        return BackgroundWork.Run(world, _ => Run(addonFile, folder), finished =>
         {
-            GameInstallOutcome outcome;
-            try
+            // The saving popup waits for an outcome: a fault of ours still ends it, as a failure.
+            var outcome = finished.IsCompletedSuccessfully
+                ? finished.Result
+                : new GameInstallOutcome(folder, null, finished.Exception?.GetBaseException().Message ?? "the program is ending.");
+            foreach (var line in outcome.Lines())
             {
-                outcome = Run(addonFile, folder);
-            }
-            catch (Exception ex)
-            {
-                // The saving popup waits for an outcome: a fault of ours still ends it, as a failure.
-                outcome = new GameInstallOutcome(folder, null, ex.Message);
-            }
-
-            world.MainThread.Post(() =>
-            {
-                foreach (var line in outcome.Lines())
+                if (outcome.Error is null)
                 {
-                    if (outcome.Error is null)
-                    {
-                        world.Log.Info(line);
-                    }
-                    else
-                    {
-                        world.Log.Error(line);
-                    }
+                    world.Log.Info(line);
                 }
+                else
+                {
+                    world.Log.Error(line);
+                }
+            }
 
-                done(outcome);
-            });
+            done(outcome);
         });
     }
 
