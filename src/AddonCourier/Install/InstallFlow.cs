@@ -43,8 +43,8 @@ public sealed class InstallFlow
     /// <summary>True while a step of its own runs (the check, the copy, an install); false while it waits for the user or an ad.</summary>
     public bool IsWorking => working > 0;
 
-    /// <summary>The world time at which its last working step ended; negative infinity before.</summary>
-    public double LastWorkEnded { get; private set; } = double.NegativeInfinity;
+    /// <summary>The world time of the press that started it; negative infinity until <see cref="Start"/>.</summary>
+    public double StartedAt { get; private set; } = double.NegativeInfinity;
 
     private World World => owner.World;
 
@@ -53,6 +53,7 @@ public sealed class InstallFlow
     /// <summary>Starts the flow with the connectivity check.</summary>
     public void Start()
     {
+        StartedAt = World.Time;
         BeginWork();
         Show(new InstallOutcome.Checking());
         InternetHelper.Instance.CheckInternetConnection(OnConnectionChecked);
@@ -70,9 +71,19 @@ public sealed class InstallFlow
         ads.ShowRewardedAdsCombined(ShowRewardedAdsCallback);
     }
 
-    /// <summary>The save in place of an install that Minecraft would not take: saving popup, copy, save.</summary>
-    public void SaveNow()
+    /// <summary>
+    /// The install without an ad, as offline: the copy, then the hand-over to Minecraft, or on the
+    /// manual path the saving popup, the copy and the save (also the save offered in place of an
+    /// install that Minecraft would not take).
+    /// </summary>
+    public void InstallNow()
     {
+        if (!Request.Manual)
+        {
+            Copy(HandOverToMinecraft);
+            return;
+        }
+
         Show(new InstallOutcome.Saving());
         Copy(HandOverToSave);
     }
@@ -99,13 +110,9 @@ public sealed class InstallFlow
         {
             Show(new InstallOutcome.AdOffered(!Request.Manual));
         }
-        else if (Request.Manual)
-        {
-            SaveNow();
-        }
         else
         {
-            Copy(HandOverToMinecraft);
+            InstallNow();
         }
     }
 
@@ -224,11 +231,7 @@ public sealed class InstallFlow
 
     private void BeginWork() => working++;
 
-    private void EndWork()
-    {
-        working--;
-        LastWorkEnded = World.Time;
-    }
+    private void EndWork() => working--;
 
     private sealed record WorkingCopy(InstallFailure? Failure, IReadOnlyList<LogEntry> Logged, bool MinecraftInstalled, IReadOnlyList<GameFolder> GameFolders);
 }

@@ -22,9 +22,9 @@ public sealed class MainMenu : BasePopup
     private InstallFlow? flow;
 
     /// <summary>
-    /// The system's double-click time (SDL's and Windows' default): after an install flow's own
-    /// work, presses of the install buttons start nothing for this long, so the second press of a
-    /// double click, or a key pressed twice, does not start a second install.
+    /// The system's double-click time (SDL's and Windows' default): for this long after a press
+    /// of an install button, and while its flow works, the install buttons start nothing, so the
+    /// second press of a double click, or a key pressed twice, does not start a second install.
     /// </summary>
     internal const double DoubleClickSeconds = 0.5;
 
@@ -72,7 +72,7 @@ public sealed class MainMenu : BasePopup
     // The press hands the addon's names to a flow of its own, which takes it from the connectivity check to the result.
     private void StartInstall(bool manual)
     {
-        if (flow is { } last && (last.IsWorking || World.Time - last.LastWorkEnded < DoubleClickSeconds))
+        if (flow is { } last && (last.IsWorking || World.Time - last.StartedAt < DoubleClickSeconds))
         {
             return;
         }

@@ -2,6 +2,7 @@ using System.Reflection;
 using System.Runtime.CompilerServices;
 using AddonCourier.Core;
 using AddonCourier.Install;
+using AddonCourier.Net;
 
 namespace AddonCourier.Tests.Core;
 
@@ -26,11 +27,11 @@ public sealed class AppStaticsTests
     {
         AppStates.IsFirstAdRun = false;
         AppStates.IsInternetConnected = true;
-        ConnectionHandlers.OpenModPath = "x.mcaddon";
+        InternetHelper.TimeoutSeconds = 1;
         MinecraftPlugin.PluginClassName = "other";
 
         AppStatics.Reset();
 
-        Assert.Equal((true, false, "", "com.addoncourier.plugin.PluginMinecraft"), (AppStates.IsFirstAdRun, AppStates.IsInternetConnected, ConnectionHandlers.OpenModPath, MinecraftPlugin.PluginClassName));
+        Assert.Equal((true, false, 5.0, "com.addoncourier.plugin.PluginMinecraft"), (AppStates.IsFirstAdRun, AppStates.IsInternetConnected, InternetHelper.TimeoutSeconds, MinecraftPlugin.PluginClassName));
     }
 }

@@ -149,7 +149,7 @@ public sealed class GameFolderFlowTests
     {
         run.Until(() => run.Group("savingResult").BlocksTouches, "the result of the install into the game");
         Assert.Equal(0, run.Group("savingScreen").Alpha);
-        Assert.True(GameFolderInstall.Pending!.IsCompleted);
+        Assert.True(run.World.Shutdown.WaitForTracked(TimeSpan.Zero));
         return run.Component<Label>("savingResult/resultText").Text;
     }
 }

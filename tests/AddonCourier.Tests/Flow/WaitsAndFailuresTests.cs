@@ -90,6 +90,7 @@ public sealed class WaitsAndFailuresTests
         app.Click("saveInsteadBtn");
 
         Assert.Equal(1f, app.Group("savingScreen").Alpha);
+        app.Until(() => app.Plugin.Applied.Count > 0, "the save after the copy");
         Assert.Equal([(app.WorkingCopy, app.Config.Get<string>("mod.modSaveName"))], app.Plugin.Applied.Select(a => (a.FullPath, a.SaveName)));
     }
 
