@@ -179,6 +179,12 @@ public sealed class InstallFlow
                     World.Log.Write(line.Level, line.Text);
                 }
 
+                // The program is ending: nothing more is shown or handed over.
+                if (World.Shutdown.IsRequested)
+                {
+                    return;
+                }
+
                 then(copy);
             });
     }
