@@ -4,7 +4,6 @@ using AddonCourier.Ui;
 namespace AddonCourier.Tests.App;
 
 /// <summary>The install road through the screens, with no ad to be had and the recording plugins.</summary>
-[Collection(AppCollection.Name)]
 public sealed class InstallTests : IDisposable
 {
     private readonly AppRig app = new(RigStart.MainSet);

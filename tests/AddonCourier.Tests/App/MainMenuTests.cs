@@ -6,7 +6,6 @@ using AddonCourier.TestSupport;
 
 namespace AddonCourier.Tests.App;
 
-[Collection(AppCollection.Name)]
 public sealed class MainMenuTests : IDisposable
 {
     private readonly AppRig app = new(RigStart.MainSet);

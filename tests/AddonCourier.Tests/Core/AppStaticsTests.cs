@@ -6,7 +6,6 @@ using AddonCourier.Net;
 
 namespace AddonCourier.Tests.Core;
 
-[Collection(AppCollection.Name)]
 public sealed class AppStaticsTests
 {
     // A writable static outside an AppStatic would survive from one test's run to the next.

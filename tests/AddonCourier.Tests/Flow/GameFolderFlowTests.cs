@@ -11,7 +11,6 @@ namespace AddonCourier.Tests.Flow;
 /// Install where the system has no application for the addon, through the whole program: the
 /// prompt offers the game folders found in the rig's home, and the install goes into the chosen one.
 /// </summary>
-[Collection(AppCollection.Name)]
 public sealed class GameFolderFlowTests
 {
     private const string Launcher = ".local/share/mcpelauncher/games/com.mojang";

@@ -4,7 +4,6 @@ using AddonCourier.TestSupport;
 namespace AddonCourier.Tests.Flow;
 
 /// <summary>The program ending (its window closed, SIGTERM, SIGINT) while an install works off the frame.</summary>
-[Collection(AppCollection.Name)]
 public sealed class ProgramEndTests
 {
     [Fact]

@@ -7,7 +7,6 @@ namespace AddonCourier.Tests.Flow;
 /// An install button pressed twice in quick succession (the system's double click, or Enter twice)
 /// starts one install, even when the first has already ended by the second press.
 /// </summary>
-[Collection(AppCollection.Name)]
 public sealed class RepeatedPressTests
 {
     private const string Install = "mainMenuScreen/installBtn";

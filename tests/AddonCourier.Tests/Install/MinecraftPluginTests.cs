@@ -4,7 +4,6 @@ using AddonCourier.TestSupport;
 
 namespace AddonCourier.Tests.Install;
 
-[Collection(AppCollection.Name)]
 public sealed class MinecraftPluginTests : IDisposable
 {
     private readonly AppRig app = new(RigStart.Services);
