@@ -1,4 +1,3 @@
-using System.Diagnostics.CodeAnalysis;
 using AddonCourier.Core;
 using AddonCourier.Engine.Core;
 using AddonCourier.Engine.IO;

@@ -21,13 +21,6 @@ public sealed class MainMenu : BasePopup
     private Label langBtnText = null!;
     private InstallFlow? flow;
 
-    /// <summary>
-    /// The system's double-click time (SDL's and Windows' default): for this long after a press
-    /// of an install button, and while its flow works, the install buttons start nothing, so the
-    /// second press of a double click, or a key pressed twice, does not start a second install.
-    /// </summary>
-    internal const double DoubleClickSeconds = 0.5;
-
     /// <summary>The flow of the last press of an install button (for checks).</summary>
     internal InstallFlow? CurrentFlow => flow;
 
@@ -72,7 +65,9 @@ public sealed class MainMenu : BasePopup
     // The press hands the addon's names to a flow of its own, which takes it from the connectivity check to the result.
     private void StartInstall(bool manual)
     {
-        if (flow is { } last && (last.IsWorking || World.Time - last.StartedAt < DoubleClickSeconds))
+        // While the last press's flow works, and for the rest of a double click (or a key pressed
+        // twice) after it, the install buttons start nothing: one press, one install.
+        if (flow is { } last && (last.IsWorking || RepeatedPress.Repeats(World, last.StartedAt, keys: true)))
         {
             return;
         }

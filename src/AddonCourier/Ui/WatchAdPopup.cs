@@ -87,6 +87,5 @@ public sealed class WatchAdPopup : Component
 
     // The popup comes up as soon as the check answers, which can be within a double click on the
     // install button: that click's second press is not an answer to the popup.
-    private bool IsLaterPressOfTheOpeningClick() =>
-        World.GetSystem<UiInputSystem>()?.LastClick.Clicks > 1 && World.Time - shownAt < MainMenu.DoubleClickSeconds;
+    private bool IsLaterPressOfTheOpeningClick() => RepeatedPress.Repeats(World, shownAt, keys: false);
 }

@@ -62,8 +62,6 @@ public sealed class InstallTests : IDisposable
         Assert.Equal(["savingResult"], app.Touchable());
         app.Click("successBtn");
 
-        // A press later than the double-click time after the first.
-        app.Wait(0.5);
         app.Click("installBtn");
         Assert.True(app.Host.RunUntilReal(() => app.Opener.Opened.Count > 0, 10));
         Assert.Equal(["mainMenuScreen"], app.Touchable());
