@@ -26,8 +26,8 @@ namespace AddonCourier.Tests.Support;
 /// <summary>
 /// The app's one test rig: a headless host with a manual clock, the app's process-wide statics
 /// reset, recording devices and plugins, scripted ad networks, folders in a temporary place, and
-/// as much of the app started as <see cref="AppRigOptions.Start"/> asks. Clicks aim at the centre
-/// of a named object.
+/// as much of the app started as <see cref="AppRigOptions.Start"/> asks, always through the app's
+/// own composition root (<see cref="AppSetup.Install"/>). Clicks aim at the centre of a named object.
 /// </summary>
 internal sealed class AppRig : IDisposable
 {
