@@ -5,7 +5,9 @@ namespace AddonCourier.Install;
 
 /// <summary>
 /// Installs the addon into a game folder off the main thread and hands the outcome to the main
-/// thread's queue: reading and writing a large addon must not stop the frames.
+/// thread's queue: reading and writing a large addon must not stop the frames. The install is
+/// tracked by the world's shutdown signal and cancelled by it, so a program told to end stops
+/// it, puts the game folder back as it was, and only then exits.
 /// </summary>
 public static class GameFolderInstall
 {
@@ -15,12 +17,26 @@ public static class GameFolderInstall
         ArgumentNullException.ThrowIfNull(world);
         ArgumentNullException.ThrowIfNull(folder);
         ArgumentNullException.ThrowIfNull(done);
-        return BackgroundWork.Run(world, _ => Run(addonFile, folder), finished =>
+        return BackgroundWork.Run(world, cancel => Run(addonFile, folder, cancel), finished =>
         {
-            // The saving popup waits for an outcome: a fault of ours still ends it, as a failure.
-            var outcome = finished.IsCompletedSuccessfully
-                ? finished.Result
-                : new GameInstallOutcome(folder, null, finished.Exception?.GetBaseException().Message ?? "the program is ending.");
+            // The program is ending and the game folder is as it was: no one waits for a result.
+            if (finished.IsCanceled || finished.Exception?.GetBaseException() is OperationCanceledException)
+            {
+                return;
+            }
+
+            GameInstallOutcome outcome;
+            if (finished.IsCompletedSuccessfully)
+            {
+                outcome = finished.Result;
+            }
+            else
+            {
+                // The saving popup waits for an outcome: a fault of ours still ends it, as a failure.
+                world.Log.Error($"The install into \"{folder.Path}\" stopped on a fault: {finished.Exception?.GetBaseException()}");
+                outcome = new GameInstallOutcome(folder, null, "the install stopped on an unexpected fault; the game folder was left as it was.");
+            }
+
             foreach (var line in outcome.Lines())
             {
                 if (outcome.Error is null)
@@ -38,12 +54,13 @@ public static class GameFolderInstall
     }
 
     /// <summary>Installs at once, on the caller's thread; never throws for a refused addon or an unwritable folder.</summary>
-    public static GameInstallOutcome Run(string addonFile, GameFolder folder)
+    /// <exception cref="OperationCanceledException"><paramref name="cancel"/> was cancelled; the game folder is as it was.</exception>
+    public static GameInstallOutcome Run(string addonFile, GameFolder folder, CancellationToken cancel = default)
     {
         ArgumentNullException.ThrowIfNull(folder);
         try
         {
-            return new GameInstallOutcome(folder, PackInstaller.Install(addonFile, folder.Path), null);
+            return new GameInstallOutcome(folder, PackInstaller.Install(addonFile, folder.Path, cancel: cancel), null);
         }
         catch (AddonRefusedException ex)
         {

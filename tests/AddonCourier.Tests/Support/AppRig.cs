@@ -426,7 +426,7 @@ internal sealed class AppRig : IDisposable
     {
         server = new LoopbackHttpServer(new LoopbackHttpServer.Answer(options.Online ? 200 : 503, "ok"));
         Config.Set("connectivityHost", Server.Address);
-        InstallApp(Assets);
+        InstallApp(options.Content ?? Assets);
         AppSetup.Start(World);
         if (!Host.RunUntilReal(() => TryFind("privacyPolicyScreen")?.GetComponent<ScreenGroup>()?.BlocksTouches == true, 20))
         {
