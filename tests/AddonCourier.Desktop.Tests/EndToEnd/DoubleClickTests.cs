@@ -63,14 +63,12 @@ public sealed class DoubleClickTests
     {
         using var app = AppSession.Start();
         app.ToMainMenu();
-        var checks = Checks(app);
         app.Click(Menu + "installBtn", 2, 80);
         app.Until(() => app.Recorder.Opened.Count > 0, "the addon's application to be started");
         app.WaitFor(Menu + "installBtn", n => n.Touchable, "the main menu to take touches again");
 
-        // A second install would have made its check and reached the application as quickly as the first.
+        // A second install would have reached the application about as quickly as the first.
         Assert.False(app.WaitUntil(() => app.Recorder.Opened.Count > 1, TimeSpan.FromSeconds(2)), "the addon was handed over twice");
         Assert.Equal([app.WorkingCopy], app.Recorder.Opened);
-        Assert.Equal(checks + 1, Checks(app));
     }
 }

@@ -11,8 +11,6 @@ public sealed class RepeatedPressTests
 {
     private const string Install = "mainMenuScreen/installBtn";
 
-    private static int Checks(AppRig run) => run.Host.LogSink.Lines.Count(l => l.StartsWith("CheckConnection", StringComparison.Ordinal));
-
     // The second press of a series, as the system reports it, at the centre of the object.
     private static void SecondPressOn(AppRig run, string path)
     {
@@ -54,7 +52,7 @@ public sealed class RepeatedPressTests
             }
         }
 
-        var checks = Checks(run);
+        var checks = run.Server.Requests;
         var pressedAt = run.World.Time;
         if (how == "double click")
         {
@@ -81,7 +79,7 @@ public sealed class RepeatedPressTests
         run.Host.RunUntilReal(() => run.Opener.Opened.Count > 1, 0.5);
         run.Host.Advance(1);
         Assert.Equal([run.WorkingCopy], run.Opener.Opened);
-        Assert.Equal(checks + 1, Checks(run));
+        Assert.Equal(checks + 1, run.Server.Requests);
         Assert.Equal(["mainMenuScreen"], run.Touchable());
 
         // A press after the double-click time installs again.
