@@ -26,7 +26,9 @@ public sealed class InstallFlowTests
         // At the press only the check's notice takes touches, until the check answers.
         Assert.Equal(["statusNotice"], run.Touchable());
         run.Until(() => run.Host.LogSink.Lines.Count(l => l.StartsWith("CheckConnection", StringComparison.Ordinal)) > checks, "the connectivity check");
-        run.Host.RunFrames(2);
+
+        // Two frames, with the copy that an offline answer starts ending between them.
+        run.Wait(2 * run.Host.FrameStep);
     }
 
     [Theory]
