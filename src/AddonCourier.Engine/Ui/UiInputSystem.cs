@@ -185,6 +185,7 @@ public sealed class UiInputSystem : IFrameSystem
     private void Click(World world, GameObject target, PointerEvent pointer)
     {
         LastClick = pointer;
+        FocusManager.For(world).Pressed(target);
         foreach (var component in target.Components.ToArray())
         {
             if (component is IClickHandler handler && component.IsActiveAndEnabled)
