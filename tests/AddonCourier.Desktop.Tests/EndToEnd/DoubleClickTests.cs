@@ -58,10 +58,14 @@ public sealed class DoubleClickTests
         Assert.Equal(checks, Checks(app));
     }
 
-    [DisplayFact]
-    public void AnOfflineDoubleClickOnInstallHandsTheAddonToItsApplicationOnce()
+    [DisplayTheory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AnOfflineDoubleClickOnInstallHandsTheAddonToItsApplicationOnce(bool underOpenbox)
     {
-        using var app = AppSession.Start();
+        using var display = underOpenbox ? WindowManagerDisplay.Start() : null;
+        var name = $"{nameof(AnOfflineDoubleClickOnInstallHandsTheAddonToItsApplicationOnce)}-{(underOpenbox ? "openbox" : "bare")}";
+        using var app = display is null ? AppSession.Start(testName: name) : AppSession.StartOn(display, testName: name);
         app.ToMainMenu();
         app.Click(Menu + "installBtn", 2, 80);
         app.Until(() => app.Recorder.Opened.Count > 0, "the addon's application to be started");
