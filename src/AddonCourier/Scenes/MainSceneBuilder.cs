@@ -14,7 +14,7 @@ using AddonCourier.Ui;
 namespace AddonCourier.Scenes;
 
 /// <summary>
-/// Builds the main screen set from the configuration: the core, its managers and the twelve
+/// Builds the main screen set from the configuration: the core, its managers and the thirteen
 /// screen groups with their content, on one canvas whose screens sit in the safe area. Every
 /// object a configured field refers to is named after the field.
 /// </summary>
