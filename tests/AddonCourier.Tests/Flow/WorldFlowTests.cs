@@ -198,6 +198,30 @@ public sealed class WorldFlowTests
         Assert.Equal(running, WaitForWorldStep(run).EndsWith(Restart, StringComparison.Ordinal));
     }
 
+    [Theory]
+    [InlineData("worldActivateBtn", false)]
+    [InlineData("worldActivateBtn", true)]
+    [InlineData("gameFolderRemoveBtn", false)]
+    [InlineData("gameFolderRemoveBtn", true)]
+    public void ADoubleClickOnAnActionOpensItsListOrQuestionAndChoosesNothingInIt(string action, bool frameBetween)
+    {
+        using var run = Start([Launcher], before: rig =>
+        {
+            for (var i = 0; i < 6; i++)
+            {
+                WorldFixture.Create(Path.Combine(rig.GameHome, Launcher), $"w{i}", $"World {i}", 1_700_000_000 + i);
+            }
+        });
+        Install(run);
+        var game = AddonFixture.Snapshot(Path.Combine(run.GameHome, Launcher));
+
+        run.DoubleClick($"{Result}/{action}", frameBetween);
+        run.Wait(0.5);
+
+        Assert.Equal([Popup], run.Touchable());
+        Assert.Equal(game, AddonFixture.Snapshot(Path.Combine(run.GameHome, Launcher)));
+    }
+
     [Fact]
     public void AGameFolderWithoutWorldsOffersOnlyTheRemoval()
     {
