@@ -360,7 +360,7 @@ public sealed class MainSceneBuilder
         const float cardHeight = 1400, titleY = 610, titleWidth = 840, textWidth = 820, closeY = -590;
         const float headingY = 480, headingHeight = 100, choicesY = -20, choicesWidth = 860, choicesHeight = 840;
         const float choiceHeight = 170, iconSize = 130, iconX = 20, labelLeft = 170, choiceFont = 40;
-        const float questionY = 120, questionHeight = 560, confirmY = -300;
+        const float questionCardHeight = 960, questionY = 110, questionHeight = 380, confirmY = -170, titleBelowTop = 90, closeAboveBottom = 110;
         var card = PopupCard(group.GameObject, Layout.PopupCardWidth, cardHeight, "world_title", "Turn on in a world", titleY, titleWidth);
         popup.title = card.Find("Title")!.GetComponent<LocalizedLabel>()!;
 
@@ -397,6 +397,14 @@ public sealed class MainSceneBuilder
         popup.confirmPanel.SetActive(false);
 
         popup.closeButton = kit.Button(card, "closeButton", "cancel", "Cancel", 0, closeY, Layout.CardButtonWidth, Layout.CloseButtonHeight, Palette.Slate);
+
+        // The question needs less room than the list: the card takes its height at each show, the
+        // title below its top edge and the cancel above its bottom edge.
+        popup.card = card.Rect;
+        popup.listHeight = cardHeight;
+        popup.questionHeight = questionCardHeight;
+        popup.titleBelowTop = titleBelowTop;
+        popup.closeAboveBottom = closeAboveBottom;
         return group;
     }
 

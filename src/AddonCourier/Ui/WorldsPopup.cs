@@ -42,6 +42,17 @@ public sealed class WorldsPopup : BasePopup
     /// <summary>Configured: the title, which names what is asked.</summary>
     internal LocalizedLabel title = null!;
 
+    /// <summary>Configured: the card, and its height with the list and with the question; where the title and the cancel stand from its edges.</summary>
+    internal RectTransform? card;
+
+    internal float listHeight;
+
+    internal float questionHeight;
+
+    internal float titleBelowTop;
+
+    internal float closeAboveBottom;
+
     private readonly List<Button> choices = [];
     private InstallFlow? flow;
     private GameFolder? folder;
@@ -62,6 +73,7 @@ public sealed class WorldsPopup : BasePopup
         flow = owner;
         Worlds = worlds;
         title.PhraseName = "world_title";
+        Fit(listHeight);
         listPanel.SetActive(true);
         confirmPanel.SetActive(false);
         foreach (var old in choices)
@@ -90,6 +102,7 @@ public sealed class WorldsPopup : BasePopup
         flow = owner;
         folder = from;
         title.PhraseName = "remove_title";
+        Fit(questionHeight);
         listPanel.SetActive(false);
         confirmPanel.SetActive(true);
         confirmText.SetArg(from.Label, 0);
@@ -105,6 +118,22 @@ public sealed class WorldsPopup : BasePopup
     {
         base.OnDestroy();
         removeConfirmBtn.OnClick.RemoveAllListeners();
+    }
+
+    private void Fit(float height)
+    {
+        if (card is null)
+        {
+            return;
+        }
+
+        card.SetHeight(height);
+        var titleRect = title.GameObject.Rect;
+        titleRect.LocalPosition = titleRect.LocalPosition with { Y = (height / 2) - titleBelowTop };
+        if (closeButton is not null)
+        {
+            closeButton.Rect.LocalPosition = closeButton.Rect.LocalPosition with { Y = closeAboveBottom - (height / 2) };
+        }
     }
 
     // The world's own picture where the loader can read it; none for a missing, unreadable or oversized one.
