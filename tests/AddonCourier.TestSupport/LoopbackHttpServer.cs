@@ -41,7 +41,7 @@ public sealed class LoopbackHttpServer : IDisposable
     /// <summary>A port on 127.0.0.1 where nothing listens (bound, then released).</summary>
     public static int RefusingPort()
     {
-        var probe = new TcpListener(IPAddress.Loopback, 0);
+        using var probe = new TcpListener(IPAddress.Loopback, 0);
         probe.Start();
         var port = ((IPEndPoint)probe.LocalEndpoint).Port;
         probe.Stop();

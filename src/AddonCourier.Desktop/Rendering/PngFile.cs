@@ -81,7 +81,8 @@ public static class PngFile
         {
             ArgumentOutOfRangeException.ThrowIfNegativeOrZero(width);
             ArgumentOutOfRangeException.ThrowIfNegativeOrZero(height);
-            (this.output, this.width, this.height, this.file) = (output, width, height, file);
+            this.output = output;
+            (this.width, this.height, this.file) = (width, height, file);
             output.Write(Signature);
             Span<byte> header = stackalloc byte[13];
             BinaryPrimitives.WriteInt32BigEndian(header, width);
