@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Net;
 using System.Net.Sockets;
 using System.Text;
@@ -74,6 +75,7 @@ public sealed class LoopbackHttpServer : IDisposable
         _ => "Error",
     };
 
+    [SuppressMessage("ApiDesign", "RS0030:Do not use banned APIs", Justification = "The test server delays its answers in real time; that is what the delays are for.")]
     private static async Task Write(Stream stream, Answer answer, CancellationToken token)
     {
         if (answer.Delay > TimeSpan.Zero)
