@@ -6,8 +6,8 @@ using AddonCourier.Engine.Ui.Text;
 namespace AddonCourier.Engine.TextGraphic;
 
 /// <summary>
-/// A label-like graphic that lays its text out as a mesh in which every UTF-16 character of the
-/// laid-out text owns four consecutive vertices: character i owns vertices 4i to 4i + 3, in the order
+/// A label-like graphic, reading the labels' markup (<see cref="MarkupText"/>), that lays its text
+/// out as a mesh in which every UTF-16 character of the laid-out text owns four consecutive vertices: character i owns vertices 4i to 4i + 3, in the order
 /// top-left, top-right, bottom-right, bottom-left. Characters of markup tags (and line breaks,
 /// spaces, characters the font lacks) get zero-area quads at the pen position; a quad tag's
 /// placeholder is drawn, transparent, on the four vertices of the tag's first character.
@@ -185,16 +185,8 @@ public class TextGraphic : Graphic
         }
 
         var env = CurrentEnvironment();
-        var probe = reading ??= new Reading();
-        TextMarkup.Read(source, probe.Chars, probe.Quads);
-        probe.Font.Reset(env.Font);
-        foreach (var quad in probe.Quads)
-        {
-            var height = (quad.Size > 0 ? quad.Size : fontSize) * env.Scale;
-            probe.Font.AddQuad(height * quad.Width, height);
-        }
-
-        var (_, laidOutHeight) = TextLayout.Measure(probe.Chars, probe.Font, new TextLayoutSettings(fontSize * env.Scale, width * env.Scale, 0, wrap, TextAlignment.TopLeft, lineSpacing));
+        var font = (reading ??= new Reading()).Take(source, env.Font, fontSize, env.Scale);
+        var (_, laidOutHeight) = TextLayout.Measure(reading.Chars, font, new TextLayoutSettings(fontSize * env.Scale, width * env.Scale, 0, wrap, TextAlignment.TopLeft, lineSpacing));
         return laidOutHeight / env.Scale;
     }
 
@@ -209,16 +201,9 @@ public class TextGraphic : Graphic
         var env = builtFor;
         var scale = env.Scale;
         var read = reading ??= new Reading();
-        var (chars, quads, markupFont) = (read.Chars, read.Quads, read.Font);
-        TextMarkup.Read(source, chars, quads);
-        markupFont.Reset(env.Font);
-        foreach (var quad in quads)
-        {
-            var height = (quad.Size > 0 ? quad.Size : fontSize) * scale;
-            markupFont.AddQuad(height * quad.Width, height);
-        }
-
-        layout.Build(chars, markupFont, new TextLayoutSettings(fontSize * scale, env.Size.X * scale, env.Size.Y * scale, wrap, alignment, lineSpacing));
+        var markupFont = read.Take(source, env.Font, fontSize, scale);
+        var marked = read.Markup;
+        layout.Build(read.Chars, markupFont, new TextLayoutSettings(fontSize * scale, env.Size.X * scale, env.Size.Y * scale, wrap, alignment, lineSpacing));
 
         // Box pixels (top-left origin, y down) to rectangle units (pivot origin, y up).
         var left = -env.Pivot.X * env.Size.X;
@@ -229,7 +214,7 @@ public class TextGraphic : Graphic
         for (var i = 0; i < laid.Count; i++)
         {
             var ch = laid[i];
-            var isQuad = ch.Codepoint >= TextMarkup.QuadBase && ch.Codepoint < TextMarkup.QuadBase + quads.Count;
+            var isQuad = marked.IsPlaceholder(ch.Codepoint);
             var color = ch.Color is { } markup ? markup with { A = markup.A * Color.A } : Color;
             Texture? texture = null;
             PixelRect quadRect;
@@ -369,10 +354,19 @@ public class TextGraphic : Graphic
 
     private sealed class Reading
     {
+        public MarkupText Markup { get; } = new();
+
+        /// <summary>One entry per UTF-16 character of the text last taken.</summary>
         public List<TextChar> Chars { get; } = [];
 
-        public List<QuadPlaceholder> Quads { get; } = [];
+        private MarkupGlyphProvider Font { get; } = new();
 
-        public MarkupGlyphProvider Font { get; } = new();
+        /// <summary>Reads <paramref name="source"/> into <see cref="Chars"/> and gives the font that lays them out.</summary>
+        public MarkupGlyphProvider Take(string source, IGlyphProvider font, float fontSize, float scale)
+        {
+            Markup.Read(source);
+            Markup.CopyBySource(Chars);
+            return Font.Reset(font, Markup, fontSize, scale);
+        }
     }
 }

@@ -111,6 +111,22 @@ public sealed class TextGraphicTests
         Assert.Equal(Color.Black, mesh.GetVertex(4 * d).Color);
     }
 
+    [Fact]
+    public void LinkTagsAndBareHexColoursAreMarkupTooAndKeepTheirCharacters()
+    {
+        const string source = "a<link=\"x\"><color=00FF00>b</color></link>c";
+        var text = Add<Graphic>(source);
+        var mesh = text.Mesh;
+        Assert.Equal(4 * source.Length, mesh.CurrentVertCount);
+
+        var b = source.IndexOf(">b<", StringComparison.Ordinal) + 1;
+        Assert.Equal(Box(-480, 96, 20, 28), Corners(mesh, b));
+        Assert.Equal(Box(-460, 96, 20, 28), Corners(mesh, source.Length - 1));
+        Assert.Equal(new Color(0, 1, 0), mesh.GetVertex(4 * b).Color);
+        AssertZeroArea(mesh, 1);
+        AssertZeroArea(mesh, source.Length - 2);
+    }
+
     [Theory]
     [InlineData(1f)]
     [InlineData(2f)]
