@@ -248,10 +248,10 @@ public class TextGraphic : Graphic
             }
 
             builder.AddQuad(
-                new UIVertex(new Vector3(x0, y0, 0), color, uvMin),
-                new UIVertex(new Vector3(x1, y0, 0), color, new Vector2(uvMax.X, uvMin.Y)),
-                new UIVertex(new Vector3(x1, y1, 0), color, uvMax),
-                new UIVertex(new Vector3(x0, y1, 0), color, new Vector2(uvMin.X, uvMax.Y)),
+                new Vertex(new Vector2(x0, y0), color, uvMin),
+                new Vertex(new Vector2(x1, y0), color, new Vector2(uvMax.X, uvMin.Y)),
+                new Vertex(new Vector2(x1, y1), color, uvMax),
+                new Vertex(new Vector2(x0, y1), color, new Vector2(uvMin.X, uvMax.Y)),
                 texture);
         }
     }
@@ -313,7 +313,7 @@ public class TextGraphic : Graphic
             list.AddQuad(texture, ToWindow(a), ToWindow(b), ToWindow(c), ToWindow(d), clip);
         }
 
-        Vertex ToWindow(UIVertex v)
+        Vertex ToWindow(Vertex v)
         {
             var at = new Vector2(originX + (v.Position.X * node.Scale), originY - (v.Position.Y * node.Scale));
             var color = DrawColor(v.Color, node);
@@ -322,11 +322,11 @@ public class TextGraphic : Graphic
                 color = color with { A = color.A * Ui.EdgeFade.Factor(clip!.Value, node.Rect, fade, at.Y) };
             }
 
-            return new(at, color, v.Uv0);
+            return new(at, color, v.Uv);
         }
     }
 
-    private static bool IsFlat(UIVertex a, UIVertex b, UIVertex c)
+    private static bool IsFlat(Vertex a, Vertex b, Vertex c)
     {
         var ab = b.Position - a.Position;
         var ac = c.Position - a.Position;

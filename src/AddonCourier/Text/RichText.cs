@@ -202,7 +202,7 @@ public partial class RichText : TextGraphic, IClickHandler, ILinkAreas
         ArgumentNullException.ThrowIfNull(builder);
         PopulateWithText(m_OutputText, builder);
         var count = builder.CurrentVertCount;
-        var vertex = default(UIVertex);
+        var vertex = default(Vertex);
 
         for (var k = 0; k < m_ImagesVertexIndex.Count; k++)
         {

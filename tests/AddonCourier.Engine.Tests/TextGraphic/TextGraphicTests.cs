@@ -37,7 +37,7 @@ public sealed class TextGraphicTests
 
     private static Vector2[] Corners(MeshBuilder mesh, int character)
     {
-        var v = default(UIVertex);
+        var v = default(Vertex);
         var corners = new Vector2[4];
         for (var k = 0; k < 4; k++)
         {
@@ -139,9 +139,9 @@ public sealed class TextGraphicTests
 
         // The placeholder stands on the baseline (32 below the top), 32 high.
         Assert.Equal(Box(-460, 100, 32 * width, 32), Corners(mesh, 2));
-        var bottomLeft = default(UIVertex);
+        var bottomLeft = default(Vertex);
         mesh.PopulateUIVertex(ref bottomLeft, (4 * 2) + 3);
-        Assert.Equal(new Vector3(-460, 68, 0), bottomLeft.Position);
+        Assert.Equal(new Vector2(-460, 68), bottomLeft.Position);
         for (var i = 3; i < 2 + tag.Length; i++)
         {
             AssertZeroArea(mesh, i);
