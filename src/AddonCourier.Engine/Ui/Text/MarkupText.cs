@@ -98,6 +98,7 @@ public sealed partial class MarkupText
         if (chars.Capacity < text.Length)
         {
             chars.Capacity = text.Length;
+            sources.Capacity = text.Length;
         }
 
         var linkStart = -1;
