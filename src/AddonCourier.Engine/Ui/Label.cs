@@ -157,7 +157,7 @@ public sealed class Label : Graphic, ILinkAreas
             return;
         }
 
-        probed = TextLayout.Measure(parsed.Chars, LayoutFont(font, ScaleOrOne()), settings);
+        probed = TextLayout.Measure(parsed.Chars, LayoutFont(font, fontSize, ScaleOrOne()), settings);
         probedVersion = contentVersion;
         probedWith = settings;
         probedFont = font;
@@ -262,13 +262,12 @@ public sealed class Label : Graphic, ILinkAreas
             return;
         }
 
-        var withQuads = LayoutFont(font, scale);
-        layout.Build(parsed, withQuads, settings);
+        layout.Build(parsed, LayoutFont(font, fontSize, scale), settings);
         var size = fontSize;
         while (minFontSize > 0 && size > minFontSize && (layout.Width > rect.Width + 0.5f || layout.Height > rect.Height + 0.5f))
         {
             size = Math.Max(minFontSize, size - Math.Max(1, size * 0.05f));
-            layout.Build(parsed, withQuads, settings with { PixelSize = size * scale });
+            layout.Build(parsed, LayoutFont(font, size, scale), settings with { PixelSize = size * scale });
         }
 
         // A word broken in two reads worse than a smaller one: it shrinks on while that keeps the
@@ -279,13 +278,13 @@ public sealed class Label : Graphic, ILinkAreas
             while (size > minFontSize && layout.BrokeAWord)
             {
                 size = Math.Max(minFontSize, size - Math.Max(1, size * 0.05f));
-                layout.Build(parsed, withQuads, settings with { PixelSize = size * scale });
+                layout.Build(parsed, LayoutFont(font, size, scale), settings with { PixelSize = size * scale });
             }
 
             if (layout.BrokeAWord)
             {
                 size = fitted;
-                layout.Build(parsed, withQuads, settings with { PixelSize = size * scale });
+                layout.Build(parsed, LayoutFont(font, size, scale), settings with { PixelSize = size * scale });
             }
         }
 
@@ -295,9 +294,12 @@ public sealed class Label : Graphic, ILinkAreas
         layoutValid = true;
     }
 
-    /// <summary>The font to lay the text out with: <paramref name="font"/>, wrapped to give the placeholders of quad tags their room.</summary>
-    private IGlyphProvider LayoutFont(IGlyphProvider font, float scale) =>
-        parsed.Quads.Count == 0 ? font : (quadFont ??= new MarkupGlyphProvider()).Reset(font, parsed, fontSize, scale);
+    /// <summary>
+    /// The font to lay the text out with at <paramref name="size"/> (canvas units): <paramref name="font"/>,
+    /// wrapped to give the placeholders of quad tags their room (a quad without a size is as high as the text).
+    /// </summary>
+    private IGlyphProvider LayoutFont(IGlyphProvider font, float size, float scale) =>
+        parsed.Quads.Count == 0 ? font : (quadFont ??= new MarkupGlyphProvider()).Reset(font, parsed, size, scale);
 
     private float ScaleOrOne()
     {
