@@ -5,8 +5,8 @@ using System.Text;
 using AddonCourier.Engine.Animation;
 using AddonCourier.Engine.Rendering;
 using AddonCourier.Engine.Tasks;
-using AddonCourier.Engine.TextGraphic;
 using AddonCourier.Engine.Ui;
+using AddonCourier.Engine.Ui.Text;
 using Color = AddonCourier.Engine.Rendering.Color;
 using Image = AddonCourier.Engine.Ui.Image;
 

@@ -6,10 +6,10 @@ using AddonCourier.Engine.Hosting;
 using AddonCourier.Engine.Input;
 using AddonCourier.Engine.Logging;
 using AddonCourier.Engine.Rendering;
-using AddonCourier.Engine.TextGraphic;
 using AddonCourier.Engine.Ui;
+using AddonCourier.Engine.Ui.Text;
 using AddonCourier.Text;
-using Plain = AddonCourier.Engine.TextGraphic.TextGraphic;
+using Plain = AddonCourier.Engine.Ui.Text.TextGraphic;
 
 namespace AddonCourier.Tests.Text;
 

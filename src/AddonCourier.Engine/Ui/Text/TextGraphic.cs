@@ -1,9 +1,8 @@
 using System.Numerics;
 using AddonCourier.Engine.Rendering;
 using AddonCourier.Engine.Ui;
-using AddonCourier.Engine.Ui.Text;
 
-namespace AddonCourier.Engine.TextGraphic;
+namespace AddonCourier.Engine.Ui.Text;
 
 /// <summary>
 /// A label-like graphic, reading the labels' markup (<see cref="MarkupText"/>), that lays its text

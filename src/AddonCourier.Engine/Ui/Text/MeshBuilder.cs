@@ -1,6 +1,6 @@
 using AddonCourier.Engine.Rendering;
 
-namespace AddonCourier.Engine.TextGraphic;
+namespace AddonCourier.Engine.Ui.Text;
 
 /// <summary>
 /// The mesh a text graphic hands to its population step: quads of four vertices each (top-left,

@@ -2,11 +2,11 @@ using System.Numerics;
 using AddonCourier.Engine.Core;
 using AddonCourier.Engine.Hosting;
 using AddonCourier.Engine.Rendering;
-using AddonCourier.Engine.TextGraphic;
 using AddonCourier.Engine.Ui;
-using Graphic = AddonCourier.Engine.TextGraphic.TextGraphic;
+using AddonCourier.Engine.Ui.Text;
+using Graphic = AddonCourier.Engine.Ui.Text.TextGraphic;
 
-namespace AddonCourier.Engine.Tests.TextGraphic;
+namespace AddonCourier.Engine.Tests.Ui.Text;
 
 /// <summary>
 /// With the headless box font at size 40 every character is 20 wide; glyphs stand 28 above the
