@@ -26,6 +26,8 @@ public sealed class ScreenTour : Component
     // Long enough for a slide or fade and the next frame to be drawn.
     private const double Settle = 1.6;
 
+    private static readonly string[] sampleWorldNames = ["Castle", "Farm", "Sky island", "Survival 2", "Creative"];
+
     private Action<string> capture = _ => { };
     private string folder = ".";
     private string language = "en";
@@ -210,12 +212,12 @@ public sealed class ScreenTour : Component
     private static GameWorld[] SampleWorlds(GameFolder folder, string picture)
     {
         var now = new DateTimeOffset(2027, 1, 3, 19, 40, 0, TimeSpan.Zero);
-        return [.. new[] { "Castle", "Farm", "Sky island", "Survival 2", "Creative" }.Select((name, i) =>
+        return [.. sampleWorldNames.Select((name, i) =>
             new GameWorld(Path.Combine(folder.Path, "minecraftWorlds", $"w{i}"), name, now.AddHours(-(i * 30) - 1), i == 0 ? picture : null))];
     }
 
     // What taking the packed addon out of that folder, turned on in one world, reports.
-    private static InstallOutcome SampleRemoval(GameFolder folder, GameWorld world, string addon)
+    private static InstallOutcome.AddonRemoved SampleRemoval(GameFolder folder, GameWorld world, string addon)
     {
         var packs = AddonReader.Read(addon).Select(p => new InstalledPack(Path.Combine(PackInstaller.PacksFolder(folder.Path, p.Kind), PackFolderName.From(p.Name)), p.Manifest)).ToList();
         return new InstallOutcome.AddonRemoved(folder, new AddonRemovalReport(folder.Path, packs, [world], []), false);
