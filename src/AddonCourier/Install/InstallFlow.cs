@@ -102,13 +102,14 @@ public sealed class InstallFlow
         });
     }
 
-    /// <summary>Turns the installed addon on in <paramref name="world"/>, off the frame.</summary>
-    public void ActivateIn(GameWorld world)
+    /// <summary>Turns the addon installed in <paramref name="folder"/> on in its world <paramref name="world"/>, off the frame.</summary>
+    public void ActivateIn(GameFolder folder, GameWorld world)
     {
+        ArgumentNullException.ThrowIfNull(folder);
         ArgumentNullException.ThrowIfNull(world);
         var addon = Bridge.WorkingCopy(Request.AddonFile);
         var watch = MinecraftWatch.For(World);
-        RunWorldStep(_ => WorldSteps.Activate(addon, world, watch), world.Name);
+        RunWorldStep(_ => WorldSteps.Activate(addon, folder, world, watch), world.Name);
     }
 
     /// <summary>Takes the addon out of <paramref name="folder"/> and off its worlds, off the frame.</summary>

@@ -11,14 +11,22 @@ namespace AddonCourier.Install;
 /// </summary>
 public static class WorldSteps
 {
-    /// <summary>Puts the behaviour and resource packs of <paramref name="addonFile"/> on <paramref name="world"/>'s lists.</summary>
-    public static InstallOutcome Activate(string addonFile, GameWorld world, MinecraftWatch watch)
+    /// <summary>
+    /// Puts the behaviour and resource packs of <paramref name="addonFile"/> on <paramref name="world"/>'s
+    /// lists, each at the version <paramref name="folder"/> holds (a newer one kept there is the one the game loads).
+    /// </summary>
+    public static InstallOutcome Activate(string addonFile, GameFolder folder, GameWorld world, MinecraftWatch watch)
     {
+        ArgumentNullException.ThrowIfNull(folder);
         ArgumentNullException.ThrowIfNull(world);
         ArgumentNullException.ThrowIfNull(watch);
         try
         {
-            var packs = AddonReader.Read(addonFile).Where(p => p.Kind is PackKind.Behaviour or PackKind.Resources).ToList();
+            var carried = AddonReader.Read(addonFile).Where(p => p.Kind is PackKind.Behaviour or PackKind.Resources).ToList();
+            var installed = AddonRemoval.InstalledPacks(folder.Path, carried.Select(p => p.Manifest.Uuid).ToHashSet());
+            var packs = carried.Select(p => installed.FirstOrDefault(i => i.Manifest.Uuid == p.Manifest.Uuid) is { } kept && kept.Manifest.Version != p.Manifest.Version
+                ? p with { Manifest = p.Manifest with { Version = kept.Manifest.Version } }
+                : p).ToList();
             var report = WorldActivation.Activate(world, packs);
             return new InstallOutcome.WorldActivated(report, !report.AlreadyOn && watch.IsRunning());
         }

@@ -201,7 +201,7 @@ public sealed class SaveResultPopup : Component
         AppCore.Instance!.SoundsManager.PlayClick();
         if (offered is not null)
         {
-            AppCore.Instance.WindowsManager.ShowWorldList(Flow, offered.Worlds);
+            AppCore.Instance.WindowsManager.ShowWorldList(Flow, offered.Folder, offered.Worlds);
         }
     }
 

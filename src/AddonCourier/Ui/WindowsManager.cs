@@ -301,10 +301,10 @@ public sealed class WindowsManager : Component, IInstallScreens
 
     // ---- worlds: the list and the question before a removal ------------------------------------
 
-    /// <summary>Over the result: the game folder's worlds; a choice goes to <paramref name="flow"/>.</summary>
-    public void ShowWorldList(InstallFlow? flow, IReadOnlyList<GameWorld> worlds)
+    /// <summary>Over the result: the worlds of <paramref name="folder"/>; a choice goes to <paramref name="flow"/>.</summary>
+    public void ShowWorldList(InstallFlow? flow, GameFolder folder, IReadOnlyList<GameWorld> worlds)
     {
-        worldsPopupScript.OfferWorlds(flow, worlds);
+        worldsPopupScript.OfferWorlds(flow, folder, worlds);
         ShowWorldsPopup();
     }
 

@@ -66,11 +66,13 @@ public sealed class WorldsPopup : BasePopup
         AppCore.Instance!.WindowsManager.HideWorldsPopup(backToResult: true);
     }
 
-    /// <summary>Fills the list with <paramref name="worlds"/>; a choice turns the addon on in it through <paramref name="owner"/>.</summary>
-    public void OfferWorlds(InstallFlow? owner, IReadOnlyList<GameWorld> worlds)
+    /// <summary>Fills the list with the worlds of <paramref name="from"/>; a choice turns the addon on in it through <paramref name="owner"/>.</summary>
+    public void OfferWorlds(InstallFlow? owner, GameFolder from, IReadOnlyList<GameWorld> worlds)
     {
+        ArgumentNullException.ThrowIfNull(from);
         ArgumentNullException.ThrowIfNull(worlds);
         flow = owner;
+        folder = from;
         Worlds = worlds;
         title.PhraseName = "world_title";
         Fit(listHeight);
@@ -154,7 +156,10 @@ public sealed class WorldsPopup : BasePopup
         AppCore.Instance!.SoundsManager.PlayClick();
         var owner = flow;
         AppCore.Instance.WindowsManager.HideWorldsPopup(backToResult: owner is null);
-        owner?.ActivateIn(world);
+        if (folder is not null)
+        {
+            owner?.ActivateIn(folder, world);
+        }
     }
 
     private void OnRemoveConfirmed()

@@ -1,3 +1,5 @@
+using System.Text;
+using System.Text.RegularExpressions;
 using AddonCourier.Engine.Input;
 using AddonCourier.Engine.Localization;
 using AddonCourier.Engine.Ui;
@@ -220,6 +222,31 @@ public sealed class WorldFlowTests
 
         Assert.Equal([Popup], run.Touchable());
         Assert.Equal(game, AddonFixture.Snapshot(Path.Combine(run.GameHome, Launcher)));
+    }
+
+    [Fact]
+    public void WhereTheGameFolderKeptANewerVersionTheWorldNamesThatVersion()
+    {
+        using var run = Start([Launcher], before: rig =>
+        {
+            TwoWorlds(rig);
+            foreach (var pack in packs)
+            {
+                var folder = Directory.CreateDirectory(Path.Combine(PackInstaller.PacksFolder(Path.Combine(rig.GameHome, Launcher), pack.Kind), "kept")).FullName;
+                var manifest = Encoding.UTF8.GetString(pack.Files.Single(f => f.Path == PackManifest.FileName).Data);
+                File.WriteAllText(Path.Combine(folder, PackManifest.FileName), new Regex("\"version\":\\s*\\[[^\\]]*\\]").Replace(manifest, "\"version\": [2, 5, 0]", 1));
+            }
+        });
+        Assert.StartsWith("Minecraft Bedrock Launcher has a newer version of the addon", Install(run), StringComparison.Ordinal);
+        run.Click($"{Result}/worldActivateBtn");
+        run.Click("worldChoice0");
+        WaitForWorldStep(run);
+
+        foreach (var (file, kind) in WorldActivation.Lists)
+        {
+            var listed = File.ReadAllText(Path.Combine(WorldFolder(run, "castle"), file));
+            Assert.Matches($"(?s)\"pack_id\":\\s*\"{packs.Single(p => p.Kind == kind).Manifest.Uuid}\",\\s*\"version\":\\s*\\[\\s*2,\\s*5,\\s*0\\s*\\]", listed);
+        }
     }
 
     [Fact]
