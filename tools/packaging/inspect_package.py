@@ -21,26 +21,29 @@ def problem(text):
 
 CPU_ARM64 = 0x0100000C
 LC_BUILD_VERSION = 0x32
+LC_CODE_SIGNATURE = 0x1D
 MH_EXECUTE = 2
 
 
 def macho_arm64(path):
-    """(Mach-O file type or None when it is no 64-bit arm64 Mach-O file, minimum macOS as (major, minor) or None)."""
+    """(Mach-O file type or None when it is no 64-bit arm64 Mach-O file, minimum macOS as (major, minor)
+    or None, whether it carries a code signature)."""
     with open(path, 'rb') as f:
         data = f.read()
     if len(data) < 32:
-        return None, None
+        return None, None, False
     magic, cpu, _, filetype, ncmds = struct.unpack_from('<IiiII', data, 0)
     if magic != 0xFEEDFACF or cpu != CPU_ARM64:
-        return None, None
-    offset, minos = 32, None
+        return None, None, False
+    offset, minos, signed = 32, None, False
     for _ in range(ncmds):
         cmd, size = struct.unpack_from('<II', data, offset)
         if cmd == LC_BUILD_VERSION:
             value = struct.unpack_from('<I', data, offset + 12)[0]
             minos = (value >> 16, (value >> 8) & 0xFF)
+        signed = signed or cmd == LC_CODE_SIGNATURE
         offset += size
-    return filetype, minos
+    return filetype, minos, signed
 
 
 def icns_elements(path):
@@ -65,10 +68,14 @@ def mac(app, package_id, version, min_macos):
     minimums = {}
     for name in sorted(os.listdir(os.path.join(contents, 'MacOS'))):
         path = os.path.join(contents, 'MacOS', name)
-        filetype, minos = macho_arm64(path) if os.path.isfile(path) and not os.path.islink(path) else (None, None)
+        filetype, minos, signed = macho_arm64(path) if os.path.isfile(path) and not os.path.islink(path) else (None, None, False)
         if filetype is None:
             problem(f'Contents/MacOS/{name} is not an arm64 Mach-O file: only code belongs there')
-        elif minos is None:
+            continue
+        # macOS on Apple silicon runs no code without at least an ad-hoc signature.
+        if not signed:
+            problem(f'Contents/MacOS/{name} carries no code signature')
+        if minos is None:
             problem(f'Contents/MacOS/{name} states no minimum macOS (LC_BUILD_VERSION)')
         else:
             minimums[name] = minos
