@@ -1,11 +1,10 @@
 using AddonCourier.Engine.Rendering;
-using AddonCourier.Engine.PageView;
+using AddonCourier.Engine.Paging;
 using AddonCourier.Engine.Ui;
 using AddonCourier.Ui;
 
 namespace AddonCourier.Tests.App;
 
-[Collection(AppCollection.Name)]
 public sealed class DescriptionTests : IDisposable
 {
     private readonly AppRig app = new(RigStart.MainSet);

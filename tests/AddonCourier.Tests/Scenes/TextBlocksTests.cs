@@ -8,15 +8,14 @@ using AddonCourier.Engine.IO;
 using AddonCourier.Engine.Localization;
 using AddonCourier.Engine.Logging;
 using AddonCourier.Engine.Rendering;
-using AddonCourier.Engine.TextGraphic;
 using AddonCourier.Engine.Ui;
+using AddonCourier.Engine.Ui.Text;
 using AddonCourier.Scenes;
 using AddonCourier.Text;
 
 namespace AddonCourier.Tests.Scenes;
 
 /// <summary>The blocks built with the shipped content: the configuration, the phrase table and the item pictures.</summary>
-[Collection(AppCollection.Name)]
 public sealed class TextBlocksTests
 {
     private static readonly string content = Path.Combine(AppContext.BaseDirectory, "assets");
