@@ -15,7 +15,9 @@ version=$(sed -n 's:.*<Version>\(.*\)</Version>.*:\1:p' Directory.Build.props | 
 package_id=$(sed -n 's/^ *"packageId": *"\([^"]*\)".*/\1/p' assets/app.json | head -1)
 [ -n "$version" ] && [ -n "$package_id" ] || { echo "cannot read the version or the packageId" >&2; exit 1; }
 
-# The lowest macOS the .NET runtime of this SDK starts on (its executables are built for it).
+# The lowest macOS the bundle's code loads on: the minimum (LC_BUILD_VERSION) that the .NET 10
+# runtime pack's apphost and native libraries are built with, above SDL3's 11.0.
+# tools/check-packages.sh reads it back from every Mach-O file in the bundle.
 min_macos=12.0
 
 work=$root/artifacts/package
@@ -91,9 +93,17 @@ done
 tar -C "$work/tar" --owner=0 --group=0 --numeric-owner -czf "$dist/$name.tar.gz" "$name"
 
 # ---- macOS bundle ----------------------------------------------------------------------------
+# Contents/MacOS holds code only (codesign --deep refuses anything else there): the executable
+# and SDL3. The content goes into Resources, where the program looks for it in a bundle.
 app=$work/mac/AddonCourier.app/Contents
 mkdir -p "$app/MacOS" "$app/Resources"
-find "$work/publish/osx-arm64" -mindepth 1 -maxdepth 1 ! -name assets -exec cp -a {} "$app/MacOS/" \;
+for file in "$work/publish/osx-arm64"/*; do
+  [ "${file##*/}" != assets ] || continue
+  case $(od -An -tx1 -N4 "$file" | tr -d ' \n') in
+    cffaedfe) cp -a "$file" "$app/MacOS/" ;;
+    *) echo "the macOS build holds ${file##*/}, which is not code: keep it out of the publish folder" >&2; exit 1 ;;
+  esac
+done
 cp -a "$work/publish/osx-arm64/assets" "$app/Resources/"
 cp "$work/icons/AppIcon.icns" "$app/Resources/"
 fill tools/packaging/Info.plist >"$app/Info.plist"
