@@ -15,10 +15,11 @@ version=$(sed -n 's:.*<Version>\(.*\)</Version>.*:\1:p' Directory.Build.props | 
 package_id=$(sed -n 's/^ *"packageId": *"\([^"]*\)".*/\1/p' assets/app.json | head -1)
 [ -n "$version" ] && [ -n "$package_id" ] || { echo "cannot read the version or the packageId" >&2; exit 1; }
 
-# The lowest macOS the bundle's code loads on: the minimum (LC_BUILD_VERSION) that the .NET 10
-# runtime pack's apphost and native libraries are built with, above SDL3's 11.0.
-# tools/check-packages.sh reads it back from every Mach-O file in the bundle.
-min_macos=12.0
+# The lowest macOS the bundle opens on: the lowest that .NET 10 is supported on (macOS 14). Its
+# runtime's code is built to load from 12.0 (LC_BUILD_VERSION), SDL3's from 11.0, but a system the
+# runtime's makers no longer support gets no fixes; tools/check-packages.sh checks that no code in
+# the bundle needs more than this.
+min_macos=14.0
 
 work=$root/artifacts/package
 dist=$root/dist

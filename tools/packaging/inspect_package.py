@@ -100,13 +100,14 @@ def mac(app, package_id, version, min_macos):
         return
     if macho_arm64(executable)[0] != MH_EXECUTE:
         problem(f'{executable} is not a Mach-O arm64 executable')
-    # The bundle opens on exactly the systems all its code loads on: the highest of their minimums.
+    # The bundle must not claim a system that some of its code does not load on.
     stated = str(info.get('LSMinimumSystemVersion', ''))
     if stated != min_macos:
         problem(f'LSMinimumSystemVersion is {stated!r}, not {min_macos!r} (min_macos of tools/package.sh)')
     minos = max(minimums.values(), default=None)
-    if minos is not None and min_macos != f'{minos[0]}.{minos[1]}':
-        problem(f'min_macos {min_macos} is not the highest minimum of the code in Contents/MacOS: {minimums}')
+    stated_parts = tuple(int(p) for p in min_macos.split('.')[:2])
+    if minos is not None and stated_parts < tuple(minos):
+        problem(f'min_macos {min_macos} is below the highest minimum of the code in Contents/MacOS: {minimums}')
     icon = info.get('CFBundleIconFile', '')
     icon_path = os.path.join(contents, 'Resources', icon if icon.endswith('.icns') else icon + '.icns')
     if not os.path.isfile(icon_path):
