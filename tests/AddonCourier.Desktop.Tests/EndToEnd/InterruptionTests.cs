@@ -55,7 +55,10 @@ public sealed class InterruptionTests
         app.WaitFor("privacyPolicyScreen/Card/okBtn", n => n.Touchable, "the policy screen");
         Assert.All(leftovers, p => Assert.False(File.Exists(p), $"{p} is still there"));
         Assert.All(kept, p => Assert.True(File.Exists(p), $"{p} was removed"));
-        var line = Assert.Single(app.Output.Split('\n'), l => l.Contains("left by an interrupted run", StringComparison.Ordinal));
+        // An information line: in the log file, written out at exit, and not on the console.
+        Assert.Equal(0, app.Terminate().ExitCode);
+        Assert.DoesNotContain("left by an interrupted run", app.Output, StringComparison.Ordinal);
+        var line = Assert.Single(app.LogText.Split('\n'), l => l.Contains("left by an interrupted run", StringComparison.Ordinal));
         Assert.All(leftovers, p => Assert.Contains(p, line, StringComparison.Ordinal));
     }
 

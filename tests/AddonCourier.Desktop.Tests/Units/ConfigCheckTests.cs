@@ -23,13 +23,16 @@ public sealed class ConfigCheckTests
     public void AStoppingMessageIsOneLineOnStandardErrorBeforeAnyWindowOpens(string args, string message) =>
         Assert.Equal(message, StopLineWithoutDisplay(args.Split('|')));
 
-    // Runs the program with no display: it must stop with exit code 2 and exactly one line of output.
+    // Runs the program with no display: it must stop with exit code 2 and one line of output, followed,
+    // for a mistake on the command line, by the hint to use --help.
     private static string StopLineWithoutDisplay(params string[] args)
     {
         var environment = new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null };
         using var app = AppProcess.Start(environment, args);
 
         Assert.Equal(2, app.WaitForExit(TimeSpan.FromSeconds(60)));
-        return Assert.Single(app.Output.Trim().Split('\n'));
+        var lines = app.Output.Trim().Split('\n').Select(l => l.TrimEnd('\r')).ToList();
+        lines.Remove(CommandLineHelp.Hint);
+        return Assert.Single(lines);
     }
 }
