@@ -11,7 +11,7 @@ root=$(pwd)
 dist=$(cd "${1:-dist}" && pwd)
 source tools/packaging/need.sh
 need dpkg-deb dpkg desktop-file-validate desktop-file-utils file file unzip unzip python3 python3 \
-  xvfb-run xvfb xauth xauth xdg-desktop-menu xdg-utils || exit 1
+  xvfb-run xvfb xauth xauth xdg-desktop-menu xdg-utils man man-db || exit 1
 
 version=$(sed -n 's:.*<Version>\(.*\)</Version>.*:\1:p' Directory.Build.props | head -1)
 id=$(sed -n 's/^ *"packageId": *"\([^"]*\)".*/\1/p' assets/app.json | head -1)
@@ -55,6 +55,24 @@ tours() {
   [ "$count" -ge 40 ] || { echo "only $count screenshots"; return 1; }
 }
 
+# man -l renders the page; groff's warnings (--warnings) go to standard error and must be none.
+manual_page_shows() {
+  local warnings
+  warnings=$(MANWIDTH=80 man --warnings -l -P cat "$1" 2>&1 >/dev/null) || return 1
+  [ -z "$warnings" ] || { echo "$warnings"; return 1; }
+  MANWIDTH=80 man -l -P cat "$1" | grep -q "^NAME"
+}
+
+# Each option line of --help ("  --name ...") is an item of the page's OPTIONS.
+manual_page_has_options() {
+  local text option missing=0
+  text=$(MANWIDTH=200 man -l -P cat "$1" 2>/dev/null) || return 1
+  while read -r option; do
+    grep -qE -- "^ +$option( |\$)" <<<"$text" || { echo "the page has no item $option"; missing=1; }
+  done < <("$2" --help | sed -n 's/^  \(--[a-z-]*\).*/\1/p')
+  [ "$missing" -eq 0 ]
+}
+
 deb=$dist/addoncourier_${version}_amd64.deb
 tarball=$dist/AddonCourier-$version-linux-x64.tar.gz
 maczip=$dist/AddonCourier-$version-osx-arm64.zip
@@ -94,6 +112,12 @@ if [ -s "$deb" ]; then
       bash -c 'file "$1" | grep -q "PNG image data, $2 x $2"' _ "$x/usr/share/icons/hicolor/${size}x$size/apps/$id.png" "$size"
   done
   check ".deb program prints its version" has "$("$x/opt/addoncourier/AddonCourier" --version 2>&1)" "^AddonCourier $version\$"
+  check ".deb program lists its options with --help and ends well" "$x/opt/addoncourier/AddonCourier" --help
+  page=$x/usr/share/man/man1/addoncourier.1.gz
+  check ".deb manual page addoncourier.1.gz is compressed with gzip -9n" \
+    bash -c 'file "$1" | grep -q "gzip compressed data, max compression" && ! file "$1" | grep -q "was \""' _ "$page"
+  check ".deb manual page shows with man -l, with no warning" manual_page_shows "$page"
+  check ".deb manual page has every option of --help" manual_page_has_options "$page" "$x/opt/addoncourier/AddonCourier"
   check ".deb program starts under Xvfb (--frames 5 --screenshot)" runs "$x/opt/addoncourier/AddonCourier"
   check ".deb program goes through every screen in both languages (--tour)" tours "$x/opt/addoncourier/AddonCourier"
   check ".deb program lists the game's folders without a window" "$x/opt/addoncourier/AddonCourier" --list-game-folders
