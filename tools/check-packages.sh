@@ -11,7 +11,7 @@ root=$(pwd)
 dist=$(cd "${1:-dist}" && pwd)
 source tools/packaging/need.sh
 need dpkg-deb dpkg desktop-file-validate desktop-file-utils file file unzip unzip python3 python3 \
-  xvfb-run xvfb xauth xauth xdg-desktop-menu xdg-utils man man-db || exit 1
+  xvfb-run xvfb xauth xauth xdg-desktop-menu xdg-utils man man-db weston weston || exit 1
 
 version=$(sed -n 's:.*<Version>\(.*\)</Version>.*:\1:p' Directory.Build.props | head -1)
 id=$(sed -n 's/^ *"packageId": *"\([^"]*\)".*/\1/p' assets/app.json | head -1)
@@ -53,6 +53,44 @@ tours() {
     --set connectivityHost=http://127.0.0.1:9/ --tour "$home/tour" || return 1
   count=$(find "$home/tour" -name '*.png' | wc -l)
   [ "$count" -ge 40 ] || { echo "only $count screenshots"; return 1; }
+}
+
+# Starts a program once under a headless Wayland compositor of its own (weston's headless backend,
+# a private XDG_RUNTIME_DIR, SDL's Wayland driver, no X display) and waits, on its UI dump, until
+# the policy screen takes touches; then SIGTERM. The screenshot of its last frame must show the
+# policy's text, and the compositor's own protocol dump (weston-debug proto) must show the window
+# given the desktop entry's id as its app id.
+wayland_start() {
+  local exe=$1 id=$2 home run socket=wayland-check weston_pid debug_pid app_pid status=0 ids
+  home=$(mktemp -d -p "$scratch")
+  run=$home/run
+  mkdir -m 700 "$run"
+  XDG_RUNTIME_DIR=$run weston --backend=headless-backend.so --socket=$socket --width=1280 --height=1024 \
+    --idle-time=0 --debug >"$home/weston.log" 2>&1 &
+  weston_pid=$!
+  for _ in $(seq 100); do [ -S "$run/$socket" ] && break; sleep 0.1; done
+  [ -S "$run/$socket" ] || { echo "weston did not start:"; tail -5 "$home/weston.log"; kill "$weston_pid"; return 1; }
+  XDG_RUNTIME_DIR=$run WAYLAND_DISPLAY=$socket weston-debug proto -o "$home/proto.log" &
+  debug_pid=$!
+  env -u DISPLAY HOME="$home" XDG_CONFIG_HOME="$home/.config" XDG_DATA_HOME="$home/.local/share" XDG_STATE_HOME="$home/.local/state" \
+    XDG_DOWNLOAD_DIR="$home/Downloads" ADDONCOURIER_CONTENT_DIR= XDG_RUNTIME_DIR="$run" WAYLAND_DISPLAY=$socket SDL_VIDEO_DRIVER=wayland \
+    "$exe" --set connectivityHost=http://127.0.0.1:9/ --ui-dump "$home/ui.json" --screenshot "$home/shot.png" >"$home/app.log" 2>&1 &
+  app_pid=$!
+  for _ in $(seq 600); do
+    python3 tools/packaging/inspect_screen.py ready "$home/ui.json" && break
+    kill -0 "$app_pid" 2>/dev/null || break
+    sleep 0.1
+  done
+  if ! python3 tools/packaging/inspect_screen.py ready "$home/ui.json"; then
+    echo "the policy screen did not come to take touches under Wayland"; status=1
+  fi
+  kill -TERM "$app_pid" 2>/dev/null; wait "$app_pid" || { echo "the program ended with status $?"; status=1; }
+  kill -TERM "$debug_pid" "$weston_pid" 2>/dev/null; wait "$debug_pid" "$weston_pid" 2>/dev/null
+  [ "$status" -eq 0 ] && { python3 tools/packaging/inspect_screen.py shows-text "$home/ui.json" "$home/shot.png" || status=1; }
+  ids=$(python3 tools/packaging/inspect_screen.py app-ids "$home/proto.log")
+  [ "$ids" = "$id" ] || { echo "the window's app id is \"${ids//$'\n'/, }\", not the desktop entry's \"$id\""; status=1; }
+  [ "$status" -eq 0 ] || { echo "the program said:"; tail -20 "$home/app.log"; }
+  return "$status"
 }
 
 # man -l renders the page; groff's warnings (--warnings) go to standard error and must be none.
@@ -121,6 +159,8 @@ if [ -s "$deb" ]; then
   check ".deb program starts under Xvfb (--frames 5 --screenshot)" runs "$x/opt/addoncourier/AddonCourier"
   check ".deb program goes through every screen in both languages (--tour)" tours "$x/opt/addoncourier/AddonCourier"
   check ".deb program lists the game's folders without a window" "$x/opt/addoncourier/AddonCourier" --list-game-folders
+  check ".deb program starts under Wayland (weston headless) to the policy screen, with the desktop entry's id as its app id" \
+    wayland_start "$x/opt/addoncourier/AddonCourier" "$id"
 fi
 
 # ---- Linux tarball ---------------------------------------------------------------------------
