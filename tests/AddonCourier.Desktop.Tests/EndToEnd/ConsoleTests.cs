@@ -10,7 +10,7 @@ public sealed class ConsoleTests
     // The description popup's own trace line, a warning of the system's at every native ad result.
     private const string SystemWarning = "EDNAC";
 
-    [DisplayTheory]
+    [DisplayTheory(RequiredTools.EndToEnd)]
     [InlineData(false)]
     [InlineData(true)]
     public void AStartToTheMenuLogsEveryLineToTheFileAndTheConsoleShowsOnlyWarningsUnlessVerbose(bool verbose)

@@ -12,7 +12,7 @@ public sealed class DoubleClickTests
 
     private static int Checks(AppSession app) => app.Output.Split('\n').Count(l => l.StartsWith("CheckConnection", StringComparison.Ordinal));
 
-    [DisplayTheory]
+    [DisplayTheory(RequiredTools.EndToEnd)]
     [InlineData(0)]
     [InlineData(80)]
     public void ADoubleClickOnTheSaveResultsOkLeavesTheAddonUnhandedToTheOpener(int delayMs)
@@ -33,7 +33,7 @@ public sealed class DoubleClickTests
         Assert.Empty(app.Recorder.Opened);
     }
 
-    [DisplayTheory]
+    [DisplayTheory(RequiredTools.EndToEnd)]
     [InlineData(0)]
     [InlineData(80)]
     public void ADoubleClickOnWatchAndInstallShowsOneWatchAdFlow(int delayMs)

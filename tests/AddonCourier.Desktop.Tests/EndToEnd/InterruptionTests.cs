@@ -12,7 +12,7 @@ public sealed class InterruptionTests
     private const string LeftoverPart = ".addoncourier-0123456789abcdef0123456789abcdef.part";
     private const string LeftoverSettings = "settings.json.0123456789abcdef0123456789abcdef.tmp";
 
-    [DisplayFact]
+    [DisplayFact(RequiredTools.EndToEnd)]
     public void SigtermDuringTheSaveOfALargeAddonLeavesNothingInDownloadsAndEndsWithinASecond()
     {
         using var temp = new TempFolder();
@@ -34,7 +34,7 @@ public sealed class InterruptionTests
         Assert.Empty(Entries(app.Downloads));
     }
 
-    [DisplayFact]
+    [DisplayFact(RequiredTools.EndToEnd)]
     public void AStartAfterAnInterruptedRunRemovesItsLeftoverTemporaryFilesOnly()
     {
         var past = DateTime.UtcNow.AddMinutes(-10);

@@ -6,7 +6,7 @@ namespace AddonCourier.Desktop.Tests.EndToEnd;
 [Collection(DisplayCollection.Name)]
 public sealed class LinkTests
 {
-    [DisplayFact]
+    [DisplayFact(RequiredTools.EndToEnd)]
     public void EveryKindOfLinkOpensItsAddressWithTheSystem()
     {
         // xdg-open's generic road hands web and mail addresses to $BROWSER: here a script that writes them down.

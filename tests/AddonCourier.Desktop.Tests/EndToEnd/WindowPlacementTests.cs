@@ -14,8 +14,8 @@ public sealed class WindowPlacementTests
 {
     private static readonly TimeSpan timeout = TimeSpan.FromSeconds(30);
 
-    [DisplayTheory]
-    [InlineData(true)]
+    [DisplayTheory("xdotool")]
+    [InlineDataNeeding("openbox Xvfb", true)]
     [InlineData(false)]
     public void SizeAndPositionSetFromOutsideSurviveARestartAndScreenStillSetsTheSize(bool windowManager)
     {

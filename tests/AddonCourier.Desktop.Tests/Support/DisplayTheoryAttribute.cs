@@ -1,13 +1,10 @@
 namespace AddonCourier.Desktop.Tests.Support;
 
-/// <summary>A table of cases that need a real display, skipped or failed as <see cref="DisplayFactAttribute"/> is.</summary>
+/// <summary>A table of cases that need a real display (and the programs given), skipped or failed as <see cref="DisplayFactAttribute"/> is.</summary>
 public sealed class DisplayTheoryAttribute : TheoryAttribute
 {
-    public DisplayTheoryAttribute()
+    public DisplayTheoryAttribute(params string[] tools)
     {
-        if (!DisplayFactAttribute.HasDisplay && !DisplayFactAttribute.IsCi)
-        {
-            Skip = DisplayFactAttribute.NoDisplay;
-        }
+        Skip = DisplayFactAttribute.SkipReason(tools);
     }
 }
