@@ -44,7 +44,9 @@ public static class Program
             return 0;
         }
 
-        using var file = FileLogSink.Open(logFolder, AppVersion.Line, out var logProblem);
+        // The windowless commands for scripts leave the log files of the window's runs as they are.
+        string? logProblem = null;
+        using var file = Windowless(args) ? null : FileLogSink.Open(logFolder, AppVersion.Line, out logProblem);
         var console = new ConsoleLogSink(args.Contains(ProgramOptions.VerboseOption) ? LogLevel.Info : LogLevel.Warning);
         var log = file is null ? new Logger(console) : new Logger(console, file);
         if (logProblem is not null)
@@ -115,6 +117,9 @@ public static class Program
             return Stop(log, [ex.Message], 2);
         }
     }
+
+    private static bool Windowless(string[] args) =>
+        args.Any(a => a == GameFolderCommands.ListOption || a == GameFolderCommands.InstallOption || a.StartsWith(GameFolderCommands.InstallOption + "=", StringComparison.Ordinal));
 
     /// <summary>Says what is wrong with the command line, and how to see the options, on standard error only.</summary>
     private static int CommandLineMistake(Logger? log, IReadOnlyList<string> mistakes)
