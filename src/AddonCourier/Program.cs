@@ -54,12 +54,8 @@ public static class Program
             log.Warning(logProblem);
         }
 
-        // A crash still leaves its lines in the file.
-        AppDomain.CurrentDomain.UnhandledException += (_, e) =>
-        {
-            log.Error(e.ExceptionObject.ToString() ?? "An unhandled exception.");
-            file?.Flush();
-        };
+        // A crash still leaves its lines, and its exception, in the file (the runtime prints it on the console itself).
+        AppDomain.CurrentDomain.UnhandledException += (_, e) => file?.Write(LogLevel.Error, e.ExceptionObject.ToString() ?? "An unhandled exception.");
 
         if (args.Contains(ProgramOptions.DemoOption))
         {
