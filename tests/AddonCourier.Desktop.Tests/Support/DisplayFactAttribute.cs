@@ -9,8 +9,12 @@ public sealed class DisplayFactAttribute : FactAttribute
 {
     public DisplayFactAttribute(params string[] tools)
     {
+        Tools = tools;
         Skip = SkipReason(tools);
     }
+
+    /// <summary>The programs the test needs besides the display.</summary>
+    public IReadOnlyList<string> Tools { get; }
 
     /// <summary>Why a window test is skipped; <see cref="SkippedWindowTests"/> counts the tests skipped for it.</summary>
     public const string NoDisplay = "No display: set DISPLAY or run under xvfb-run -a (CI=true makes this a failure instead of a skip)";

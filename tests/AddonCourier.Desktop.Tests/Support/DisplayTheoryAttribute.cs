@@ -5,6 +5,10 @@ public sealed class DisplayTheoryAttribute : TheoryAttribute
 {
     public DisplayTheoryAttribute(params string[] tools)
     {
+        Tools = tools;
         Skip = DisplayFactAttribute.SkipReason(tools);
     }
+
+    /// <summary>The programs every case needs besides the display.</summary>
+    public IReadOnlyList<string> Tools { get; }
 }
