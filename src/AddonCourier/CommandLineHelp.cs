@@ -83,6 +83,7 @@ public static class CommandLineHelp
         Item(page, "1", "no window could be opened (no display)");
         Item(page, "2", "a mistake on the command line, or a damaged package or app.json");
         Item(page, "3, 4, 5", $"{GameFolderCommands.InstallOption}: not a game folder, the addon refused, the folder not writable");
+        Item(page, "130, 143", $"{GameFolderCommands.InstallOption} stopped by SIGINT or SIGTERM; the game folder is left as it was");
         page.AppendLine(".SH SEE ALSO");
         page.AppendLine(Roff("The README of the program's sources."));
         output.Write(page.ToString());

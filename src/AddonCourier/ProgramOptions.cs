@@ -54,7 +54,7 @@ public sealed class ProgramOptions
         new(DemoOption, null, "show the window host's own demo screen instead of the program"),
         new(GameFolderCommands.ListOption, null, "print the game folders found (folder, a tab, its label); no window"),
         new(GameFolderCommands.InstallOption, "FOLDER", "install the addon into the game's com.mojang FOLDER; no window",
-            "install the packed addon into the game's com.mojang folder FOLDER without a window and print what it did. Exit status 0 when installed or already installed, 3 when FOLDER is not a game folder, 4 when the addon is refused, 5 when the folder cannot be written."),
+            "install the packed addon into the game's com.mojang folder FOLDER without a window and print what it did. Exit status 0 when installed or already installed, 3 when FOLDER is not a game folder, 4 when the addon is refused, 5 when the folder cannot be written, 143 or 130 when SIGTERM or SIGINT stopped it."),
         new(AppFolders.ContentOption, "DIR", $"read the package content from DIR (or ${AppFolders.ContentVariable})"),
         new(AppFolders.DataOption, "DIR", $"keep the addon's working copy in DIR (or ${AppFolders.DataVariable})"),
         new(AppFolders.ConfigOption, "DIR", $"keep settings.json in DIR (or ${AppFolders.ConfigVariable})"),
