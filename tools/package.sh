@@ -37,6 +37,15 @@ publish linux-x64
 publish osx-arm64
 publish win-x64 "-p:ApplicationIcon=$work/icons/AppIcon.ico"
 
+# The font the program draws with goes into every package, so text shows on any system with
+# nothing installed: Debian's DejaVu Sans, never a copy kept in the repository.
+font=/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf
+[ -f "$font" ] || need "$font" fonts-dejavu-core
+[ -f "$font" ] || { echo "$font is missing (package fonts-dejavu-core)" >&2; exit 1; }
+for rid in linux-x64 osx-arm64 win-x64; do
+  install -D -m 644 "$font" "$work/publish/$rid/assets/fonts/DejaVuSans.ttf"
+done
+
 fill() { sed -e "s|@PACKAGE_ID@|$package_id|g" -e "s|@VERSION@|$version|g" -e "s|@MIN_MACOS@|$min_macos|g" "$@"; }
 
 # ---- .deb ------------------------------------------------------------------------------------

@@ -97,7 +97,7 @@ public static class Program
             if (host.Font is null)
             {
                 // Boxes in place of letters would leave the user nothing to read.
-                return Stop(log, ["No font to draw text with was found: install the DejaVu fonts (fonts-dejavu-core) or give a TrueType font with --font FILE."], 2);
+                return Stop(log, [host.FontProblem], 2);
             }
 
             var exitCode = host.Run();
@@ -157,7 +157,7 @@ public static class Program
         }
     }
 
-    private static void Build(WindowHost host, ProgramOptions options)
+    private static void Build(WindowWorld host, ProgramOptions options)
     {
         var world = host.World;
         AppSetup.Install(world, options.Config, options.Folders, AppSetup.CreateDesktopDevices(world, options.Config, options.Folders));
@@ -173,7 +173,7 @@ public static class Program
 
     // The moments of start-up that --print-milestones reports: the ad keys in hand (the ads
     // manager's initialisation wait starts there), the ads manager ready, the policy screen taking touches.
-    private static void AddMilestones(WindowHost host)
+    private static void AddMilestones(WindowWorld host)
     {
         // The ads manager lives from the boot set on; looked up only while these are printed.
         var diagnostics = host.Diagnostics;

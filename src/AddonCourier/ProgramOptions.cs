@@ -183,6 +183,7 @@ public sealed class ProgramOptions
         var host = HostOptions.Parse(folders.RemainingArguments);
         host.IconPath = Path.Combine(folders.ContentFolder, config.Get<string>("content.icon"));
         host.SettingsFolder = folders.ConfigFolder;
+        host.ContentFolder = folders.ContentFolder;
 
         // Anything left is an option of the table that no reader took: a fault of this program, said as plainly.
         var problems = host.Errors.Concat(host.Remaining.Select(a => $"The option \"{a}\" is not read by this build.")).ToList();

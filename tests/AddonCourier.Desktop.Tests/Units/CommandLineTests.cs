@@ -37,6 +37,6 @@ public sealed class CommandLineTests
         using var app = AppProcess.Start(new Dictionary<string, string?> { [StopMessageBox.SuppressVariable] = null }, "--screen", "wide");
 
         Assert.Equal(2, app.WaitForExit(TimeSpan.FromSeconds(30)));
-        Assert.Contains("--screen wants WIDTHxHEIGHT in pixels, not \"wide\"", app.Output, StringComparison.Ordinal);
+        Assert.StartsWith("--screen wants WIDTHxHEIGHT", app.Output, StringComparison.Ordinal);
     }
 }

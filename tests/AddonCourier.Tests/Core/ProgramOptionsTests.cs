@@ -48,7 +48,7 @@ public sealed partial class ProgramOptionsTests : IDisposable
     [Theory]
     [InlineData("--set|popupDelay=soon", "--set popupDelay=soon: a number is expected.")]
     [InlineData("--set|mod.modFileName=../x", "The configuration value \"mod.modFileName\" must be a plain file name, not \"../x\".")]
-    [InlineData("--screen|wide", "--screen wants WIDTHxHEIGHT in pixels, not \"wide\"")]
+    [InlineData("--frames|0", "--frames wants a positive whole number, not \"0\"")]
     public void AWrongValueIsAMistakeOfTheCommandLineToo(string args, string mistake)
     {
         var thrown = Assert.Throws<CommandLineException>(() => ProgramOptions.Parse([.. args.Split('|'), AppFolders.ContentOption, assets]));
