@@ -107,6 +107,8 @@ public sealed class WindowPlacementTests
             Assert.Equal(0, first.Terminate(timeout));
         }
 
+        // The first run's dump would otherwise pass for the second's before it draws.
+        File.Delete(dump);
         using (var second = AppProcess.Start(environment, args))
         {
             var window = WindowOf(second, on);
