@@ -58,9 +58,9 @@ public sealed class DoubleClickTests
         Assert.Equal(checks, Checks(app));
     }
 
-    [DisplayTheory]
+    [DisplayTheory(RequiredTools.EndToEnd)]
     [InlineData(false)]
-    [InlineData(true)]
+    [InlineDataNeeding("openbox Xvfb", true)]
     public void AnOfflineDoubleClickOnInstallHandsTheAddonToItsApplicationOnce(bool underOpenbox)
     {
         using var display = underOpenbox ? WindowManagerDisplay.Start() : null;
