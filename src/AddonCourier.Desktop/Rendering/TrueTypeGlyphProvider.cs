@@ -31,6 +31,7 @@ public sealed unsafe class TrueTypeGlyphProvider : IGlyphProvider, IDisposable
     // only the pages of the tables and outlines it reads are ever in memory.
     private TrueTypeGlyphProvider(string path)
     {
+        Path = path;
         var length = new FileInfo(path).Length;
         if (length == 0)
         {
@@ -69,7 +70,7 @@ public sealed unsafe class TrueTypeGlyphProvider : IGlyphProvider, IDisposable
     {
         try
         {
-            var provider = new TrueTypeGlyphProvider(path) { Path = path };
+            var provider = new TrueTypeGlyphProvider(path);
             problem = "";
             return provider;
         }

@@ -68,14 +68,15 @@ public sealed class FileLogSinkTests : IDisposable
 
         var text = Read(0);
         Assert.InRange(text.Length, 4000, 4096 + 100);
-        Assert.EndsWith("The log stops here: this run's file reached its limit of 4 KiB.", text.TrimEnd());
+        Assert.EndsWith("The log stops here: this run's file reached its limit of 4 KiB.", text.TrimEnd(), StringComparison.Ordinal);
     }
 
     [Fact]
     public void AFolderThatCannotBeMadeGivesTheReasonAndNoSink()
     {
         File.WriteAllText(temp.Combine("file"), "in the way");
-        Assert.Null(FileLogSink.Open(temp.Combine("file", "logs"), "header", out var problem));
+        using var sink = FileLogSink.Open(temp.Combine("file", "logs"), "header", out var problem);
+        Assert.Null(sink);
         Assert.StartsWith($"No log file in \"{temp.Combine("file", "logs")}\": ", problem, StringComparison.Ordinal);
     }
 }
