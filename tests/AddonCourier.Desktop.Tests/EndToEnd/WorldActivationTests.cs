@@ -15,7 +15,7 @@ public sealed class WorldActivationTests
     private const string Result = "savingResult/Card/";
     private const string Lists = "world_behavior_packs.json world_resource_packs.json";
 
-    [DisplayFact]
+    [DisplayFact(RequiredTools.EndToEnd)]
     public void InstallThenTheChosenWorldListsBothPacksWithTheirVersionsTheOtherIsUnchangedAndASecondActivationChangesNoByte()
     {
         var game = string.Empty;
@@ -42,7 +42,7 @@ public sealed class WorldActivationTests
         Assert.Equal(farm, AddonFixture.Snapshot(World(game, "farm")));
     }
 
-    [DisplayFact]
+    [DisplayFact(RequiredTools.EndToEnd, "python3")]
     public void WithTheChosenWorldsDbLockHeldByAnotherProcessActivationIsRefusedAndNothingIsWritten()
     {
         var game = string.Empty;
