@@ -250,6 +250,17 @@ public sealed class WorldFlowTests
     }
 
     [Fact]
+    public void AnInstallThatFindsTheAddonThereAlreadyOffersTheWorldsAndTheRemovalToo()
+    {
+        using var run = Start([Launcher], before: TwoWorlds);
+        Install(run);
+        run.Click($"{Result}/successBtn");
+        Assert.Equal("The addon is already installed in Minecraft Bedrock Launcher; nothing was changed.", Install(run).Split('\n')[0]);
+        Assert.True(run.Find($"{Result}/worldActivateBtn").ActiveSelf);
+        Assert.True(run.Find($"{Result}/gameFolderRemoveBtn").ActiveSelf);
+    }
+
+    [Fact]
     public void AGameFolderWithoutWorldsOffersOnlyTheRemoval()
     {
         using var run = Start([Launcher]);
