@@ -71,7 +71,7 @@ public static class WorldCommands
                 return NoSuchWorld;
             }
 
-            var report = WorldActivation.Activate(world, packs);
+            var report = WorldActivation.Activate(world, WorldSteps.AtInstalledVersions(packs, installed));
             output.WriteLine(report.AlreadyOn
                 ? $"The addon is already on in the world \"{report.World.Name}\"; nothing was written."
                 : $"The addon is on in the world \"{report.World.Name}\" ({report.World.FolderName}).");

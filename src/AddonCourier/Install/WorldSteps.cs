@@ -23,10 +23,7 @@ public static class WorldSteps
         try
         {
             var carried = AddonReader.Read(addonFile).Where(p => p.Kind is PackKind.Behaviour or PackKind.Resources).ToList();
-            var installed = AddonRemoval.InstalledPacks(folder.Path, carried.Select(p => p.Manifest.Uuid).ToHashSet());
-            var packs = carried.Select(p => installed.FirstOrDefault(i => i.Manifest.Uuid == p.Manifest.Uuid) is { } kept && kept.Manifest.Version != p.Manifest.Version
-                ? p with { Manifest = p.Manifest with { Version = kept.Manifest.Version } }
-                : p).ToList();
+            var packs = AtInstalledVersions(carried, AddonRemoval.InstalledPacks(folder.Path, carried.Select(p => p.Manifest.Uuid).ToHashSet()));
             var report = WorldActivation.Activate(world, packs);
             return new InstallOutcome.WorldActivated(report, !report.AlreadyOn && watch.IsRunning());
         }
@@ -38,6 +35,16 @@ public static class WorldSteps
         {
             return new InstallOutcome.WorldStepRefused(world.Name, WorldOpen: false, ex.Message);
         }
+    }
+
+    /// <summary>The carried packs, each at the version of its installed copy where that differs (a newer one kept in the game folder).</summary>
+    public static List<AddonPack> AtInstalledVersions(IEnumerable<AddonPack> carried, IReadOnlyList<InstalledPack> installed)
+    {
+        ArgumentNullException.ThrowIfNull(carried);
+        ArgumentNullException.ThrowIfNull(installed);
+        return [.. carried.Select(p => installed.FirstOrDefault(i => i.Manifest.Uuid == p.Manifest.Uuid) is { } kept && kept.Manifest.Version != p.Manifest.Version
+            ? p with { Manifest = p.Manifest with { Version = kept.Manifest.Version } }
+            : p)];
     }
 
     /// <summary>Takes every pack of <paramref name="addonFile"/> out of <paramref name="folder"/> and off its worlds.</summary>

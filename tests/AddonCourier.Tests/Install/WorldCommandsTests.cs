@@ -135,6 +135,21 @@ public sealed class WorldCommandsTests : IDisposable
         Assert.All(first, line => Assert.Contains(line, AddonFixture.Snapshot(Path.Combine(game, "minecraftWorlds"))));
     }
 
+    [Fact]
+    public void ActivationNamesTheVersionTheGameFolderHoldsWhereANewerOneWasKept()
+    {
+        PackInstaller.Install(addon, game);
+        foreach (var manifest in Directory.GetFiles(game, PackManifest.FileName, SearchOption.AllDirectories).Where(f => !f.Contains("Someone Else", StringComparison.Ordinal)))
+        {
+            File.WriteAllText(manifest, new System.Text.RegularExpressions.Regex("\"version\":\\s*\\[[^\\]]*\\]").Replace(File.ReadAllText(manifest), "\"version\": [2, 5, 0]", 1));
+        }
+
+        Assert.Equal(0, Run((o, e) => WorldCommands.Activate(game, "Farm", addon, o, e)).Code);
+
+        var behaviour = AddonReader.Read(addon).Single(p => p.Kind == PackKind.Behaviour).Manifest.Uuid;
+        Assert.Matches($"^\\[\\s*\\{{\\s*\"pack_id\":\\s*\"{behaviour}\",\\s*\"version\":\\s*\\[\\s*2,\\s*5,\\s*0\\s*\\]", File.ReadAllText(Path.Combine(World("farmAAA="), WorldPackList.BehaviourFile)));
+    }
+
     private static (int Code, string Output, string Errors) Run(Func<TextWriter, TextWriter, int> command)
     {
         using var output = new StringWriter { NewLine = "\n" };
