@@ -10,7 +10,7 @@ namespace AddonCourier.Engine.Ui;
 /// </summary>
 public sealed class UiLayoutSystem : IFrameSystem
 {
-    private const int MaxPasses = 4;
+    internal const int MaxPasses = 4;
 
     private UiLayoutQueue? queue;
 

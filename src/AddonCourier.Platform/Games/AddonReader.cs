@@ -2,8 +2,9 @@ namespace AddonCourier.Platform.Games;
 
 /// <summary>
 /// Reads an addon into memory and checks it before anything is written: a <c>.mcaddon</c> is a zip
-/// of <c>.mcpack</c> zips or of pack folders (at the top or inside one wrapper folder), a
-/// <c>.mcpack</c> is one pack (its manifest at the top). Every entry is checked as
+/// of <c>.mcpack</c>, <c>.mctemplate</c> and <c>.mcworld</c> zips or of pack folders (at the top or
+/// inside one wrapper folder), a <c>.mcpack</c> or <c>.mctemplate</c> is one pack (its manifest at
+/// the top), a <c>.mcworld</c> one world (its <c>level.dat</c> at the top). Every entry is checked as
 /// <see cref="ZipContent"/> says, every pack needs a readable manifest, no pack may hold a file and
 /// a folder of the same name, and the whole addon shares one budget. Anything else is refused with
 /// an <see cref="AddonRefusedException"/> that says why; nothing else escapes but a cancel.
@@ -11,6 +12,18 @@ namespace AddonCourier.Platform.Games;
 public static class AddonReader
 {
     private const string PackExtension = ".mcpack";
+    private const string TemplateExtension = ".mctemplate";
+    private const string WorldExtension = ".mcworld";
+
+    private const string LevelDat = "level.dat";
+    private const string LevelNameFile = "levelname.txt";
+
+    /// <summary>The most bytes of a world's <c>levelname.txt</c>: a name is one short line.</summary>
+    public const int MaxLevelNameBytes = 4096;
+
+    private const int MaxWorldNameLength = 128;
+
+    private static readonly string[] worldPackLists = ["world_behavior_packs.json", "world_resource_packs.json"];
 
     /// <summary>Reads the addon file at <paramref name="path"/>.</summary>
     /// <exception cref="OperationCanceledException"><paramref name="cancel"/> was cancelled.</exception>
@@ -39,14 +52,20 @@ public static class AddonReader
         // Each nested pack's own bytes are let go once its entries are read.
         var packs = new List<AddonPack>();
         var loose = new List<PackFile>();
-        var entries = ZipContent.Read(addon, $"\"{name}\"", budget, IsPackFile, cancel);
+        var entries = ZipContent.Read(addon, $"\"{name}\"", budget, IsArchive, cancel);
+        if (IsWorldFile(name))
+        {
+            return [MakeWorld(entries, $"\"{name}\"", name)];
+        }
+
         for (var i = 0; i < entries.Count; i++)
         {
             var entry = entries[i];
-            if (IsPackFile(entry.Path))
+            if (IsArchive(entry.Path))
             {
                 entries[i] = entry with { Data = [] };
-                packs.Add(MakePack(ZipContent.Read(entry.Data, $"\"{name}/{entry.Path}\"", budget, _ => false, cancel), string.Empty, $"\"{entry.Path}\""));
+                var inner = ZipContent.Read(entry.Data, $"\"{name}/{entry.Path}\"", budget, _ => false, cancel);
+                packs.Add(IsWorldFile(entry.Path) ? MakeWorld(inner, $"\"{entry.Path}\"", entry.Path) : MakePack(inner, string.Empty, $"\"{entry.Path}\""));
             }
             else
             {
@@ -60,7 +79,7 @@ public static class AddonReader
             throw AddonRefusedException.Damaged($"\"{name}\" holds no pack: no .mcpack and no manifest.json.");
         }
 
-        var shared = packs.GroupBy(p => p.Manifest.Uuid).FirstOrDefault(g => g.Count() > 1);
+        var shared = packs.Where(p => p.Kind != PackKind.World).GroupBy(p => p.Manifest.Uuid).FirstOrDefault(g => g.Count() > 1);
         if (shared is not null)
         {
             throw AddonRefusedException.Damaged($"two packs of \"{name}\" have the same uuid {shared.Key}.");
@@ -69,7 +88,47 @@ public static class AddonReader
         return packs;
     }
 
-    private static bool IsPackFile(string path) => path.EndsWith(PackExtension, StringComparison.OrdinalIgnoreCase);
+    private static bool IsWorldFile(string path) => path.EndsWith(WorldExtension, StringComparison.OrdinalIgnoreCase);
+
+    // The entries that are zips of their own: packs, templates and worlds.
+    private static bool IsArchive(string path) =>
+        IsWorldFile(path) || path.EndsWith(PackExtension, StringComparison.OrdinalIgnoreCase) || path.EndsWith(TemplateExtension, StringComparison.OrdinalIgnoreCase);
+
+    // A world: its files as the game exported them, at the top or inside one folder. Its name, and
+    // the pack lists the game reads first, are checked as the game would read them; the rest of it
+    // (its database, its own packs) is written as it is.
+    private static AddonPack MakeWorld(List<PackFile> entries, string where, string fileName)
+    {
+        var root = entries.Any(e => e.Path == LevelDat) ? string.Empty
+            : entries.Select(e => e.Path.Split('/', 2)[0] + "/").Distinct().ToList() is [var only] && entries.Any(e => e.Path == only + LevelDat) ? only
+            : throw AddonRefusedException.Damaged($"the world {where} has no level.dat.");
+        var byPath = ByPath(entries, root, where);
+
+        var name = Path.GetFileNameWithoutExtension(fileName);
+        if (byPath.GetValueOrDefault(LevelNameFile) is { } levelName)
+        {
+            if (levelName.Data.Length > MaxLevelNameBytes)
+            {
+                throw AddonRefusedException.Damaged($"the world {where} has a {LevelNameFile} of {levelName.Data.Length} bytes, larger than a name can be ({MaxLevelNameBytes}).");
+            }
+
+            var line = System.Text.Encoding.UTF8.GetString(levelName.Data).TrimStart('\uFEFF').Split('\n', 2)[0].Trim();
+            if (line.Length > 0 && !line.Any(char.IsControl))
+            {
+                name = line.Length > MaxWorldNameLength ? line[..MaxWorldNameLength] : line;
+            }
+        }
+
+        foreach (var list in worldPackLists)
+        {
+            if (byPath.GetValueOrDefault(list) is { } file && !Worlds.WorldPackList.IsList(file.Data, out var problem))
+            {
+                throw AddonRefusedException.Damaged($"the world {where} has a {list} that {problem}.");
+            }
+        }
+
+        return new AddonPack(PackManifest.ForWorld(name.Trim().Length > 0 ? name : "World"), [.. byPath.Values]);
+    }
 
     // Pack folders: each manifest.json not inside another pack's folder makes its folder a pack.
     // The addon itself is such a folder when its manifest is at the top (a .mcpack). Loose files
@@ -118,6 +177,15 @@ public static class AddonReader
 
     private static AddonPack MakePack(List<PackFile> entries, string root, string where)
     {
+        var byPath = ByPath(entries, root, where);
+        var manifest = byPath.GetValueOrDefault(PackManifest.FileName)
+            ?? throw AddonRefusedException.Damaged($"the pack {where} has no manifest.json.");
+        return new AddonPack(PackManifest.Parse(manifest.Data, where), [.. byPath.Values]);
+    }
+
+    // The files below root, each once, by their paths from it.
+    private static Dictionary<string, PackFile> ByPath(List<PackFile> entries, string root, string where)
+    {
         // An entry named twice is written once, as its last copy: unzipping would leave that one.
         var byPath = new Dictionary<string, PackFile>(StringComparer.Ordinal);
         foreach (var entry in entries.Where(e => e.Path.StartsWith(root, StringComparison.Ordinal)))
@@ -142,8 +210,6 @@ public static class AddonReader
             throw AddonRefusedException.Damaged($"the pack {where} holds both a file and a folder named \"{clash}\".");
         }
 
-        var manifest = byPath.GetValueOrDefault(PackManifest.FileName)
-            ?? throw AddonRefusedException.Damaged($"the pack {where} has no manifest.json.");
-        return new AddonPack(PackManifest.Parse(manifest.Data, where), [.. byPath.Values]);
+        return byPath;
     }
 }

@@ -12,6 +12,7 @@ public sealed record GameInstallReport(string GameFolder, IReadOnlyList<PackOutc
     /// <summary>One line per pack, for the log and the command line.</summary>
     public IEnumerable<string> Lines() => Packs.Select(p => p.Status switch
     {
+        PackInstallStatus.Installed when p.Pack.Kind == PackKind.World => $"installed the world \"{p.Pack.Name}\" into \"{p.Folder}\"",
         PackInstallStatus.Installed => $"installed \"{p.Pack.Name}\" {p.Pack.Version} into \"{p.Folder}\"",
         PackInstallStatus.Replaced => $"replaced \"{p.Pack.Name}\" {p.ReplacedVersion} with {p.Pack.Version} in \"{p.Folder}\"",
         PackInstallStatus.NewerKept => $"kept \"{p.Pack.Name}\" {p.KeptVersion} in \"{p.Folder}\": it is newer than {p.Pack.Version}",

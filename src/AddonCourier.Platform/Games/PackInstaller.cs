@@ -16,6 +16,10 @@ public static class PackInstaller
 {
     public const string BehaviourPacks = "behavior_packs";
     public const string ResourcePacks = "resource_packs";
+    public const string WorldTemplates = "world_templates";
+    public const string Worlds = "minecraftWorlds";
+
+    private static readonly PackKind[] kinds = Enum.GetValues<PackKind>();
 
     // Our own temporary folders, hidden on Linux and macOS; one left by a killed run is removed by the next.
     private const string WritingSuffix = ".part";
@@ -24,8 +28,13 @@ public static class PackInstaller
     private const int Block = 1 << 20;
 
     /// <summary>The folder of <paramref name="gameFolder"/> that takes packs of <paramref name="kind"/>.</summary>
-    public static string PacksFolder(string gameFolder, PackKind kind) =>
-        Path.Combine(gameFolder, kind == PackKind.Behaviour ? BehaviourPacks : ResourcePacks);
+    public static string PacksFolder(string gameFolder, PackKind kind) => Path.Combine(gameFolder, kind switch
+    {
+        PackKind.Behaviour => BehaviourPacks,
+        PackKind.Resources => ResourcePacks,
+        PackKind.WorldTemplate => WorldTemplates,
+        _ => Worlds,
+    });
 
     /// <summary>
     /// Reads the addon file and installs its packs: an addon refused by <see cref="AddonReader"/>
@@ -140,7 +149,7 @@ public static class PackInstaller
     {
         ArgumentException.ThrowIfNullOrEmpty(gameFolder);
         var removed = new List<string>();
-        foreach (var kind in new[] { PackKind.Behaviour, PackKind.Resources })
+        foreach (var kind in kinds)
         {
             try
             {
@@ -190,7 +199,12 @@ public static class PackInstaller
             }
 
             var manifest = pack.Manifest;
-            if (scan.ByUuid.TryGetValue(manifest.Uuid, out var existing))
+            if (pack.Kind == PackKind.World)
+            {
+                // A world is always a new one, in a folder of its own: never over the player's.
+                plans.Add(new PackPlan(pack, scan, Path.Combine(packsFolder, scan.TakeFreeWorldName()), PackInstallStatus.Installed, null));
+            }
+            else if (scan.ByUuid.TryGetValue(manifest.Uuid, out var existing))
             {
                 var order = PackManifest.CompareVersions(existing.Manifest.Version, manifest.Version);
                 var status = order == 0 ? PackInstallStatus.AlreadyInstalled : order > 0 ? PackInstallStatus.NewerKept : PackInstallStatus.Replaced;
@@ -406,6 +420,19 @@ public static class PackInstaller
             {
                 candidate = $"{name} ({n})";
             }
+
+            return candidate;
+        }
+
+        /// <summary>A name for a new world's folder that nothing there has, of the kind the game gives its worlds (twelve letters of base 64).</summary>
+        public string TakeFreeWorldName()
+        {
+            string candidate;
+            do
+            {
+                candidate = Convert.ToBase64String(System.Security.Cryptography.RandomNumberGenerator.GetBytes(8)).Replace('/', '-').Replace('+', '_');
+            }
+            while (!names.Add(candidate));
 
             return candidate;
         }

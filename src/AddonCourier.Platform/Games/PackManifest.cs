@@ -20,6 +20,12 @@ public sealed partial record PackManifest(string Name, Guid Uuid, string Version
     // The game reads manifests with comments and trailing commas; so do we.
     private static readonly JsonDocumentOptions options = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
 
+    /// <summary>
+    /// What stands for a world's manifest: worlds have none, and are known by their shown name
+    /// alone; they never share a uuid with a pack, nor replace one another.
+    /// </summary>
+    public static PackManifest ForWorld(string name) => new(name, Guid.Empty, string.Empty, PackKind.World);
+
     /// <summary>Reads a manifest; throws <see cref="AddonRefusedException"/> saying what is wrong, with <paramref name="where"/> naming the pack.</summary>
     public static PackManifest Parse(byte[] json, string where) => Parse(json, where, strict: true);
 
@@ -218,8 +224,8 @@ public sealed partial record PackManifest(string Name, Guid Uuid, string Version
             return PackKind.Behaviour;
         }
 
-        return types.Contains("resources")
-            ? PackKind.Resources
-            : throw AddonRefusedException.Damaged($"the manifest of {where} has no module of type \"data\", \"script\" or \"resources\".");
+        return types.Contains("resources") ? PackKind.Resources
+            : types.Contains("world_template") ? PackKind.WorldTemplate
+            : throw AddonRefusedException.Damaged($"the manifest of {where} has no module of type \"data\", \"script\", \"resources\" or \"world_template\".");
     }
 }

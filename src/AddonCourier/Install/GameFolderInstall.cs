@@ -1,5 +1,6 @@
 using AddonCourier.Engine.Core;
 using AddonCourier.Platform.Games;
+using AddonCourier.Platform.Worlds;
 
 namespace AddonCourier.Install;
 
@@ -17,7 +18,8 @@ public static class GameFolderInstall
         ArgumentNullException.ThrowIfNull(world);
         ArgumentNullException.ThrowIfNull(folder);
         ArgumentNullException.ThrowIfNull(done);
-        return BackgroundWork.Run(world, cancel => Run(addonFile, folder, cancel), finished =>
+        var watch = MinecraftWatch.For(world);
+        return BackgroundWork.Run(world, cancel => WithGame(Run(addonFile, folder, cancel), watch), finished =>
         {
             // The program is ending and the game folder is as it was: no one waits for a result.
             if (finished.IsCanceled || finished.Exception?.GetBaseException() is OperationCanceledException)
@@ -51,6 +53,17 @@ public static class GameFolderInstall
 
             done(outcome);
         });
+    }
+
+    // After an install, the result offers the folder's worlds and says whether the game must restart to show it.
+    private static GameInstallOutcome WithGame(GameInstallOutcome outcome, MinecraftWatch watch)
+    {
+        if (outcome.Report is null)
+        {
+            return outcome;
+        }
+
+        return outcome with { Worlds = WorldFinder.List(outcome.Folder.Path), MinecraftRunning = !outcome.Report.NothingWritten && watch.IsRunning() };
     }
 
     /// <summary>Installs at once, on the caller's thread; never throws for a refused addon or an unwritable folder.</summary>

@@ -5,6 +5,7 @@ using AddonCourier.Engine.Logging;
 using AddonCourier.Net;
 using AddonCourier.Platform.Games;
 using AddonCourier.Platform.Native;
+using AddonCourier.Platform.Worlds;
 
 namespace AddonCourier.Install;
 
@@ -98,6 +99,51 @@ public sealed class InstallFlow
         {
             EndWork();
             Show(new InstallOutcome.GameInstalled(outcome));
+        });
+    }
+
+    /// <summary>Turns the addon installed in <paramref name="folder"/> on in its world <paramref name="world"/>, off the frame.</summary>
+    public void ActivateIn(GameFolder folder, GameWorld world)
+    {
+        ArgumentNullException.ThrowIfNull(folder);
+        ArgumentNullException.ThrowIfNull(world);
+        var addon = Bridge.WorkingCopy(Request.AddonFile);
+        var watch = MinecraftWatch.For(World);
+        RunWorldStep(_ => WorldSteps.Activate(addon, folder, world, watch), world.Name);
+    }
+
+    /// <summary>Takes the addon out of <paramref name="folder"/> and off its worlds, off the frame.</summary>
+    public void RemoveFrom(GameFolder folder)
+    {
+        ArgumentNullException.ThrowIfNull(folder);
+        var addon = Bridge.WorkingCopy(Request.AddonFile);
+        var watch = MinecraftWatch.For(World);
+        RunWorldStep(_ => WorldSteps.Remove(addon, folder, watch), folder.Label, removal: true);
+    }
+
+    private void RunWorldStep(Func<CancellationToken, InstallOutcome> step, string name, bool removal = false)
+    {
+        BeginWork();
+        Show(new InstallOutcome.Saving());
+        BackgroundWork.Run(World, step, finished =>
+        {
+            EndWork();
+            if (World.Shutdown.IsRequested)
+            {
+                return;
+            }
+
+            if (!finished.IsCompletedSuccessfully)
+            {
+                // The saving popup waits for an outcome: a fault of ours still ends it.
+                World.Log.Error($"A world step stopped on a fault: {finished.Exception?.GetBaseException()}");
+            }
+
+            var outcome = finished.IsCompletedSuccessfully
+                ? finished.Result
+                : new InstallOutcome.WorldStepRefused(name, false, finished.Exception?.GetBaseException().Message ?? "the step stopped.", removal);
+            World.Log.Info($"World step: {outcome}");
+            Show(outcome);
         });
     }
 

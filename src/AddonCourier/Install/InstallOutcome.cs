@@ -1,5 +1,6 @@
 using AddonCourier.Platform.Games;
 using AddonCourier.Platform.Native;
+using AddonCourier.Platform.Worlds;
 
 namespace AddonCourier.Install;
 
@@ -33,4 +34,16 @@ public abstract record InstallOutcome
 
     /// <summary>The install into a game folder ended.</summary>
     public sealed record GameInstalled(GameInstallOutcome Outcome) : InstallOutcome;
+
+    /// <summary>The addon was turned on in a world, or was on already (nothing written); Minecraft, when running, shows it after a restart.</summary>
+    public sealed record WorldActivated(WorldActivationReport Report, bool MinecraftRunning) : InstallOutcome;
+
+    /// <summary>The addon was taken out of a game folder and off its worlds (or was not there).</summary>
+    public sealed record AddonRemoved(GameFolder Folder, AddonRemovalReport Report, bool MinecraftRunning) : InstallOutcome;
+
+    /// <summary>
+    /// A world step wrote nothing: the game has the world <paramref name="Name"/> open, or the world
+    /// (or, for a removal, the game folder <paramref name="Name"/>) could not take it, for <paramref name="Reason"/>.
+    /// </summary>
+    public sealed record WorldStepRefused(string Name, bool WorldOpen, string Reason, bool Removal = false) : InstallOutcome;
 }

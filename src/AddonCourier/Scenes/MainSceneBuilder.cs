@@ -14,7 +14,7 @@ using AddonCourier.Ui;
 namespace AddonCourier.Scenes;
 
 /// <summary>
-/// Builds the main screen set from the configuration: the core, its managers and the twelve
+/// Builds the main screen set from the configuration: the core, its managers and the thirteen
 /// screen groups with their content, on one canvas whose screens sit in the safe area. Every
 /// object a configured field refers to is named after the field.
 /// </summary>
@@ -84,6 +84,7 @@ public sealed class MainSceneBuilder
         var watchAd = BuildWatchAd(safe);
         var installMinecraft = BuildInstallMinecraft(safe);
         var saveResult = BuildSaveResult(safe);
+        var worlds = BuildWorlds(safe);
         var statusNotice = BuildStatusNotice(safe);
         var loading = BuildLoading(safe);
         var saving = BuildSaving(safe);
@@ -112,6 +113,7 @@ public sealed class MainSceneBuilder
         windows.savingResult = saveResult;
         windows.installMinecraftPopup = installMinecraft;
         windows.statusNotice = statusNotice;
+        windows.worldsPopup = worlds;
 
         var core = set.CreateObject("AppCore").AddComponent<AppCore>();
         core.modDescription.modFileName = names.ModFileName;
@@ -340,6 +342,69 @@ public sealed class MainSceneBuilder
         popup.faultBtn.GameObject.SetActive(false);
         popup.showFolderBtn.GameObject.SetActive(false);
         popup.saveInsteadBtn.GameObject.SetActive(false);
+
+        // After an install into a game folder: a row above the closing button, on a card taller by its room.
+        popup.worldActivateBtn = kit.Button(card, "worldActivateBtn", "world_activate_button", "Turn on in a world", -pairOffset, buttonY, width, Layout.ButtonHeight, Palette.Grass, Layout.MediumButtonFont);
+        popup.gameFolderRemoveBtn = kit.Button(card, "gameFolderRemoveBtn", "game_remove_button", "Remove from Minecraft", pairOffset, buttonY, width, Layout.ButtonHeight, Palette.Slate, Layout.MediumButtonFont);
+        popup.worldActivateBtn.GameObject.SetActive(false);
+        popup.gameFolderRemoveBtn.GameObject.SetActive(false);
+        popup.card = card.Rect;
+        popup.actionsRoom = 200;
+        return group;
+    }
+
+    private ScreenGroup BuildWorlds(GameObject parent)
+    {
+        var group = Group(parent, "worldsPopup");
+        var popup = group.GameObject.AddComponent<WorldsPopup>();
+        const float cardHeight = 1400, titleY = 610, titleWidth = 840, textWidth = 820, closeY = -590;
+        const float headingY = 480, headingHeight = 100, choicesY = -20, choicesWidth = 860, choicesHeight = 840;
+        const float choiceHeight = 170, iconSize = 130, iconX = 20, labelLeft = 170, choiceFont = 40;
+        const float questionCardHeight = 960, questionY = 110, questionHeight = 380, confirmY = -170, titleBelowTop = 90, closeAboveBottom = 110;
+        var card = PopupCard(group.GameObject, Layout.PopupCardWidth, cardHeight, "world_title", "Turn on in a world", titleY, titleWidth);
+        popup.title = card.Find("Title")!.GetComponent<LocalizedLabel>()!;
+
+        popup.listPanel = UiKit.Node(card, "WorldList");
+        UiKit.Text(popup.listPanel, "Heading", "world_choose", "Choose the world to turn the addon on in:", 0, headingY, textWidth, headingHeight, UiKit.BodyFont);
+        var column = UiKit.ScrollColumn(popup.listPanel, "WorldScroll", "WorldColumn", 0, choicesY, choicesWidth, choicesHeight, Layout.ColumnSpacing, new Padding(10, 10, 10, 10));
+        popup.choicesColumn = column.GameObject;
+        popup.choicesScroll = popup.listPanel.Find("WorldScroll")!.GetComponent<ScrollView>()!;
+        popup.makeChoice = (parentColumn, name, label, picture) =>
+        {
+            var choice = kit.Button(parentColumn, name, null, label, 0, 0, Layout.CardButtonWidth, choiceHeight, Palette.Slate, choiceFont);
+            choice.GameObject.Rect.Place(new Vector2(0, 1), new Vector2(0, 1), new Vector2(0.5f, 1), Vector2.Zero, new Vector2(Layout.CardButtonWidth, choiceHeight));
+            var text = choice.GameObject.Find("Label")!.GetComponent<Label>()!;
+            text.Alignment = TextAlignment.MiddleLeft;
+            text.Rect.Stretch(picture is null ? 40 : labelLeft, 0, 24, 0);
+            if (picture is not null)
+            {
+                var icon = UiKit.Node(choice.GameObject, "Icon");
+                icon.Rect.Place(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(iconX, 0), new Vector2(iconSize, iconSize));
+                var image = icon.AddComponent<Image>();
+                image.Texture = picture;
+                image.PreserveAspect = true;
+                image.RaycastTarget = false;
+            }
+
+            return choice;
+        };
+
+        popup.confirmPanel = UiKit.Node(card, "RemoveConfirm");
+        var question = UiKit.Text(popup.confirmPanel, "Text", null, "Remove the addon?", 0, questionY, textWidth, questionHeight, UiKit.BodyFont);
+        question.MinFontSize = Layout.MinFitFont;
+        popup.confirmText = UiKit.Localize(question, "remove_question");
+        popup.removeConfirmBtn = kit.Button(popup.confirmPanel, "removeConfirmBtn", "remove_confirm_button", "Remove", 0, confirmY, Layout.CardButtonWidth, Layout.MainButtonHeight, Palette.Danger);
+        popup.confirmPanel.SetActive(false);
+
+        popup.closeButton = kit.Button(card, "closeButton", "cancel", "Cancel", 0, closeY, Layout.CardButtonWidth, Layout.CloseButtonHeight, Palette.Slate);
+
+        // The question needs less room than the list: the card takes its height at each show, the
+        // title below its top edge and the cancel above its bottom edge.
+        popup.card = card.Rect;
+        popup.listHeight = cardHeight;
+        popup.questionHeight = questionCardHeight;
+        popup.titleBelowTop = titleBelowTop;
+        popup.closeAboveBottom = closeAboveBottom;
         return group;
     }
 

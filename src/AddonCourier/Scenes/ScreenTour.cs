@@ -8,6 +8,7 @@ using AddonCourier.Engine.Ui;
 using AddonCourier.Install;
 using AddonCourier.Platform.Games;
 using AddonCourier.Platform.Native;
+using AddonCourier.Platform.Worlds;
 using AddonCourier.Ui;
 
 namespace AddonCourier.Scenes;
@@ -24,6 +25,8 @@ public sealed class ScreenTour : Component
 
     // Long enough for a slide or fade and the next frame to be drawn.
     private const double Settle = 1.6;
+
+    private static readonly string[] sampleWorldNames = ["Castle", "Farm", "Sky island", "Survival 2", "Creative"];
 
     private Action<string> capture = _ => { };
     private string folder = ".";
@@ -178,11 +181,46 @@ public sealed class ScreenTour : Component
         Shot("game-folder-choice");
         Click("installMinecraftPopup/closeButton");
         yield return Wait.Seconds(0.3);
-        windows.ShowGameInstallResult(SampleInstall(launcher, Path.Combine(folders.ContentFolder, "addons", AppCore.Instance!.GetModDescription().modFileName)));
+        var worlds = SampleWorlds(launcher, Path.Combine(folders.ContentFolder, "images", "icon.png"));
+        var addon = Path.Combine(folders.ContentFolder, "addons", AppCore.Instance!.GetModDescription().modFileName);
+        windows.ShowGameInstallResult(SampleInstall(launcher, addon) with { Worlds = worlds });
         yield return Wait.Seconds(0.3);
         Shot("game-folder-installed");
+
+        // The worlds the result offers, the addon on in one, the question before a removal, and the removal.
+        Click("worldActivateBtn");
+        yield return Wait.Seconds(0.3);
+        Shot("world-list");
+        Click("worldsPopup/closeButton");
+        yield return Wait.Seconds(0.3);
+        windows.ShowWorldStepResult(new InstallOutcome.WorldActivated(new WorldActivationReport(worlds[0], false, ["Beta APIs"]), false));
+        yield return Wait.Seconds(0.3);
+        Shot("world-activated");
+        Click("gameFolderRemoveBtn");
+        yield return Wait.Seconds(0.3);
+        Shot("remove-confirm");
+        Click("worldsPopup/closeButton");
+        yield return Wait.Seconds(0.3);
+        windows.ShowWorldStepResult(SampleRemoval(launcher, worlds[0], addon));
+        yield return Wait.Seconds(0.3);
+        Shot("removed");
         Click("successBtn");
         yield return Wait.Seconds(0.3);
+    }
+
+    // A user's worlds, the newest first (at a fixed time, so that the pictures stay the same); the first with a picture.
+    private static GameWorld[] SampleWorlds(GameFolder folder, string picture)
+    {
+        var now = new DateTimeOffset(2027, 1, 3, 19, 40, 0, TimeSpan.Zero);
+        return [.. sampleWorldNames.Select((name, i) =>
+            new GameWorld(Path.Combine(folder.Path, "minecraftWorlds", $"w{i}"), name, now.AddHours(-(i * 30) - 1), i == 0 ? picture : null))];
+    }
+
+    // What taking the packed addon out of that folder, turned on in one world, reports.
+    private static InstallOutcome.AddonRemoved SampleRemoval(GameFolder folder, GameWorld world, string addon)
+    {
+        var packs = AddonReader.Read(addon).Select(p => new InstalledPack(Path.Combine(PackInstaller.PacksFolder(folder.Path, p.Kind), PackFolderName.From(p.Name)), p.Manifest)).ToList();
+        return new InstallOutcome.AddonRemoved(folder, new AddonRemovalReport(folder.Path, packs, [world], []), false);
     }
 
     // What installing the packed addon into an empty game folder reports.

@@ -1,6 +1,7 @@
 using System.Globalization;
 using AddonCourier.Install;
 using AddonCourier.Platform.Games;
+using AddonCourier.Platform.Worlds;
 
 namespace AddonCourier.Ui;
 
@@ -26,7 +27,13 @@ internal static class GameInstallText
             lines.Add(Format(phrase(report.NothingWritten ? "game_install_newer" : "game_install_done"), label));
             foreach (var pack in report.Packs)
             {
-                var kind = phrase(pack.Pack.Kind == PackKind.Behaviour ? "game_pack_behaviour" : "game_pack_resources");
+                var kind = phrase(pack.Pack.Kind switch
+                {
+                    PackKind.Behaviour => "game_pack_behaviour",
+                    PackKind.Resources => "game_pack_resources",
+                    PackKind.WorldTemplate => "game_pack_template",
+                    _ => "game_pack_world",
+                });
                 var note = pack.Status switch
                 {
                     PackInstallStatus.Replaced => ", " + Format(phrase("game_pack_updated"), pack.ReplacedVersion),
@@ -38,13 +45,82 @@ internal static class GameInstallText
             }
         }
 
-        // A behaviour pack is what the player switches on; its resource pack follows it.
-        var behaviour = report.Packs.FirstOrDefault(p => p.Pack.Kind == PackKind.Behaviour);
+        // A behaviour pack is what the player switches on; its resource pack follows it. A world
+        // or a template needs nothing switched on: it is in the game's list.
+        var next = report.Packs.OrderBy(p => p.Pack.Kind).First();
         lines.Add(string.Empty);
-        lines.Add(behaviour is not null
-            ? Format(phrase("game_install_next"), behaviour.Pack.Name)
-            : Format(phrase("game_install_next_resources"), report.Packs[0].Pack.Name));
+        lines.Add(Format(phrase(next.Pack.Kind switch
+        {
+            PackKind.Behaviour => "game_install_next",
+            PackKind.Resources => "game_install_next_resources",
+            PackKind.WorldTemplate => "game_install_next_template",
+            _ => "game_install_next_world",
+        }), next.Pack.Name));
+        if (outcome.MinecraftRunning)
+        {
+            lines.Add(phrase("minecraft_restart"));
+        }
+
         return string.Join('\n', lines);
+    }
+
+    /// <summary>What a world step came to: the addon on in a world (with the experiments it needs), taken out, or why nothing was written.</summary>
+    public static string For(InstallOutcome outcome, Func<string, string> phrase)
+    {
+        ArgumentNullException.ThrowIfNull(phrase);
+        var lines = new List<string>();
+        var running = false;
+        switch (outcome)
+        {
+            case InstallOutcome.WorldActivated activated:
+                var report = activated.Report;
+                lines.Add(Format(phrase(report.AlreadyOn ? "world_already_on" : "world_on"), report.World.Name));
+                lines.AddRange(report.Toggles.Select(t => Format(phrase("world_toggle"), t)));
+                running = activated.MinecraftRunning;
+                break;
+            case InstallOutcome.AddonRemoved removed:
+                if (removed.Report.NothingFound)
+                {
+                    lines.Add(Format(phrase("removed_nothing"), removed.Folder.Label));
+                }
+                else
+                {
+                    lines.Add(Format(phrase("removed_done"), removed.Folder.Label));
+                    lines.AddRange(removed.Report.Packs.Select(p => Format(phrase("removed_pack"), p.Manifest.Name)));
+                    lines.AddRange(removed.Report.Worlds.Select(w => Format(phrase("removed_world"), w.Name)));
+                }
+
+                lines.AddRange(removed.Report.Unreadable.Select(w => Format(phrase("removed_unreadable"), w.Name)));
+                running = removed.MinecraftRunning;
+                break;
+            case InstallOutcome.WorldStepRefused refused:
+                lines.Add(Format(phrase((refused.WorldOpen, refused.Removal) switch
+                {
+                    (true, false) => "world_open",
+                    (true, true) => "remove_open",
+                    (false, false) => "world_refused",
+                    _ => "remove_failed",
+                }), refused.Name, refused.Reason));
+                break;
+            default:
+                throw new ArgumentOutOfRangeException(nameof(outcome), outcome, "Not a world step.");
+        }
+
+        if (running)
+        {
+            lines.Add(string.Empty);
+            lines.Add(phrase("minecraft_restart"));
+        }
+
+        return string.Join('\n', lines);
+    }
+
+    /// <summary>The words of a world's choice: its name, and when it was last played.</summary>
+    public static string WorldChoice(GameWorld world, Func<string, string> phrase)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        ArgumentNullException.ThrowIfNull(phrase);
+        return world.Name + "\n" + Format(phrase("world_last_played"), world.LastPlayed.ToLocalTime().ToString("yyyy-MM-dd HH:mm", CultureInfo.InvariantCulture));
     }
 
     /// <summary>

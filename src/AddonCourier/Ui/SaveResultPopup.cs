@@ -23,6 +23,23 @@ public sealed class SaveResultPopup : Component
     internal Button showFolderBtn = null!;
     internal Button saveInsteadBtn = null!;
 
+    /// <summary>Configured: after an install into a game folder with worlds, opens the list of its worlds.</summary>
+    internal Button worldActivateBtn = null!;
+
+    /// <summary>Configured: after an install into a game folder, asks whether to take the addon out again.</summary>
+    internal Button gameFolderRemoveBtn = null!;
+
+    /// <summary>Configured: the card, taller while the world actions show, and how much taller.</summary>
+    internal RectTransform? card;
+
+    internal float actionsRoom;
+
+    private float plainHeight;
+    private float titleY;
+    private float textY;
+    private float buttonY;
+    private GameInstallOutcome? offered;
+
     /// <summary>Where the buttons stand when two share the row, and the place of one alone.</summary>
     internal float pairOffset = 205;
 
@@ -84,11 +101,38 @@ public sealed class SaveResultPopup : Component
         ShowResult(ofInstall ? "install_result_title" : "save_result_title", text, faultBtn, offerSave ? saveInsteadBtn : null);
     }
 
-    /// <summary>Tells how an install into a game folder went: what was installed where and what to do next, or what went wrong.</summary>
+    /// <summary>The install flow whose game-folder result this shows, for the world actions; none in the screen tour.</summary>
+    internal InstallFlow? Flow { get; set; }
+
+    /// <summary>The game-folder install whose actions the popup offers now, if any.</summary>
+    internal GameInstallOutcome? Offered => offered;
+
+    /// <summary>
+    /// Tells how an install into a game folder went: what was installed where and what to do next,
+    /// or what went wrong; where the addon is in the folder, it offers to turn it on in a world and to take it out.
+    /// </summary>
     public void SetGameInstallResult(GameInstallOutcome outcome)
     {
         ArgumentNullException.ThrowIfNull(outcome);
+        offered = outcome.CanRemove ? outcome : null;
         ShowResult("game_install_title", GameInstallText.For(outcome, Phrase), outcome.Report is not null ? successBtn : faultBtn, null);
+    }
+
+    /// <summary>
+    /// Tells what a world step came to. The actions stay offered while the addon is still in the
+    /// game folder (another world, or again once the world is closed); a removal ends them.
+    /// </summary>
+    public void SetWorldStepResult(InstallOutcome outcome)
+    {
+        ArgumentNullException.ThrowIfNull(outcome);
+        var removal = outcome is InstallOutcome.AddonRemoved || outcome is InstallOutcome.WorldStepRefused { Removal: true };
+        if (outcome is InstallOutcome.AddonRemoved)
+        {
+            offered = null;
+        }
+
+        var failed = outcome is InstallOutcome.WorldStepRefused;
+        ShowResult(removal ? "remove_title" : "world_title", GameInstallText.For(outcome, Phrase), failed ? faultBtn : successBtn, null);
     }
 
     /// <summary>The click handler of both closing buttons.</summary>
@@ -104,6 +148,12 @@ public sealed class SaveResultPopup : Component
         faultBtn.OnClick.AddListener(OnCloseEvent);
         showFolderBtn.OnClick.AddListener(OnShowFolder);
         saveInsteadBtn.OnClick.AddListener(OnSaveInstead);
+        worldActivateBtn.OnClick.AddListener(OnWorldActivate);
+        gameFolderRemoveBtn.OnClick.AddListener(OnRemove);
+        plainHeight = card?.Height ?? 0;
+        titleY = title?.GameObject.Rect.LocalPosition.Y ?? 0;
+        textY = resultText.Rect.LocalPosition.Y;
+        buttonY = successBtn.Rect.LocalPosition.Y;
     }
 
     protected override void OnDestroy()
@@ -112,6 +162,8 @@ public sealed class SaveResultPopup : Component
         faultBtn.OnClick.RemoveAllListeners();
         showFolderBtn.OnClick.RemoveAllListeners();
         saveInsteadBtn.OnClick.RemoveAllListeners();
+        worldActivateBtn.OnClick.RemoveAllListeners();
+        gameFolderRemoveBtn.OnClick.RemoveAllListeners();
     }
 
     // The back key presses whichever closing button is shown.
@@ -143,6 +195,26 @@ public sealed class SaveResultPopup : Component
         new InstallFlow(new InstallRequest(names.modFileName, names.modSaveName, Manual: true), this, core.AdsManager, core.WindowsManager).InstallNow();
     }
 
+    // The list of the game folder's worlds over the result; its choice runs in the flow.
+    private void OnWorldActivate()
+    {
+        AppCore.Instance!.SoundsManager.PlayClick();
+        if (offered is not null)
+        {
+            AppCore.Instance.WindowsManager.ShowWorldList(Flow, offered.Folder, offered.Worlds);
+        }
+    }
+
+    // Asks once before anything is removed.
+    private void OnRemove()
+    {
+        AppCore.Instance!.SoundsManager.PlayClick();
+        if (offered is not null)
+        {
+            AppCore.Instance.WindowsManager.ShowRemoveConfirmation(Flow, offered.Folder);
+        }
+    }
+
     private void ShowResult(string phrase, string text, Button closing, Button? second)
     {
         if (title is not null)
@@ -156,6 +228,29 @@ public sealed class SaveResultPopup : Component
             button.GameObject.SetActive(button == closing || button == second);
         }
 
+        // The world actions take a row of their own above the closing button, on a taller card.
+        var activate = offered?.CanActivate == true;
+        var remove = offered is not null;
+        worldActivateBtn.GameObject.SetActive(activate);
+        gameFolderRemoveBtn.GameObject.SetActive(remove);
+        var room = activate || remove ? actionsRoom : 0;
+        card?.SetHeight(plainHeight + room);
+        if (title is not null)
+        {
+            MoveY(title.GameObject.Rect, titleY + (room / 2));
+        }
+
+        MoveY(resultText.Rect, textY + (room / 2));
+        foreach (var button in new[] { successBtn, faultBtn, showFolderBtn, saveInsteadBtn })
+        {
+            MoveY(button.Rect, buttonY - (room / 2));
+        }
+
+        MoveY(worldActivateBtn.Rect, buttonY + (room / 2));
+        MoveY(gameFolderRemoveBtn.Rect, buttonY + (room / 2));
+        Move(worldActivateBtn, activate ? -pairOffset : 0);
+        Move(gameFolderRemoveBtn, activate ? pairOffset : 0);
+
         // The closing button stands on the right of a pair, or alone in the middle.
         Move(closing, second is null ? 0 : pairOffset);
         if (second is not null)
@@ -163,6 +258,8 @@ public sealed class SaveResultPopup : Component
             Move(second, -pairOffset);
         }
     }
+
+    private static void MoveY(RectTransform rect, float y) => rect.LocalPosition = rect.LocalPosition with { Y = y };
 
     private static void Move(Button button, float x)
     {

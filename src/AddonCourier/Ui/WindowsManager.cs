@@ -4,6 +4,7 @@ using AddonCourier.Engine.Ui;
 using AddonCourier.Platform.Native;
 using AddonCourier.Install;
 using AddonCourier.Platform.Games;
+using AddonCourier.Platform.Worlds;
 
 namespace AddonCourier.Ui;
 
@@ -29,6 +30,7 @@ public sealed class WindowsManager : Component, IInstallScreens
     internal ScreenGroup savingResult = null!;
     internal ScreenGroup installMinecraftPopup = null!;
     internal ScreenGroup statusNotice = null!;
+    internal ScreenGroup worldsPopup = null!;
 
     /// <summary>How long the confirmation of an install stays up.</summary>
     internal const double OpeningNoticeSeconds = 2;
@@ -46,6 +48,7 @@ public sealed class WindowsManager : Component, IInstallScreens
     private DescriptionPopup descriptionScreenScript = null!;
     private StatusNotice statusNoticeScript = null!;
     private InstallMinecraftPopup installMinecraftPopupScript = null!;
+    private WorldsPopup worldsPopupScript = null!;
 
     /// <summary>True while the disclaimer or the policy screen, opened from the help popup, is up.</summary>
     public bool IsSecondLayer { get; set; }
@@ -78,6 +81,7 @@ public sealed class WindowsManager : Component, IInstallScreens
         descriptionScreenScript = descriptionScreen.GetComponent<DescriptionPopup>()!;
         statusNoticeScript = statusNotice.GetComponent<StatusNotice>()!;
         installMinecraftPopupScript = installMinecraftPopup.GetComponent<InstallMinecraftPopup>()!;
+        worldsPopupScript = worldsPopup.GetComponent<WorldsPopup>()!;
     }
 
     // ---- policy screen ----------------------------------------------------------------------
@@ -288,6 +292,44 @@ public sealed class WindowsManager : Component, IInstallScreens
         ShowSaveResultPopup(SaveResultPopup.SaveStatus.None);
     }
 
+    /// <summary>The result popup, telling what a world step (turning the addon on in a world, taking it out) came to.</summary>
+    public void ShowWorldStepResult(InstallOutcome outcome)
+    {
+        saveResultPopup.SetWorldStepResult(outcome);
+        ShowSaveResultPopup(SaveResultPopup.SaveStatus.None);
+    }
+
+    // ---- worlds: the list and the question before a removal ------------------------------------
+
+    /// <summary>Over the result: the worlds of <paramref name="folder"/>; a choice goes to <paramref name="flow"/>.</summary>
+    public void ShowWorldList(InstallFlow? flow, GameFolder folder, IReadOnlyList<GameWorld> worlds)
+    {
+        worldsPopupScript.OfferWorlds(flow, folder, worlds);
+        ShowWorldsPopup();
+    }
+
+    /// <summary>Over the result: whether to take the addon out of <paramref name="folder"/>; the answer goes to <paramref name="flow"/>.</summary>
+    public void ShowRemoveConfirmation(InstallFlow? flow, GameFolder folder)
+    {
+        worldsPopupScript.AskRemove(flow, folder);
+        ShowWorldsPopup();
+    }
+
+    /// <summary>Ends the list or the question; with <paramref name="backToResult"/> the result under it takes touches again.</summary>
+    public void HideWorldsPopup(bool backToResult)
+    {
+        worldsPopup.BlocksTouches = false;
+        worldsPopup.Alpha = 0f;
+        savingResult.BlocksTouches = backToResult && savingResult.Alpha > 0;
+    }
+
+    private void ShowWorldsPopup()
+    {
+        ResetBlockRaycasts();
+        worldsPopup.BlocksTouches = true;
+        worldsPopup.Alpha = 1f;
+    }
+
     public void HideSaveResultPopup()
     {
         mainMenuScreen.BlocksTouches = true;
@@ -348,6 +390,7 @@ public sealed class WindowsManager : Component, IInstallScreens
             case InstallOutcome.Saving:
                 // It takes the place of the game-folder prompt or of the result that offered the save.
                 HideInstallMinecraftPopup();
+                HideWorldsPopup(backToResult: false);
                 HideSaveResultPopup();
                 ShowSavingPopup();
                 break;
@@ -365,7 +408,12 @@ public sealed class WindowsManager : Component, IInstallScreens
                 break;
             case InstallOutcome.GameInstalled installed:
                 HideSavingPopup();
+                saveResultPopup.Flow = flow;
                 ShowGameInstallResult(installed.Outcome);
+                break;
+            case InstallOutcome.WorldActivated or InstallOutcome.AddonRemoved or InstallOutcome.WorldStepRefused:
+                HideSavingPopup();
+                ShowWorldStepResult(outcome);
                 break;
             default:
                 throw new ArgumentOutOfRangeException(nameof(outcome), outcome, "An outcome the screens do not know.");
@@ -503,6 +551,6 @@ public sealed class WindowsManager : Component, IInstallScreens
     private ScreenGroup[] AllGroups() =>
     [
         privacyPolicyScreen, mainMenuScreen, helpScreen, languageSelectScreen, watchAdPopup, loadingScreen,
-        disclaimerScreen, descriptionScreen, savingScreen, savingResult, installMinecraftPopup, statusNotice,
+        disclaimerScreen, descriptionScreen, savingScreen, savingResult, installMinecraftPopup, statusNotice, worldsPopup,
     ];
 }

@@ -269,7 +269,7 @@ public sealed partial class GameFolderFlowTests
         Assert.Equal(before, AddonFixture.Snapshot(game));
     }
 
-    private static AppRig Start(string[] folders, bool online = false, string language = Languages.English, Action<AppRig>? before = null, string? content = null)
+    internal static AppRig Start(string[] folders, bool online = false, string language = Languages.English, Action<AppRig>? before = null, string? content = null)
     {
         var run = new AppRig(new AppRigOptions
         {
@@ -293,7 +293,7 @@ public sealed partial class GameFolderFlowTests
     }
 
     // Install, and online the rewarded ad watched to the end, up to the prompt taking touches.
-    private static void PressInstall(AppRig run, bool online = false)
+    internal static void PressInstall(AppRig run, bool online = false)
     {
         run.Click("mainMenuScreen/installBtn");
         if (online)
@@ -306,7 +306,7 @@ public sealed partial class GameFolderFlowTests
         Assert.Equal([Prompt], run.Touchable());
     }
 
-    private static string WaitForResult(AppRig run)
+    internal static string WaitForResult(AppRig run)
     {
         run.Until(() => run.Group("savingResult").BlocksTouches, "the result of the install into the game");
         Assert.Equal(0, run.Group("savingScreen").Alpha);

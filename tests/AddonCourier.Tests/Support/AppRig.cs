@@ -52,6 +52,7 @@ internal sealed class AppRig : IDisposable
     [
         "privacyPolicyScreen", "mainMenuScreen", "helpScreen", "languageSelectScreen", "watchAdPopup", "loadingScreen",
         "disclaimerScreen", "descriptionScreen", "savingScreen", "savingResult", "installMinecraftPopup", "statusNotice",
+        "worldsPopup",
     ];
 
     private const string BootStandIn = "BootStandIn";
