@@ -67,7 +67,12 @@ public static class Program
             var options = ProgramOptions.Parse(args);
 
             // Windowless commands for scripts and support: their messages go to the terminal only.
-            if (options.ListGameFolders || options.InstallToGame is not null)
+            if (options.WorldCommand is not null)
+            {
+                return WorldCommands.Run(options, Console.Out, Console.Error);
+            }
+
+            if (options.IsWindowless)
             {
                 return GameFolderCommands.Run(options, Console.Out, Console.Error);
             }
@@ -115,7 +120,10 @@ public static class Program
     }
 
     private static bool Windowless(string[] args) =>
-        args.Any(a => a == GameFolderCommands.ListOption || a == GameFolderCommands.InstallOption || a.StartsWith(GameFolderCommands.InstallOption + "=", StringComparison.Ordinal));
+        args.Any(a => windowlessOptions.Any(o => a == o || a.StartsWith(o + "=", StringComparison.Ordinal)));
+
+    private static readonly string[] windowlessOptions =
+        [GameFolderCommands.ListOption, GameFolderCommands.InstallOption, WorldCommands.ListOption, WorldCommands.ActivateOption, WorldCommands.RemoveOption];
 
     /// <summary>Says what is wrong with the command line, and how to see the options, on standard error only.</summary>
     private static int CommandLineMistake(Logger? log, IReadOnlyList<string> mistakes)

@@ -7,6 +7,9 @@ namespace AddonCourier;
 /// <param name="Details">What the manual page says of it, or null to say only the summary.</param>
 public sealed record ProgramOption(string Name, string? Value, string Summary, string? Details = null)
 {
+    /// <summary>How many values follow the option: one a word of <see cref="Value"/> ("FOLDER WORLD" is two).</summary>
+    public int ValueCount => Value is null ? 0 : Value.Split(' ').Length;
+
     /// <summary>"--name VALUE", or the name alone.</summary>
     public string Usage => Value is null ? Name : $"{Name} {Value}";
 }

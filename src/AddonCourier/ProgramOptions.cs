@@ -55,6 +55,11 @@ public sealed class ProgramOptions
         new(GameFolderCommands.ListOption, null, "print the game folders found (folder, a tab, its label); no window"),
         new(GameFolderCommands.InstallOption, "FOLDER", "install the addon into the game's com.mojang FOLDER; no window",
             "install the packed addon into the game's com.mojang folder FOLDER without a window and print what it did. Exit status 0 when installed or already installed, 3 when FOLDER is not a game folder, 4 when the addon is refused, 5 when the folder cannot be written, 143 or 130 when SIGTERM or SIGINT stopped it."),
+        new(WorldCommands.ListOption, "FOLDER", "print the worlds of the game's com.mojang FOLDER (folder, shown name, last played); no window"),
+        new(WorldCommands.ActivateOption, "FOLDER WORLD", "turn the installed addon on in WORLD (its folder or shown name) of the game FOLDER; no window",
+            "turn the addon, installed in the game's com.mojang folder FOLDER, on in its world WORLD (the world's folder name, or its shown name when no other world has it): its packs go on the world's behaviour and resource pack lists, whose earlier files are kept beside them the first time. Exit status as for --install-to-game, 2 when WORLD names no world or several, 6 when the world is open in Minecraft (nothing is written)."),
+        new(WorldCommands.RemoveOption, "FOLDER", "take the addon out of the game's com.mojang FOLDER and all its worlds; no window",
+            "take the addon out of the game's com.mojang folder FOLDER: its packs (found by uuid, whatever their folders are called) and their entries on the pack lists of every world there. Exit status as for --install-to-game, 6 when a world that names the addon is open in Minecraft (nothing is written)."),
         new(AppFolders.ContentOption, "DIR", $"read the package content from DIR (or ${AppFolders.ContentVariable})"),
         new(AppFolders.DataOption, "DIR", $"keep the addon's working copy in DIR (or ${AppFolders.DataVariable})"),
         new(AppFolders.ConfigOption, "DIR", $"keep settings.json in DIR (or ${AppFolders.ConfigVariable})"),
@@ -63,10 +68,11 @@ public sealed class ProgramOptions
         new(ManPageOption, null, "print the manual page (roff, for man) and exit"),
     ];
 
-    private ProgramOptions(ConfigDocument config, AppFolders folders, HostOptions host, string? tourFolder, bool listGameFolders, string? installToGame, bool verbose)
+    private ProgramOptions(ConfigDocument config, AppFolders folders, HostOptions host, string? tourFolder, bool listGameFolders, string? installToGame, bool verbose, WorldCommand? worldCommand)
     {
         ListGameFolders = listGameFolders;
         InstallToGame = installToGame;
+        WorldCommand = worldCommand;
         Config = config;
         Folders = folders;
         Host = host;
@@ -88,6 +94,12 @@ public sealed class ProgramOptions
 
     /// <summary><c>--install-to-game FOLDER</c>: install into that game folder, open no window.</summary>
     public string? InstallToGame { get; }
+
+    /// <summary><c>--list-worlds</c>, <c>--activate-in-world</c> or <c>--remove-from-game</c>: the world command to run instead of a window.</summary>
+    public WorldCommand? WorldCommand { get; }
+
+    /// <summary>Whether the options name a command that runs without a window.</summary>
+    public bool IsWindowless => ListGameFolders || InstallToGame is not null || WorldCommand is not null;
 
     /// <summary><c>--verbose</c>: every log line on the console.</summary>
     public bool Verbose { get; }
@@ -135,10 +147,14 @@ public sealed class ProgramOptions
                 continue;
             }
 
-            var value = equals > 0 ? arg[(equals + 1)..] : i + 1 < args.Count ? args[++i] : null;
-            if (string.IsNullOrEmpty(value))
+            for (var taken = 0; taken < option.ValueCount; taken++)
             {
-                mistakes.Add($"The option {name} needs a value: {option.Usage}.");
+                var value = taken == 0 && equals > 0 ? arg[(equals + 1)..] : i + 1 < args.Count ? args[++i] : null;
+                if (string.IsNullOrEmpty(value))
+                {
+                    mistakes.Add($"The option {name} needs {(option.ValueCount == 1 ? "a value" : "its values")}: {option.Usage}.");
+                    break;
+                }
             }
         }
 
@@ -177,6 +193,12 @@ public sealed class ProgramOptions
         var tour = TakeOption(rest, TourOption);
         var installToGame = TakeOption(rest, GameFolderCommands.InstallOption);
         var listGameFolders = rest.Remove(GameFolderCommands.ListOption);
+        var worldCommands = new[]
+        {
+            TakeOption(rest, WorldCommands.ListOption) is { } listed ? new WorldCommand(WorldCommands.ListOption, listed, null) : null,
+            TakeOption(rest, WorldCommands.ActivateOption, out var world) is { } activated ? new WorldCommand(WorldCommands.ActivateOption, activated, world) : null,
+            TakeOption(rest, WorldCommands.RemoveOption) is { } removed ? new WorldCommand(WorldCommands.RemoveOption, removed, null) : null,
+        }.OfType<WorldCommand>().ToList();
         var verbose = rest.Remove(VerboseOption);
         rest.RemoveAll(a => EarlyOptions.Contains(a));
         var folders = FoldersFrom(config.Get<string>("packageId"), rest);
@@ -197,9 +219,10 @@ public sealed class ProgramOptions
             problems.Add($"{GameFolderCommands.InstallOption} needs the game's com.mojang folder, not \"{installToGame}\".");
         }
 
-        if (listGameFolders && installToGame is not null)
+        var windowless = worldCommands.Select(c => c.Option).Concat(listGameFolders ? [GameFolderCommands.ListOption] : []).Concat(installToGame is null ? [] : [GameFolderCommands.InstallOption]).ToList();
+        if (windowless.Count > 1)
         {
-            problems.Add($"{GameFolderCommands.ListOption} and {GameFolderCommands.InstallOption} do not go together.");
+            problems.Add($"{string.Join(" and ", windowless)} do not go together.");
         }
 
         if (problems.Count > 0)
@@ -207,7 +230,7 @@ public sealed class ProgramOptions
             throw new CommandLineException(problems);
         }
 
-        return new ProgramOptions(config, folders, host, tour, listGameFolders, installToGame, verbose);
+        return new ProgramOptions(config, folders, host, tour, listGameFolders, installToGame, verbose, worldCommands.FirstOrDefault());
     }
 
     // A folder option without its path is a bad value like any other: a message, not a crash.
@@ -221,6 +244,21 @@ public sealed class ProgramOptions
         {
             throw new ConfigException(ex.Message.Replace($" (Parameter '{ex.ParamName}')", string.Empty, StringComparison.Ordinal), ex);
         }
+    }
+
+    /// <summary>Removes "--name value second" (or "--name=value second") from <paramref name="args"/> and returns both values.</summary>
+    private static string? TakeOption(List<string> args, string name, out string? second)
+    {
+        second = null;
+        var index = args.FindIndex(a => a == name || a.StartsWith(name + "=", StringComparison.Ordinal));
+        var first = TakeOption(args, name);
+        if (first is not null && index >= 0 && index < args.Count)
+        {
+            second = args[index];
+            args.RemoveAt(index);
+        }
+
+        return first;
     }
 
     /// <summary>Removes "--name value" (or "--name=value") from <paramref name="args"/> and returns the value.</summary>

@@ -108,6 +108,7 @@ public static class GameFolderCommands
             }
 
             output.WriteLine(report.Summary());
+            WorldCommands.WriteRestartNote(output, report.NothingWritten);
             return Done;
         }
 

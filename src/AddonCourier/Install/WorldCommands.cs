@@ -23,6 +23,20 @@ public static class WorldCommands
     /// <summary>Exit status: WORLD names no world, or more than one.</summary>
     public const int NoSuchWorld = 2;
 
+    /// <summary>Runs the world command of <paramref name="options"/> on the carried addon and returns the exit status.</summary>
+    public static int Run(ProgramOptions options, TextWriter output, TextWriter errors)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        var command = options.WorldCommand ?? throw new ArgumentException("The options name no world command.", nameof(options));
+        var addon = GameFolders.PackedAddon(options.Folders.ContentFolder, options.Config);
+        return command.Option switch
+        {
+            ListOption => List(command.GameFolder, output, errors),
+            ActivateOption => Activate(command.GameFolder, command.World!, addon, output, errors),
+            _ => Remove(command.GameFolder, addon, output, errors),
+        };
+    }
+
     public static int List(string target, TextWriter output, TextWriter errors)
     {
         ArgumentNullException.ThrowIfNull(output);
@@ -154,7 +168,8 @@ public static class WorldCommands
         }
     }
 
-    private static void WriteRestartNote(TextWriter output, bool nothingChanged)
+    /// <summary>Tells a change's user that a running Minecraft shows it only after a restart.</summary>
+    internal static void WriteRestartNote(TextWriter output, bool nothingChanged)
     {
         if (!nothingChanged && MinecraftProcess.IsRunning())
         {

@@ -22,6 +22,7 @@ public sealed partial class ProgramOptionsTests : IDisposable
         "X,Y,W,H" => [option.Name, "0,10,300,480"],
         "N" => [option.Name, "5"],
         "FILE" => [option.Name, Path.Combine(assets, AppSetup.ConfigFileName)],
+        "FOLDER WORLD" => [option.Name, temp.Sub(option.Name.Trim('-')), "My World"],
         _ when option.Name == AppFolders.ContentOption => [option.Name, assets],
         _ => [option.Name, temp.Sub(option.Name.Trim('-'))],
     };
@@ -42,17 +43,29 @@ public sealed partial class ProgramOptionsTests : IDisposable
     [InlineData("--screen", "The option --screen needs a value: --screen WxH.")]
     [InlineData("--data-dir=", "The option --data-dir needs a value: --data-dir DIR.")]
     [InlineData("--hidden=yes", "The option --hidden takes no value.")]
-    public void AnythingOutsideTheTableIsAMistakeOfTheCommandLine(string arg, string mistake) =>
-        Assert.Equal([mistake], ProgramOptions.Check([arg]));
+    [InlineData("--activate-in-world|/games/com.mojang", "The option --activate-in-world needs its values: --activate-in-world FOLDER WORLD.")]
+    public void AnythingOutsideTheTableIsAMistakeOfTheCommandLine(string args, string mistake) =>
+        Assert.Equal([mistake], ProgramOptions.Check(args.Split('|')));
 
     [Theory]
     [InlineData("--set|popupDelay=soon", "--set popupDelay=soon: a number is expected.")]
     [InlineData("--set|mod.modFileName=../x", "The configuration value \"mod.modFileName\" must be a plain file name, not \"../x\".")]
     [InlineData("--frames|0", "--frames wants a positive whole number, not \"0\"")]
+    [InlineData("--remove-from-game|/a|--install-to-game|/b", "--remove-from-game and --install-to-game do not go together.")]
     public void AWrongValueIsAMistakeOfTheCommandLineToo(string args, string mistake)
     {
         var thrown = Assert.Throws<CommandLineException>(() => ProgramOptions.Parse([.. args.Split('|'), AppFolders.ContentOption, assets]));
         Assert.Equal([mistake], thrown.Mistakes);
+    }
+
+    [Fact]
+    public void TheWorldCommandsAreReadWithTheirFolderAndWorld()
+    {
+        var options = ProgramOptions.Parse(["--activate-in-world", "/games/com.mojang", "Sky Base", AppFolders.ContentOption, assets]);
+
+        Assert.Equal(new AddonCourier.Install.WorldCommand("--activate-in-world", "/games/com.mojang", "Sky Base"), options.WorldCommand);
+        Assert.True(options.IsWindowless);
+        Assert.Equal(new AddonCourier.Install.WorldCommand("--list-worlds", "/g", null), ProgramOptions.Parse(["--list-worlds=/g", AppFolders.ContentOption, assets]).WorldCommand);
     }
 
     [Fact]
