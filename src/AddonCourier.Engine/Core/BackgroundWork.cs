@@ -10,9 +10,11 @@ public static class BackgroundWork
 {
     /// <summary>
     /// Starts <paramref name="work"/> off the main thread and hands the finished task to
-    /// <paramref name="done"/> on the main thread, at the start of a later frame. Returns the work's task.
+    /// <paramref name="done"/> on the main thread, at the start of a later frame. Returns a task that
+    /// ends once the work has ended and its hand-over is in the main thread's queue, so that the frame
+    /// after a wait on it runs <paramref name="done"/>.
     /// </summary>
-    public static Task<T> Run<T>(World world, Func<CancellationToken, T> work, Action<Task<T>> done)
+    public static Task Run<T>(World world, Func<CancellationToken, T> work, Action<Task<T>> done)
     {
         ArgumentNullException.ThrowIfNull(world);
         ArgumentNullException.ThrowIfNull(work);
@@ -22,7 +24,8 @@ public static class BackgroundWork
         var task = Task.Run(() => work(token), token);
 
         // Tracked together with the hand-over, so that a wait for tracked work also covers the post.
-        shutdown.Track(task.ContinueWith(finished => world.MainThread.Post(() => done(finished)), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default));
-        return task;
+        var handOver = task.ContinueWith(finished => world.MainThread.Post(() => done(finished)), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+        shutdown.Track(handOver);
+        return handOver;
     }
 }

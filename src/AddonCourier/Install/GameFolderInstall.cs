@@ -13,7 +13,7 @@ namespace AddonCourier.Install;
 public static class GameFolderInstall
 {
     /// <summary>Starts the install off the frame, tracked and cancelled by the shutdown signal; <paramref name="done"/> gets its outcome on the main thread.</summary>
-    public static Task<GameInstallOutcome> Start(World world, string addonFile, GameFolder folder, Action<GameInstallOutcome> done)
+    public static Task Start(World world, string addonFile, GameFolder folder, Action<GameInstallOutcome> done)
     {
         ArgumentNullException.ThrowIfNull(world);
         ArgumentNullException.ThrowIfNull(folder);
