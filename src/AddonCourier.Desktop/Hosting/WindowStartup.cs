@@ -58,7 +58,7 @@ public static class WindowStartup
         var iconReading = Task.Run(() => options.IconPath is { } iconPath ? WindowIcon.Read(iconPath, log) : null);
         // A window that goes back to where it was opens hidden and is shown there; the settings file is small.
         var placement = options.SettingsFolder is { } folder && !options.Hidden ? WindowPlacementMemory.Read(folder) : null;
-        var opened = SdlAdapter.Open(options.Title, options.Width, options.Height, options.Hidden || placement is not null, out var openError);
+        var opened = SdlAdapter.Open(options.Title, options.AppId, options.Width, options.Height, options.Hidden || placement is not null, out var openError);
         if (opened is not null && placement is { } saved)
         {
             WindowPlacementMemory.Restore(opened, options, saved, log);
