@@ -14,6 +14,7 @@ import argparse
 import os
 import re
 import sys
+import textwrap
 import time
 import xml.etree.ElementTree as ET
 
@@ -226,7 +227,8 @@ def sdl(published, sdl_package):
     year = time.gmtime(os.path.getmtime(natives[0] if natives else path)).tm_year
     holder = f'1997-{year} Sam Lantinga <slouken@libsdl.org>'
     return Component(f'SDL {version}', f'{name}, from NuGet: {package_id} {package_version}', 'https://libsdl.org/', 'Zlib',
-                     [holder], licence_texts('Zlib', holder), [name])
+                     [holder], licence_texts('Zlib', holder), [name],
+                     f'{package_id} carries no licence file of SDL\'s own: this is SDL\'s licence, zlib, with its copyright line.')
 
 
 def font(published):
@@ -289,7 +291,7 @@ def write_notices(components, platform, path):
             out.append(f'  Home:      {c.url}')
         out += [f'  Licence:   {c.spdx}', f'  Copyright: {"; ".join(c.holders)}']
         if c.note:
-            out.append(f'  {c.note}')
+            out += textwrap.wrap(c.note, 78, initial_indent='  ', subsequent_indent='  ')
         for title, text in c.texts:
             out += [THIN, f'{title}:', '', text.rstrip()]
     with open(path, 'w', encoding='utf-8') as f:
