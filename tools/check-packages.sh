@@ -1,10 +1,10 @@
 #!/usr/bin/env bash
 # Checks the four packages tools/package.sh left in dist/ (or in the folder given): names and
-# metadata carry the version of Directory.Build.props; the .deb's control fields and files; the
-# desktop entries validated; lintian and AppStream on the .deb; the licence and third-party notices
-# in every package; the program from the .deb and from the tarball starting under Xvfb, the .deb's
-# with its window's class;
-# (--frames 5 --screenshot) and the tarball's install.sh --user / uninstall.sh in a scratch home;
+# metadata carry the version of Directory.Build.props; the .deb's control fields and files, lintian
+# (outside its override file) and its AppStream metainfo; the licence and third-party notices in
+# every package; the desktop entries validated; the program from the .deb and from the tarball
+# starting under Xvfb (--frames 5 --screenshot), the .deb's window class against its entry's
+# StartupWMClass, and the tarball's install.sh --user / uninstall.sh in a scratch home;
 # the .app's Info.plist and Mach-O arm64 executable; the .exe a PE32+ GUI executable with the
 # icon and a version resource. Ends with "N passed, N failed".
 set -uo pipefail
