@@ -44,14 +44,15 @@ public sealed class ProgramOptions
     {
         ArgumentNullException.ThrowIfNull(args);
         // The content folder holds app.json, which names the package the other folders are kept under.
-        var content = AppFolders.FromEnvironment(AppFolders.DefaultPackageId, args).ContentFolder;
+        var content = FoldersFrom(AppFolders.DefaultPackageId, args).ContentFolder;
         var config = ConfigDocument.Load(Path.Combine(content, AppSetup.ConfigFileName));
+        config.CheckLimits();
         var rest = config.ApplyOverrides(args);
         ConfiguredPaths.Check(config);
         var tour = TakeOption(rest, "--tour");
         var installToGame = TakeOption(rest, GameFolderCommands.InstallOption);
         var listGameFolders = rest.Remove(GameFolderCommands.ListOption);
-        var folders = AppFolders.FromEnvironment(config.Get<string>("packageId"), rest);
+        var folders = FoldersFrom(config.Get<string>("packageId"), rest);
         var host = HostOptions.Parse(folders.RemainingArguments);
         host.IconPath = Path.Combine(folders.ContentFolder, config.Get<string>("content.icon"));
         host.SettingsFolder = folders.ConfigFolder;
@@ -75,6 +76,19 @@ public sealed class ProgramOptions
         }
 
         return new ProgramOptions(config, folders, host, tour, problems, listGameFolders, installToGame);
+    }
+
+    // A folder option without its path is a bad value like any other: a message, not a crash.
+    private static AppFolders FoldersFrom(string packageId, IReadOnlyList<string> args)
+    {
+        try
+        {
+            return AppFolders.FromEnvironment(packageId, args);
+        }
+        catch (ArgumentException ex)
+        {
+            throw new ConfigException(ex.Message.Replace($" (Parameter '{ex.ParamName}')", string.Empty, StringComparison.Ordinal), ex);
+        }
     }
 
     /// <summary>Removes "--name value" (or "--name=value") from <paramref name="args"/> and returns the value.</summary>

@@ -25,23 +25,84 @@ public sealed class SystemUrlLauncher : IUrlLauncher
         this.opener = opener;
     }
 
-    /// <summary>True when the address is an absolute http, https or mailto address.</summary>
+    // What a mail link may ask of the mail program besides its addresses: no attachment of any name.
+    private static readonly string[] mailFields = ["subject", "body", "cc", "bcc", "to", "in-reply-to"];
+
+    /// <summary>
+    /// True when the address is an absolute http or https address with a host, or a mailto address
+    /// that names a recipient and asks for nothing but the fields of a new mail (never a file to
+    /// attach); and holds no control and no bidirectional formatting character, as written or
+    /// percent-encoded, which could make the address read as another.
+    /// </summary>
     public static bool IsAllowed(string? address)
     {
-        if (string.IsNullOrWhiteSpace(address) || address.Any(char.IsControl)
+        if (string.IsNullOrWhiteSpace(address) || HasHiddenCharacters(address) || HasHiddenCharacters(Decoded(address))
             || !Uri.TryCreate(address, UriKind.Absolute, out var uri) || !allowedSchemes.Contains(uri.Scheme))
         {
             return false;
         }
 
-        return uri.Scheme == "mailto" || !string.IsNullOrEmpty(uri.Host);
+        return uri.Scheme == "mailto" ? IsPlainMail(address["mailto:".Length..]) : !string.IsNullOrEmpty(uri.Host);
+    }
+
+    private static bool IsPlainMail(string rest)
+    {
+        var question = rest.IndexOf('?', StringComparison.Ordinal);
+        var recipients = Decoded(question < 0 ? rest : rest[..question]);
+        if (!recipients.Contains('@', StringComparison.Ordinal))
+        {
+            return false;
+        }
+
+        if (question < 0)
+        {
+            return true;
+        }
+
+        foreach (var field in rest[(question + 1)..].Split('&'))
+        {
+            // The app writes "?subject:&body:", fields with a colon and no value.
+            var equals = field.IndexOf('=', StringComparison.Ordinal);
+            var name = Decoded(equals < 0 ? field : field[..equals]).TrimEnd(':').Trim();
+            if (name.Length > 0 && !mailFields.Contains(name, StringComparer.OrdinalIgnoreCase))
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    private static string Decoded(string text)
+    {
+        try
+        {
+            return Uri.UnescapeDataString(text);
+        }
+        catch (UriFormatException)
+        {
+            return text;
+        }
+    }
+
+    private static bool HasHiddenCharacters(string text)
+    {
+        foreach (var c in text)
+        {
+            if (char.IsControl(c) || c is (>= '\u202A' and <= '\u202E') or (>= '\u2066' and <= '\u2069') or '\u200E' or '\u200F' or '\u061C')
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     public bool Open(string address)
     {
         if (!IsAllowed(address))
         {
-            log.Error($"Refused to open \"{address}\": only http, https and mailto addresses are opened");
+            log.Error($"Refused to open \"{address}\": only http, https and plain mailto addresses are opened, with no hidden characters");
             return false;
         }
 

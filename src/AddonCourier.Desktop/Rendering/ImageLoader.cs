@@ -14,7 +14,8 @@ namespace AddonCourier.Desktop.Rendering;
 /// as without a preload). A large picture loaded without a preload is read through to check it and
 /// holds no pixels: a full-screen picture that waits to be shown (an ad's) costs its encoded bytes,
 /// and is decoded when drawn, ahead of time through <see cref="Texture.Prefetch"/> where its screen
-/// knows it is coming. Safe to use from any thread.
+/// knows it is coming. A picture larger than <see cref="PictureLimits"/> is refused from its header,
+/// as a damaged one is: no texture. Safe to use from any thread.
 /// </summary>
 public sealed unsafe class ImageLoader : ITextureLoader
 {
@@ -78,6 +79,15 @@ public sealed unsafe class ImageLoader : ITextureLoader
         if (PngDecoder.IsPng(data) && PngDecoder.Decode(data, out width, out height) is { } png)
         {
             return png;
+        }
+
+        // A PNG's header was read and held to the limits above; another picture's is read here, so
+        // that StbImageSharp never allocates for one larger than the program takes.
+        if (!PngDecoder.IsPng(data))
+        {
+            using var header = new MemoryStream(data, writable: false);
+            var info = ImageInfo.FromStream(header) ?? throw new InvalidOperationException(StbImage.stbi__g_failure_reason ?? "The picture is of no kind the program reads.");
+            PictureLimits.Check(info.Width, info.Height);
         }
 
         using var stream = new MemoryStream(data, writable: false);

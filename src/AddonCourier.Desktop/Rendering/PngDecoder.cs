@@ -12,6 +12,12 @@ namespace AddonCourier.Desktop.Rendering;
 /// PNG that is not interlaced is read, as StbImageSharp reads it: 16-bit samples keep their
 /// high byte, grey levels below 8 bits are scaled to the full range, a palette or a transparent
 /// colour (tRNS) gives the alpha. Interlaced pictures and Apple's variant are left to StbImageSharp.
+/// A picture larger than <see cref="PictureLimits"/> is refused from its header, before anything is
+/// allocated, interlaced or not. Chunks out of their order, or that StbImageSharp would refuse (a
+/// second header or palette, a palette after the transparency or the image data, a transparency
+/// chunk of the wrong length or in a picture with alpha, an unknown critical chunk), and damage
+/// anywhere in the compressed rows, even past the last row, refuse the picture: what this decoder
+/// takes decodes to StbImageSharp's pixels.
 /// </summary>
 internal static unsafe class PngDecoder
 {
@@ -50,11 +56,7 @@ internal static unsafe class PngDecoder
         }
 
         (width, height) = (header.Width, header.Height);
-        var length = (long)width * height * 4;
-        if (length > int.MaxValue)
-        {
-            throw new InvalidOperationException("The picture is too large.");
-        }
+        var length = checked((long)width * height * 4); // within the limits, so well inside an int
 
         var block = (byte*)NativeMemory.Alloc((nuint)length);
         var pixels = new NativePixels((nint)block, (int)length, &Free);
@@ -128,13 +130,19 @@ internal static unsafe class PngDecoder
                     header.Apple = true;
                     break;
                 case Ihdr:
+                    Refuse(seenHeader, "The PNG has a second header.");
                     ReadHeader(body, header);
                     seenHeader = true;
                     break;
                 case Plte:
+                    Refuse(header.Palette is not null, "The PNG has a second palette.");
+                    Refuse(header.Transparency is not null || header.ImageData.Count > 0, "The PNG's palette comes after its transparency or its image data.");
+                    Refuse(body.Length == 0 || body.Length % 3 != 0 || body.Length > 256 * 3, "The PNG's palette is damaged.");
                     header.Palette = body.ToArray();
                     break;
                 case Trns:
+                    Refuse(header.Transparency is not null || header.ImageData.Count > 0, "The PNG's transparency comes twice or after its image data.");
+                    Refuse(!TransparencyFits(header, body.Length), "The PNG's transparency does not fit its colours.");
                     header.Transparency = body.ToArray();
                     break;
                 case Idat:
@@ -147,17 +155,39 @@ internal static unsafe class PngDecoder
                     }
 
                     return header;
+                default:
+                    // A chunk whose first letter is a capital must be understood to read the picture.
+                    Refuse((type & (1u << 29)) == 0, "The PNG has a critical chunk this decoder does not know.");
+                    break;
             }
 
             position = start + (int)length + 4;
         }
     }
 
+    private static void Refuse(bool damaged, string reason)
+    {
+        if (damaged)
+        {
+            throw new InvalidOperationException(reason);
+        }
+    }
+
+    // A palette's transparency names at most its colours; a grey or RGB one is one 16-bit sample per
+    // channel; a picture with its own alpha has none.
+    private static bool TransparencyFits(Header header, int length) => header.ColourType switch
+    {
+        3 => header.Palette is { } palette && length <= palette.Length / 3,
+        0 => length == 2,
+        2 => length == 6,
+        _ => false,
+    };
+
     private static void ReadHeader(ReadOnlySpan<byte> body, Header header)
     {
-        if (body.Length < 13)
+        if (body.Length != 13)
         {
-            throw new InvalidOperationException("The PNG's header is cut short.");
+            throw new InvalidOperationException("The PNG's header is not 13 bytes long.");
         }
 
         header.Width = BinaryPrimitives.ReadInt32BigEndian(body);
@@ -176,6 +206,8 @@ internal static unsafe class PngDecoder
         {
             throw new InvalidOperationException("The PNG's header is not one of a picture.");
         }
+
+        PictureLimits.Check(header.Width, header.Height);
     }
 
     // The rows into rgba, or only read when it is empty.
@@ -185,7 +217,7 @@ internal static unsafe class PngDecoder
         {
             InflateRows(data, header, rgba);
         }
-        catch (Exception ex) when (ex is InvalidDataException or EndOfStreamException)
+        catch (Exception ex) when (ex is InvalidDataException or EndOfStreamException or OverflowException)
         {
             throw new InvalidOperationException("The picture's compressed rows are damaged or cut short.", ex);
         }
@@ -195,19 +227,22 @@ internal static unsafe class PngDecoder
     {
         var channels = header.ColourType switch { 0 or 3 => 1, 4 => 2, 2 => 3, _ => 4 };
         var bitsPerPixel = channels * header.Depth;
-        var rowBytes = (int)(((long)header.Width * bitsPerPixel + 7) / 8);
+        var rowBytes = checked((int)(((long)header.Width * bitsPerPixel + 7) / 8));
         var step = Math.Max(1, bitsPerPixel / 8); // the bytes a filter looks back by
         var palette = header.ColourType == 3 ? PaletteColours(header) : null;
         var transparent = TransparentSample(header);
 
         // The row read and the one above it, each with its filter byte first; they swap after each row.
-        var row = ArrayPool<byte>.Shared.Rent(rowBytes + 1);
+        // Rows of a picture within the limits are at most 128 KiB; those of a damaged one are not
+        // given back to the pool, so nothing of a refused picture stays there.
+        var row = ArrayPool<byte>.Shared.Rent(checked(rowBytes + 1));
         var above = ArrayPool<byte>.Shared.Rent(rowBytes + 1);
+        var whole = false;
         try
         {
             Array.Clear(above, 0, rowBytes + 1);
             using var zlib = new ZLibStream(new ChunkReader(data, header.ImageData), CompressionMode.Decompress);
-            var rowLength = header.Width * 4;
+            var rowLength = checked(header.Width * 4);
             for (var y = 0; y < header.Height; y++)
             {
                 zlib.ReadExactly(row, 0, rowBytes + 1);
@@ -215,7 +250,7 @@ internal static unsafe class PngDecoder
                 Unfilter(row[0], current, above.AsSpan(1, rowBytes), step);
                 if (!rgba.IsEmpty)
                 {
-                    var into = rgba.Slice(y * rowLength, rowLength);
+                    var into = rgba.Slice(checked(y * rowLength), rowLength);
                     if (palette is not null)
                     {
                         FromPalette(current, header.Depth, palette, into);
@@ -228,11 +263,34 @@ internal static unsafe class PngDecoder
 
                 (row, above) = (above, row);
             }
+
+            ReadToTheEnd(zlib, row);
+            whole = true;
         }
         finally
         {
-            ArrayPool<byte>.Shared.Return(row);
-            ArrayPool<byte>.Shared.Return(above);
+            if (whole)
+            {
+                ArrayPool<byte>.Shared.Return(row);
+                ArrayPool<byte>.Shared.Return(above);
+            }
+        }
+    }
+
+    // StbImageSharp inflates the whole stream and refuses a picture damaged anywhere in it, so the
+    // rest is read too: the data past the last row (a few zeros some encoders add) up to a bound.
+    private static void ReadToTheEnd(ZLibStream zlib, byte[] scratch)
+    {
+        const int MostExtra = 1024 * 1024;
+        var extra = 0;
+        int read;
+        while ((read = zlib.Read(scratch)) > 0)
+        {
+            extra += read;
+            if (extra > MostExtra)
+            {
+                throw new InvalidOperationException("The PNG holds far more image data than its picture.");
+            }
         }
     }
 
@@ -368,9 +426,9 @@ internal static unsafe class PngDecoder
     // its end), and clear black for the indices past its end, as StbImageSharp gives them.
     private static uint[] PaletteColours(Header header)
     {
-        if (header.Palette is not { Length: >= 3 } entries || entries.Length % 3 != 0 || entries.Length > 256 * 3)
+        if (header.Palette is not { Length: >= 3 } entries)
         {
-            throw new InvalidOperationException("The PNG's palette is missing or damaged.");
+            throw new InvalidOperationException("The PNG's palette is missing.");
         }
 
         var colours = new uint[256];

@@ -126,11 +126,45 @@ public sealed class AppFolders
     public static HostOs CurrentOs =>
         OperatingSystem.IsWindows() ? HostOs.Windows : OperatingSystem.IsMacOS() ? HostOs.MacOS : HostOs.Linux;
 
+    /// <summary>
+    /// Whether <paramref name="packageId"/> is a reverse-DNS-like id (com.example.addon): two or more
+    /// parts joined by dots, each an ASCII letter followed by ASCII letters, digits, '_' or '-', at
+    /// most 150 characters in all. Such an id is one plain folder name on every system.
+    /// </summary>
+    public static bool IsValidPackageId(string? packageId)
+    {
+        if (string.IsNullOrEmpty(packageId) || packageId.Length > 150)
+        {
+            return false;
+        }
+
+        var parts = 0;
+        foreach (var part in packageId.Split('.'))
+        {
+            if (part.Length == 0 || !char.IsAsciiLetter(part[0]))
+            {
+                return false;
+            }
+
+            foreach (var c in part)
+            {
+                if (!char.IsAsciiLetterOrDigit(c) && c is not ('_' or '-'))
+                {
+                    return false;
+                }
+            }
+
+            parts++;
+        }
+
+        return parts >= 2;
+    }
+
     private static void CheckPackageId(string packageId)
     {
         // It becomes a folder name, so it must stay one plain path segment.
         ArgumentException.ThrowIfNullOrWhiteSpace(packageId);
-        if (packageId is "." or ".." || packageId.IndexOfAny(['/', '\\', ':']) >= 0 || packageId.IndexOfAny(Path.GetInvalidFileNameChars()) >= 0)
+        if (!IsValidPackageId(packageId))
         {
             throw new ArgumentException($"\"{packageId}\" is not a valid package identifier.", nameof(packageId));
         }

@@ -8,8 +8,9 @@ namespace AddonCourier.Engine.Json;
 /// fields and public settable properties, as the record's serializer metadata lists them) whose
 /// names (case-sensitive) occur in the document are written; members the record does not have are
 /// ignored. The whole document is checked before anything is written, so a document that fails
-/// leaves the record as it was. The metadata comes from serializer code made at build time, so
-/// nothing here needs reflection.
+/// leaves the record as it was, and so does one whose escapes give no text (a lone surrogate, in a
+/// name or a value).
+/// The metadata comes from serializer code made at build time, so nothing here needs reflection.
 /// </summary>
 public static class JsonFill
 {
@@ -19,8 +20,17 @@ public static class JsonFill
     /// or a member's value does not fit its type; the record is then unchanged.
     /// </summary>
     public static bool TryOverwrite<T>(string? json, T target, JsonTypeInfo<T> typeInfo, out string? error)
+        where T : class => TryOverwrite(json, target, typeInfo, out error, out _);
+
+    /// <summary>
+    /// As <see cref="TryOverwrite{T}(string?, T, JsonTypeInfo{T}, out string?)"/>, and gives in
+    /// <paramref name="read"/> the JSON object of what was taken from the document: the record's
+    /// members it named, in its order, each once with its last value; null when it failed.
+    /// </summary>
+    public static bool TryOverwrite<T>(string? json, T target, JsonTypeInfo<T> typeInfo, out string? error, out string? read)
         where T : class
     {
+        read = null;
         ArgumentNullException.ThrowIfNull(target);
         ArgumentNullException.ThrowIfNull(typeInfo);
         if (json is null)
@@ -42,29 +52,41 @@ public static class JsonFill
 
             foreach (var property in root.EnumerateObject())
             {
+                // Decoding the name throws for one that is no text (a lone surrogate): the document fails.
                 if (Writable(typeInfo, property.Name) is not { } member)
                 {
                     continue;
                 }
 
+                object? value;
                 try
                 {
-                    pending.Add((member, property.Value.Deserialize(typeInfo.Options.GetTypeInfo(member.PropertyType))));
+                    value = property.Value.Deserialize(typeInfo.Options.GetTypeInfo(member.PropertyType));
                 }
                 catch (Exception ex) when (ex is JsonException or NotSupportedException or InvalidOperationException)
                 {
-                    error = $"The member \"{property.Name}\" holds a {property.Value.ValueKind.ToString().ToLowerInvariant()}, which does not fit its type {member.PropertyType.Name}.";
+                    error = $"The member \"{member.Name}\" holds a {property.Value.ValueKind.ToString().ToLowerInvariant()}, which does not fit its type {member.PropertyType.Name}.";
                     return false;
                 }
+
+                // A member named twice is taken once, with its last value, as the serializer would.
+                pending.RemoveAll(p => p.Member == member);
+                pending.Add((member, value));
             }
         }
-        catch (JsonException ex)
+        catch (Exception ex) when (ex is JsonException or InvalidOperationException)
         {
             error = $"The text is not valid JSON: {ex.Message}";
             return false;
         }
 
-        return Write(target, pending, out error);
+        if (!Write(target, pending, out error))
+        {
+            return false;
+        }
+
+        read = Serialize(pending, typeInfo.Options);
+        return true;
     }
 
     /// <summary>Overwrites and ignores a failure (the record is then unchanged); returns whether it worked.</summary>
@@ -90,6 +112,24 @@ public static class JsonFill
         }
 
         return null;
+    }
+
+    private static string Serialize(List<(JsonPropertyInfo Member, object? Value)> members, JsonSerializerOptions options)
+    {
+        using var buffer = new MemoryStream();
+        using (var writer = new Utf8JsonWriter(buffer))
+        {
+            writer.WriteStartObject();
+            foreach (var (member, value) in members)
+            {
+                writer.WritePropertyName(member.Name);
+                JsonSerializer.Serialize(writer, value, options.GetTypeInfo(member.PropertyType));
+            }
+
+            writer.WriteEndObject();
+        }
+
+        return System.Text.Encoding.UTF8.GetString(buffer.ToArray());
     }
 
     private static bool Write(object target, List<(JsonPropertyInfo Member, object? Value)> pending, out string? error)

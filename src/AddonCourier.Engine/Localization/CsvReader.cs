@@ -6,8 +6,10 @@ namespace AddonCourier.Engine.Localization;
 /// <summary>
 /// Splits comma-separated text into records (RFC 4180): fields may be quoted, a doubled quote inside
 /// quotes is one quote, and quoted fields may hold commas and line breaks. Records end at CRLF or
-/// LF; a line break inside a quoted field is kept as LF. Sep finds the records and fields; the
-/// quoting is checked here, since Sep reads malformed quoting without complaint.
+/// LF; a line break inside a quoted field is kept as LF, and a CR not followed by LF is text,
+/// inside a field or out. Sep finds the records and fields (it would end a record at a lone CR,
+/// so each one goes through it as a stand-in character); the quoting is checked here, since Sep
+/// reads malformed quoting without complaint.
 /// </summary>
 public static class CsvReader
 {
@@ -19,13 +21,20 @@ public static class CsvReader
         var records = new List<List<string>>();
         var line = 1;
         var body = text.StartsWith('\uFEFF') ? text[1..] : text;
+        var standIn = LoneCarriageReturnStandIn(body);
+        if (standIn is { } c)
+        {
+            body = ReplaceLoneCarriageReturns(body, c);
+        }
+
         using var reader = Sep.New(',').Reader(o => o with { HasHeader = false, DisableColCountCheck = true }).FromText(body);
         foreach (var row in reader)
         {
             var record = new List<string>(row.ColCount);
             for (var i = 0; i < row.ColCount; i++)
             {
-                record.Add(Field(row[i].Span, ref line));
+                var field = Field(row[i].Span, ref line);
+                record.Add(standIn is { } back ? field.Replace(back, '\r') : field);
             }
 
             line++;
@@ -36,6 +45,44 @@ public static class CsvReader
         }
 
         return records;
+    }
+
+    // A character the text does not hold, to carry its lone CRs through Sep; null when it has none.
+    private static char? LoneCarriageReturnStandIn(string text)
+    {
+        var lone = false;
+        var used = new bool[0xF900 - 0xE000];
+        for (var i = 0; i < text.Length; i++)
+        {
+            var c = text[i];
+            lone |= c == '\r' && (i + 1 == text.Length || text[i + 1] != '\n');
+            if (c is >= '\uE000' and < '\uF900')
+            {
+                used[c - 0xE000] = true;
+            }
+        }
+
+        if (!lone)
+        {
+            return null;
+        }
+
+        var free = Array.IndexOf(used, false);
+        return free >= 0
+            ? (char)(0xE000 + free)
+            : throw new FormatException("The text holds a carriage return without a line feed and every private-use character, so it cannot be read.");
+    }
+
+    private static string ReplaceLoneCarriageReturns(string text, char standIn)
+    {
+        var result = new StringBuilder(text.Length);
+        for (var i = 0; i < text.Length; i++)
+        {
+            var c = text[i];
+            result.Append(c == '\r' && (i + 1 == text.Length || text[i + 1] != '\n') ? standIn : c);
+        }
+
+        return result.ToString();
     }
 
     // The value of one raw field; counts the line breaks inside a quoted one.

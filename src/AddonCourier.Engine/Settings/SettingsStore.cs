@@ -8,10 +8,12 @@ namespace AddonCourier.Engine.Settings;
 /// <summary>
 /// A small key-value store of texts and numbers kept in "settings.json" in the config folder.
 /// Values set are visible at once and reach the disk on <see cref="Save"/>, which replaces the file
-/// atomically, keeping the file's permissions. A member that is neither a text nor a number is
-/// dropped with a warning that names it, and the others are kept. A file that cannot be read at all
-/// is moved aside as "settings.json.corrupt" (or ".corrupt.1", ".corrupt.2", ... beside earlier
-/// ones) with a warning, and the store starts empty. Main thread only.
+/// atomically, keeping the file's permissions. A UTF-8 byte-order mark at the start is skipped. A
+/// member that is neither a text nor a finite number is dropped with a warning that names it, and
+/// the others are kept. A file that cannot be read at all is moved aside as "settings.json.corrupt"
+/// (or ".corrupt.1", ".corrupt.2", ... beside earlier ones) with a warning, and the store starts
+/// empty; one that breaks part way (a text that is not UTF-8) is moved aside too, but keeps the
+/// values read before the break, which the next save writes back. Main thread only.
 /// </summary>
 public sealed class SettingsStore
 {
@@ -54,7 +56,7 @@ public sealed class SettingsStore
 
         try
         {
-            using var document = JsonDocument.Parse(File.ReadAllBytes(path));
+            using var document = JsonDocument.Parse(WithoutByteOrderMark(File.ReadAllBytes(path)));
             return document.RootElement.ValueKind == JsonValueKind.Object && document.RootElement.TryGetProperty(key, out var value)
                 && value.ValueKind == JsonValueKind.String ? value.GetString() : null;
         }
@@ -189,18 +191,25 @@ public sealed class SettingsStore
             return;
         }
 
-        values.Clear();
         var aside = FreeAsideName();
         try
         {
             File.Move(FilePath, aside, overwrite: false);
-            log.Warning($"The settings file \"{FilePath}\" could not be read ({problem}); it was moved to \"{aside}\" and the settings start empty.");
+            log.Warning($"The settings file \"{FilePath}\" could not be read ({problem}); it was moved to \"{aside}\" and {Kept()}.");
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            log.Warning($"The settings file \"{FilePath}\" could not be read ({problem}) nor moved aside ({ex.Message}); the settings start empty.");
+            log.Warning($"The settings file \"{FilePath}\" could not be read ({problem}) nor moved aside ({ex.Message}); {Kept()}.");
         }
     }
+
+    private string Kept() => values.Count == 0
+        ? "the settings start empty"
+        : string.Create(CultureInfo.InvariantCulture, $"the {values.Count} values read before the damage are kept");
+
+    // Editors on Windows may write one; JSON readers refuse it.
+    private static ReadOnlyMemory<byte> WithoutByteOrderMark(byte[] bytes) =>
+        bytes.AsSpan().StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF]) ? bytes.AsMemory(3) : bytes;
 
     // Earlier set-aside files are kept: the first free name of settings.json.corrupt, .corrupt.1, ...
     private string FreeAsideName()
@@ -214,12 +223,16 @@ public sealed class SettingsStore
         return aside;
     }
 
-    /// <summary>Fills the store from the file's bytes; returns what makes them unreadable as a whole, or null.</summary>
+    /// <summary>
+    /// Fills the store from the file's bytes; returns what makes them unreadable, or null. Damage the
+    /// parser finds leaves the store empty; a text that is not UTF-8, found only when it is decoded,
+    /// leaves the members before it.
+    /// </summary>
     private string? Parse(byte[] bytes)
     {
         try
         {
-            using var document = JsonDocument.Parse(bytes);
+            using var document = JsonDocument.Parse(WithoutByteOrderMark(bytes));
             if (document.RootElement.ValueKind != JsonValueKind.Object)
             {
                 return $"the file holds a JSON {document.RootElement.ValueKind.ToString().ToLowerInvariant()}, not an object";
@@ -245,6 +258,7 @@ public sealed class SettingsStore
         }
         catch (JsonException ex)
         {
+            values.Clear();
             return $"not valid JSON: {ex.Message}";
         }
         catch (InvalidOperationException ex)

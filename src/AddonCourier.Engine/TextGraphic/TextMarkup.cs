@@ -9,7 +9,9 @@ namespace AddonCourier.Engine.TextGraphic;
 /// Reads a text graphic's markup while keeping one entry per UTF-16 character of the text, tags
 /// included, so that character i of the text is entry i. Understood: <c>&lt;color=#RRGGBB[AA]&gt;</c>
 /// or a colour name, <c>&lt;/color&gt;</c>, and the quad tag <c>&lt;quad ... size=S width=W/&gt;</c>,
-/// which reserves a placeholder S high and S x W wide. Anything else is plain text.
+/// which reserves a placeholder S high and S x W wide. Anything else is plain text. A tag runs from
+/// '&lt;' to the next '&gt;' with no '&lt;' between them, so reading a text is one pass over it; a
+/// lone surrogate is read as the replacement character U+FFFD.
 /// </summary>
 internal static partial class TextMarkup
 {
@@ -50,11 +52,12 @@ internal static partial class TextMarkup
         chars.Clear();
         quads.Clear();
         var colors = new Stack<Color>();
+        var ends = new TagEnds(text);
         var i = 0;
         while (i < text.Length)
         {
             Color? color = colors.Count > 0 ? colors.Peek() : null;
-            if (text[i] == '<' && TryTag(text, i, colors, out var length, out var quad))
+            if (text[i] == '<' && TryTag(text, i, ends.EndOf(i), colors, out var length, out var quad))
             {
                 var first = Hidden;
                 if (quad is { } q)
@@ -81,16 +84,15 @@ internal static partial class TextMarkup
                 continue;
             }
 
-            chars.Add(new TextChar(text[i], color, -1));
+            chars.Add(new TextChar(char.IsSurrogate(text[i]) ? 0xFFFD : text[i], color, -1));
             i++;
         }
     }
 
-    private static bool TryTag(string text, int at, Stack<Color> colors, out int length, out QuadPlaceholder? quad)
+    private static bool TryTag(string text, int at, int end, Stack<Color> colors, out int length, out QuadPlaceholder? quad)
     {
         length = 0;
         quad = null;
-        var end = text.IndexOf('>', at);
         if (end < 0)
         {
             return false;

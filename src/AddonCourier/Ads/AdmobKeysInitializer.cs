@@ -9,13 +9,19 @@ namespace AddonCourier.Ads;
 /// <summary>
 /// The key loader: holds the AdMob ids in force. They start from the configured defaults, are
 /// overwritten by the copy cached under "AdmobKeys", and then once per run by the document fetched
-/// from <see cref="configUrl"/>. A text that cannot be read as the record (not a JSON object, or a
-/// member of the wrong type) changes nothing, is not cached and is logged as one warning.
+/// from <see cref="configUrl"/>. A text that cannot be read as the record (not a JSON object, a
+/// member of the wrong type, a name or text that is no Unicode text) changes nothing, is not cached
+/// and is logged as one warning. A document larger than <see cref="MaxDocumentBytes"/> is not taken
+/// (the download stops there, as a failed one); the cache keeps only the record's members that the
+/// document named, so it stays as small as the ids it holds.
 /// </summary>
 public class AdmobKeysInitializer : Component
 {
     /// <summary>The settings key of the last document received, exactly as received.</summary>
     public const string SettingsKey = "AdmobKeys";
+
+    /// <summary>The largest document taken: six ids take a few hundred bytes, so this is far above any real one.</summary>
+    public const int MaxDocumentBytes = 256 * 1024;
 
     private static readonly AppStatic<AdmobKeysInitializer?> instance = new(null);
 
@@ -77,7 +83,7 @@ public class AdmobKeysInitializer : Component
         if (isEnabled)
         {
             readyCallback = callback;
-            TextDownloader.Instance.DownloadConfig(configUrl, HandleInternetConnectionCallback);
+            TextDownloader.Instance.DownloadConfig(configUrl, HandleInternetConnectionCallback, MaxDocumentBytes);
             return;
         }
 
@@ -87,12 +93,12 @@ public class AdmobKeysInitializer : Component
     private void HandleInternetConnectionCallback(string? resultJson)
     {
         // Fill, store, save, callback: the record reaches the ads manager with the document on disk.
-        if (resultJson is not null && Fill(resultJson, "downloaded"))
+        if (resultJson is not null && Fill(resultJson, "downloaded") is { } read)
         {
             var settings = World.GetService<SettingsStore>();
             if (settings is not null)
             {
-                settings.SetString(SettingsKey, resultJson);
+                settings.SetString(SettingsKey, read);
                 settings.Save();
             }
         }
@@ -100,14 +106,22 @@ public class AdmobKeysInitializer : Component
         readyCallback?.Invoke(ActualAppKeys);
     }
 
-    private bool Fill(string json, string origin)
+    // What was read from the text (the record's members it named), or null when it was ignored.
+    private string? Fill(string json, string origin)
     {
-        if (JsonFill.TryOverwrite(json, ActualAppKeys, AdmobKeysConfigModel.Json, out var error))
+        // A cache written before the cap, or by hand, is held to it as a download is.
+        if (json.Length > MaxDocumentBytes)
         {
-            return true;
+            World.Log.Warning($"The {origin} AdMob keys were ignored: the text is longer than {MaxDocumentBytes / 1024} KiB.");
+            return null;
+        }
+
+        if (JsonFill.TryOverwrite(json, ActualAppKeys, AdmobKeysConfigModel.Json, out var error, out var read))
+        {
+            return read;
         }
 
         World.Log.Warning($"The {origin} AdMob keys were ignored: {error}");
-        return false;
+        return null;
     }
 }

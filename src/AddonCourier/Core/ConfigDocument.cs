@@ -11,7 +11,8 @@ namespace AddonCourier.Core;
 /// The configured values of the program: the JSON object of assets/app.json, with overrides for
 /// one run given on the command line as <c>--set path=value</c> (path members joined by dots,
 /// array items by their index). An override must name a value the file has, with a value of the
-/// same kind; anything else stops the program with a clear message.
+/// same kind and within its bounds (<see cref="ConfigLimits"/>); anything else stops the program
+/// with a clear message.
 /// </summary>
 public sealed class ConfigDocument
 {
@@ -109,6 +110,12 @@ public sealed class ConfigDocument
         var (parent, key, index) = Locate(path);
         var existing = index >= 0 ? ((JsonArray)parent)[index] : ((JsonObject)parent)[key];
         var replacement = Convert(path, existing, text);
+        if (ConfigLimits.Problem(path, replacement) is { } problem)
+        {
+            var inner = problem.Path == path ? string.Empty : $"the value \"{problem.Path}\" ";
+            throw new ConfigException($"--set {path}={text}: {inner}must be {problem.MustBe}.");
+        }
+
         if (index >= 0)
         {
             ((JsonArray)parent)[index] = replacement;
@@ -149,6 +156,17 @@ public sealed class ConfigDocument
     }
 
     public string ToJson() => Root.ToJsonString(new JsonSerializerOptions { WriteIndented = true });
+
+    /// <summary>Throws a <see cref="ConfigException"/> naming the first value of the document outside its bounds.</summary>
+    public void CheckLimits()
+    {
+        if (ConfigLimits.Problem(string.Empty, Root) is { } problem)
+        {
+            var line = LineOf(problem.Path);
+            var where = line is null ? sourceName : $"{sourceName}, line {line}";
+            throw new ConfigException($"{where}: the value \"{problem.Path}\" must be {problem.MustBe}.");
+        }
+    }
 
     /// <summary>The node at the dotted <paramref name="path"/>, or null when there is none.</summary>
     internal JsonNode? Find(string path)
@@ -315,7 +333,10 @@ public sealed class ConfigDocument
         {
             case JsonValueKind.String:
             case JsonValueKind.Null:
-                return JsonValue.Create(text);
+                // A lone surrogate (a Windows command line can carry one) has no UTF-8 form to save.
+                return IsWholeUnicode(text)
+                    ? JsonValue.Create(text)
+                    : throw new ConfigException($"--set {path}: the text holds a lone surrogate, which is no character.");
             case JsonValueKind.Number:
                 return double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var number) && double.IsFinite(number)
                     ? JsonValue.Create(number)
@@ -326,17 +347,90 @@ public sealed class ConfigDocument
                     ? JsonValue.Create(flag)
                     : throw new ConfigException($"--set {path}={text}: true or false is expected.");
             default:
+                var expected = $"--set {path}={text}: a JSON {kind.ToString().ToLowerInvariant()} is expected";
                 try
                 {
+                    if (Unreadable(text) is { } problem)
+                    {
+                        throw new ConfigException($"{expected}, {problem}.");
+                    }
+
                     var parsed = JsonNode.Parse(text);
-                    return parsed?.GetValueKind() == kind
-                        ? parsed
-                        : throw new ConfigException($"--set {path}: a JSON {kind.ToString().ToLowerInvariant()} is expected.");
+                    return parsed?.GetValueKind() == kind ? parsed : throw new ConfigException(expected + ".");
                 }
                 catch (JsonException)
                 {
-                    throw new ConfigException($"--set {path}: a JSON {kind.ToString().ToLowerInvariant()} is expected.");
+                    throw new ConfigException(expected + ".");
                 }
+        }
+    }
+
+    private static bool IsWholeUnicode(string text)
+    {
+        for (var i = 0; i < text.Length; i++)
+        {
+            if (char.IsSurrogate(text[i]))
+            {
+                if (!char.IsHighSurrogate(text[i]) || i + 1 >= text.Length || !char.IsLowSurrogate(text[i + 1]))
+                {
+                    return false;
+                }
+
+                i++;
+            }
+        }
+
+        return true;
+    }
+
+    // What a JSON value holds that the program could not read back: a name given twice in one object,
+    // or a text whose escapes give no character (a lone surrogate). Null when there is nothing, or
+    // when the text is no JSON at all (the parser says so).
+    private static string? Unreadable(string text)
+    {
+        var reader = new Utf8JsonReader(Encoding.UTF8.GetBytes(text));
+        var names = new Stack<HashSet<string>>();
+        while (reader.Read())
+        {
+            switch (reader.TokenType)
+            {
+                case JsonTokenType.StartObject:
+                    names.Push(new HashSet<string>(StringComparer.Ordinal));
+                    break;
+                case JsonTokenType.EndObject:
+                    names.Pop();
+                    break;
+                case JsonTokenType.PropertyName:
+                    if (!TryText(ref reader, out var name))
+                    {
+                        return "but a name holds a lone surrogate, which is no character";
+                    }
+
+                    if (!names.Peek().Add(name!))
+                    {
+                        return $"but the name \"{name}\" is given twice in one object";
+                    }
+
+                    break;
+                case JsonTokenType.String when !TryText(ref reader, out _):
+                    return "but a text holds a lone surrogate, which is no character";
+            }
+        }
+
+        return null;
+    }
+
+    private static bool TryText(ref Utf8JsonReader reader, out string? text)
+    {
+        try
+        {
+            text = reader.GetString();
+            return true;
+        }
+        catch (InvalidOperationException)
+        {
+            text = null;
+            return false;
         }
     }
 }

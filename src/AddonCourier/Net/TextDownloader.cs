@@ -33,11 +33,16 @@ public sealed class TextDownloader : Component
     }
 
     /// <summary>Starts one download; <paramref name="callback"/> gets the body (maybe empty), or null when it failed.</summary>
-    public void DownloadConfig(string url, Action<string?>? callback) => StartTask(Download(url, callback));
+    public void DownloadConfig(string url, Action<string?>? callback) => StartTask(Download(url, callback, null));
 
-    private IEnumerator<Wait> Download(string url, Action<string?>? callback)
+    /// <summary>As <see cref="DownloadConfig(string, Action{string?})"/>, failing a body longer than <paramref name="maxBodyBytes"/>.</summary>
+    public void DownloadConfig(string url, Action<string?>? callback, long maxBodyBytes) => StartTask(Download(url, callback, maxBodyBytes));
+
+    private IEnumerator<Wait> Download(string url, Action<string?>? callback, long? maxBodyBytes)
     {
-        var request = World.RequireService<HttpService>().Get(url);
+        var http = World.RequireService<HttpService>();
+        var options = maxBodyBytes is { } cap ? http.DefaultOptions with { MaxBodyBytes = Math.Min(cap, http.DefaultOptions.MaxBodyBytes) } : null;
+        var request = http.Get(url, options);
         if (!request.IsDone)
         {
             // A small file is done at once, and its callback then runs in the frame that asked.

@@ -2,7 +2,6 @@ using System.Drawing;
 using System.Globalization;
 using System.Numerics;
 using System.Text;
-using System.Text.RegularExpressions;
 using AddonCourier.Engine.Animation;
 using AddonCourier.Engine.Rendering;
 using AddonCourier.Engine.Tasks;
@@ -126,16 +125,16 @@ public partial class RichText : TextGraphic, IClickHandler, ILinkAreas
         m_HrefInfos.Clear();
         var raw = Text;
         var p = 0;
-        foreach (Match match in HrefPattern().Matches(raw))
+        foreach (var match in RichTextTags.Hyperlinks(raw))
         {
             s_TextBuilder.Append(raw, p, match.Index - p);
             s_TextBuilder.Append("<color=").Append(m_HrefColor).Append('>');
-            var linkText = match.Groups[2].Value;
+            var linkText = match.Second;
             m_HrefInfos.Add(new HrefInfo
             {
                 startIndex = s_TextBuilder.Length * 4,
                 endIndex = ((s_TextBuilder.Length + linkText.Length) * 4) - 1,
-                name = match.Groups[1].Value,
+                name = match.First,
             });
             s_TextBuilder.Append(linkText);
             s_TextBuilder.Append("</color>");
@@ -153,7 +152,7 @@ public partial class RichText : TextGraphic, IClickHandler, ILinkAreas
         m_ImagesVertexIndex.Clear();
         var tagLength = 0;
         var quads = 0;
-        foreach (Match match in QuadPattern().Matches(m_OutputText))
+        foreach (var match in RichTextTags.Quads(m_OutputText))
         {
             quads++;
             tagLength += match.Length;
@@ -170,14 +169,14 @@ public partial class RichText : TextGraphic, IClickHandler, ILinkAreas
                 m_ImagesPool.Add(CreateQuadImage());
             }
 
-            var name = match.Groups[1].Value.Split('#');
+            var name = match.First.Split('#');
             var atlasName = name[0];
             var pictureName = name.Length > 1 ? name[1] : string.Empty;
 
             var image = m_ImagesPool[m_ImagesVertexIndex.Count - 1];
 
             // A size the pattern lets through but that is no plain number ("50%") leaves the size as it is.
-            if (float.TryParse(match.Groups[2].ValueSpan, NumberStyles.Float, CultureInfo.InvariantCulture, out var size))
+            if (float.TryParse(match.Second, NumberStyles.Float, CultureInfo.InvariantCulture, out var size))
             {
                 image.Rect.SetWidth(size);
                 image.Rect.SetHeight(size);
@@ -324,11 +323,4 @@ public partial class RichText : TextGraphic, IClickHandler, ILinkAreas
             FrameAnimator.Start(image, pictures, 0.25f, nativeSize: false);
         }
     }
-
-    // Compiled into the program: no pattern is parsed or interpreted at run time.
-    [GeneratedRegex(@"<quad name=(.+?) size=(\d*\.?\d+%?) width=(\d*\.?\d+%?)/>", RegexOptions.Singleline)]
-    private static partial Regex QuadPattern();
-
-    [GeneratedRegex(@"<a href=([^>\n\s]+)>(.*?)(</a>)", RegexOptions.Singleline)]
-    private static partial Regex HrefPattern();
 }

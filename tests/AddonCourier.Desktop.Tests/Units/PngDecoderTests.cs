@@ -88,6 +88,276 @@ public sealed class PngDecoderTests
         Assert.Null(new ImageLoader().Load(png, "damaged"));
     }
 
+    // Width, height, colour type, bit depth, interlaced, and whether the rest of the file is whole
+    // (rows of zeros that decode, so only the size refuses it).
+    public static TheoryData<int, int, int, int, bool, bool> TooLarge => new()
+    {
+        { 268_435_455, 1, 6, 8, false, false },  // 69 bytes asking for a gigabyte of row
+        { 268_435_455, 1, 6, 16, false, false },
+        { 1_073_741_825, 1, 0, 8, false, false }, // its RGBA row length wraps round
+        { 16_385, 1, 0, 8, false, true },
+        { 1, 16_385, 0, 1, false, true },
+        { 16_384, 16_384, 0, 1, false, true },    // each side within bounds, 256 megapixels in all
+        { 8_193, 8_193, 0, 1, false, true },
+        { 30_000, 30_000, 6, 8, true, false },    // interlaced, so for StbImageSharp
+        { 16_385, 2, 0, 8, true, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(TooLarge))]
+    public void APictureLargerThanTheProgramTakesIsRefusedFromItsHeaderWithNothingAllocated(int width, int height, int colourType, int depth, bool interlaced, bool whole)
+    {
+        var png = Blank(width, height, colourType, depth, interlaced, whole);
+        var loader = new ImageLoader();
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Assert.Null(loader.Load(png, "large"));
+        Assert.Throws<InvalidOperationException>(() => PngDecoder.Decode(png, out _, out _));
+        Assert.Throws<InvalidOperationException>(() => PngDecoder.Check(png));
+        Assert.Throws<InvalidOperationException>(() => PngDecoder.Size(png));
+
+        // Nothing sized by the picture was taken, so nothing of it can stay in a pool either.
+        Assert.InRange(GC.GetAllocatedBytesForCurrentThread() - before, 0, 256 * 1024);
+    }
+
+    [Fact]
+    public void AJpegLargerThanTheProgramTakesIsRefusedFromItsHeader()
+    {
+        // Start of image, a baseline frame header of 60000 x 60000 pixels in three components, end of image.
+        byte[] jpeg = [0xFF, 0xD8, 0xFF, 0xC0, 0, 17, 8, 0xEA, 0x60, 0xEA, 0x60, 3, 1, 0x11, 0, 2, 0x11, 0, 3, 0x11, 0, 0xFF, 0xD9];
+        Assert.Equal((60000, 60000), (ImageInfo.FromStream(new MemoryStream(jpeg))!.Value.Width, ImageInfo.FromStream(new MemoryStream(jpeg))!.Value.Height));
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Assert.Null(new ImageLoader().Load(jpeg, "large.jpg"));
+        Assert.InRange(GC.GetAllocatedBytesForCurrentThread() - before, 0, 256 * 1024);
+    }
+
+    [Fact]
+    public void APictureAtTheLimitsIsStillTaken()
+    {
+        var png = Blank(PictureLimits.MaxSide, 4, 0, 1, interlaced: false, whole: true);
+
+        using var decoded = PngDecoder.Decode(png, out var width, out var height);
+
+        Assert.Equal((PictureLimits.MaxSide, 4), (width, height));
+        Assert.NotNull(new ImageLoader().Load(png, "wide"));
+    }
+
+    // What is done to a palette picture with transparency (or, where named, to an RGB or RGBA one),
+    // and whether this decoder then refuses it: null where either is sound, so long as a picture it
+    // takes gives StbImageSharp's pixels.
+    public static TheoryData<string, bool?> ChunkFaults => new()
+    {
+        { "second palette after the transparency", true },
+        { "second palette before the transparency", true },
+        { "transparency before the palette", true },
+        { "palette after the image data", true },
+        { "transparency after the image data", true },
+        { "second transparency", true },
+        { "second header", true },
+        { "header of 14 bytes", true },
+        { "palette of 4 bytes", true },
+        { "transparency longer than the palette", true },
+        { "RGB transparency of 4 bytes", true },
+        { "RGB transparency of 8 bytes", true },
+        { "RGBA with transparency", true },
+        { "unknown critical chunk", true },
+        { "unknown ancillary chunk", false },
+        { "unknown ancillary chunk between the image data", false },
+        { "RGB with a suggested palette", false },
+        { "zeros after the last row", false },
+        { "checksum of the compressed rows wrong", null },
+        { "nothing", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(ChunkFaults))]
+    public void AChunkFaultEitherDecodesToStbImageSharpsPixelsOrIsRefused(string fault, bool? refused)
+    {
+        var png = WithFault(fault);
+
+        var ours = Outcome(() => PngDecoder.Decode(png, out _, out _));
+        var check = Outcome(() =>
+        {
+            PngDecoder.Check(png);
+            return null;
+        });
+        var texture = new ImageLoader().Load(png, fault);
+
+        Assert.Equal(ours.Refused, check.Refused); // Check and Decode agree
+        Assert.Equal(ours.Refused, texture is null);
+        if (refused is { } expected)
+        {
+            Assert.Equal(expected, ours.Refused);
+        }
+
+        if (!ours.Refused)
+        {
+            var stb = ImageResult.FromMemory(png, ColorComponents.RedGreenBlueAlpha);
+            Assert.Equal(stb.Data, ours.Pixels);
+            Assert.Equal(stb.Data, texture!.Pixels.ToArray());
+        }
+    }
+
+    private static (bool Refused, byte[]? Pixels) Outcome(Func<NativePixels?> decode)
+    {
+        try
+        {
+            using var pixels = decode();
+            return (false, pixels?.GetSpan().ToArray());
+        }
+        catch (InvalidOperationException)
+        {
+            return (true, null);
+        }
+    }
+
+    private static byte[] WithFault(string fault)
+    {
+        var colourType = fault.StartsWith("RGBA", StringComparison.Ordinal) ? 6 : fault.StartsWith("RGB", StringComparison.Ordinal) ? 2 : 3;
+        var chunks = Split(Encode(colourType, 8, colourType == 3, idatPieces: 2));
+        int At(string type) => chunks.FindIndex(c => c.Type == type);
+        var palette = colourType == 3 ? chunks[At("PLTE")] : ("PLTE", []);
+        var transparency = colourType == 3 ? chunks[At("tRNS")] : ("tRNS", []);
+        byte[] otherColours = [.. palette.Body.Select(b => (byte)(b ^ 0x5A))];
+        switch (fault)
+        {
+            case "second palette after the transparency":
+                chunks.Insert(At("tRNS") + 1, ("PLTE", otherColours));
+                break;
+            case "second palette before the transparency":
+                chunks.Insert(At("tRNS"), ("PLTE", otherColours));
+                break;
+            case "transparency before the palette":
+                chunks.RemoveAt(At("tRNS"));
+                chunks.Insert(At("PLTE"), transparency);
+                break;
+            case "palette after the image data":
+                chunks.RemoveAt(At("PLTE"));
+                chunks.Insert(At("IEND"), palette);
+                break;
+            case "transparency after the image data":
+                chunks.RemoveAt(At("tRNS"));
+                chunks.Insert(At("IEND"), transparency);
+                break;
+            case "second transparency":
+                chunks.Insert(At("tRNS"), ("tRNS", [255, 0]));
+                break;
+            case "second header":
+                chunks.Insert(At("IDAT"), chunks[0]);
+                break;
+            case "header of 14 bytes":
+                chunks[0] = ("IHDR", [.. chunks[0].Body, 0]);
+                break;
+            case "palette of 4 bytes":
+                chunks[At("PLTE")] = ("PLTE", palette.Body[..4]);
+                break;
+            case "transparency longer than the palette":
+                chunks[At("tRNS")] = ("tRNS", new byte[(palette.Body.Length / 3) + 1]);
+                break;
+            case "RGB transparency of 4 bytes":
+                chunks.Insert(At("IDAT"), ("tRNS", [0, 1, 0, 2]));
+                break;
+            case "RGB transparency of 8 bytes":
+                chunks.Insert(At("IDAT"), ("tRNS", [0, 1, 0, 2, 0, 3, 0, 4]));
+                break;
+            case "RGBA with transparency":
+                chunks.Insert(At("IDAT"), ("tRNS", [0, 1, 0, 2, 0, 3]));
+                break;
+            case "unknown critical chunk":
+                chunks.Insert(At("IDAT"), ("ABCD", [1, 2, 3]));
+                break;
+            case "unknown ancillary chunk":
+                chunks.Insert(At("IDAT"), ("abCd", [1, 2, 3]));
+                break;
+            case "unknown ancillary chunk between the image data":
+                chunks.Insert(At("IDAT") + 1, ("teXt", "a\0b"u8.ToArray()));
+                break;
+            case "RGB with a suggested palette":
+                chunks.Insert(At("IDAT"), ("PLTE", [1, 2, 3, 4, 5, 6]));
+                break;
+            case "zeros after the last row":
+            case "checksum of the compressed rows wrong":
+                var rows = Inflate(chunks.Where(c => c.Type == "IDAT").SelectMany(c => c.Body).ToArray());
+                var data = Deflate(fault == "zeros after the last row" ? [.. rows, .. new byte[40]] : rows);
+                if (fault != "zeros after the last row")
+                {
+                    data[^1] ^= 0xFF;
+                }
+
+                chunks.RemoveAll(c => c.Type == "IDAT");
+                chunks.Insert(At("IEND"), ("IDAT", data));
+                break;
+        }
+
+        return Join(chunks);
+    }
+
+    // A picture of zero rows (all of them when whole, else one compressed row, as a small hostile file would have).
+    private static byte[] Blank(int width, int height, int colourType, int depth, bool interlaced, bool whole)
+    {
+        var channels = colourType switch { 0 or 3 => 1, 4 => 2, 2 => 3, _ => 4 };
+        var header = new byte[13];
+        BinaryPrimitives.WriteInt32BigEndian(header, width);
+        BinaryPrimitives.WriteInt32BigEndian(header.AsSpan(4), height);
+        (header[8], header[9], header[12]) = ((byte)depth, (byte)colourType, interlaced ? (byte)1 : (byte)0);
+        using var compressed = new MemoryStream();
+        using (var zlib = new ZLibStream(compressed, CompressionLevel.SmallestSize, leaveOpen: true))
+        {
+            var row = new byte[whole ? (int)((((long)width * channels * depth) + 7) / 8) + 1 : 16];
+            for (var y = 0; y < (whole ? height * (interlaced ? 2 : 1) : 1); y++)
+            {
+                zlib.Write(row);
+            }
+        }
+
+        return Join([("IHDR", header), ("IDAT", compressed.ToArray()), ("IEND", [])]);
+    }
+
+    private static List<(string Type, byte[] Body)> Split(byte[] png)
+    {
+        var chunks = new List<(string Type, byte[] Body)>();
+        for (var position = 8; position < png.Length;)
+        {
+            var length = BinaryPrimitives.ReadInt32BigEndian(png.AsSpan(position));
+            chunks.Add((System.Text.Encoding.ASCII.GetString(png, position + 4, 4), png.AsSpan(position + 8, length).ToArray()));
+            position += 12 + length;
+        }
+
+        return chunks;
+    }
+
+    private static byte[] Join(IEnumerable<(string Type, byte[] Body)> chunks)
+    {
+        using var file = new MemoryStream();
+        file.Write([0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A]);
+        foreach (var (type, body) in chunks)
+        {
+            WriteChunk(file, type, body);
+        }
+
+        return file.ToArray();
+    }
+
+    private static byte[] Inflate(byte[] data)
+    {
+        using var zlib = new ZLibStream(new MemoryStream(data), CompressionMode.Decompress);
+        using var rows = new MemoryStream();
+        zlib.CopyTo(rows);
+        return rows.ToArray();
+    }
+
+    private static byte[] Deflate(byte[] rows)
+    {
+        using var compressed = new MemoryStream();
+        using (var zlib = new ZLibStream(compressed, CompressionLevel.Fastest, leaveOpen: true))
+        {
+            zlib.Write(rows);
+        }
+
+        return compressed.ToArray();
+    }
+
     // A PNG of pseudo-random samples, each row under the next of the five filters, its compressed rows
     // split over several image data chunks (and an empty one after the first, when asked).
     private static byte[] Encode(int colourType, int depth, bool transparency, int idatPieces, byte firstFilter = 0, bool emptyIdat = false)

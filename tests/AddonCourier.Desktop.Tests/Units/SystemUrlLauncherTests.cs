@@ -21,6 +21,7 @@ public sealed class SystemUrlLauncherTests : IDisposable
     [InlineData("http://example.com/a b?x=1&y=$(touch /tmp/addoncourier-pwned)")]
     [InlineData("https://example.com/'; rm -rf ~; echo '")]
     [InlineData("mailto:support@example.com?subject:&body:")]
+    [InlineData("mailto:support@example.com?subject=Hi%20there&body=A%26B&cc=b@example.com")]
     public void AllowedAddressReachesTheOpenerAsOneUnchangedArgument(string address)
     {
         var record = temp.Combine("args.txt");
@@ -42,6 +43,21 @@ public sealed class SystemUrlLauncherTests : IDisposable
     [InlineData("-e xterm")]
     [InlineData("http://")]
     [InlineData("https://example.com/\nsecond")]
+    [InlineData("mailto:?attach=/etc/passwd")]
+    [InlineData("mailto:a@example.com?attach=/etc/passwd")]
+    [InlineData("mailto:a@example.com?subject=x&ATTACHMENT=~/.ssh/id_rsa")]
+    [InlineData("mailto:a@example.com?subject:&%61ttach=/etc/passwd")]
+    [InlineData("mailto:a@example.com?body=x&file=/etc/passwd")]
+    [InlineData("mailto:?subject:&body:")]
+    [InlineData("mailto:")]
+    [InlineData("https://example.com/\u202Egpj.exe")]
+    [InlineData("https://example.com/%E2%80%AEgpj.exe")]
+    [InlineData("https://\u202Aexample.com/")]
+    [InlineData("https://example.com/a\u2066b")]
+    [InlineData("https://example.com/a\u2069b")]
+    [InlineData("https://example.com/a\u200Fb")]
+    [InlineData("mailto:a\u200E@example.com")]
+    [InlineData("https://example.com/?q=\u061C")]
     [InlineData("")]
     public void OtherAddressesAreRefusedWithAnErrorLineAndNothingRuns(string address)
     {

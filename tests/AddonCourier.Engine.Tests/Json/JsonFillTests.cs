@@ -62,6 +62,10 @@ public sealed partial class JsonFillTests
     [InlineData("{\"AppId\":\"new\",\"Count\":null}")]
     [InlineData("{\"AppId\":\"new\",\"Count\":1.5}")]
     [InlineData("{\"AppId\":\"new\",\"Guarded\":\"bad\"}")]
+    [InlineData("{\"AppId\":\"new\",\"BannerId\":\"\\uD800\"}")]
+    [InlineData("{\"AppId\":\"new\",\"BannerId\":\"a\\uDC00\"}")]
+    [InlineData("{\"AppId\":\"new\",\"\\uD800\":1}")]
+    [InlineData("{\"AppId\":\"new\",\"x\\uDBFF\":{\"y\":2}}")]
     public void AFailingDocumentLeavesTheRecordUnchangedAndSaysWhy(string json)
     {
         var keys = new Keys();
@@ -80,5 +84,19 @@ public sealed partial class JsonFillTests
         Assert.True(JsonFill.TryOverwrite(json, copy, KeysJson.Default.Keys, out var error), error);
         Assert.Equal(source.Snapshot(), copy.Snapshot());
         Assert.DoesNotContain("hidden", json, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("{}", "{}", "v0|app|banner|1|hidden")]
+    [InlineData("{\"BannerId\":\"b2\",\"Count\":5,\"Unknown\":[1,{\"x\":2}],\"appid\":\"lower\",\"BannerId\":\"b3\"}", "{\"Count\":5,\"BannerId\":\"b3\"}", "v0|app|b3|5|hidden")]
+    [InlineData("{\"Version\":null,\"Guarded\":\"g\"}", "{\"Version\":null,\"Guarded\":\"g\"}", "|app|banner|1|g")]
+    public void WhatWasReadIsTheRecordsMembersTheDocumentNamedAndNoOther(string json, string read, string after)
+    {
+        var keys = new Keys();
+
+        Assert.True(JsonFill.TryOverwrite(json, keys, KeysJson.Default.Keys, out var error, out var taken), error);
+
+        Assert.Equal(read, taken);
+        Assert.Equal(after, keys.Snapshot());
     }
 }

@@ -14,6 +14,8 @@ public sealed class CsvReaderTests
         { "\"one\r\ntwo\",\"three\nfour\"\nnext,row", [["one\ntwo", "three\nfour"], ["next", "row"]] },
         { "\uFEFFkey,English\n\n\nk,v", [["key", "English"], ["k", "v"]] },
         { "a,b,\"\"", [["a", "b", ""]] },
+        { "key,Eng\rlish\nk,one\rtwo\r\nnext,row\r", [["key", "Eng\rlish"], ["k", "one\rtwo"], ["next", "row\r"]] },
+        { "\"a\rb\",\"c\r\nd\"\r\n\re,\uE000f", [["a\rb", "c\nd"], ["\re", "\uE000f"]] },
     };
 
     [Theory]

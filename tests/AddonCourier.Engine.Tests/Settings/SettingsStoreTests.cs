@@ -104,6 +104,7 @@ public sealed class SettingsStoreTests : IDisposable
     [InlineData("{\"nested\": {\"a\": 1}, \"count\": 3}", "count=3", "nested")]
     [InlineData("{\"a\": null, \"language\": \"Russian\", \"c\": [1], \"lastModName\": \"x.mcaddon\"}", "language=Russian lastModName=x.mcaddon", "a c")]
     [InlineData("{\"flag\": false}", "", "flag")]
+    [InlineData("{\"big\": 1e999, \"count\": 3, \"tiny\": -1e999, \"language\": \"Russian\"}", "count=3 language=Russian", "big tiny")]
     public void AMemberOfTheWrongKindIsDroppedAloneWithAWarningThatNamesIt(string content, string kept, string dropped)
     {
         Directory.CreateDirectory(Folder);
@@ -174,6 +175,44 @@ public sealed class SettingsStoreTests : IDisposable
         File.WriteAllBytes(Path.Combine(Folder, SettingsStore.FileName), [(byte)'{', (byte)'"', 0xFF, 0xFE, (byte)'"', (byte)':', (byte)'1', (byte)'}']);
         Assert.False(Open().HasKey("k"));
         Assert.True(File.Exists(Path.Combine(Folder, SettingsStore.FileName + SettingsStore.CorruptSuffix)));
+    }
+
+    [Fact]
+    public void AFileThatBreaksPartWayKeepsTheValuesBeforeTheBreakAndIsMovedAside()
+    {
+        Directory.CreateDirectory(Folder);
+        var path = Path.Combine(Folder, SettingsStore.FileName);
+        byte[] content = [.. Encoding.UTF8.GetBytes("{\"language\": \"Russian\", \"count\": 3, \"broken\": \""), 0xC3, 0x28, .. Encoding.UTF8.GetBytes("\", \"after\": \"x\"}")];
+        File.WriteAllBytes(path, content);
+
+        var store = Open();
+
+        Assert.Equal("Russian", store.GetString("language"));
+        Assert.Equal(3, store.GetInt("count"));
+        Assert.False(store.HasKey("broken") || store.HasKey("after"));
+        Assert.Equal(content, File.ReadAllBytes(path + SettingsStore.CorruptSuffix));
+        var warning = Assert.Single(sink.Entries);
+        Assert.Contains("2 values read before the damage are kept", warning.Text, StringComparison.Ordinal);
+
+        // The next save writes them back, so the next start has them again.
+        Assert.True(store.Save());
+        Assert.Equal("Russian", Open().GetString("language"));
+    }
+
+    [Fact]
+    public void AFileWithAByteOrderMarkIsReadLikeTheSameFileWithout()
+    {
+        Directory.CreateDirectory(Folder);
+        var path = Path.Combine(Folder, SettingsStore.FileName);
+        File.WriteAllBytes(path, [0xEF, 0xBB, 0xBF, .. Encoding.UTF8.GetBytes("{\"WindowPlacement\": \"1,2,3,4\", \"count\": 3}")]);
+
+        Assert.Equal("1,2,3,4", SettingsStore.PeekString(Folder, "WindowPlacement"));
+        var store = Open();
+
+        Assert.Equal("1,2,3,4", store.GetString("WindowPlacement"));
+        Assert.Equal(3, store.GetInt("count"));
+        Assert.Empty(sink.Entries);
+        Assert.False(File.Exists(path + SettingsStore.CorruptSuffix));
     }
 
     [Fact]

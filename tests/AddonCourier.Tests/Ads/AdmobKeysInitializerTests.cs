@@ -25,7 +25,7 @@ public sealed class AdmobKeysInitializerTests : IDisposable
         http = new HttpService(host.World.MainThread, Path.Combine(AppContext.BaseDirectory, "assets"))
         {
             // An endless answer ends at the body cap, a stuck one at the time-out.
-            DefaultOptions = new HttpOptions { MaxBodyBytes = 64 * 1024, Timeout = TimeSpan.FromSeconds(5) },
+            DefaultOptions = new HttpOptions { MaxBodyBytes = 4 * 1024 * 1024, Timeout = TimeSpan.FromSeconds(5) },
         };
         host.World.SetService(http);
         host.World.SetService(new SettingsStore(folder.Path, host.World.Log));
@@ -47,7 +47,11 @@ public sealed class AdmobKeysInitializerTests : IDisposable
         { Cached, Serve.Refused, "", "c dapp cban dint drew dnat", Cached, 0 },
         { Cached, Serve.Ok, """{"BannerId":"new"}""", "c dapp new dint drew dnat", """{"BannerId":"new"}""", 0 },
         { null, Serve.Ok, "{}", Defaults, "{}", 0 },
-        { null, Serve.Ok, """{"Extra":"x","bannerid":"lower","BannerId":"b2"}""", "d dapp b2 dint drew dnat", """{"Extra":"x","bannerid":"lower","BannerId":"b2"}""", 0 },
+        { null, Serve.Ok, """{"Extra":"x","bannerid":"lower","BannerId":"b2"}""", "d dapp b2 dint drew dnat", """{"BannerId":"b2"}""", 0 },
+        { null, Serve.Ok, "{\"AppId\":\"a\",\"Pad\":\"" + new string('x', 64 * 1024) + "\",\"AppId\":\"a2\"}", "d a2 dban dint drew dnat", """{"AppId":"a2"}""", 0 },
+        { Cached, Serve.Ok, "{\"AppId\":\"big\",\"Pad\":\"" + new string('x', 256 * 1024) + "\"}", "c dapp cban dint drew dnat", Cached, 0 },
+        { Cached, Serve.Ok, """{"\uD800":1}""", "c dapp cban dint drew dnat", Cached, 1 },
+        { Cached, Serve.Ok, """{"AppId":"x","BannerId":"\uDC00"}""", "c dapp cban dint drew dnat", Cached, 1 },
         { null, Serve.Ok, """{"BannerId":null}""", "d dapp  dint drew dnat", """{"BannerId":null}""", 0 },
         { null, Serve.Ok, "hello, not JSON", Defaults, null, 1 },
         { null, Serve.Ok, "", Defaults, null, 1 },
@@ -184,9 +188,9 @@ public sealed class AdmobKeysInitializerTests : IDisposable
 
         var file = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "assets", ads.Admob.ConfigUrl));
         var expected = new AdmobKeysConfigModel();
-        Assert.True(Engine.Json.JsonFill.TryOverwrite(file, expected, AdmobKeysConfigModel.Json));
+        Assert.True(Engine.Json.JsonFill.TryOverwrite(file, expected, AdmobKeysConfigModel.Json, out _, out var read));
         Assert.Equal(expected.ToString(), delivered!.ToString());
-        Assert.Equal(file, CacheOnDisk());
+        Assert.Equal(read, CacheOnDisk());
     }
 
     [Fact]

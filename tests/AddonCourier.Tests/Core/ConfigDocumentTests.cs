@@ -1,3 +1,4 @@
+using System.Text.Json.Nodes;
 using System.Text.Json.Serialization;
 using AddonCourier.Core;
 
@@ -35,6 +36,10 @@ public sealed partial class ConfigDocumentTests
     [InlineData("panels.7.x=1", "no value of that name")]
     [InlineData("popupDelay=soon", "a number is expected")]
     [InlineData("popupDelay=NaN", "a number is expected")]
+    [InlineData("popupDelay=-0.1", "must be a number from 0 to 60 (seconds)")]
+    [InlineData("popupDelay=1e999", "a number is expected")]
+    [InlineData("vireo={\"gameId\":\"9\",\"gameId\":\"8\",\"testMode\":false}", "the name \"gameId\" is given twice")]
+    [InlineData("vireo={\"gameId\":\"\\uD83D\",\"testMode\":false}", "a text holds a lone surrogate")]
     [InlineData("vireo.testMode=yes", "true or false is expected")]
     [InlineData("vireo=[1]", "a JSON object is expected")]
     [InlineData("popupDelay", "expected name=value")]
@@ -45,6 +50,14 @@ public sealed partial class ConfigDocumentTests
         var config = ConfigDocument.Parse(Json);
         var error = Assert.Throws<ConfigException>(() => config.ApplyOverrides(assignment is null ? ["--frames", "3", "--set"] : [$"--set={assignment}"]));
         Assert.Contains(message, error.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void ATextWithALoneSurrogateIsAClearError()
+    {
+        // Built here: an attribute's text cannot carry a lone surrogate.
+        var error = Assert.Throws<ConfigException>(() => ConfigDocument.Parse(Json).ApplyOverrides(["--set", "connectivityHost=a" + '\uD83D']));
+        Assert.Equal("--set connectivityHost: the text holds a lone surrogate, which is no character.", error.Message);
     }
 
     [Theory]
@@ -84,5 +97,54 @@ public sealed partial class ConfigDocumentTests
 
         Assert.Equal(message, error.Message);
         Assert.DoesNotContain("System.", error.Message, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("{\n  \"packageId\": \"com.example.app\",\n  \"popupDelay\": 1e12\n}", "test.json, line 3: the value \"popupDelay\" must be a number from 0 to 60 (seconds).")]
+    [InlineData("{ \"packageId\": \"com.example.app\", \"mainSet\": { \"groups\": { \"a\": { \"alpha\": -0.5 } } } }", "test.json, line 1: the value \"mainSet.groups.a.alpha\" must be a number from 0 to 1 (an opacity).")]
+    [InlineData("{\n  \"packageId\": \"com.example/../x\"\n}", "test.json, line 2: the value \"packageId\" must be a package identifier of dot-separated parts, such as com.example.addon (each part a letter, then letters, digits, '_' or '-'), since it names the program's folders.")]
+    public void AFileValueOutOfItsBoundsNamesTheValueAndItsLine(string json, string message) =>
+        Assert.Equal(message, Assert.Throws<ConfigException>(() => ConfigDocument.Parse(json, "test.json").CheckLimits()).Message);
+
+    [Fact]
+    public void EveryNumberOfTheShippedConfigurationHasARangeThatHoldsIt()
+    {
+        var shipped = ConfigDocument.Load(Path.Combine(AppContext.BaseDirectory, "assets", "app.json"));
+        var numbers = new List<(string Path, double Value)>();
+        Collect(shipped.Root, string.Empty, numbers);
+
+        Assert.NotEmpty(numbers);
+        Assert.All(numbers, n =>
+        {
+            var range = ConfigLimits.RangeOf(n.Path);
+            Assert.True(range is not null, $"{n.Path} has no range");
+            Assert.InRange(n.Value, range.Value.Min, range.Value.Max);
+        });
+        shipped.CheckLimits();
+    }
+
+    private static void Collect(JsonNode? node, string path, List<(string Path, double Value)> numbers)
+    {
+        static string Join(string path, string part) => path.Length == 0 ? part : path + "." + part;
+        switch (node)
+        {
+            case JsonObject obj:
+                foreach (var (name, child) in obj)
+                {
+                    Collect(child, Join(path, name), numbers);
+                }
+
+                break;
+            case JsonArray array:
+                for (var i = 0; i < array.Count; i++)
+                {
+                    Collect(array[i], Join(path, i.ToString(System.Globalization.CultureInfo.InvariantCulture)), numbers);
+                }
+
+                break;
+            case JsonValue value when value.GetValueKind() == System.Text.Json.JsonValueKind.Number:
+                numbers.Add((path, value.GetValue<double>()));
+                break;
+        }
     }
 }

@@ -75,6 +75,37 @@ public sealed class BootFlowTests
         Assert.Single(run.AdMob.CallsOf("Initialize"));
     }
 
+    public static TheoryData<string, bool> UnreadableKeyDocuments => new()
+    {
+        // the document served, whether it is logged as ignored (a document over the cap is a failed download)
+        { """{"\uD800": 1}""", true },
+        { """{"AppId": "x", "BannerId": "\uDC00"}""", true },
+        { "{\"AppId\": \"big\", \"Pad\": \"" + new string('x', 256 * 1024) + "\"}", false },
+        { "not JSON", true },
+    };
+
+    [Theory]
+    [MemberData(nameof(UnreadableKeyDocuments))]
+    public void AnAdKeysDocumentThatDoesNotReadIsIgnoredAndTheAdsStillComeUpWithTheConfiguredKeys(string document, bool logged)
+    {
+        using var run = new AppRig(new AppRigOptions
+        {
+            Start = RigStart.Program,
+            Online = true,
+            Before = r =>
+            {
+                r.Server.Route("/keys", new LoopbackHttpServer.Answer(200, document));
+                r.Config.Set("admob.configUrl", r.Server.Address + "keys");
+            },
+        });
+
+        run.Until(() => run.World.Sets.FindFirst<AdsManager>()?.IsAdmobReady == true, "the ads manager");
+        Assert.Equal(run.Config.Get<string>("admob.defaults.AppId"), run.AdMob.AppId);
+        Assert.Single(run.AdMob.CallsOf("Initialize"));
+        Assert.False(run.World.RequireService<SettingsStore>().HasKey("AdmobKeys"));
+        Assert.Equal(logged ? 1 : 0, run.Host.LogSink.Entries.Count(e => e.Text.StartsWith("The downloaded AdMob keys were ignored", StringComparison.Ordinal)));
+    }
+
     // Each line with the frame it was written in.
     private sealed class FrameSink(Engine.Core.World world, List<(long Frame, string Text)> lines) : Engine.Logging.ILogSink
     {

@@ -46,6 +46,32 @@ public sealed class RichTextTests
         return graphic;
     }
 
+    // Ten million characters of tags that open and never close. A backtracking search for the two
+    // patterns tries every later end from each of them: hours of work, where the scan reads the text
+    // once. No time is measured here (bench/: MarkupScanBenchmark); a quadratic scan shows as this
+    // test not ending. The text is set but never drawn, so only the rebuild that setting it runs is done.
+    [Theory]
+    [InlineData("<a href=x>")]
+    [InlineData("<a href=")]
+    [InlineData("<a href=x")]
+    [InlineData("<quad name=")]
+    [InlineData("<quad name=a size=1 width=")]
+    public void TagsThatNeverCloseAreReadInOnePass(string piece)
+    {
+        var text = new System.Text.StringBuilder(10_000_000 + piece.Length);
+        while (text.Length < 10_000_000)
+        {
+            text.Append(piece);
+        }
+
+        var rich = Add<RichText>(text.ToString());
+
+        Assert.Equal(rich.Text, rich.m_OutputText);
+        Assert.Empty(rich.m_HrefInfos);
+        Assert.Empty(rich.m_ImagesVertexIndex);
+        rich.GameObject.Destroy();
+    }
+
     private static UIVertex Vertex(MeshBuilder mesh, int index)
     {
         var v = default(UIVertex);

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Text;
 using AddonCourier.Engine.Rendering;
 
@@ -5,8 +6,10 @@ namespace AddonCourier.Engine.Ui.Text;
 
 /// <summary>
 /// Text with its markup taken out: <c>&lt;color=#RRGGBB&gt;..&lt;/color&gt;</c> (also #RRGGBBAA; nests)
-/// and <c>&lt;link="id"&gt;..&lt;/link&gt;</c>. A tag that is not one of these, or is malformed,
-/// stays in the text as written.
+/// and <c>&lt;link="id"&gt;..&lt;/link&gt;</c>. A tag runs from '&lt;' to the next '&gt;' with no
+/// '&lt;' between them (<see cref="TagEnds"/>), so reading a text is one pass over it. A tag that
+/// is not one of these, or is malformed, stays in the text as written; a lone surrogate, which is
+/// no character, is read as the replacement character U+FFFD.
 /// </summary>
 public sealed class MarkupText
 {
@@ -35,10 +38,11 @@ public sealed class MarkupText
         var plain = new StringBuilder(text.Length);
         var linkStart = -1;
         string? linkId = null;
+        var ends = new TagEnds(text);
         var i = 0;
         while (i < text.Length)
         {
-            if (text[i] == '<' && TryTag(text, i, out var tag, out var end))
+            if (text[i] == '<' && TryTag(text, i, ends.EndOf(i), out var tag, out var end))
             {
                 switch (tag)
                 {
@@ -63,11 +67,19 @@ public sealed class MarkupText
                 }
             }
 
-            var rune = Rune.GetRuneAt(text, i);
             Color? color = colors.Count > 0 ? colors.Peek() : null;
+            if (Rune.DecodeFromUtf16(text.AsSpan(i), out var rune, out var length) == OperationStatus.Done)
+            {
+                plain.Append(text, i, length);
+            }
+            else
+            {
+                (rune, length) = (Rune.ReplacementChar, 1);
+                plain.Append('\uFFFD');
+            }
+
             chars.Add(new TextChar(rune.Value, color, linkId is null ? -1 : links.Count));
-            plain.Append(text, i, rune.Utf16SequenceLength);
-            i += rune.Utf16SequenceLength;
+            i += length;
         }
 
         if (linkId is not null)
@@ -90,10 +102,10 @@ public sealed class MarkupText
         return builder.ToString();
     }
 
-    private static bool TryTag(string text, int at, out Tag tag, out int end)
+    private static bool TryTag(string text, int at, int close, out Tag tag, out int end)
     {
         tag = default;
-        end = text.IndexOf('>', at);
+        end = close;
         if (end < 0)
         {
             return false;
