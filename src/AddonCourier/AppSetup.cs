@@ -40,7 +40,14 @@ public static class AppSetup
 
         world.SetService(config);
         DamagedPackage.RequireReadable(Path.Combine(folders.ContentFolder, "addons", config.Get<string>("mod.modFileName")), "its addon");
-        LeftoverFiles.Remove(folders, world.Log);
+
+        // Tests give a finder over a home of their own.
+        if (world.GetService<GameFolderFinder>() is null)
+        {
+            world.SetService(new GameFolderFinder(GameFolders.Locations(config)));
+        }
+
+        LeftoverFiles.Remove(folders, world.Log, world.RequireService<GameFolderFinder>().Find().Select(f => f.Path));
         PreloadContentPictures(world, config, folders);
         EngineServices.Register(world, folders);
         UiSetup.Install(world);
@@ -53,12 +60,6 @@ public static class AppSetup
         world.SetService(devices.NativeClasses);
         world.SetService(devices.AdMob);
         world.SetService(devices.Vireo);
-
-        // Tests give a finder over a home of their own.
-        if (world.GetService<GameFolderFinder>() is null)
-        {
-            world.SetService(new GameFolderFinder(GameFolders.Locations(config)));
-        }
 
         InternetHelper.CheckHost = config.Get<string>("connectivityHost");
         InternetHelper.TimeoutSeconds = config.Get<double>("connectivityTimeoutSeconds");

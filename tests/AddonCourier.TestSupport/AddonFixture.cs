@@ -47,6 +47,41 @@ public static class AddonFixture
         return buffer.ToArray();
     }
 
+    /// <summary>
+    /// Writes at <paramref name="path"/> an addon of the two carried packs' uuids holding
+    /// <paramref name="megabytes"/> MiB of noise, stored uncompressed (so it is no zip bomb), in
+    /// files of one MiB: an install of it takes a good part of a second.
+    /// </summary>
+    public static void WriteLargeAddon(string path, string behaviourUuid, string resourceUuid, int megabytes)
+    {
+        var noise = new byte[1 << 20];
+        var random = new Random(7);
+        using var file = new FileStream(path, FileMode.Create);
+        using var addon = new ZipArchive(file, ZipArchiveMode.Create);
+        foreach (var (entry, name, uuid, type) in new[] { ("big_bp.mcpack", "Big BP", behaviourUuid, "data"), ("big_rp.mcpack", "Big RP", resourceUuid, "resources") })
+        {
+            using var pack = new MemoryStream();
+            using (var inner = new ZipArchive(pack, ZipArchiveMode.Create, leaveOpen: true))
+            {
+                using (var manifest = inner.CreateEntry("manifest.json", CompressionLevel.NoCompression).Open())
+                {
+                    manifest.Write(Encoding.UTF8.GetBytes(Manifest(name, uuid, type: type)));
+                }
+
+                for (var i = 0; i < megabytes / 2; i++)
+                {
+                    random.NextBytes(noise);
+                    using var blob = inner.CreateEntry($"data/blob{i}.bin", CompressionLevel.NoCompression).Open();
+                    blob.Write(noise);
+                }
+            }
+
+            using var stream = addon.CreateEntry(entry, CompressionLevel.NoCompression).Open();
+            pack.Position = 0;
+            pack.CopyTo(stream);
+        }
+    }
+
     /// <summary>Every file and folder under <paramref name="root"/> with its bytes and time, to show that nothing changed.</summary>
     public static List<string> Snapshot(string root) =>
         Directory.EnumerateFileSystemEntries(root, "*", SearchOption.AllDirectories)

@@ -1,5 +1,3 @@
-using System.Text.RegularExpressions;
-
 namespace AddonCourier.Engine.IO;
 
 /// <summary>
@@ -7,7 +5,7 @@ namespace AddonCourier.Engine.IO;
 /// the content goes to a temporary file in the same folder and the temporary file is renamed over
 /// the target. A failure leaves the target as it was and no temporary file behind.
 /// </summary>
-public static partial class AtomicFile
+public static class AtomicFile
 {
     /// <summary>Replaces <paramref name="path"/> with <paramref name="bytes"/> (flushed to disk), creating its folder when needed.</summary>
     public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes)
@@ -111,7 +109,7 @@ public static partial class AtomicFile
     }
 
     /// <summary>Whether <paramref name="fileName"/> is one of the temporary names this class writes under ("name.&lt;32 hex digits&gt;.tmp").</summary>
-    public static bool IsTemporaryName(string fileName) => TemporaryName().IsMatch(fileName ?? string.Empty);
+    public static bool IsTemporaryName(string fileName) => TemporaryNames.IsBeside(fileName);
 
     private static (string FullPath, string Temp) Prepare(string path)
     {
@@ -121,14 +119,11 @@ public static partial class AtomicFile
         Directory.CreateDirectory(folder);
 
         // Same folder, so the rename never crosses file systems.
-        return (fullPath, Path.Combine(folder, $"{Path.GetFileName(fullPath)}.{Guid.NewGuid():N}.tmp"));
+        return (fullPath, Path.Combine(folder, TemporaryNames.Beside(Path.GetFileName(fullPath))));
     }
 
     private const int UnixNoSpace = 28;
     private const int GenericIoError = unchecked((int)0x80131620);
-
-    [GeneratedRegex("^.+\\.[0-9a-f]{32}\\.tmp$", RegexOptions.CultureInvariant)]
-    private static partial Regex TemporaryName();
 
     // The rename puts a new file in the old one's place: it takes the old one's permissions, so a
     // read-only or private file stays so.

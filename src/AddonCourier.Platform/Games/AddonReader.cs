@@ -1,20 +1,20 @@
-using System.IO.Compression;
-
 namespace AddonCourier.Platform.Games;
 
 /// <summary>
 /// Reads an addon into memory and checks it before anything is written: a <c>.mcaddon</c> is a zip
-/// of <c>.mcpack</c> zips or of pack folders, a <c>.mcpack</c> is one pack (its manifest at the
-/// top). Every pack needs a readable manifest; no entry may be absolute or climb out with "..";
-/// every byte expanded, at every level, counts against the limits. Anything else is refused with
-/// an <see cref="AddonRefusedException"/> that says why.
+/// of <c>.mcpack</c> zips or of pack folders (at the top or inside one wrapper folder), a
+/// <c>.mcpack</c> is one pack (its manifest at the top). Every entry is checked as
+/// <see cref="ZipContent"/> says, every pack needs a readable manifest, no pack may hold a file and
+/// a folder of the same name, and the whole addon shares one budget. Anything else is refused with
+/// an <see cref="AddonRefusedException"/> that says why; nothing else escapes but a cancel.
 /// </summary>
 public static class AddonReader
 {
     private const string PackExtension = ".mcpack";
 
     /// <summary>Reads the addon file at <paramref name="path"/>.</summary>
-    public static IReadOnlyList<AddonPack> Read(string path, AddonLimits? limits = null)
+    /// <exception cref="OperationCanceledException"><paramref name="cancel"/> was cancelled.</exception>
+    public static IReadOnlyList<AddonPack> Read(string path, AddonLimits? limits = null, CancellationToken cancel = default)
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
         byte[] bytes;
@@ -24,44 +24,58 @@ public static class AddonReader
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            throw new AddonRefusedException($"The addon \"{path}\" cannot be read: {ex.Message}", ex);
+            throw new AddonRefusedException($"the addon file \"{path}\" cannot be read.", ex);
         }
 
-        return Read(bytes, Path.GetFileName(path), limits);
+        return Read(bytes, Path.GetFileName(path), limits, cancel);
     }
 
     /// <summary>Reads an addon from its bytes; <paramref name="name"/> names it in messages.</summary>
-    public static IReadOnlyList<AddonPack> Read(byte[] addon, string name, AddonLimits? limits = null)
+    public static IReadOnlyList<AddonPack> Read(byte[] addon, string name, AddonLimits? limits = null, CancellationToken cancel = default)
     {
         ArgumentNullException.ThrowIfNull(addon);
-        var budget = new Budget(limits ?? AddonLimits.Default, addon.Length, name);
-        var entries = Unzip(addon, name, budget);
+        var budget = new AddonBudget(limits ?? AddonLimits.Default, addon.Length, name);
+
+        // Each nested pack's own bytes are let go once its entries are read.
         var packs = new List<AddonPack>();
-        foreach (var (entryName, data) in entries.Where(e => e.Path.EndsWith(PackExtension, StringComparison.OrdinalIgnoreCase)))
+        var loose = new List<PackFile>();
+        var entries = ZipContent.Read(addon, $"\"{name}\"", budget, IsPackFile, cancel);
+        for (var i = 0; i < entries.Count; i++)
         {
-            var inner = Unzip(data, $"{name}/{entryName}", budget);
-            packs.Add(MakePack(inner, string.Empty, $"\"{entryName}\""));
+            var entry = entries[i];
+            if (IsPackFile(entry.Path))
+            {
+                entries[i] = entry with { Data = [] };
+                packs.Add(MakePack(ZipContent.Read(entry.Data, $"\"{name}/{entry.Path}\"", budget, _ => false, cancel), string.Empty, $"\"{entry.Path}\""));
+            }
+            else
+            {
+                loose.Add(entry);
+            }
         }
 
-        packs.AddRange(FolderPacks(entries.Where(e => !e.Path.EndsWith(PackExtension, StringComparison.OrdinalIgnoreCase)).ToList(), name));
+        packs.AddRange(FolderPacks(loose, name));
         if (packs.Count == 0)
         {
-            throw new AddonRefusedException($"\"{name}\" holds no pack: no .mcpack and no manifest.json.");
+            throw AddonRefusedException.Damaged($"\"{name}\" holds no pack: no .mcpack and no manifest.json.");
         }
 
         var shared = packs.GroupBy(p => p.Manifest.Uuid).FirstOrDefault(g => g.Count() > 1);
         if (shared is not null)
         {
-            throw new AddonRefusedException($"Two packs of \"{name}\" have the same uuid {shared.Key}.");
+            throw AddonRefusedException.Damaged($"two packs of \"{name}\" have the same uuid {shared.Key}.");
         }
 
         return packs;
     }
 
+    private static bool IsPackFile(string path) => path.EndsWith(PackExtension, StringComparison.OrdinalIgnoreCase);
+
     // Pack folders: each manifest.json not inside another pack's folder makes its folder a pack.
-    // The addon itself is such a folder when its manifest is at the top (a .mcpack). Other files
-    // outside every pack (a read-me) are not the game's and are left out.
-    private static IEnumerable<AddonPack> FolderPacks(List<PackFile> entries, string name)
+    // The addon itself is such a folder when its manifest is at the top (a .mcpack). Loose files
+    // at the top or beside the packs in a wrapper folder (a read-me) are not the game's and are
+    // left out; any other folder without a manifest is a pack that lost it.
+    private static List<AddonPack> FolderPacks(List<PackFile> entries, string name)
     {
         var roots = new List<string>();
         foreach (var entry in entries.Where(e => IsManifest(e.Path)).OrderBy(e => e.Path.Count(c => c == '/')))
@@ -82,15 +96,21 @@ public static class AddonReader
             if (root is not null)
             {
                 grouped[root].Add(entry);
+                continue;
             }
-            else if (entry.Path.Contains('/', StringComparison.Ordinal))
+
+            // The outermost folder around the file that holds no pack names the pack without a manifest.
+            for (var slash = entry.Path.IndexOf('/'); slash > 0; slash = entry.Path.IndexOf('/', slash + 1))
             {
-                var folder = entry.Path[..entry.Path.IndexOf('/', StringComparison.Ordinal)];
-                throw new AddonRefusedException($"The folder \"{folder}\" of \"{name}\" has no manifest.json.");
+                var folder = entry.Path[..(slash + 1)];
+                if (!roots.Any(r => r.StartsWith(folder, StringComparison.Ordinal)))
+                {
+                    throw AddonRefusedException.Damaged($"the folder \"{folder.TrimEnd('/')}\" of \"{name}\" has no manifest.json.");
+                }
             }
         }
 
-        return roots.Select(r => MakePack(grouped[r], r, r.Length == 0 ? $"\"{name}\"" : $"\"{r.TrimEnd('/')}\""));
+        return [.. roots.Select(r => MakePack(grouped[r], r, r.Length == 0 ? $"\"{name}\"" : $"\"{r.TrimEnd('/')}\""))];
     }
 
     private static bool IsManifest(string entryName) =>
@@ -106,120 +126,24 @@ public static class AddonReader
             byPath[path] = new PackFile(path, entry.Data);
         }
 
-        var files = byPath.Values.ToList();
+        // A file and a folder of one name cannot both be written; nor on Windows or macOS when
+        // the names differ only in case.
+        var folders = new HashSet<string>(StringComparer.OrdinalIgnoreCase);
+        foreach (var path in byPath.Keys)
+        {
+            for (var slash = path.IndexOf('/'); slash > 0; slash = path.IndexOf('/', slash + 1))
+            {
+                folders.Add(path[..slash]);
+            }
+        }
+
+        if (byPath.Keys.FirstOrDefault(folders.Contains) is { } clash)
+        {
+            throw AddonRefusedException.Damaged($"the pack {where} holds both a file and a folder named \"{clash}\".");
+        }
+
         var manifest = byPath.GetValueOrDefault(PackManifest.FileName)
-            ?? throw new AddonRefusedException($"The pack {where} has no manifest.json.");
-        return new AddonPack(PackManifest.Parse(manifest.Data, where), files);
-    }
-
-    private static List<PackFile> Unzip(byte[] data, string name, Budget budget)
-    {
-        ZipArchive archive;
-        try
-        {
-            archive = new ZipArchive(new MemoryStream(data, writable: false), ZipArchiveMode.Read);
-        }
-        catch (InvalidDataException ex)
-        {
-            throw new AddonRefusedException($"\"{name}\" is not a zip archive: {ex.Message}", ex);
-        }
-
-        using (archive)
-        {
-            if (archive.Entries.Count > budget.Limits.MaxEntries)
-            {
-                throw new AddonRefusedException($"\"{name}\" holds {archive.Entries.Count} entries, more than {budget.Limits.MaxEntries}.");
-            }
-
-            var files = new List<PackFile>(archive.Entries.Count);
-            foreach (var entry in archive.Entries)
-            {
-                var entryName = SafeName(entry.FullName, name);
-                if (entryName is null)
-                {
-                    continue;
-                }
-
-                try
-                {
-                    files.Add(new PackFile(entryName, Expand(entry, budget)));
-                }
-                catch (InvalidDataException ex)
-                {
-                    throw new AddonRefusedException($"The entry \"{entry.FullName}\" of \"{name}\" cannot be read: {ex.Message}", ex);
-                }
-            }
-
-            return files;
-        }
-    }
-
-    // The entry's path made plain ('/' between names, no "." parts), or null for a folder entry.
-    // An absolute path, a drive, or a ".." part would write outside the pack: refused.
-    private static string? SafeName(string fullName, string archive)
-    {
-        var name = fullName.Replace('\\', '/');
-        if (name.StartsWith('/') || name.Contains(':', StringComparison.Ordinal) || name.Any(char.IsControl))
-        {
-            throw new AddonRefusedException($"The entry \"{fullName}\" of \"{archive}\" has an absolute path.");
-        }
-
-        // Most names are plain already: no "." or ".." part, no empty part.
-        if (!name.StartsWith('.') && !name.Contains("/.", StringComparison.Ordinal) && !name.Contains("//", StringComparison.Ordinal))
-        {
-            return name.Length == 0 || name.EndsWith('/') ? null : name;
-        }
-
-        var parts = name.Split('/', StringSplitOptions.RemoveEmptyEntries).Where(p => p != ".").ToList();
-        if (parts.Contains(".."))
-        {
-            throw new AddonRefusedException($"The entry \"{fullName}\" of \"{archive}\" climbs out of its folder with \"..\".");
-        }
-
-        return name.EndsWith('/') || parts.Count == 0 ? null : string.Join('/', parts);
-    }
-
-    // The declared size is claimed before anything is expanded; the entry's stream ends there,
-    // whatever its data would expand to.
-    private static byte[] Expand(ZipArchiveEntry entry, Budget budget)
-    {
-        budget.Claim(entry.Length, entry.FullName);
-        var data = new byte[entry.Length];
-        using var stream = entry.Open();
-        var read = 0;
-        while (read < data.Length)
-        {
-            var n = stream.Read(data, read, data.Length - read);
-            if (n == 0)
-            {
-                throw new InvalidDataException("it ends before its declared size.");
-            }
-
-            read += n;
-        }
-
-        return data;
-    }
-
-    private sealed class Budget(AddonLimits limits, long archiveBytes, string name)
-    {
-        private readonly long byRatio = Math.Max(limits.RatioFreeBytes, archiveBytes * limits.MaxRatio);
-        private long used;
-
-        public AddonLimits Limits => limits;
-
-        public void Claim(long bytes, string entry)
-        {
-            used += bytes;
-            if (used > limits.MaxTotalBytes)
-            {
-                throw new AddonRefusedException($"\"{name}\" expands beyond {limits.MaxTotalBytes / (1 << 20)} MiB (at \"{entry}\"): it may be a zip bomb.");
-            }
-
-            if (used > byRatio)
-            {
-                throw new AddonRefusedException($"\"{name}\" expands more than {limits.MaxRatio} times its size (at \"{entry}\"): it may be a zip bomb.");
-            }
-        }
+            ?? throw AddonRefusedException.Damaged($"the pack {where} has no manifest.json.");
+        return new AddonPack(PackManifest.Parse(manifest.Data, where), [.. byPath.Values]);
     }
 }

@@ -16,4 +16,8 @@ public sealed class AddonRefusedException : Exception
         : base(message, innerException)
     {
     }
+
+    /// <summary>A refusal of an addon that cannot be read as it is: "the addon is damaged: " and <paramref name="what"/>.</summary>
+    public static AddonRefusedException Damaged(string what, Exception? innerException = null) =>
+        innerException is null ? new($"the addon is damaged: {what}") : new($"the addon is damaged: {what}", innerException);
 }

@@ -112,7 +112,44 @@ public sealed class GameFolderFinder
         return Path.IsPathFullyQualified(expanded) ? expanded : null;
     }
 
-    private static string FolderKey(string folder) => Path.GetFullPath(folder).TrimEnd(Path.DirectorySeparatorChar);
+    // The real folder: a Flatpak data folder that is a link to the native one is the same game.
+    private static string FolderKey(string folder) => RealPath(Path.GetFullPath(folder)).TrimEnd(Path.DirectorySeparatorChar);
+
+    // The path with every link along it followed, part by part; a loop of links, or a part that
+    // cannot be read, leaves the rest as it is written.
+    private static string RealPath(string path)
+    {
+        var root = Path.GetPathRoot(path) ?? string.Empty;
+        var parts = new Queue<string>(path[root.Length..].Split(Path.DirectorySeparatorChar, StringSplitOptions.RemoveEmptyEntries));
+        var current = root;
+        for (var links = 0; parts.Count > 0;)
+        {
+            var next = Path.Combine(current, parts.Dequeue());
+            string? target = null;
+            try
+            {
+                target = new DirectoryInfo(next).LinkTarget;
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+            }
+
+            if (target is null || ++links > 40)
+            {
+                current = next;
+                continue;
+            }
+
+            // The link's target, made absolute, is walked again with what follows it.
+            var resolved = Path.GetFullPath(target, current);
+            var rest = parts.ToArray();
+            var newRoot = Path.GetPathRoot(resolved) ?? string.Empty;
+            parts = new Queue<string>([.. resolved[newRoot.Length..].Split(Path.DirectorySeparatorChar, StringSplitOptions.RemoveEmptyEntries), .. rest]);
+            current = newRoot;
+        }
+
+        return current;
+    }
 
     private static string? DefaultVariable(string name) => Environment.GetEnvironmentVariable(name);
 

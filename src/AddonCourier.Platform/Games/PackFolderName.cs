@@ -1,4 +1,5 @@
 using System.Text;
+using AddonCourier.Engine.IO;
 
 namespace AddonCourier.Platform.Games;
 
@@ -6,12 +7,6 @@ namespace AddonCourier.Platform.Games;
 public static class PackFolderName
 {
     private const int MaxLength = 64;
-
-    private static readonly string[] reservedOnWindows =
-    [
-        "CON", "PRN", "AUX", "NUL", "COM1", "COM2", "COM3", "COM4", "COM5", "COM6", "COM7", "COM8", "COM9",
-        "LPT1", "LPT2", "LPT3", "LPT4", "LPT5", "LPT6", "LPT7", "LPT8", "LPT9",
-    ];
 
     /// <summary>
     /// Drops the game's colour codes ("§a"), turns characters that Windows, macOS or Linux refuse in
@@ -47,7 +42,6 @@ public static class PackFolderName
             return "pack";
         }
 
-        var stem = name.Split('.')[0].TrimEnd(' ');
-        return reservedOnWindows.Contains(stem, StringComparer.OrdinalIgnoreCase) ? "_" + name : name;
+        return FileNames.IsWindowsDeviceName(name) ? "_" + name : name;
     }
 }

@@ -1,4 +1,3 @@
-using System.Text.RegularExpressions;
 using AddonCourier.Engine.IO;
 
 namespace AddonCourier.Platform.Native;
@@ -8,10 +7,9 @@ namespace AddonCourier.Platform.Native;
 /// (it adds " (1)", " (2)", ...), and never leaving a partial file, because it copies under a
 /// temporary name in the same folder and renames once the copy is complete and checked.
 /// </summary>
-public static partial class AddonSaver
+public static class AddonSaver
 {
     private const int MaxNumberedNames = 1000;
-    private const string TemporaryPrefix = ".addoncourier-";
     private const string TemporarySuffix = ".part";
 
     /// <summary>Returns the path of the saved copy. Cancelling stops the copy and removes its partial file.</summary>
@@ -37,7 +35,7 @@ public static partial class AddonSaver
             throw new AddonSaveException(new InstallFailure(InstallFailureKind.FolderNotWritable, folder, reason, $"Cannot create the folder \"{folder}\": {ex.Message}"), ex);
         }
 
-        var temporary = Path.Combine(folder, $"{TemporaryPrefix}{Guid.NewGuid():N}{TemporarySuffix}");
+        var temporary = Path.Combine(folder, TemporaryNames.Hidden(TemporarySuffix));
         // Removed the moment the program is told to end, wherever the copy is (even in the final flush).
         using var removeWhenCancelled = cancel.Register(() => TryDelete(temporary));
         try
@@ -83,7 +81,7 @@ public static partial class AddonSaver
     }
 
     /// <summary>Whether <paramref name="fileName"/> is one of the temporary names a save writes under.</summary>
-    public static bool IsTemporaryName(string fileName) => TemporaryName().IsMatch(fileName ?? string.Empty);
+    public static bool IsTemporaryName(string fileName) => TemporaryNames.IsHidden(fileName, TemporarySuffix);
 
     private static void CopyChecked(string sourcePath, string temporary, string name, string folder, CancellationToken cancel)
     {
@@ -151,9 +149,6 @@ public static partial class AddonSaver
 
     private static AddonSaveException Missing(string sourcePath, Exception? inner = null) =>
         new(new InstallFailure(InstallFailureKind.Other, sourcePath, "the file does not exist", $"The addon file to save does not exist: \"{sourcePath}\"."), inner);
-
-    [GeneratedRegex("^\\.addoncourier-[0-9a-f]{32}\\.part$", RegexOptions.CultureInvariant)]
-    private static partial Regex TemporaryName();
 
     private static void TryDelete(string path)
     {

@@ -1,26 +1,24 @@
-using System.Diagnostics;
 using AddonCourier.Engine.IO;
 using AddonCourier.Engine.Logging;
+using AddonCourier.Platform.Games;
 using AddonCourier.Platform.Native;
 
 namespace AddonCourier.Core;
 
 /// <summary>
 /// Removes, at start, the temporary files that an earlier run of the program left when it was
-/// killed mid-write: only names of the program's own patterns, only in its own folders and the
-/// Downloads folder, only files last written before this process started.
+/// killed mid-write: only names of the program's own patterns, only in its own folders, the
+/// Downloads folder and the pack folders of the game folders it knows, only what was last written
+/// before this process started.
 /// </summary>
 public static class LeftoverFiles
 {
     /// <summary>Removes the leftovers older than this process and logs one line when there were any.</summary>
-    public static IReadOnlyList<string> Remove(AppFolders folders, Logger log)
-    {
-        using var self = Process.GetCurrentProcess();
-        return Remove(folders, log, self.StartTime.ToUniversalTime());
-    }
+    public static IReadOnlyList<string> Remove(AppFolders folders, Logger log, IEnumerable<string>? gameFolders = null) =>
+        Remove(folders, log, TemporaryNames.ProcessStartUtc, gameFolders);
 
     /// <summary>Removes the leftovers last written before <paramref name="startedUtc"/>; returns their paths.</summary>
-    public static IReadOnlyList<string> Remove(AppFolders folders, Logger log, DateTime startedUtc)
+    public static IReadOnlyList<string> Remove(AppFolders folders, Logger log, DateTime startedUtc, IEnumerable<string>? gameFolders = null)
     {
         ArgumentNullException.ThrowIfNull(folders);
         ArgumentNullException.ThrowIfNull(log);
@@ -28,6 +26,11 @@ public static class LeftoverFiles
         RemoveIn(folders.ConfigFolder, AtomicFile.IsTemporaryName, startedUtc, removed);
         RemoveIn(Path.Combine(folders.DataFolder, "addons"), AtomicFile.IsTemporaryName, startedUtc, removed);
         RemoveIn(folders.DownloadsFolder, AddonSaver.IsTemporaryName, startedUtc, removed);
+        foreach (var game in gameFolders ?? [])
+        {
+            removed.AddRange(PackInstaller.RemoveLeftovers(game, startedUtc));
+        }
+
         if (removed.Count > 0)
         {
             log.Info($"Removed {removed.Count} temporary file{(removed.Count == 1 ? string.Empty : "s")} left by an interrupted run: {string.Join(", ", removed)}");
@@ -52,7 +55,7 @@ public static class LeftoverFiles
         {
             try
             {
-                if (isOurs(Path.GetFileName(path)) && File.GetLastWriteTimeUtc(path) < startedUtc)
+                if (isOurs(Path.GetFileName(path)) && TemporaryNames.IsOlderThanThisProcess(path, startedUtc))
                 {
                     File.Delete(path);
                     removed.Add(path);

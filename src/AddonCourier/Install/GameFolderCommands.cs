@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using AddonCourier.Core;
 using AddonCourier.Platform.Games;
 
@@ -25,14 +26,42 @@ public static class GameFolderCommands
     /// <summary>Exit status: the game folder could not be written.</summary>
     public const int WriteFailed = 5;
 
+    /// <summary>Exit status: SIGINT or SIGTERM stopped the install, as 128 and the signal's number; the game folder is as it was.</summary>
+    public const int InterruptedBySigint = 130;
+
+    public const int InterruptedBySigterm = 143;
+
     /// <summary>Runs the command that the options name and returns the exit status.</summary>
     public static int Run(ProgramOptions options, TextWriter output, TextWriter errors)
     {
         ArgumentNullException.ThrowIfNull(options);
         var finder = new GameFolderFinder(GameFolders.Locations(options.Config));
-        return options.InstallToGame is { } folder
-            ? Install(folder, options.Config, options.Folders.ContentFolder, finder, output, errors)
-            : List(finder, output, errors);
+        if (options.InstallToGame is not { } folder)
+        {
+            return List(finder, output, errors);
+        }
+
+        // SIGINT and SIGTERM stop the install, which puts the game folder back before the exit.
+        using var stop = new CancellationTokenSource();
+        var signal = 0;
+        void OnSignal(PosixSignalContext context)
+        {
+            context.Cancel = true;
+            signal = context.Signal == PosixSignal.SIGINT ? InterruptedBySigint : InterruptedBySigterm;
+            stop.Cancel();
+        }
+
+        using var sigint = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);
+        using var sigterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
+        try
+        {
+            return Install(folder, options.Config, options.Folders.ContentFolder, finder, output, errors, stop.Token);
+        }
+        catch (OperationCanceledException)
+        {
+            errors.WriteLine("The install was stopped; the game folder was left as it was.");
+            return signal;
+        }
     }
 
     public static int List(GameFolderFinder finder, TextWriter output, TextWriter errors)
@@ -55,7 +84,8 @@ public static class GameFolderCommands
     }
 
     /// <summary>Installs the packed addon of <paramref name="contentFolder"/> into the game folder <paramref name="target"/>.</summary>
-    public static int Install(string target, ConfigDocument config, string contentFolder, GameFolderFinder finder, TextWriter output, TextWriter errors)
+    /// <exception cref="OperationCanceledException"><paramref name="cancel"/> was cancelled; the game folder is as it was.</exception>
+    public static int Install(string target, ConfigDocument config, string contentFolder, GameFolderFinder finder, TextWriter output, TextWriter errors, CancellationToken cancel = default)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(target);
         ArgumentNullException.ThrowIfNull(finder);
@@ -69,7 +99,7 @@ public static class GameFolderCommands
         }
 
         var label = finder.Find().FirstOrDefault(f => GameFolderFinder.SameFolder(f.Path, path))?.Label ?? path;
-        var outcome = GameFolderInstall.Run(GameFolders.PackedAddon(contentFolder, config), new GameFolder(label, path));
+        var outcome = GameFolderInstall.Run(GameFolders.PackedAddon(contentFolder, config), new GameFolder(label, path), cancel);
         if (outcome.Report is { } report)
         {
             foreach (var line in report.Lines())
@@ -77,7 +107,7 @@ public static class GameFolderCommands
                 output.WriteLine(line);
             }
 
-            output.WriteLine(report.AlreadyInstalled ? "The addon is already installed; nothing was written." : "The addon is installed.");
+            output.WriteLine(report.Summary());
             return Done;
         }
 

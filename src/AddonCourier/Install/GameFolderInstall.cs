@@ -6,7 +6,9 @@ namespace AddonCourier.Install;
 
 /// <summary>
 /// Installs the addon into a game folder off the main thread and hands the outcome to the main
-/// thread's queue: reading and writing a large addon must not stop the frames.
+/// thread's queue: reading and writing a large addon must not stop the frames. The install is
+/// tracked by the world's shutdown signal and cancelled by it, so a program told to end stops
+/// it, puts the game folder back as it was, and only then exits.
 /// </summary>
 public static class GameFolderInstall
 {
@@ -20,17 +22,25 @@ public static class GameFolderInstall
         ArgumentNullException.ThrowIfNull(world);
         ArgumentNullException.ThrowIfNull(folder);
         ArgumentNullException.ThrowIfNull(done);
-        pending.Value = Task.Run(() =>
+        var shutdown = world.Shutdown;
+        pending.Value = shutdown.Track(Task.Run(() =>
         {
             GameInstallOutcome outcome;
             try
             {
-                outcome = Run(addonFile, folder);
+                outcome = Run(addonFile, folder, shutdown.Token);
+            }
+            catch (OperationCanceledException)
+            {
+                // The program is ending and the game folder is as it was: no one waits for a result.
+                return;
             }
             catch (Exception ex)
             {
                 // The saving popup waits for an outcome: a fault of ours still ends it, as a failure.
-                outcome = new GameInstallOutcome(folder, null, ex.Message);
+                var detail = $"The install into \"{folder.Path}\" stopped on a fault: {ex}";
+                world.MainThread.Post(() => world.Log.Error(detail));
+                outcome = new GameInstallOutcome(folder, null, "the install stopped on an unexpected fault; the game folder was left as it was.");
             }
 
             world.MainThread.Post(() =>
@@ -49,16 +59,17 @@ public static class GameFolderInstall
 
                 done(outcome);
             });
-        });
+        }));
     }
 
     /// <summary>Installs at once, on the caller's thread; never throws for a refused addon or an unwritable folder.</summary>
-    public static GameInstallOutcome Run(string addonFile, GameFolder folder)
+    /// <exception cref="OperationCanceledException"><paramref name="cancel"/> was cancelled; the game folder is as it was.</exception>
+    public static GameInstallOutcome Run(string addonFile, GameFolder folder, CancellationToken cancel = default)
     {
         ArgumentNullException.ThrowIfNull(folder);
         try
         {
-            return new GameInstallOutcome(folder, PackInstaller.Install(addonFile, folder.Path), null);
+            return new GameInstallOutcome(folder, PackInstaller.Install(addonFile, folder.Path, cancel: cancel), null);
         }
         catch (AddonRefusedException ex)
         {

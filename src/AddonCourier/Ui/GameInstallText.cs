@@ -23,12 +23,18 @@ internal static class GameInstallText
         }
         else
         {
-            lines.Add(Format(phrase("game_install_done"), label));
+            lines.Add(Format(phrase(report.NothingWritten ? "game_install_newer" : "game_install_done"), label));
             foreach (var pack in report.Packs)
             {
                 var kind = phrase(pack.Pack.Kind == PackKind.Behaviour ? "game_pack_behaviour" : "game_pack_resources");
-                var updated = pack.Status == PackInstallStatus.Replaced ? ", " + Format(phrase("game_pack_updated"), pack.ReplacedVersion) : string.Empty;
-                lines.Add($"• {pack.Pack.Name}: {kind}{updated}");
+                var note = pack.Status switch
+                {
+                    PackInstallStatus.Replaced => ", " + Format(phrase("game_pack_updated"), pack.ReplacedVersion),
+                    PackInstallStatus.NewerKept => ", " + Format(phrase("game_pack_newer"), pack.KeptVersion, pack.Pack.Version),
+                    PackInstallStatus.AlreadyInstalled => ", " + phrase("game_pack_already"),
+                    _ => string.Empty,
+                };
+                lines.Add($"• {pack.Pack.Name}: {kind}{note}");
             }
         }
 
@@ -40,6 +46,21 @@ internal static class GameInstallText
             : Format(phrase("game_install_next_resources"), report.Packs[0].Pack.Name));
         return string.Join('\n', lines);
     }
+
+    /// <summary>
+    /// The words of each folder's choice: its label, and where two labels are the same, the
+    /// folder's place too (the home written as "~"), so that no two choices read alike.
+    /// </summary>
+    public static IReadOnlyList<string> ChoiceLabels(IReadOnlyList<GameFolder> folders, string? home)
+    {
+        ArgumentNullException.ThrowIfNull(folders);
+        return [.. folders.Select(f => folders.Count(o => o.Label == f.Label) > 1 ? $"{f.Label} ({Shortened(f.Path, home)})" : f.Label)];
+    }
+
+    private static string Shortened(string path, string? home) =>
+        !string.IsNullOrEmpty(home) && path.StartsWith(home.TrimEnd('/', '\\') + Path.DirectorySeparatorChar, StringComparison.Ordinal)
+            ? "~" + path[home.TrimEnd('/', '\\').Length..]
+            : path;
 
     // A translation whose placeholders do not fit is shown as it stands rather than not at all.
     private static string Format(string text, params object?[] args)

@@ -80,10 +80,11 @@ public sealed class InstallMinecraftPopup : BasePopup
         }
 
         choices.Clear();
+        var labels = GameInstallText.ChoiceLabels(found, Environment.GetFolderPath(Environment.SpecialFolder.UserProfile));
         for (var i = 0; i < found.Count && found.Count > 1; i++)
         {
             var folder = found[i];
-            var choice = makeChoice(choicesColumn, $"gameFolderChoice{i}", folder.Label);
+            var choice = makeChoice(choicesColumn, $"gameFolderChoice{i}", labels[i]);
             choice.OnClick.AddListener(() => InstallInto(folder));
             choices.Add(choice);
         }

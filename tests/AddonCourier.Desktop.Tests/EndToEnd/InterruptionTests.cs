@@ -35,6 +35,36 @@ public sealed class InterruptionTests
     }
 
     [DisplayFact]
+    public void SigtermDuringTheGameFolderInstallOfALargeAddonLeavesTheGameFolderAsItWas()
+    {
+        using var temp = new TempFolder();
+        var content = Units.GameFolderCommandTests.LargeContent(temp);
+        var game = string.Empty;
+        List<string> before = [];
+        using var app = AppSession.Start(
+            session =>
+            {
+                game = Directory.CreateDirectory(Path.Combine(session.Home, ".local", "share", "mcpelauncher", "games", "com.mojang", "behavior_packs")).Parent!.FullName;
+                before = AddonFixture.Snapshot(game);
+
+                // No application takes addon files here: the prompt offers the game folder.
+                File.Delete(Path.Combine(session.Home, ".config", "mimeapps.list"));
+                File.Delete(Path.Combine(session.DataHome, "applications", RecordingAddonApp.DesktopId));
+            },
+            new Dictionary<string, string?> { ["ADDONCOURIER_CONTENT_DIR"] = content });
+        app.ToMainMenu();
+        app.Click(Menu + "installBtn");
+        app.WaitFor("installMinecraftPopup/Card/GameFolderPanel/gameFolderInstallBtn", n => n.Touchable, "the offer to install into the game folder", TimeSpan.FromSeconds(60));
+        app.Click("installMinecraftPopup/Card/GameFolderPanel/gameFolderInstallBtn");
+        app.Until(() => Units.GameFolderCommandTests.Writing(game), "the install to write into the game folder", TimeSpan.FromSeconds(60));
+
+        var (took, code) = app.Terminate();
+        Assert.Equal(0, code);
+        Assert.True(took < TimeSpan.FromSeconds(1), $"the program took {took.TotalMilliseconds:F0} ms to end");
+        Assert.Equal(before, AddonFixture.Snapshot(game));
+    }
+
+    [DisplayFact]
     public void AStartAfterAnInterruptedRunRemovesItsLeftoverTemporaryFilesOnly()
     {
         var past = DateTime.UtcNow.AddMinutes(-10);

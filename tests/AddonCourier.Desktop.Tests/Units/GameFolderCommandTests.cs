@@ -38,6 +38,46 @@ public sealed class GameFolderCommandTests
         Assert.Contains("is not a game data folder", output, StringComparison.Ordinal);
     }
 
+    [Fact]
+    public void SigtermDuringTheInstallOfALargeAddonLeavesTheGameFolderAsItWas()
+    {
+        using var home = new TempFolder();
+        var game = Directory.CreateDirectory(Path.Combine(home.Path, "com.mojang", "behavior_packs")).Parent!.FullName;
+        var old = Directory.CreateDirectory(Path.Combine(game, "behavior_packs", "Big BP old")).FullName;
+        File.WriteAllText(Path.Combine(old, "manifest.json"), AddonFixture.Manifest("Big BP", AddonFixture.BehaviourUuid, "[0, 9, 0]"));
+        var content = LargeContent(home);
+        var before = AddonFixture.Snapshot(game);
+
+        using var app = AppProcess.Start(new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null, ["HOME"] = home.Path }, "--content-dir", content, "--install-to-game", game);
+        Assert.True(app.WaitUntil(() => Writing(game), TimeSpan.FromSeconds(60)), "the install never started writing:\n" + app.Output);
+        var code = app.Terminate(TimeSpan.FromSeconds(10));
+
+        Assert.Equal(143, code);
+        Assert.Contains("The install was stopped; the game folder was left as it was.", app.Output, StringComparison.Ordinal);
+        Assert.Equal(before, AddonFixture.Snapshot(game));
+    }
+
+    /// <summary>A copy of the shipped content folder whose packed addon is 200 MiB.</summary>
+    internal static string LargeContent(TempFolder temp)
+    {
+        var assets = Path.Combine(AppContext.BaseDirectory, "assets");
+        var content = temp.Sub("content");
+        foreach (var file in Directory.EnumerateFiles(assets, "*", SearchOption.AllDirectories))
+        {
+            var copy = Path.Combine(content, Path.GetRelativePath(assets, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(copy)!);
+            File.Copy(file, copy);
+        }
+
+        AddonFixture.WriteLargeAddon(Path.Combine(content, "addons", "courier_satchel.mcaddon"), AddonFixture.BehaviourUuid, AddonFixture.ResourceUuid, 200);
+        return content;
+    }
+
+    /// <summary>Whether an install is writing into <paramref name="game"/>: one of its temporary pack folders is there.</summary>
+    internal static bool Writing(string game) =>
+        new[] { "behavior_packs", "resource_packs" }.Select(f => Path.Combine(game, f)).Where(Directory.Exists)
+            .SelectMany(Directory.EnumerateDirectories).Any(d => Path.GetFileName(d).EndsWith(".part", StringComparison.Ordinal));
+
     private static (int Code, string Output) Run(Dictionary<string, string?> environment, params string[] args)
     {
         using var app = AppProcess.Start(environment, args);

@@ -66,4 +66,22 @@ public sealed class LeftoverFilesTests : IDisposable
         Assert.Equal(removed ? 1 : 0, sink.Entries.Count);
         Assert.All(sink.Entries, e => Assert.Contains(path, e.Text, StringComparison.Ordinal));
     }
+
+    [Theory]
+    [InlineData(".addoncourier-" + Guid + ".part", true, true)]
+    [InlineData(".addoncourier-" + Guid + ".old", true, true)]
+    [InlineData(".addoncourier-" + Guid + ".part", false, false)]
+    [InlineData(".addoncourier-my-notes.old", true, false)]
+    public void OnlyItsOwnOlderPackFoldersInTheGameFoldersItKnowsAreRemoved(string name, bool older, bool removed)
+    {
+        var game = temp.Sub("com.mojang");
+        var leftover = Directory.CreateDirectory(Path.Combine(game, "resource_packs", name)).FullName;
+        File.WriteAllText(Path.Combine(leftover, "manifest.json"), "{}");
+        Directory.SetLastWriteTimeUtc(leftover, older ? started.AddMinutes(-5) : started.AddSeconds(1));
+
+        var gone = LeftoverFiles.Remove(folders, new Logger(sink), started, [game]);
+
+        Assert.Equal(removed, !Directory.Exists(leftover));
+        Assert.Equal(removed ? [leftover] : [], gone);
+    }
 }

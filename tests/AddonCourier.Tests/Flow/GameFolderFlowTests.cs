@@ -1,8 +1,11 @@
+using System.Text;
+using System.Text.RegularExpressions;
 using AddonCourier.Engine.Localization;
 using AddonCourier.Engine.Ui;
 using AddonCourier.Install;
 using AddonCourier.Platform.Games;
 using AddonCourier.TestSupport;
+using AddonCourier.Tests.Support;
 using AddonCourier.Ui;
 
 namespace AddonCourier.Tests.Flow;
@@ -12,7 +15,7 @@ namespace AddonCourier.Tests.Flow;
 /// prompt offers the game folders found in the rig's home, and the install goes into the chosen one.
 /// </summary>
 [Collection(AppCollection.Name)]
-public sealed class GameFolderFlowTests
+public sealed partial class GameFolderFlowTests
 {
     private const string Launcher = ".local/share/mcpelauncher/games/com.mojang";
     private const string Flatpak = ".var/app/io.mrarm.mcpelauncher/data/mcpelauncher/games/com.mojang";
@@ -111,13 +114,168 @@ public sealed class GameFolderFlowTests
         Assert.Equal("Save file", run.Component<Label>("savingResult/Title").Text);
     }
 
-    private static AppRig Start(string[] folders, bool online = false, string language = Languages.English)
+    public static TheoryData<string, string, string[]> InstalledBefore => new()
+    {
+        // What the launcher's folder held, the language, and the result's lines.
+        {
+            "behaviour 0.9.0", Languages.English,
+            [
+                "Installed into Minecraft Bedrock Launcher:",
+                "• Courier Satchel (behaviour): behaviour pack, updated from version 0.9.0",
+                "• Courier Satchel (resources): resource pack",
+                string.Empty,
+                "Next, in Minecraft: open a world's settings, choose Behavior Packs and activate \"Courier Satchel (behaviour)\"; its resource pack comes with it.",
+            ]
+        },
+        {
+            "resources 1.0.0", Languages.English,
+            [
+                "Installed into Minecraft Bedrock Launcher:",
+                "• Courier Satchel (behaviour): behaviour pack",
+                "• Courier Satchel (resources): resource pack, already installed",
+                string.Empty,
+                "Next, in Minecraft: open a world's settings, choose Behavior Packs and activate \"Courier Satchel (behaviour)\"; its resource pack comes with it.",
+            ]
+        },
+        {
+            "both 2.5.0", Languages.English,
+            [
+                "Minecraft Bedrock Launcher has a newer version of the addon; nothing was changed:",
+                "• Courier Satchel (behaviour): behaviour pack, version 2.5.0 is installed, newer than 1.0.0; it was kept",
+                "• Courier Satchel (resources): resource pack, version 2.5.0 is installed, newer than 1.0.0; it was kept",
+                string.Empty,
+                "Next, in Minecraft: open a world's settings, choose Behavior Packs and activate \"Courier Satchel (behaviour)\"; its resource pack comes with it.",
+            ]
+        },
+        {
+            "both 2.5.0", Languages.Russian,
+            [
+                "В Minecraft Bedrock Launcher уже есть более новая версия аддона, ничего не изменено:",
+                "• Courier Satchel (behaviour): набор параметров поведения, установлена версия 2.5.0, новее чем 1.0.0; она оставлена",
+                "• Courier Satchel (resources): набор ресурсов, установлена версия 2.5.0, новее чем 1.0.0; она оставлена",
+                string.Empty,
+                "Дальше в Minecraft: откройте настройки мира, выберите «Наборы параметров поведения» и активируйте «Courier Satchel (behaviour)» — набор ресурсов подключится вместе с ним.",
+            ]
+        },
+    };
+
+    [Theory]
+    [MemberData(nameof(InstalledBefore))]
+    public void TheResultSaysPackByPackWhatWasDoneAndANewerInstalledVersionIsKept(string installed, string language, string[] lines)
+    {
+        var packs = AddonReader.Read(Path.Combine(ContentCopy.Assets, "addons", "courier_satchel.mcaddon"));
+        var placed = new List<string>();
+        using var run = Start([Launcher], language: language, before: rig =>
+        {
+            var (which, version) = (installed.Split(' ')[0], installed.Split(' ')[1]);
+            foreach (var pack in packs.Where(p => which == "both" || (which == "behaviour") == (p.Kind == PackKind.Behaviour)))
+            {
+                var folder = Directory.CreateDirectory(Path.Combine(PackInstaller.PacksFolder(Path.Combine(rig.GameHome, Launcher), pack.Kind), "mine")).FullName;
+                var manifest = HeaderVersion().Replace(Encoding.UTF8.GetString(pack.Files.Single(f => f.Path == PackManifest.FileName).Data), $"\"version\": [{version.Replace(".", ", ", StringComparison.Ordinal)}]", 1);
+                File.WriteAllText(Path.Combine(folder, PackManifest.FileName), manifest);
+                File.WriteAllText(Path.Combine(folder, "player notes.txt"), "mine");
+                placed.Add(folder);
+            }
+        });
+        var game = Path.Combine(run.GameHome, Launcher);
+        var before = AddonFixture.Snapshot(game);
+        PressInstall(run);
+        run.Click($"{Prompt}/gameFolderInstallBtn");
+
+        Assert.Equal(lines, WaitForResult(run).Split('\n'));
+        Assert.All(placed, p => Assert.Equal(installed.StartsWith("behaviour", StringComparison.Ordinal), !File.Exists(Path.Combine(p, "player notes.txt"))));
+        if (installed.StartsWith("both", StringComparison.Ordinal))
+        {
+            Assert.Equal(before, AddonFixture.Snapshot(game));
+        }
+    }
+
+    [Fact]
+    public void TwoFoldersOfTheSameLabelAreToldApartByWhereTheyAre()
+    {
+        using var run = Start([Launcher]);
+        PressInstall(run);
+        run.Windows.ShowInstallMinecraftPopup([new GameFolder("Minecraft", "/games/a/com.mojang"), new GameFolder("Minecraft", "/games/b/com.mojang"), new GameFolder("Preview", "/games/c/com.mojang")]);
+        run.Click($"{Prompt}/gameFolderInstallBtn");
+        Assert.Equal(
+            ["Minecraft (/games/a/com.mojang)", "Minecraft (/games/b/com.mojang)", "Preview"],
+            [run.Component<Label>("gameFolderChoice0/Label").Text, run.Component<Label>("gameFolderChoice1/Label").Text, run.Component<Label>("gameFolderChoice2/Label").Text]);
+    }
+
+    [Fact]
+    public void AStartRemovesItsOwnLeftoversInItsFoldersAndInTheGameFoldersItFinds()
+    {
+        const string Id = "0123456789abcdef0123456789abcdef";
+        var paths = new List<string>();
+        using var run = Start([Launcher], before: rig =>
+        {
+            var part = Directory.CreateDirectory(Path.Combine(rig.GameHome, Launcher, "behavior_packs", $".addoncourier-{Id}.part")).FullName;
+            File.WriteAllText(Path.Combine(part, "manifest.json"), "{}");
+            var settings = Path.Combine(rig.Folders.ConfigFolder, $"settings.json.{Id}.tmp");
+            File.WriteAllText(settings, "cut short");
+            foreach (var (path, isFolder) in new[] { (part, true), (settings, false), (Path.Combine(rig.Folders.ConfigFolder, "keep.tmp"), false) })
+            {
+                if (!isFolder)
+                {
+                    File.WriteAllText(path, "x");
+                    File.SetLastWriteTimeUtc(path, DateTime.UtcNow.AddHours(-1));
+                }
+                else
+                {
+                    Directory.SetLastWriteTimeUtc(path, DateTime.UtcNow.AddHours(-1));
+                }
+
+                paths.Add(path);
+            }
+        });
+
+        Assert.False(Directory.Exists(paths[0]));
+        Assert.False(File.Exists(paths[1]));
+        Assert.True(File.Exists(paths[2]));
+    }
+
+    public static TheoryData<string, string> DamagedAddon
+    {
+        get
+        {
+            var data = new TheoryData<string, string>();
+            foreach (var (name, reason) in DamagedAddons.Cases)
+            {
+                data.Add(name, reason);
+            }
+
+            return data;
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(DamagedAddon))]
+    public void ADamagedAddonIsRefusedInOurWordsAndWritesNothing(string damage, string reason)
+    {
+        using var temp = new TempFolder();
+        var content = ContentCopy.Without(temp, "addons/courier_satchel.mcaddon");
+        File.WriteAllBytes(Path.Combine(Directory.CreateDirectory(Path.Combine(content, "addons")).FullName, "courier_satchel.mcaddon"), DamagedAddons.Build(damage));
+        using var run = Start([Launcher], content: content);
+        var game = Path.Combine(run.GameHome, Launcher);
+        var before = AddonFixture.Snapshot(game);
+        PressInstall(run);
+        run.Click($"{Prompt}/gameFolderInstallBtn");
+        var result = WaitForResult(run);
+
+        Assert.Matches("^The addon could not be installed into Minecraft Bedrock Launcher: the addon is (damaged|too large): ", result);
+        Assert.Contains(reason, result, StringComparison.Ordinal);
+        Assert.True(run.Find("savingResult/faultBtn").ActiveSelf);
+        Assert.Equal(before, AddonFixture.Snapshot(game));
+    }
+
+    private static AppRig Start(string[] folders, bool online = false, string language = Languages.English, Action<AppRig>? before = null, string? content = null)
     {
         var run = new AppRig(new AppRigOptions
         {
             Start = RigStart.Program,
             Online = online,
             Language = language,
+            Content = content,
             Before = rig =>
             {
                 rig.Plugin.MinecraftInstalled = false;
@@ -125,6 +283,8 @@ public sealed class GameFolderFlowTests
                 {
                     Directory.CreateDirectory(Path.Combine(rig.GameHome, folder, "behavior_packs"));
                 }
+
+                before?.Invoke(rig);
             },
         });
         run.ToMainMenu();
@@ -152,4 +312,7 @@ public sealed class GameFolderFlowTests
         Assert.True(GameFolderInstall.Pending!.IsCompleted);
         return run.Component<Label>("savingResult/resultText").Text;
     }
+
+    [GeneratedRegex("\"version\":\\s*\\[[^\\]]*\\]")]
+    private static partial Regex HeaderVersion();
 }

@@ -1,4 +1,5 @@
 using System.IO.Compression;
+using System.Text.RegularExpressions;
 using AddonCourier.Core;
 using AddonCourier.Install;
 using AddonCourier.Platform.Games;
@@ -156,6 +157,68 @@ public sealed class GameFolderTests : IDisposable
         Assert.Equal(string.Empty, output);
         Assert.NotEqual(string.Empty, errors.Trim());
         Assert.Equal(before, AddonFixture.Snapshot(Home));
+    }
+
+    public static TheoryData<string, string> Damaged
+    {
+        get
+        {
+            var data = new TheoryData<string, string>();
+            foreach (var (name, reason) in DamagedAddons.Cases)
+            {
+                data.Add(name, reason);
+            }
+
+            return data;
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Damaged))]
+    public void ADamagedAddonEndsTheCommandWithStatus4AndOneLineNamingTheDamage(string damage, string reason)
+    {
+        var game = Directory.CreateDirectory(Path.Combine(Home, "com.mojang", "behavior_packs")).Parent!.FullName;
+        var content = temp.Sub("content");
+        File.WriteAllBytes(GameFolders.PackedAddon(Directory.CreateDirectory(Path.Combine(content, "addons")).Parent!.FullName, config), DamagedAddons.Build(damage));
+        var before = AddonFixture.Snapshot(Home);
+
+        var (code, output, errors) = CommandIn(content, [GameFolderCommands.InstallOption, game]);
+
+        Assert.Equal((GameFolderCommands.AddonRefused, string.Empty), (code, output));
+        var line = Assert.Single(errors.TrimEnd('\n').Split('\n'));
+        Assert.Matches($"^The addon was not installed into \"{Regex.Escape(game)}\": the addon is (damaged|too large): ", line);
+        Assert.Contains(reason, line, StringComparison.Ordinal);
+        Assert.Equal(before, AddonFixture.Snapshot(Home));
+    }
+
+    [Fact]
+    public void ANewerVersionInstalledIsKeptAndTheCommandSaysSo()
+    {
+        var game = Directory.CreateDirectory(Path.Combine(Home, ".local/share/mcpelauncher/games/com.mojang/behavior_packs")).Parent!.FullName;
+        Command(GameFolderCommands.InstallOption, game);
+        var manifest = Path.Combine(game, "behavior_packs", "Courier Satchel (behaviour)", "manifest.json");
+        File.WriteAllText(manifest, File.ReadAllText(manifest).Replace("\"version\": [\n      1,", "\"version\": [\n      3,", StringComparison.Ordinal));
+        var kept = AddonFixture.Snapshot(game);
+
+        var (code, output, _) = Command(GameFolderCommands.InstallOption, game);
+
+        Assert.Equal(0, code);
+        Assert.Contains("kept \"Courier Satchel (behaviour)\" 3.0.0 in", output, StringComparison.Ordinal);
+        Assert.EndsWith("A newer version of the addon is installed; nothing was written.\n", output, StringComparison.Ordinal);
+        Assert.Equal(kept, AddonFixture.Snapshot(game));
+    }
+
+    [Fact]
+    public void AFlatpakDataFolderThatIsALinkToTheNativeOneIsListedOnce()
+    {
+        var native = Directory.CreateDirectory(Path.Combine(Home, ".local/share/mcpelauncher")).FullName;
+        Directory.CreateDirectory(Path.Combine(native, "games", "com.mojang", "behavior_packs"));
+        var flatpakData = Directory.CreateDirectory(Path.Combine(Home, ".var/app/io.mrarm.mcpelauncher/data")).FullName;
+        Directory.CreateSymbolicLink(Path.Combine(flatpakData, "mcpelauncher"), native);
+
+        Assert.Equal([Path.Combine(native, "games", "com.mojang")], Finder().Find().Select(f => f.Path));
+        var (_, output, _) = Command(GameFolderCommands.ListOption);
+        Assert.Single(output.TrimEnd('\n').Split('\n'));
     }
 
     private static void AssertManifestsAsPacked(string game)

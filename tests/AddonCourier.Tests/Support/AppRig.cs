@@ -373,7 +373,7 @@ internal sealed class AppRig : IDisposable
         Config.Set("connectivityHost", Server.Address);
         var home = options.Home ?? Temp.Path;
         string Sub(string name) => Directory.CreateDirectory(Path.Combine(home, name)).FullName;
-        Folders = new AppFolders(Config.Get<string>("packageId"), Assets, Sub("data"), Sub("config"), Sub("downloads"));
+        Folders = new AppFolders(Config.Get<string>("packageId"), options.Content ?? Assets, Sub("data"), Sub("config"), Sub("downloads"));
         var classes = new NativeClassRegistry();
         classes.Register(Config.Get<string>("plugins.installerClass"), Installer);
         classes.Register(Config.Get<string>("plugins.openerClass"), () => Opener);

@@ -21,7 +21,7 @@ internal sealed record AppRigOptions
     /// <summary>Program: runs before the composition root, to script the networks or replace a device.</summary>
     public Action<AppRig>? Before { get; init; }
 
-    /// <summary>Main set: the package content folder in place of the shipped one (a copy with a file missing, say).</summary>
+    /// <summary>Main set and program: the package content folder in place of the shipped one (a copy with a file missing, say).</summary>
     public string? Content { get; init; }
 
     /// <summary>Main set and program: the desktop installer, saving into the rig's Downloads folder, in place of the recording one.</summary>
