@@ -6,7 +6,8 @@
 # starting under Xvfb (--frames 5 --screenshot), the .deb's window class against its entry's
 # StartupWMClass, and the tarball's install.sh --user / uninstall.sh in a scratch home;
 # the .app's Info.plist and Mach-O arm64 executable; the .exe a PE32+ GUI executable with the
-# icon and a version resource. Ends with "N passed, N failed".
+# icon and a version resource, run under Wine and clicked through (tools/check-wine.sh, whose
+# checks count here). Ends with "N passed, N failed".
 set -uo pipefail
 cd "$(dirname "$0")/.."
 root=$(pwd)
@@ -112,6 +113,8 @@ if [ -s "$deb" ]; then
     has "$files" "^-rwxr-xr-x root/root .* \./opt/addoncourier/AddonCourier\$"
   check ".deb files: SDL3 and the content beside it" \
     bash -c 'grep -q "\./opt/addoncourier/libSDL3.so$" <<<"$1" && grep -q "\./opt/addoncourier/assets/app.json$" <<<"$1"' _ "$files"
+  check ".deb files: the font the program draws with, Debian's own" \
+    has "$files" "\./opt/addoncourier/assets/fonts/DejaVuSans\.ttf -> /usr/share/fonts/truetype/dejavu/DejaVuSans\.ttf\$"
   check ".deb files: the launcher on the PATH" has "$files" "^-rwxr-xr-x root/root .* \./usr/bin/addoncourier\$"
   check ".deb files: the desktop entry" has "$files" "\./usr/share/applications/$id\.desktop\$"
   for size in 48 128 256; do
@@ -172,6 +175,7 @@ if [ -s "$tarball" ]; then
   folder=$x/AddonCourier-$version-linux-x64
   check "tarball holds one folder named after the version" test -x "$folder/AddonCourier"
   check "tarball keeps the execute bits of the program and the scripts" test -x "$folder/install.sh" -a -x "$folder/uninstall.sh"
+  check "tarball carries the font the program draws with" test -s "$folder/assets/fonts/DejaVuSans.ttf"
   check "tarball holds the licence" cmp -s LICENSE "$folder/LICENSE"
   check "tarball third-party notices name every bundled component" names_components "$folder/THIRD-PARTY-NOTICES" "$folder"
   check "tarball program starts under Xvfb (--frames 5 --screenshot)" runs "$folder/AddonCourier"
@@ -209,6 +213,7 @@ if [ -s "$maczip" ]; then
   x=$scratch/mac
   unzip -q "$maczip" -d "$x"
   check ".app Info.plist, executable, icon and content" python3 tools/packaging/inspect_package.py mac "$x/AddonCourier.app" "$id" "$version"
+  check ".app carries the font the program draws with" test -s "$x/AddonCourier.app/Contents/Resources/assets/fonts/DejaVuSans.ttf"
   check ".app holds the licence" cmp -s LICENSE "$x/AddonCourier.app/Contents/Resources/LICENSE"
   check ".app third-party notices name every bundled component" \
     names_components "$x/AddonCourier.app/Contents/Resources/THIRD-PARTY-NOTICES" "$x/AddonCourier.app/Contents/Resources"
@@ -231,6 +236,19 @@ if [ -s "$winzip" ]; then
   dotnet run --project tools/AddonPacker -c Release -- icons --out "$icons" >/dev/null
   check ".exe carries the program's icon and a version resource" python3 tools/packaging/inspect_package.py windows "$exe" "$version" "$icons/AppIcon.ico"
   check ".exe has SDL3 and the content beside it" test -f "$x/AddonCourier-$version-win-x64/SDL3.dll" -a -f "$x/AddonCourier-$version-win-x64/assets/app.json"
+  check ".exe has the font beside it" test -f "$x/AddonCourier-$version-win-x64/assets/fonts/DejaVuSans.ttf"
+
+  # The Windows program run under Wine and clicked through (tools/check-wine.sh); its checks count here.
+  wine_log=$scratch/wine.log
+  bash tools/check-wine.sh "$dist" >"$wine_log" 2>&1
+  grep -vE '^[0-9]+ passed, [0-9]+ failed$' "$wine_log"
+  counts=$(grep -E '^[0-9]+ passed, [0-9]+ failed$' "$wine_log" | tail -1)
+  if [ -n "$counts" ]; then
+    passed=$((passed + ${counts%% passed*}))
+    failed=$((failed + $(sed -n 's/.* \([0-9]*\) failed$/\1/p' <<<"$counts")))
+  else
+    failed=$((failed + 1)); echo "FAIL tools/check-wine.sh ended without its totals"
+  fi
 fi
 
 echo "$passed passed, $failed failed"

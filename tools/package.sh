@@ -49,6 +49,15 @@ publish linux-x64
 publish osx-arm64
 publish win-x64 "-p:ApplicationIcon=$work/icons/AppIcon.ico"
 
+# The font the program draws with goes into every package, so text shows on any system with
+# nothing installed: Debian's DejaVu Sans, never a copy kept in the repository.
+font=/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf
+[ -f "$font" ] || need "$font" fonts-dejavu-core
+[ -f "$font" ] || { echo "$font is missing (package fonts-dejavu-core)" >&2; exit 1; }
+for rid in linux-x64 osx-arm64 win-x64; do
+  install -D -m 644 "$font" "$work/publish/$rid/assets/fonts/DejaVuSans.ttf"
+done
+
 fill() { sed -e "s|@PACKAGE_ID@|$package_id|g" -e "s|@VERSION@|$version|g" -e "s|@MIN_MACOS@|$min_macos|g" \
   -e "s|@HOMEPAGE@|$homepage|g" -e "s|@RELEASE_DATE@|$release_date|g" "$@"; }
 
@@ -74,11 +83,9 @@ cp -a "$work/publish/linux-x64/." "$deb/opt/addoncourier/"
 strip --remove-section=.comment --remove-section=.note --strip-unneeded "$deb/opt/addoncourier/libSDL3.so"
 chmod 644 "$deb/opt/addoncourier/libSDL3.so"
 strip --remove-section=.comment --remove-section=.note "$deb/opt/addoncourier/AddonCourier"
-# The font is Debian's own (fonts-dejavu-core, a dependency): the package points at it instead
-# of carrying a second copy.
-for font in "$deb"/opt/addoncourier/assets/fonts/DejaVu*.ttf; do
-  [ -f "$font" ] && [ -f "/usr/share/fonts/truetype/dejavu/${font##*/}" ] && ln -sf "/usr/share/fonts/truetype/dejavu/${font##*/}" "$font"
-done
+# The font is Debian's own (fonts-dejavu-core, a dependency): the .deb points at it instead of
+# carrying a second copy.
+ln -sf "$font" "$deb/opt/addoncourier/assets/fonts/DejaVuSans.ttf"
 printf '#!/bin/sh\nexec /opt/addoncourier/AddonCourier "$@"\n' >"$deb/usr/bin/addoncourier"
 chmod 755 "$deb/usr/bin/addoncourier"
 fill tools/packaging/addoncourier.desktop >"$deb/usr/share/applications/$package_id.desktop"

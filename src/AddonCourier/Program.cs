@@ -68,7 +68,7 @@ public static class Program
             if (host.Font is null)
             {
                 // Boxes in place of letters would leave the user nothing to read.
-                return Stop(log, ["No font to draw text with was found: install the DejaVu fonts (fonts-dejavu-core) or give a TrueType font with --font FILE."], 2);
+                return Stop(log, [host.FontProblem], 2);
             }
 
             var exitCode = host.Run();

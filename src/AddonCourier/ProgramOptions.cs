@@ -56,6 +56,7 @@ public sealed class ProgramOptions
         var host = HostOptions.Parse(folders.RemainingArguments);
         host.IconPath = Path.Combine(folders.ContentFolder, config.Get<string>("content.icon"));
         host.SettingsFolder = folders.ConfigFolder;
+        host.ContentFolder = folders.ContentFolder;
         host.AppId = folders.PackageId;
         var problems = host.Errors.Concat(host.Remaining.Select(a => a == GameFolderCommands.InstallOption
             ? $"{a} needs the game's com.mojang folder."

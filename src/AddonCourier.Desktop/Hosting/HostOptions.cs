@@ -33,6 +33,9 @@ public sealed class HostOptions
 
     public string? FontPath { get; set; }
 
+    /// <summary>The package content folder, where the packages carry their font; <c>assets</c> beside the executable by default.</summary>
+    public string? ContentFolder { get; set; } = Path.Combine(AppContext.BaseDirectory, "assets");
+
     /// <summary>Print "first frame after N ms" to standard error once the first frame is shown.</summary>
     public bool PrintFirstFrame { get; set; }
 

@@ -87,6 +87,9 @@ public sealed class WindowHost : IApplicationControl, IFrameCapture, IDisposable
     /// <summary>The font in use, or null when none was found and boxes stand in for letters.</summary>
     public TrueTypeGlyphProvider? Font { get; internal set; }
 
+    /// <summary>Why no font was found, in words for the user of this system; empty when one was.</summary>
+    public string FontProblem { get; internal set; } = string.Empty;
+
     public long FramesRun { get; private set; }
 
     public long FramesDrawn { get; private set; }

@@ -48,7 +48,7 @@ public static class WindowStartup
         // The font is found and read, and the screens built, while SDL opens the window.
         var preparing = Task.Run(() =>
         {
-            UseFont(host, options.FontPath);
+            UseFont(host, options.FontPath, options.ContentFolder);
             if (build is not null)
             {
                 world.MakeCurrent();
@@ -102,12 +102,13 @@ public static class WindowStartup
         return host;
     }
 
-    private static void UseFont(WindowHost host, string? requested)
+    private static void UseFont(WindowHost host, string? requested, string? contentFolder)
     {
-        var path = FontLocator.Find(requested, out var problem);
+        var path = FontLocator.Find(requested, contentFolder, out var problem);
         var font = path is null ? null : TrueTypeGlyphProvider.Load(path, out problem);
         if (font is null)
         {
+            host.FontProblem = problem;
             host.World.Log.Error($"{problem}; text is drawn as boxes");
             return;
         }

@@ -82,6 +82,21 @@ public sealed unsafe class TrueTypeGlyphProvider : IGlyphProvider, IDisposable
 
     public string? Path { get; private init; }
 
+    /// <summary>Whether the font has a glyph of its own for every character of <paramref name="text"/>.</summary>
+    public bool HasLetters(string text)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        foreach (var rune in text.EnumerateRunes())
+        {
+            if (stbtt_FindGlyphIndex(font, rune.Value) == 0)
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
     /// <summary>The atlas pages made so far.</summary>
     public IReadOnlyList<Texture> Pages => pages.ConvertAll(p => p.Texture);
 

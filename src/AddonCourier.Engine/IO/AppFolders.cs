@@ -62,10 +62,14 @@ public sealed class AppFolders
     /// the platform's usual places. Options are <c>--content-dir PATH</c> or <c>--content-dir=PATH</c>.
     /// </summary>
     public static AppFolders FromEnvironment(string packageId, IReadOnlyList<string> args, IDictionary? env = null) =>
-        FromEnvironment(packageId, args, env ?? Environment.GetEnvironmentVariables(), CurrentOs, AppContext.BaseDirectory);
+        FromEnvironment(packageId, args, env ?? Environment.GetEnvironmentVariables(), CurrentOs, AppContext.BaseDirectory, OperatingSystem.IsWindows() ? KnownFolders.Downloads : null);
 
-    /// <summary>The same, with the platform and the executable's folder given.</summary>
-    public static AppFolders FromEnvironment(string packageId, IReadOnlyList<string> args, IDictionary env, HostOs os, string baseDirectory)
+    /// <summary>
+    /// The same, with the platform and the executable's folder given, and on Windows what the system
+    /// names as the Downloads known folder (<paramref name="windowsDownloads"/>; null, or a null
+    /// answer, falls back to Downloads in the user's profile).
+    /// </summary>
+    public static AppFolders FromEnvironment(string packageId, IReadOnlyList<string> args, IDictionary env, HostOs os, string baseDirectory, Func<string?>? windowsDownloads = null)
     {
         ArgumentNullException.ThrowIfNull(args);
         ArgumentNullException.ThrowIfNull(env);
@@ -104,7 +108,9 @@ public sealed class AppFolders
         var content = Pick(ContentOption, ContentVariable) ?? DefaultContent(os, baseDirectory);
         var data = Pick(DataOption, DataVariable) ?? Path.Combine(DataBase(env, os, home), packageId);
         var config = Pick(ConfigOption, ConfigVariable) ?? Path.Combine(ConfigBase(env, os, home), packageId);
-        var downloads = Pick(DownloadsOption, DownloadsVariable) ?? Downloads(env, os, home);
+        var downloads = Pick(DownloadsOption, DownloadsVariable)
+            ?? (os == HostOs.Windows ? NonEmpty(windowsDownloads?.Invoke()) : null)
+            ?? Downloads(env, os, home);
         return new AppFolders(packageId, content, data, config, downloads, rest);
     }
 

@@ -20,7 +20,7 @@ public static class AtomicFile
             }
 
             KeepPermissions(fullPath, temp);
-            File.Move(temp, fullPath, overwrite: true);
+            PutInPlace(temp, fullPath);
         }
         catch
         {
@@ -53,7 +53,7 @@ public static class AtomicFile
             }
 
             KeepPermissions(fullPath, temp);
-            File.Move(temp, fullPath, overwrite: true);
+            PutInPlace(temp, fullPath);
         }
         catch
         {
@@ -135,6 +135,52 @@ public static class AtomicFile
         }
 
         File.SetUnixFileMode(temp, File.GetUnixFileMode(fullPath));
+    }
+
+    /// <summary>
+    /// Puts the finished temporary file in the target's place. Linux renames it over the target.
+    /// On Windows a rename over a file fails where Linux's succeeds (a read-only file, or one that
+    /// another program holds open, as scanners and indexers do), so an existing file is replaced
+    /// with the system's own replace call, which also keeps the file's attributes and security;
+    /// a read-only file stays read-only, as a Linux file keeps its mode.
+    /// </summary>
+    internal static void PutInPlace(string temp, string fullPath)
+    {
+        if (OperatingSystem.IsWindows() && File.Exists(fullPath))
+        {
+            ReplaceOnWindows(temp, fullPath);
+            return;
+        }
+
+        File.Move(temp, fullPath, overwrite: true);
+    }
+
+    private static void ReplaceOnWindows(string temp, string fullPath)
+    {
+        var attributes = File.GetAttributes(fullPath);
+        var readOnly = (attributes & FileAttributes.ReadOnly) != 0;
+        if (readOnly)
+        {
+            File.SetAttributes(fullPath, attributes & ~FileAttributes.ReadOnly);
+        }
+
+        try
+        {
+            File.Replace(temp, fullPath, destinationBackupFileName: null, ignoreMetadataErrors: true);
+        }
+        catch (IOException) when (File.Exists(temp))
+        {
+            // Some volumes (network shares, a few file systems) cannot replace; the file is then still
+            // untouched, and a plain rename over it is the way left.
+            File.Move(temp, fullPath, overwrite: true);
+        }
+        finally
+        {
+            if (readOnly && File.Exists(fullPath))
+            {
+                File.SetAttributes(fullPath, File.GetAttributes(fullPath) | FileAttributes.ReadOnly);
+            }
+        }
     }
 
     private static void TryDelete(string path)

@@ -75,8 +75,9 @@ public sealed class DesktopContentOpener : IContentOpener
     {
         try
         {
-            // The shell association is how Windows opens a document; no command interpreter reads the path.
-            using var process = Process.Start(new ProcessStartInfo(filePath) { UseShellExecute = true });
+            // The shell association is how Windows opens a document (ShellExecuteEx, with the file as
+            // its one argument, no command interpreter reading it); the path in Windows' own form.
+            using var process = Process.Start(new ProcessStartInfo(Path.GetFullPath(filePath)) { UseShellExecute = true });
         }
         catch (Win32Exception ex)
         {

@@ -1,5 +1,4 @@
 using System.Text.RegularExpressions;
-using Microsoft.Win32;
 
 namespace AddonCourier.Platform.Native;
 
@@ -200,16 +199,7 @@ public sealed partial class DesktopPluginMinecraft : IPluginMinecraft
         return result.Succeeded && result.Output.Trim().EndsWith(".desktop", StringComparison.Ordinal);
     }
 
-    private static bool HasWindowsAssociation(string extension)
-    {
-        if (!OperatingSystem.IsWindows())
-        {
-            return false;
-        }
-
-        using var key = Registry.ClassesRoot.OpenSubKey(extension);
-        return key?.GetValue(null) is string progId && progId.Length > 0;
-    }
+    private static bool HasWindowsAssociation(string extension) => OperatingSystem.IsWindows() && WindowsShell.HasApplicationFor(extension);
 
     private string? FindCommand(string name) => CommandLocator.Find(name, options.SearchPath);
 

@@ -9,7 +9,7 @@ public sealed class TrueTypeGlyphProviderTests : IDisposable
 
     public TrueTypeGlyphProviderTests()
     {
-        var path = FontLocator.Find(null, out var problem) ?? throw new InvalidOperationException(problem);
+        var path = FontLocator.Find(null, null, out var problem) ?? throw new InvalidOperationException(problem);
         font = TrueTypeGlyphProvider.Load(path, out problem) ?? throw new InvalidOperationException(problem);
     }
 
@@ -86,7 +86,7 @@ public sealed class TrueTypeGlyphProviderTests : IDisposable
     [Fact]
     public void MissingOrBrokenFontFilesAreReportedNotThrown()
     {
-        Assert.Null(FontLocator.Find("/nonexistent/font.ttf", out var missing));
+        Assert.Null(FontLocator.Find("/nonexistent/font.ttf", null, out var missing));
         Assert.Contains("/nonexistent/font.ttf", missing);
 
         var notAFont = Path.GetTempFileName();

@@ -59,6 +59,23 @@ public sealed class AppFoldersTests : IDisposable
     }
 
     [Theory]
+    // The system's Downloads known folder, wherever the user moved it.
+    [InlineData(HostOs.Windows, "D:\\Fetched", null, "D:\\Fetched")]
+    // The system does not say: Downloads in the profile.
+    [InlineData(HostOs.Windows, null, null, "/users/u/Downloads")]
+    [InlineData(HostOs.Windows, "", null, "/users/u/Downloads")]
+    // The option still wins, and other systems never ask.
+    [InlineData(HostOs.Windows, "D:\\Fetched", "/given", "/given")]
+    [InlineData(HostOs.MacOS, "D:\\Fetched", null, "/users/u/Downloads")]
+    public void WindowsDownloadsAreTheKnownFolderTheSystemNames(HostOs os, string? knownFolder, string? option, string expected)
+    {
+        var env = new Hashtable { ["USERPROFILE"] = "/users/u", ["HOME"] = "/users/u" };
+        string[] args = option is null ? [] : [AppFolders.DownloadsOption, option];
+        var folders = AppFolders.FromEnvironment(Id, args, env, os, Base, () => knownFolder);
+        Assert.Equal(expected, folders.DownloadsFolder);
+    }
+
+    [Theory]
     [InlineData(HostOs.MacOS, "/Applications/AddonCourier.app/Contents/MacOS/", "/Applications/AddonCourier.app/Contents/Resources/assets")]
     [InlineData(HostOs.MacOS, "/Users/u/AddonCourier/", "/Users/u/AddonCourier/assets")]
     [InlineData(HostOs.Linux, "/opt/x/Contents/MacOS/", "/opt/x/Contents/MacOS/assets")]
