@@ -31,13 +31,26 @@ public sealed unsafe class TrueTypeGlyphProvider : IGlyphProvider, IDisposable
     // only the pages of the tables and outlines it reads are ever in memory.
     private TrueTypeGlyphProvider(string path)
     {
-        var length = new FileInfo(path).Length;
-        if (length == 0)
+        // The length of the open file, not FileInfo's: for a symbolic link (a packaged font that
+        // points at the system's copy) that is the link's own few bytes, and stb would read past them.
+        var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+        long length;
+        try
         {
-            throw new InvalidDataException("The file is empty.");
+            length = stream.Length;
+            if (length == 0)
+            {
+                throw new InvalidDataException("The file is empty.");
+            }
+
+            file = MemoryMappedFile.CreateFromFile(stream, null, 0, MemoryMappedFileAccess.Read, HandleInheritability.None, leaveOpen: false);
+        }
+        catch
+        {
+            stream.Dispose();
+            throw;
         }
 
-        file = MemoryMappedFile.CreateFromFile(path, FileMode.Open, null, 0, MemoryMappedFileAccess.Read);
         try
         {
             view = file.CreateViewAccessor(0, length, MemoryMappedFileAccess.Read);
