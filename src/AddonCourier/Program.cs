@@ -102,7 +102,7 @@ public static class Program
         }
     }
 
-    private static void Build(WindowHost host, ProgramOptions options)
+    private static void Build(WindowWorld host, ProgramOptions options)
     {
         var world = host.World;
         AppSetup.Install(world, options.Config, options.Folders, AppSetup.CreateDesktopDevices(world, options.Config, options.Folders));
@@ -118,7 +118,7 @@ public static class Program
 
     // The moments of start-up that --print-milestones reports: the ad keys in hand (the ads
     // manager's initialisation wait starts there), the ads manager ready, the policy screen taking touches.
-    private static void AddMilestones(WindowHost host)
+    private static void AddMilestones(WindowWorld host)
     {
         // The ads manager lives from the boot set on; looked up only while these are printed.
         var diagnostics = host.Diagnostics;

@@ -22,7 +22,7 @@ public static class DemoProgram
         return host.Run();
     }
 
-    private static void Build(WindowHost host)
+    private static void Build(WindowWorld host)
     {
         var world = host.World;
         UiSetup.Install(world);

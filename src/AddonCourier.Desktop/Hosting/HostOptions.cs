@@ -12,9 +12,23 @@ public sealed class HostOptions
     public const int DefaultWidth = 540;
     public const int DefaultHeight = 960;
 
+    /// <summary>The smallest window the user can make, in window coordinates: a quarter of the reference screen's sides.</summary>
+    public const int MinimumWidth = 270;
+
+    public const int MinimumHeight = 480;
+
+    /// <summary>
+    /// The longest side <c>--screen</c> takes: an 8K display's, either way round. Beyond it the
+    /// frame alone takes hundreds of megabytes and X refuses the window.
+    /// </summary>
+    public const int MaxScreenSide = 8192;
+
     public int Width { get; set; } = DefaultWidth;
 
     public int Height { get; set; } = DefaultHeight;
+
+    /// <summary>The window's minimum size: <see cref="MinimumWidth"/> by <see cref="MinimumHeight"/>, or an emulated screen's size where that is smaller.</summary>
+    public (int Width, int Height) MinimumSize => (Math.Min(MinimumWidth, Width), Math.Min(MinimumHeight, Height));
 
     /// <summary>True when <c>--screen</c> was given.</summary>
     public bool EmulatesScreen { get; set; }
@@ -140,7 +154,7 @@ public sealed class HostOptions
         {
             case "--screen":
                 var size = value.Split('x', 'X');
-                if (size.Length == 2 && TryPositiveInt(size[0], out var w) && TryPositiveInt(size[1], out var h))
+                if (size.Length == 2 && TryPositiveInt(size[0], out var w) && TryPositiveInt(size[1], out var h) && w <= MaxScreenSide && h <= MaxScreenSide)
                 {
                     Width = w;
                     Height = h;
@@ -148,7 +162,7 @@ public sealed class HostOptions
                 }
                 else
                 {
-                    Errors.Add($"--screen wants WIDTHxHEIGHT in pixels, not \"{value}\"");
+                    Errors.Add($"--screen wants WIDTHxHEIGHT in pixels, each from 1 to {MaxScreenSide}, not \"{value}\"");
                 }
 
                 break;

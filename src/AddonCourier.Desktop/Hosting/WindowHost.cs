@@ -24,8 +24,9 @@ namespace AddonCourier.Desktop.Hosting;
 /// six or seven. A frame after a pause, or more than half a period late, starts a new beat at the
 /// wall clock's time.
 /// <para>
-/// <see cref="Create"/> (the start-up set-up in <see cref="WindowStartup"/>) opens the window and
-/// builds the screens; <see cref="Run"/> then runs the loop on the same thread. What the run reports
+/// <see cref="Create(HostOptions, Logger?, Action{WindowWorld}?)"/> (the start-up in
+/// <see cref="WindowStartup"/>) builds the screens on a <see cref="WindowWorld"/> while it opens
+/// the window, and hands both to the host; <see cref="Run"/> then runs the loop on the same thread. What the run reports
 /// (screenshot, UI dump, milestones, frame statistics) is <see cref="Diagnostics"/>'s job.
 /// </para>
 /// </remarks>
@@ -39,14 +40,16 @@ public sealed class WindowHost : IApplicationControl, IFrameCapture, IDisposable
     // How long the exit waits for writes on other threads to clean up; the process ends within a second of a signal.
     private static readonly TimeSpan shutdownWait = TimeSpan.FromMilliseconds(700);
 
-    private readonly RealClock clock = new();
-    private readonly FrameTimes frameTimes = new();
+    private readonly RealClock clock;
+    private readonly WindowWorld.FrameTimes frameTimes;
     private readonly WindowScreenMetrics metrics;
-    private readonly DrawList ownDrawList = new();
-    private readonly InputQueue ownInput = new();
-    private Renderer? renderer;
-    private PipelineWarmUp? warmUp;
-    private double framePeriod = 1.0 / FallbackRefreshRate;
+    private readonly DrawList ownDrawList;
+    private readonly InputQueue ownInput;
+    private readonly Renderer renderer;
+    private readonly PipelineWarmUp warmUp;
+    private readonly Func<double, bool>? spareTimeWork;
+    private readonly Action<WindowHost>? runEnding;
+    private readonly double framePeriod;
     private volatile bool quitRequested;
     private bool exposed = true;
     private bool inputArrived;
@@ -57,24 +60,59 @@ public sealed class WindowHost : IApplicationControl, IFrameCapture, IDisposable
     private bool idle;
     private bool disposed;
 
-    internal WindowHost(HostOptions options, Logger log)
+    /// <summary>Takes the world and the window that <see cref="WindowStartup"/> made, and runs the one in the other.</summary>
+    /// <param name="prepared">The world with its screens built, its diagnostics and its font.</param>
+    /// <param name="window">The open window.</param>
+    /// <param name="spareTimeWork">
+    /// Work for a wait the loop has room for, once the first frame is shown: given the wait's length
+    /// in seconds (negative: no limit), it returns true when it did something and the wait is over.
+    /// The renderer's pipelines are made in the waits it leaves.
+    /// </param>
+    /// <param name="runEnding">Runs once the loop has ended, while the window is still open: what is kept at exit is kept there.</param>
+    internal WindowHost(WindowWorld prepared, SdlAdapter window, Func<double, bool>? spareTimeWork = null, Action<WindowHost>? runEnding = null)
     {
-        Options = options;
-        frameTimes.Now = clock.Now;
-        World = new World(frameTimes, log) { TimeRunsFromCreation = true };
-        // Until the window is open, the screen is the one asked for at 96 dots per inch.
-        metrics = new WindowScreenMetrics(options.Dpi, options.SafeArea);
-        metrics.Update(options.Width, options.Height, 1, null);
-        Diagnostics = new HostDiagnostics(World, options, this);
-        World.SetService(ownDrawList);
-        World.SetService(ownInput);
-        World.SetService<IScreenMetrics>(metrics);
+        Options = prepared.Options;
+        World = prepared.World;
+        Diagnostics = prepared.Diagnostics;
+        Font = prepared.Font;
+        FontProblem = prepared.FontProblem;
+        clock = prepared.RealClock;
+        frameTimes = prepared.FrameClock;
+        metrics = prepared.Metrics;
+        ownDrawList = prepared.DrawList;
+        ownInput = prepared.Input;
+        Adapter = window;
+        this.spareTimeWork = spareTimeWork;
+        this.runEnding = runEnding;
         World.SetService<IApplicationControl>(this);
+        prepared.CaptureFrom(this);
+
+        renderer = new Renderer(window);
+        warmUp = new PipelineWarmUp(window);
+        if (Options.EmulatesScreen)
+        {
+            window.SetPixelSize(Options.Width, Options.Height);
+        }
+
+        var before = (metrics.Width, metrics.Height, metrics.Dpi, metrics.SafeArea);
+        RefreshMetrics();
+        if (before != (metrics.Width, metrics.Height, metrics.Dpi, metrics.SafeArea))
+        {
+            World.TreeChanged();
+        }
+
+        var rate = window.RefreshRate;
+        framePeriod = 1.0 / (rate is > 1 and < 1000 ? rate : FallbackRefreshRate);
+        World.MainThread.Posted += window.Wake;
     }
 
     /// <summary>Opens the window and builds the screens; see <see cref="WindowStartup.Open"/>.</summary>
-    public static WindowHost? Create(HostOptions options, Logger? log = null, Action<WindowHost>? build = null) =>
-        WindowStartup.Open(options, log, build);
+    public static WindowHost? Create(HostOptions options, Logger? log = null, Action<WindowWorld>? build = null) =>
+        WindowStartup.Open(options, log, build, out _);
+
+    /// <summary>As <see cref="Create(HostOptions, Logger?, Action{WindowWorld}?)"/>; when no window can be had, <paramref name="failure"/> says why.</summary>
+    public static WindowHost? Create(HostOptions options, Logger? log, Action<WindowWorld>? build, out string failure) =>
+        WindowStartup.Open(options, log, build, out failure);
 
     public HostOptions Options { get; }
 
@@ -85,10 +123,10 @@ public sealed class WindowHost : IApplicationControl, IFrameCapture, IDisposable
     public IScreenMetrics Metrics => metrics;
 
     /// <summary>The font in use, or null when none was found and boxes stand in for letters.</summary>
-    public TrueTypeGlyphProvider? Font { get; internal set; }
+    public TrueTypeGlyphProvider? Font { get; }
 
     /// <summary>Why no font was found, in words for the user of this system; empty when one was.</summary>
-    public string FontProblem { get; internal set; } = string.Empty;
+    public string FontProblem { get; }
 
     public long FramesRun { get; private set; }
 
@@ -105,27 +143,10 @@ public sealed class WindowHost : IApplicationControl, IFrameCapture, IDisposable
 
     public string RendererName => Adapter.RendererName;
 
-    /// <summary>Raised once the loop has ended, while the window is still open: what is kept at exit is kept here.</summary>
-    public event Action? RunEnding;
-
     string IFrameCapture.LastError => SdlAdapter.LastError;
 
-    /// <summary>
-    /// Work for a wait the loop has room for, once the first frame is shown: given the wait's length
-    /// in seconds (negative: no limit), it returns true when it did something and the wait is over.
-    /// </summary>
-    internal Func<double, bool>? SpareTimeWork { get; set; }
-
-    internal SdlAdapter? OpenAdapter { get; private set; }
-
-    /// <summary>
-    /// Has the driver make, in a wait of <paramref name="waitSeconds"/>, the next of the pipelines the
-    /// renderer will need (see <see cref="PipelineWarmUp"/>); true when it did. Spare-time work, which
-    /// the loop hands out only once the first frame is shown.
-    /// </summary>
-    internal bool PrepareDrawingIn(double waitSeconds) => warmUp?.StepIn(waitSeconds) == true;
-
-    private SdlAdapter Adapter => OpenAdapter ?? throw new InvalidOperationException("The window is not open.");
+    /// <summary>The open window.</summary>
+    internal SdlAdapter Adapter { get; }
 
     private DrawList CurrentDrawList => World.GetService<DrawList>() ?? ownDrawList;
 
@@ -141,7 +162,7 @@ public sealed class WindowHost : IApplicationControl, IFrameCapture, IDisposable
 
         // At once, from the signal's thread too: a long copy on the main thread stops and cleans up.
         World.Shutdown.Request();
-        OpenAdapter?.Wake();
+        Adapter.Wake();
     }
 
     /// <summary>Runs frames until quit (or until <see cref="HostOptions.Frames"/> have run); returns the exit code.</summary>
@@ -169,7 +190,8 @@ public sealed class WindowHost : IApplicationControl, IFrameCapture, IDisposable
                 var wait = idle ? IdleSeconds() : nextFrameAt - clock.Now;
                 if (idle || (framesLeft is null && wait > EarlyStart))
                 {
-                    if (FramesDrawn > 0 && SpareTimeWork?.Invoke(wait) == true)
+                    // The renderer's pipelines are made in what the host's own work leaves.
+                    if (FramesDrawn > 0 && (spareTimeWork?.Invoke(wait) == true || warmUp.StepIn(wait)))
                     {
                         continue;
                     }
@@ -197,7 +219,7 @@ public sealed class WindowHost : IApplicationControl, IFrameCapture, IDisposable
         // Writes still going on other threads remove their partial files before the process exits.
         World.Shutdown.Request();
         World.Shutdown.WaitForTracked(shutdownWait);
-        RunEnding?.Invoke();
+        runEnding?.Invoke(this);
         Diagnostics.RunEnded();
         return 0;
     }
@@ -205,7 +227,7 @@ public sealed class WindowHost : IApplicationControl, IFrameCapture, IDisposable
     /// <summary>Draws the current draw list again and reads it back: width, height and RGBA rows from the top.</summary>
     public (int Width, int Height, byte[] Pixels)? Capture()
     {
-        renderer!.Draw(CurrentDrawList);
+        renderer.Draw(CurrentDrawList);
         var pixels = Adapter.ReadPixels();
         Adapter.Present();
         return pixels;
@@ -214,32 +236,10 @@ public sealed class WindowHost : IApplicationControl, IFrameCapture, IDisposable
     /// <summary>Draws the current draw list again and hands what it reads back to <paramref name="reader"/> a band at a time, where SDL holds it.</summary>
     public bool Capture(PixelBandReader reader)
     {
-        renderer!.Draw(CurrentDrawList);
+        renderer.Draw(CurrentDrawList);
         var read = Adapter.ReadPixels(reader);
         Adapter.Present();
         return read;
-    }
-
-    internal void Attach(SdlAdapter opened)
-    {
-        OpenAdapter = opened;
-        renderer = new Renderer(opened);
-        warmUp = new PipelineWarmUp(opened);
-        if (Options.EmulatesScreen)
-        {
-            opened.SetPixelSize(Options.Width, Options.Height);
-        }
-
-        var before = (metrics.Width, metrics.Height, metrics.Dpi, metrics.SafeArea);
-        RefreshMetrics();
-        if (before != (metrics.Width, metrics.Height, metrics.Dpi, metrics.SafeArea))
-        {
-            World.TreeChanged();
-        }
-
-        var rate = opened.RefreshRate;
-        framePeriod = 1.0 / (rate is > 1 and < 1000 ? rate : FallbackRefreshRate);
-        World.MainThread.Posted += opened.Wake;
     }
 
     private bool NeedsFrame() => FramesRun == 0 || inputArrived || exposed || World.NextDueTime() <= WorldTimeNow + 0.0005;
@@ -290,7 +290,7 @@ public sealed class WindowHost : IApplicationControl, IFrameCapture, IDisposable
         Diagnostics.DrawStarting();
         if (drew)
         {
-            renderer!.Draw(list);
+            renderer.Draw(list);
             Adapter.Present();
             drawnVersion = list.Version;
             exposed = false;
@@ -308,19 +308,9 @@ public sealed class WindowHost : IApplicationControl, IFrameCapture, IDisposable
         }
 
         disposed = true;
-        if (OpenAdapter is { } adapter)
-        {
-            World.MainThread.Posted -= adapter.Wake;
-            renderer?.Dispose();
-            adapter.Dispose();
-        }
-
+        World.MainThread.Posted -= Adapter.Wake;
+        renderer.Dispose();
+        Adapter.Dispose();
         Font?.Dispose();
-    }
-
-    /// <summary>The time the world reads for the frame being run: its beat, or the wall clock when it starts a new one.</summary>
-    private sealed class FrameTimes : IClock
-    {
-        public double Now { get; set; }
     }
 }

@@ -13,7 +13,7 @@ public static class WindowIcon
     {
         ArgumentNullException.ThrowIfNull(host);
         ArgumentNullException.ThrowIfNull(path);
-        return Read(path, host.World.Log) is { } icon && Apply(host, path, icon);
+        return Read(path, host.World.Log) is { } icon && Apply(host.Adapter, host.World.Log, path, icon);
     }
 
     internal static Texture? Read(string path, Logger log)
@@ -33,14 +33,13 @@ public static class WindowIcon
         return icon;
     }
 
-    internal static bool Apply(WindowHost host, string path, Texture icon)
+    internal static bool Apply(SdlAdapter adapter, Logger log, string path, Texture icon)
     {
-        var adapter = host.OpenAdapter ?? throw new InvalidOperationException("The window is not open.");
         var set = adapter.SetWindowIcon(icon.Width, icon.Height, icon.Pixels);
         GC.KeepAlive(icon); // its pixels are read above
         if (!set)
         {
-            host.World.Log.Warning($"The window icon \"{path}\" could not be set: {SdlAdapter.LastError}");
+            log.Warning($"The window icon \"{path}\" could not be set: {SdlAdapter.LastError}");
             return false;
         }
 

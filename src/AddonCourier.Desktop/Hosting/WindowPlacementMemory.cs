@@ -48,10 +48,25 @@ public static class WindowPlacementMemory
     internal static WindowPlacement? Read(string settingsFolder) =>
         SettingsStore.PeekString(settingsFolder, SettingsKey) is { } text ? Parse(text) : null;
 
-    /// <summary>Puts the window, still hidden, where it was last time, when that is still on a display.</summary>
+    /// <summary>Whether <paramref name="placement"/> is at least as large as a window of <paramref name="options"/> may be.</summary>
+    public static bool IsLargeEnough(WindowPlacement placement, HostOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        var (width, height) = options.MinimumSize;
+        return placement.Width >= width && placement.Height >= height;
+    }
+
+    /// <summary>
+    /// Puts the window, still hidden, where it was last time, when that is still on a display and
+    /// no smaller than the window may be (without a window manager, X lets a window be shrunk below it).
+    /// </summary>
     internal static void Restore(SdlAdapter adapter, HostOptions options, WindowPlacement saved, Logger log)
     {
-        if (IsOnADisplay(saved, adapter.DisplayBounds()))
+        if (!options.EmulatesScreen && !IsLargeEnough(saved, options))
+        {
+            log.Info($"The window's last size ({Format(saved)}) is below its minimum; it opens at its own size");
+        }
+        else if (IsOnADisplay(saved, adapter.DisplayBounds()))
         {
             adapter.Place(saved, keepSize: options.EmulatesScreen);
         }
@@ -64,7 +79,7 @@ public static class WindowPlacementMemory
     /// <summary>Keeps where the window is now, for the next start.</summary>
     internal static void Remember(WindowHost host, SettingsStore settings)
     {
-        if (host.Options.Hidden || host.OpenAdapter?.Placement is not { } now)
+        if (host.Options.Hidden || host.Adapter.Placement is not { } now)
         {
             return;
         }

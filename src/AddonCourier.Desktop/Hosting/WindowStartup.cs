@@ -28,7 +28,8 @@ public static class WindowStartup
     /// loaded and with the world current there; sounds it plays are dropped. What it throws
     /// comes out of Open.
     /// </param>
-    public static WindowHost? Open(HostOptions options, Logger? log = null, Action<WindowHost>? build = null)
+    /// <param name="failure">Why no window could be had, when Open returns null; empty otherwise.</param>
+    public static WindowHost? Open(HostOptions options, Logger? log, Action<WindowWorld>? build, out string failure)
     {
         ArgumentNullException.ThrowIfNull(options);
         log ??= new Logger(new ConsoleLogSink());
@@ -37,28 +38,29 @@ public static class WindowStartup
             log.Error(error);
         }
 
-        var host = new WindowHost(options, log);
-        var world = host.World;
+        var prepared = new WindowWorld(options, log);
+        var world = prepared.World;
         world.SetService<IGlyphProvider>(new BoxGlyphProvider());
         world.SetService<ITextureLoader>(new ImageLoader());
-        var audio = new SdlAudioPlayer(() => host.OpenAdapter, log);
+        SdlAdapter? opened = null;
+        var audio = new SdlAudioPlayer(() => opened, log);
         world.SetService<IAudioPlayer>(audio);
         world.SetService<IUrlLauncher>(new SystemUrlLauncher(log));
 
         // The font is found and read, and the screens built, while SDL opens the window.
         var preparing = Task.Run(() =>
         {
-            UseFont(host, options.FontPath, options.ContentFolder);
+            UseFont(prepared, options.FontPath, options.ContentFolder);
             if (build is not null)
             {
                 world.MakeCurrent();
-                build(host);
+                build(prepared);
             }
         });
         var iconReading = Task.Run(() => options.IconPath is { } iconPath ? WindowIcon.Read(iconPath, log) : null);
         // A window that goes back to where it was opens hidden and is shown there; the settings file is small.
         var placement = options.SettingsFolder is { } folder && !options.Hidden ? WindowPlacementMemory.Read(folder) : null;
-        var opened = SdlAdapter.Open(options.Title, options.AppId, options.Width, options.Height, options.Hidden || placement is not null, out var openError);
+        opened = SdlAdapter.Open(options.Title, options.AppId, (options.Width, options.Height), options.MinimumSize, options.Hidden || placement is not null, out var openError);
         if (opened is not null && placement is { } saved)
         {
             WindowPlacementMemory.Restore(opened, options, saved, log);
@@ -72,7 +74,7 @@ public static class WindowStartup
         catch
         {
             opened?.Dispose();
-            host.Dispose();
+            prepared.Font?.Dispose();
             throw;
         }
         finally
@@ -83,37 +85,32 @@ public static class WindowStartup
         if (opened is null)
         {
             log.Error(openError);
-            host.Dispose();
+            prepared.Font?.Dispose();
+            failure = openError;
             return null;
         }
 
-        host.Attach(opened);
         if (iconReading.GetAwaiter().GetResult() is { } icon)
         {
-            WindowIcon.Apply(host, options.IconPath!, icon);
+            WindowIcon.Apply(opened, log, options.IconPath!, icon);
         }
 
-        if (options.SettingsFolder is not null && world.GetService<SettingsStore>() is { } settings)
-        {
-            host.RunEnding += () => WindowPlacementMemory.Remember(host, settings);
-        }
-
-        host.SpareTimeWork = wait => audio.PrepareIn(wait) || host.PrepareDrawingIn(wait);
-        return host;
+        var settings = options.SettingsFolder is null ? null : world.GetService<SettingsStore>();
+        failure = string.Empty;
+        return new WindowHost(prepared, opened, audio.PrepareIn, settings is null ? null : host => WindowPlacementMemory.Remember(host, settings));
     }
 
-    private static void UseFont(WindowHost host, string? requested, string? contentFolder)
+    private static void UseFont(WindowWorld prepared, string? requested, string? contentFolder)
     {
         var path = FontLocator.Find(requested, contentFolder, out var problem);
         var font = path is null ? null : TrueTypeGlyphProvider.Load(path, out problem);
         if (font is null)
         {
-            host.FontProblem = problem;
-            host.World.Log.Error($"{problem}; text is drawn as boxes");
+            prepared.NoFont(problem);
+            prepared.World.Log.Error($"{problem}; text is drawn as boxes");
             return;
         }
 
-        host.Font = font;
-        host.World.SetService<IGlyphProvider>(font);
+        prepared.UseFont(font);
     }
 }

@@ -110,6 +110,13 @@ public sealed class LocalizationManager
     /// <summary>The translated text of <paramref name="phrase"/>, or null as for <see cref="GetTranslation"/>.</summary>
     public string? GetText(string? phrase) => GetTranslation(phrase)?.Text;
 
+    /// <summary>
+    /// The text of <paramref name="phrase"/> for code that shows a phrase without a label: the current
+    /// language's, or where that cell is empty the English one (what a label shows then, its
+    /// configured text being the English one); null when neither is there.
+    /// </summary>
+    public string? GetTextOrEnglish(string? phrase) => GetText(phrase) ?? (CurrentLanguage is null ? null : Table.Find(phrase, Localization.Languages.English)?.Text);
+
     internal void Register(LocalizedComponent component)
     {
         if (!components.Contains(component))

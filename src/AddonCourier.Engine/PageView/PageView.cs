@@ -1,4 +1,5 @@
 using System.Numerics;
+using AddonCourier.Engine.Input;
 using AddonCourier.Engine.Tweens;
 using AddonCourier.Engine.Ui;
 
@@ -17,7 +18,7 @@ namespace AddonCourier.Engine.PageView;
 /// <see cref="PrefetchPictures"/> is on, the pictures of the panels next to the centred one are
 /// decoded ahead on the thread pool, so that a drag does not wait for them.
 /// </summary>
-public sealed class PageView : UiComponent, IDragHandler
+public sealed class PageView : UiComponent, IDragHandler, IKeyTarget
 {
     private RectTransform? content;
     private Button? previousButton;
@@ -139,6 +140,22 @@ public sealed class PageView : UiComponent, IDragHandler
 
     /// <summary>True while the panels snap towards <see cref="CurrentPage"/>.</summary>
     public bool IsSnapping => content?.GameObject.GetComponent<PositionTween>() is { IsPlaying: true };
+
+    /// <summary>Left and Right page back and forward.</summary>
+    bool IKeyTarget.HandleKey(Key key)
+    {
+        switch (key)
+        {
+            case Key.Right:
+                NextPage();
+                return true;
+            case Key.Left:
+                PreviousPage();
+                return true;
+            default:
+                return false;
+        }
+    }
 
     /// <summary>Pages one panel forward; does nothing at the last panel.</summary>
     public void NextPage()

@@ -1,3 +1,4 @@
+using AddonCourier.Engine.Input;
 using AddonCourier.Engine.Rendering;
 
 namespace AddonCourier.Engine.Ui;
@@ -6,7 +7,7 @@ namespace AddonCourier.Engine.Ui;
 /// A clickable control: runs <see cref="OnClick"/> on a press and a release on it while it and all
 /// its groups are interactable, and tints its <see cref="TargetImage"/> (normal, pressed, disabled).
 /// </summary>
-public sealed class Button : UiComponent, IClickHandler
+public sealed class Button : UiComponent, IClickHandler, IFocusStop
 {
     private bool interactable = true;
     private bool isPressed;
@@ -91,6 +92,12 @@ public sealed class Button : UiComponent, IClickHandler
 
     void IClickHandler.OnClick(PointerEvent pointer) => Click();
 
+    bool IFocusStop.IsFocusStop => Focusable && IsInteractable;
+
+    bool IFocusStop.PressesOnEnter => true;
+
+    bool IFocusStop.HandleKey(Key key) => false;
+
     /// <summary>The tint for the current state.</summary>
     internal Color CurrentTint() => !IsInteractable ? disabledColor : isPressed ? pressedColor : normalColor;
 
@@ -136,7 +143,7 @@ public sealed class Button : UiComponent, IClickHandler
         MarkRedraw();
         if (targetImage is { IsAttached: true } image && image.GameObject != GameObject)
         {
-            World.ObjectChanged(image.GameObject);
+            UiChanges.Mark(image.GameObject, UiChange.Redraw);
         }
     }
 }

@@ -68,7 +68,7 @@ public sealed class Canvas : UiComponent
     {
         if (IsAttached)
         {
-            World.TreeChanged();
+            UiChanges.Mark(GameObject, UiChange.Structure);
         }
     }
 }

@@ -6,19 +6,28 @@ using AddonCourier.Engine.Rendering;
 namespace AddonCourier.Engine.Ui;
 
 /// <summary>
-/// The keyboard focus. Its stops are what a click at their centre would reach now, so they are the
-/// controls of the screen or popup on top: interactable buttons and scroll views with something to
-/// scroll, in reading order (rows top to bottom, left to right within a row). Tab and Shift+Tab move
-/// through them, wrapping around; Enter and Space press the focused button; the arrows move within a
-/// <see cref="FocusGroup"/> and page the page view on top; Page Up, Page Down, Home, End and the
-/// arrows scroll a focused scroll view. The ring around the focused stop shows from the first key
-/// press on and hides at the next pointer press, so pointer users never see it.
+/// The keyboard focus. Its stops are the components that say they are (<see cref="IFocusStop"/>)
+/// where a click at their centre would reach them now, so they are the controls of the screen or
+/// popup on top, in reading order (rows top to bottom, left to right within a row). Tab and
+/// Shift+Tab move through them, wrapping around; Enter and Space press the focused stop when it is
+/// pressed so; other keys go to the focused stop, then the arrows move within a
+/// <see cref="FocusGroup"/>, then go to the topmost <see cref="IKeyTarget"/>. A focus move marks only
+/// the old and the new stop as changed, for their ring. The ring around the focused stop shows from the first key
+/// press on and hides at the next pointer press, so pointer users never see it. When Tab first
+/// moves into a popup, what opened it (the button last pressed or focused, now covered) is kept;
+/// when the focused stop goes with its popup, the ring goes back there.
 /// </summary>
 public sealed class FocusManager
 {
+    // Deeper than any popup over a popup; older openers left behind by pointer users go first.
+    private const int MaxOpeners = 8;
     private readonly World world;
     private readonly List<UiNode> stops = [];
+    // What was pressed or focused last, for the popup it may open; what opened the popups that
+    // the focus went into, the innermost last.
+    private readonly List<GameObject> openers = [];
     private GameObject? focused;
+    private GameObject? lastActedOn;
     private bool ringShown;
 
     internal FocusManager(World world)
@@ -53,7 +62,12 @@ public sealed class FocusManager
     public UiNode? ShownNode(UiTree tree)
     {
         ArgumentNullException.ThrowIfNull(tree);
-        return ringShown && focused is { IsDestroyed: false } && tree.Find(focused) is { } node && IsStop(tree, node) ? node : null;
+        if (!ringShown)
+        {
+            return null;
+        }
+
+        return StopNode(tree, focused) ?? ReturnToOpener(tree);
     }
 
     /// <summary>The focus stops as of now, in reading order.</summary>
@@ -97,10 +111,16 @@ public sealed class FocusManager
             return;
         }
 
+        var before = ringShown ? focused : null;
         focused = target;
+        lastActedOn = target;
         ringShown = target is not null;
-        world.TreeChanged();
+        UiChanges.Mark(before, UiChange.Redraw);
+        UiChanges.Mark(target, UiChange.Redraw);
     }
+
+    /// <summary>A button was pressed, by a click or a key: it may be what opens the next popup.</summary>
+    internal void Pressed(GameObject target) => lastActedOn = target;
 
     /// <summary>A pointer press: the ring hides until the next key press.</summary>
     internal void PointerPressed()
@@ -108,7 +128,7 @@ public sealed class FocusManager
         if (ringShown)
         {
             ringShown = false;
-            world.TreeChanged();
+            UiChanges.Mark(focused, UiChange.Redraw);
         }
     }
 
@@ -122,34 +142,21 @@ public sealed class FocusManager
                 Step(tree, shown, key == Key.Tab ? 1 : -1);
                 return null;
             case Key.Enter or Key.Space:
-                return shown?.Object.GetComponent<Button>() is { } ? shown.Object : null;
+                return shown is not null && StopOf(shown.Object) is { PressesOnEnter: true } ? shown.Object : null;
         }
 
-        if (shown?.Object.GetComponent<ScrollView>() is { IsActiveAndEnabled: true } scroll && Scroll(scroll, key))
+        if (shown is not null && StopOf(shown.Object) is { } stop && stop.HandleKey(key))
         {
             return null;
         }
 
-        if (key is Key.Up or Key.Down or Key.Left or Key.Right)
+        if (key is Key.Up or Key.Down or Key.Left or Key.Right && shown is not null && GroupOf(shown.Object) is { } group)
         {
-            var forward = key is Key.Down or Key.Right;
-            if (shown is not null && GroupOf(shown.Object) is { } group)
-            {
-                MoveInGroup(tree, group, shown.Object, forward);
-            }
-            else if (key is Key.Left or Key.Right && TopPageView(tree) is { } pages)
-            {
-                if (forward)
-                {
-                    pages.NextPage();
-                }
-                else
-                {
-                    pages.PreviousPage();
-                }
-            }
+            MoveInGroup(tree, group, shown.Object, key is Key.Down or Key.Right);
+            return null;
         }
 
+        TopKeyTarget(tree)?.HandleKey(key);
         return null;
     }
 
@@ -185,10 +192,45 @@ public sealed class FocusManager
             return false;
         }
 
-        var target = node.Object;
-        var stop = target.GetComponent<Button>() is { IsActiveAndEnabled: true, Focusable: true, IsInteractable: true }
-            || target.GetComponent<ScrollView>() is { IsActiveAndEnabled: true, ScrollRange: > 0 };
-        return stop && UiDump.IsTouchable(tree, node);
+        return StopOf(node.Object) is not null && UiDump.IsTouchable(tree, node);
+    }
+
+    // The component of the object that is a stop now, if any.
+    private static IFocusStop? StopOf(GameObject target)
+    {
+        var components = target.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is IFocusStop { IsFocusStop: true } stop && components[i].IsActiveAndEnabled)
+            {
+                return stop;
+            }
+        }
+
+        return null;
+    }
+
+    private static UiNode? StopNode(UiTree tree, GameObject? target) =>
+        target is { IsDestroyed: false } && tree.Find(target) is { } node && IsStop(tree, node) ? node : null;
+
+    // The focused stop is gone (its popup closed): the innermost opener that is a stop again gets
+    // the focus. While none is (the screen below still fades in), nothing changes.
+    private UiNode? ReturnToOpener(UiTree tree)
+    {
+        openers.RemoveAll(static o => o.IsDestroyed);
+        for (var i = openers.Count - 1; i >= 0; i--)
+        {
+            if (StopNode(tree, openers[i]) is { } node)
+            {
+                openers.RemoveRange(i, openers.Count - i);
+                focused = node.Object;
+                lastActedOn = focused;
+                UiChanges.Mark(focused, UiChange.Redraw);
+                return node;
+            }
+        }
+
+        return null;
     }
 
     private void Step(UiTree tree, UiNode? shown, int direction)
@@ -197,6 +239,16 @@ public sealed class FocusManager
         if (list.Count == 0)
         {
             return;
+        }
+
+        // Tab into what covers the last button acted on: that button opened it.
+        if (shown is null && lastActedOn is { IsDestroyed: false } opener && StopNode(tree, opener) is null && !openers.Contains(opener))
+        {
+            openers.Add(opener);
+            if (openers.Count > MaxOpeners)
+            {
+                openers.RemoveAt(0);
+            }
         }
 
         var at = shown is null ? -1 : IndexOf(list, shown.Object);
@@ -218,34 +270,6 @@ public sealed class FocusManager
         }
     }
 
-    private static bool Scroll(ScrollView scroll, Key key)
-    {
-        var page = Math.Max(scroll.WheelStep, (scroll.Viewport ?? scroll.Rect).Size.Y * 0.9f);
-        switch (key)
-        {
-            case Key.Up:
-                scroll.ScrollBy(-scroll.WheelStep);
-                return true;
-            case Key.Down:
-                scroll.ScrollBy(scroll.WheelStep);
-                return true;
-            case Key.PageUp:
-                scroll.ScrollBy(-page);
-                return true;
-            case Key.PageDown:
-                scroll.ScrollBy(page);
-                return true;
-            case Key.Home:
-                scroll.VerticalNormalizedPosition = 1;
-                return true;
-            case Key.End:
-                scroll.VerticalNormalizedPosition = 0;
-                return true;
-            default:
-                return false;
-        }
-    }
-
     private static FocusGroup? GroupOf(GameObject target)
     {
         for (var node = target.Parent; node is not null; node = node.Parent)
@@ -259,15 +283,29 @@ public sealed class FocusManager
         return null;
     }
 
-    /// <summary>The topmost page view a click at its centre would reach.</summary>
-    private static PageView.PageView? TopPageView(UiTree tree)
+    /// <summary>The topmost key target a click at its centre would reach.</summary>
+    private static IKeyTarget? TopKeyTarget(UiTree tree)
     {
         var nodes = tree.Nodes;
         for (var i = nodes.Count - 1; i >= 0; i--)
         {
-            if (nodes[i].Object.GetComponent<PageView.PageView>() is { IsActiveAndEnabled: true } pages && nodes[i].Alpha > 0 && UiDump.IsTouchable(tree, nodes[i]))
+            if (nodes[i].Alpha > 0 && KeyTargetOf(nodes[i].Object) is { } target && UiDump.IsTouchable(tree, nodes[i]))
             {
-                return pages;
+                return target;
+            }
+        }
+
+        return null;
+    }
+
+    private static IKeyTarget? KeyTargetOf(GameObject target)
+    {
+        var components = target.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is IKeyTarget keys && components[i].IsActiveAndEnabled)
+            {
+                return keys;
             }
         }
 

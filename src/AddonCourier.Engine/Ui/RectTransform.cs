@@ -281,7 +281,7 @@ public sealed class RectTransform
 
         field = value;
         Version++;
-        GameObject.World.ObjectChanged(GameObject);
+        UiChanges.Mark(GameObject, UiChange.Redraw);
     }
 
     /// <summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using AddonCourier.Engine.Input;
 using AddonCourier.Engine.Rendering;
 
 namespace AddonCourier.Engine.Ui;
@@ -9,7 +10,7 @@ namespace AddonCourier.Engine.Ui;
 /// <see cref="VerticalNormalizedPosition"/> is 1 at the top and 0 at the bottom, always within 0..1.
 /// An optional <see cref="Bar"/> shows, while the content overflows, how much of it is in view and where.
 /// </summary>
-public sealed class ScrollView : UiComponent, IDragHandler
+public sealed class ScrollView : UiComponent, IDragHandler, IFocusStop, IUiLayout
 {
     private RectTransform? viewport;
     private RectTransform? content;
@@ -108,6 +109,41 @@ public sealed class ScrollView : UiComponent, IDragHandler
             Tree.Layouts.Invalidate(this);
         }
     }
+
+    bool IFocusStop.IsFocusStop => ScrollRange > 0;
+
+    bool IFocusStop.PressesOnEnter => false;
+
+    /// <summary>The arrows scroll a step, Page Up and Page Down most of a view, Home and End to either end.</summary>
+    bool IFocusStop.HandleKey(Key key)
+    {
+        var page = Math.Max(WheelStep, (Viewport ?? Rect).Size.Y * 0.9f);
+        switch (key)
+        {
+            case Key.Up:
+                ScrollBy(-WheelStep);
+                return true;
+            case Key.Down:
+                ScrollBy(WheelStep);
+                return true;
+            case Key.PageUp:
+                ScrollBy(-page);
+                return true;
+            case Key.PageDown:
+                ScrollBy(page);
+                return true;
+            case Key.Home:
+                VerticalNormalizedPosition = 1;
+                return true;
+            case Key.End:
+                VerticalNormalizedPosition = 0;
+                return true;
+            default:
+                return false;
+        }
+    }
+
+    void IUiLayout.LayOut() => Clamp();
 
     /// <summary>Brings the offset back into range after the content or the viewport changed size.</summary>
     internal void Clamp()

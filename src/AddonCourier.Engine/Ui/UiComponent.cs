@@ -63,8 +63,7 @@ public abstract class UiComponent : Component
     {
         if (IsAttached)
         {
-            MarkRedraw();
-            UiLayoutQueue.InvalidateParentOf(GameObject);
+            UiChanges.Mark(GameObject, UiChange.Layout);
         }
     }
 
@@ -73,7 +72,7 @@ public abstract class UiComponent : Component
     {
         if (IsAttached)
         {
-            World.ObjectChanged(GameObject);
+            UiChanges.Mark(GameObject, UiChange.Redraw);
         }
     }
 }

@@ -181,6 +181,7 @@ public sealed class UiInputSystem : IFrameSystem
     /// <summary>A click on <paramref name="target"/>, by a pointer or by the keyboard: its enabled click handlers run.</summary>
     private static void Click(World world, GameObject target, PointerEvent pointer)
     {
+        FocusManager.For(world).Pressed(target);
         foreach (var component in target.Components.ToArray())
         {
             if (component is IClickHandler handler && component.IsActiveAndEnabled)

@@ -3,7 +3,7 @@ using AddonCourier.Engine.Core;
 namespace AddonCourier.Engine.Ui;
 
 /// <summary>
-/// The layouts (vertical layouts, scroll views) whose placing is out of date. The layout phase runs
+/// The layouts (<see cref="IUiLayout"/>: vertical layouts, scroll views) whose placing is out of date. The layout phase runs
 /// only these, parents before their children, in a bounded number of passes: a layout run in a pass
 /// may put a shallower one out of date again (a child grew), which then runs in the next pass, while
 /// a deeper one it put out of date runs later in the same pass. Anything still out of date after the
@@ -23,7 +23,7 @@ public sealed class UiLayoutQueue
     /// <summary>Layouts run in the last <see cref="Run"/>, for tests and benchmarks.</summary>
     public int LastRunCount { get; private set; }
 
-    /// <summary>Puts a layout (a vertical layout or a scroll view) out of date.</summary>
+    /// <summary>Puts a layout (a component that is an <see cref="IUiLayout"/>) out of date.</summary>
     public void Invalidate(Component layout)
     {
         ArgumentNullException.ThrowIfNull(layout);
@@ -44,14 +44,14 @@ public sealed class UiLayoutQueue
         }
     }
 
-    /// <summary>Puts the layouts of an object out of date: its own vertical layout or scroll view.</summary>
+    /// <summary>Puts the layouts of an object out of date: those of its components that lay out.</summary>
     public void InvalidateOn(GameObject target)
     {
         ArgumentNullException.ThrowIfNull(target);
         var components = target.Components;
         for (var i = 0; i < components.Count; i++)
         {
-            if (components[i] is VerticalLayout or ScrollView)
+            if (components[i] is IUiLayout)
             {
                 Invalidate(components[i]);
             }
@@ -110,17 +110,13 @@ public sealed class UiLayoutQueue
 
     private static bool RunOne(Component layout)
     {
-        switch (layout)
+        if (layout is not IUiLayout laysOut || !layout.IsActiveAndEnabled)
         {
-            case VerticalLayout vertical when vertical.IsActiveAndEnabled:
-                vertical.Rebuild();
-                return true;
-            case ScrollView scroll when scroll.IsActiveAndEnabled:
-                scroll.Clamp();
-                return true;
-            default:
-                return false;
+            return false;
         }
+
+        laysOut.LayOut();
+        return true;
     }
 
     private static int Depth(GameObject target)

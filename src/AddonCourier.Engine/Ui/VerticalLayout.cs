@@ -10,7 +10,7 @@ namespace AddonCourier.Engine.Ui;
 /// when it is out of date (its own values, its children or its size changed), before the layouts of
 /// its children; <see cref="ForceRebuild"/> runs it at once.
 /// </summary>
-public sealed class VerticalLayout : UiComponent
+public sealed class VerticalLayout : UiComponent, IUiLayout
 {
     private float spacing;
     private Padding padding;
@@ -81,6 +81,8 @@ public sealed class VerticalLayout : UiComponent
             }
         }
     }
+
+    void IUiLayout.LayOut() => Rebuild();
 
     /// <summary>Places the direct children from their current sizes.</summary>
     internal void Rebuild()

@@ -172,8 +172,8 @@ public sealed class SaveResultPopup : Component
         button.Rect.LocalPosition = position with { X = x };
     }
 
-    // A phrase missing in the current language shows its name rather than an empty popup.
-    private string Phrase(string name) => World.GetService<LocalizationManager>()?.GetText(name) ?? name;
+    // A phrase missing in the current language shows in English, as labels do; its name rather than an empty popup as a last resort.
+    private string Phrase(string name) => World.GetService<LocalizationManager>()?.GetTextOrEnglish(name) ?? name;
 
     private string Phrase(string name, params string[] args) => string.Format(CultureInfo.InvariantCulture, Phrase(name), args);
 }

@@ -102,5 +102,6 @@ public sealed class StatusNotice : Component
         hiding = null;
     }
 
-    private string Text(string phrase) => World.GetService<LocalizationManager>()?.GetText(phrase) ?? phrase;
+    // A phrase missing in the current language shows in English, as labels do; its name only as a last resort.
+    private string Text(string phrase) => World.GetService<LocalizationManager>()?.GetTextOrEnglish(phrase) ?? phrase;
 }

@@ -27,6 +27,9 @@ public sealed class AppSession : IDisposable
     private readonly string testName;
     private readonly LoopbackHttpServer? server;
     private readonly AppProcess process;
+
+    // The X display the program and the clicks are on: the tests' own when null.
+    private readonly string? display;
     private string? window;
 
     // What the tests need on the machine besides the display; .ci/run installs them on Debian.
@@ -36,7 +39,7 @@ public sealed class AppSession : IDisposable
         ("update-mime-database", "shared-mime-info"), ("import", "imagemagick"),
     ];
 
-    private AppSession(string testName, bool online, IReadOnlyDictionary<string, string?>? extraEnvironment, Action<AppSession>? prepare = null, bool silent = false)
+    private AppSession(string testName, bool online, IReadOnlyDictionary<string, string?>? extraEnvironment, Action<AppSession>? prepare = null, bool silent = false, string? display = null)
     {
         var missing = tools.Where(t => CommandLocator.Find(t.Command) is null).ToList();
         if (missing.Count > 0)
@@ -46,6 +49,7 @@ public sealed class AppSession : IDisposable
         }
 
         this.testName = testName;
+        this.display = display;
         folder = Directory.CreateTempSubdirectory("addoncourier-e2e-").FullName;
         dumpPath = Path.Combine(folder, "ui.json");
         try
@@ -54,6 +58,11 @@ public sealed class AppSession : IDisposable
             foreach (var (name, value) in extraEnvironment ?? new Dictionary<string, string?>())
             {
                 environment[name] = value;
+            }
+
+            if (display is not null)
+            {
+                environment["DISPLAY"] = display;
             }
 
             prepare?.Invoke(this);
@@ -162,6 +171,13 @@ public sealed class AppSession : IDisposable
     public static AppSession Start(Action<AppSession> prepare, IReadOnlyDictionary<string, string?>? environment = null, [CallerMemberName] string testName = "") =>
         new(testName, false, environment, prepare);
 
+    /// <summary>Starts the program offline on <paramref name="display"/> (one with a window manager), with more environment variables if given; clicks and keys go there too.</summary>
+    public static AppSession StartOn(WindowManagerDisplay display, IReadOnlyDictionary<string, string?>? environment = null, [CallerMemberName] string testName = "")
+    {
+        ArgumentNullException.ThrowIfNull(display);
+        return new(testName, false, environment, display: display.Name);
+    }
+
     /// <summary>Sends the program SIGTERM and waits for it to end; returns how long that took and its exit code.</summary>
     public (TimeSpan Took, int ExitCode) Terminate()
     {
@@ -259,7 +275,7 @@ public sealed class AppSession : IDisposable
                 return since.Elapsed >= settleTime;
             },
             $"{path} to take touches and stand still");
-        XDoTool.Click(Window, still!.CentreX, still.CentreY, repeat, delayMs);
+        XDoTool.ClickOn(display, Window, still!.CentreX, still.CentreY, repeat, delayMs);
         return still;
     }
 
@@ -283,7 +299,7 @@ public sealed class AppSession : IDisposable
         ArgumentNullException.ThrowIfNull(box);
         var view = WaitFor(scrollView, n => n.Touchable, $"{scrollView} to take touches");
         var inv = CultureInfo.InvariantCulture;
-        XDoTool.Run("mousemove", "--window", Window, view.CentreX.ToString(inv), view.CentreY.ToString(inv));
+        XDoTool.RunOn(display, "mousemove", "--window", Window, view.CentreX.ToString(inv), view.CentreY.ToString(inv));
         for (var notch = 0; notch < maxNotches; notch++)
         {
             var now = box();
@@ -292,18 +308,21 @@ public sealed class AppSession : IDisposable
                 return;
             }
 
-            XDoTool.Run("click", "5");
+            XDoTool.RunOn(display, "click", "5");
             Until(() => box()?.Y != now?.Y, $"a wheel notch to scroll {scrollView}", TimeSpan.FromSeconds(2));
         }
 
         throw new TimeoutException($"{what} did not come into {scrollView} after {maxNotches} wheel notches.\nVisible:\n{Describe()}");
     }
 
+    /// <summary>Clicks once at a point of the window (window pixels), through the X server.</summary>
+    public void ClickAt(float x, float y) => XDoTool.ClickOn(display, Window, (int)x, (int)y, 1, 0);
+
     /// <summary>Gives the window the keyboard focus and presses a key (an X key name: "Tab", "shift+Tab", "Return") through the X server.</summary>
     public void PressKey(string key)
     {
-        XDoTool.Run("windowfocus", "--sync", Window);
-        XDoTool.Run("key", "--clearmodifiers", key);
+        XDoTool.RunOn(display, "windowfocus", "--sync", Window);
+        XDoTool.RunOn(display, "key", "--clearmodifiers", key);
     }
 
     /// <summary>Presses Tab, each time waiting for the ring to move, until the node at <paramref name="path"/> shows it.</summary>
@@ -400,6 +419,11 @@ public sealed class AppSession : IDisposable
     {
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
         var start = new ProcessStartInfo("import") { UseShellExecute = false, RedirectStandardError = true };
+        if (display is not null)
+        {
+            start.Environment["DISPLAY"] = display;
+        }
+
         foreach (var arg in new[] { "-window", Window, path })
         {
             start.ArgumentList.Add(arg);
@@ -417,7 +441,7 @@ public sealed class AppSession : IDisposable
     private string FindWindow()
     {
         string? found = null;
-        Until(() => (found = XDoTool.VisibleWindowOf(process.Id)) is not null, "the program's window");
+        Until(() => (found = XDoTool.VisibleWindowOf(process.Id, display)) is not null, "the program's window");
         return found!;
     }
 

@@ -107,7 +107,7 @@ public sealed class NavigationTests
     }
 
     // The screenshot that stands centred in the page view, or null while the view is between pages.
-    private static string? CentredShot(AppSession app)
+    internal static string? CentredShot(AppSession app)
     {
         var nodes = app.Nodes();
         var view = nodes.FirstOrDefault(n => n.Name == "pageView");

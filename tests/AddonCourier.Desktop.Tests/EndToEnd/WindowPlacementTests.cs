@@ -24,21 +24,7 @@ public sealed class WindowPlacementTests
         using var home = new TempFolder();
         var dump = Path.Combine(home.Path, "ui.json");
         var config = Path.Combine(home.Path, ".config");
-        var environment = new Dictionary<string, string?>
-        {
-            ["HOME"] = home.Path,
-            ["XDG_CONFIG_HOME"] = config,
-            ["XDG_DATA_HOME"] = Path.Combine(home.Path, ".local", "share"),
-            ["XDG_CACHE_HOME"] = Path.Combine(home.Path, ".cache"),
-            ["ADDONCOURIER_CONFIG_DIR"] = null,
-            ["ADDONCOURIER_DATA_DIR"] = null,
-            ["ADDONCOURIER_DOWNLOADS_DIR"] = null,
-        };
-        if (on is not null)
-        {
-            environment["DISPLAY"] = on;
-        }
-
+        var environment = Environment(home, on);
         string[] args = ["--ui-dump", dump, "--set", $"connectivityHost=http://127.0.0.1:{LoopbackHttpServer.RefusingPort()}/"];
 
         (int X, int Y, int Width, int Height) left;
@@ -85,6 +71,72 @@ public sealed class WindowPlacementTests
         // The emulated size was not kept over the user's.
         var settings = File.ReadAllText(Directory.GetFiles(config, "settings.json", SearchOption.AllDirectories).Single());
         Assert.Matches("\"WindowPlacement\": \"-?[0-9]+,-?[0-9]+,500,800\"", settings);
+    }
+
+    [DisplayTheory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void AWindowShrunkBelowItsMinimumComesBackNoSmallerThanIt(bool windowManager)
+    {
+        using var display = windowManager ? WindowManagerDisplay.Start() : null;
+        var on = display?.Name;
+        using var home = new TempFolder();
+        var dump = Path.Combine(home.Path, "ui.json");
+        var environment = Environment(home, on);
+        string[] args = ["--ui-dump", dump, "--set", $"connectivityHost=http://127.0.0.1:{LoopbackHttpServer.RefusingPort()}/"];
+        var settings = Path.Combine(home.Path, ".config", AppSession.Config.Get<string>("packageId"), "settings.json");
+        Directory.CreateDirectory(Path.GetDirectoryName(settings)!);
+        File.WriteAllText(settings, "{\"WindowPlacement\": \"10,10,1,1\"}");
+        bool NoSmallerThanTheMinimum((int X, int Y, int Width, int Height) g) => g.Width >= 270 && g.Height >= 480;
+
+        // A 1 x 1 window kept from before is not put back: the window opens at its own size.
+        using (var first = AppProcess.Start(environment, args))
+        {
+            var window = WindowOf(first, on);
+            Assert.True(first.WaitUntil(() => DumpedSize(dump) is not null, timeout), "the program drew nothing");
+            Assert.Equal((540, 960), (Geometry(window, on).Width, Geometry(window, on).Height));
+
+            // The user shrinks it as far as it goes (without a window manager X lets it go further).
+            XDoTool.RunOn(on, "windowsize", window, "8", "8");
+            Assert.True(first.WaitUntil(() => DumpedSize(dump) is { } size && size != (540, 960), timeout), $"the resize never reached the program\n{first.Output}");
+            if (windowManager)
+            {
+                Assert.True(NoSmallerThanTheMinimum(Geometry(window, on)), $"the window manager let the window shrink to {Geometry(window, on)}");
+            }
+
+            Assert.Equal(0, first.Terminate(timeout));
+        }
+
+        // The first run's dump would otherwise pass for the second's before it draws.
+        File.Delete(dump);
+        using (var second = AppProcess.Start(environment, args))
+        {
+            var window = WindowOf(second, on);
+            Assert.True(second.WaitUntil(() => DumpedSize(dump) is not null, timeout), "the program drew nothing");
+            Assert.True(NoSmallerThanTheMinimum(Geometry(window, on)), $"the window came back at {Geometry(window, on)}");
+            Assert.Equal(0, second.Terminate(timeout));
+        }
+    }
+
+    // A temporary home of the program's own, on the display given (or the tests' own).
+    private static Dictionary<string, string?> Environment(TempFolder home, string? on)
+    {
+        var environment = new Dictionary<string, string?>
+        {
+            ["HOME"] = home.Path,
+            ["XDG_CONFIG_HOME"] = Path.Combine(home.Path, ".config"),
+            ["XDG_DATA_HOME"] = Path.Combine(home.Path, ".local", "share"),
+            ["XDG_CACHE_HOME"] = Path.Combine(home.Path, ".cache"),
+            ["ADDONCOURIER_CONFIG_DIR"] = null,
+            ["ADDONCOURIER_DATA_DIR"] = null,
+            ["ADDONCOURIER_DOWNLOADS_DIR"] = null,
+        };
+        if (on is not null)
+        {
+            environment["DISPLAY"] = on;
+        }
+
+        return environment;
     }
 
     private static string WindowOf(AppProcess app, string? display)

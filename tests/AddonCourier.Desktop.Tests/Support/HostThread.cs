@@ -16,7 +16,7 @@ public sealed class HostThread : IDisposable
         {
             try
             {
-                using var host = WindowHost.Create(options, new Logger(Log)) ?? throw new InvalidOperationException("No window: " + string.Join("\n", Log.Lines));
+                using var host = TestWindow.Open(options, new Logger(Log));
                 setUp(host);
                 created.SetResult(host);
                 finished.SetResult(host.Run());

@@ -18,6 +18,8 @@ public sealed class ConfigCheckTests
 
     [Theory]
     [InlineData("--font|/nonexistent/font.ttf", "The font file \"/nonexistent/font.ttf\" does not exist.")]
+    [InlineData("--screen|16384x16384", "--screen wants WIDTHxHEIGHT in pixels, each from 1 to 8192, not \"16384x16384\"")]
+    [InlineData("--screen|2147483647x2147483647", "--screen wants WIDTHxHEIGHT in pixels, each from 1 to 8192, not \"2147483647x2147483647\"")]
     [InlineData("--set|popupDelay=soon", "--set popupDelay=soon: a number is expected.")]
     [InlineData("--content-dir|/nonexistent/content", "The program's package is damaged: its configuration \"/nonexistent/content/app.json\" is missing. Reinstall the program.")]
     [InlineData("--set|admob.defaults={\"AppId\":\"a\",\"AppId\":\"b\"}", "--set admob.defaults={\"AppId\":\"a\",\"AppId\":\"b\"}: a JSON object is expected, but the name \"AppId\" is given twice in one object.")]

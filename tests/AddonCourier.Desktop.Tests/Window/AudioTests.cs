@@ -12,7 +12,7 @@ public sealed class AudioTests
     public void OneShotsPlayOrStaySilentAfterAtMostOneWarning()
     {
         var sink = new MemoryLogSink();
-        using var host = WindowHost.Create(new HostOptions { Width = 100, Height = 100 }, new Logger(sink))!;
+        using var host = TestWindow.Open(new HostOptions { Width = 100, Height = 100 }, sink);
         var audio = host.World.RequireService<IAudioPlayer>();
         var click = new AudioClip("click", Enumerable.Range(0, 4800).Select(i => MathF.Sin(i * 0.1f) * 0.2f).ToArray(), 48000);
 

@@ -40,11 +40,11 @@ public sealed class HostLoopTests
     {
         GameObject? built = null;
         IGlyphProvider? glyphs = null;
-        using (var host = WindowHost.Create(new HostOptions { Width = 100, Height = 100, Frames = 1 }, new Logger(new MemoryLogSink()), h =>
+        using (var host = TestWindow.Open(new HostOptions { Width = 100, Height = 100, Frames = 1 }, build: h =>
         {
             built = new GameObject("built on the way");
             glyphs = h.World.GetService<IGlyphProvider>();
-        })!)
+        }))
         {
             Assert.Same(host.World, World.Current);
             Assert.Same(host.World.Sets.ActiveOrDefault, built!.Set);

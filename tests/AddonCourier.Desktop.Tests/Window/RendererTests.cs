@@ -19,7 +19,7 @@ public sealed class RendererTests
     [DisplayFact]
     public void BatchesTexturesClipsAndBlendingAreDrawnAsListed()
     {
-        using var host = WindowHost.Create(new HostOptions { Width = 200, Height = 200 }, new Logger(new MemoryLogSink()))!;
+        using var host = TestWindow.Open(new HostOptions { Width = 200, Height = 200 });
         var list = host.World.RequireService<DrawList>();
         var green = new Texture(4, 4, Fill(4, 4, 0, 255, 0, 255), "green");
         list.ClearColor = red;
@@ -47,7 +47,7 @@ public sealed class RendererTests
     [DisplayFact]
     public void APictureThatCanBeMadeAgainIsUploadedAtTheSizeShownAndLetGoInMemory()
     {
-        using var host = WindowHost.Create(new HostOptions { Width = 200, Height = 200 }, new Logger(new MemoryLogSink()))!;
+        using var host = TestWindow.Open(new HostOptions { Width = 200, Height = 200 });
         var list = host.World.RequireService<DrawList>();
         var made = 0;
         byte[] Halves()
@@ -80,7 +80,7 @@ public sealed class RendererTests
     [DisplayFact]
     public void APictureDrawnAQuarterOfItsSizeIsHalvedBandByBandIntoEveryRowOfItsCopy()
     {
-        using var host = WindowHost.Create(new HostOptions { Width = 300, Height = 300 }, new Logger(new MemoryLogSink()))!;
+        using var host = TestWindow.Open(new HostOptions { Width = 300, Height = 300 });
         var list = host.World.RequireService<DrawList>();
 
         // Stripes four rows high in three colours: each row of the quartered copy is one stripe, so a
@@ -109,7 +109,7 @@ public sealed class RendererTests
     [DisplayFact]
     public void APictureLetGoIsReleasedAfterTheFirstFrameThatDoesNotDrawIt()
     {
-        using var host = WindowHost.Create(new HostOptions { Width = 200, Height = 200 }, new Logger(new MemoryLogSink()))!;
+        using var host = TestWindow.Open(new HostOptions { Width = 200, Height = 200 });
         var list = host.World.RequireService<DrawList>();
         var made = 0;
         var ad = new Texture(64, 64, () => { made++; return Fill(64, 64, 0, 255, 0, 255); }, "ad");
@@ -151,7 +151,7 @@ public sealed class RendererTests
     [DisplayFact]
     public void ATextureChangedAPartAtATimeShowsEveryPartWithoutBeingMadeWholeAgain()
     {
-        using var host = WindowHost.Create(new HostOptions { Width = 200, Height = 200 }, new Logger(new MemoryLogSink()))!;
+        using var host = TestWindow.Open(new HostOptions { Width = 200, Height = 200 });
         var list = host.World.RequireService<DrawList>();
 
         // Two cells of 256 by 256 texels, black until painted green, drawn at a third of their size:
@@ -188,7 +188,7 @@ public sealed class RendererTests
     [DisplayFact]
     public void ACoverageTextureIsWhiteThroughItsCoverageTintedByTheQuadAndChangesAPartAtATime()
     {
-        using var host = WindowHost.Create(new HostOptions { Width = 200, Height = 200 }, new Logger(new MemoryLogSink()))!;
+        using var host = TestWindow.Open(new HostOptions { Width = 200, Height = 200 });
         var list = host.World.RequireService<DrawList>();
 
         // Three columns of 16 texels: fully covered, half covered, not covered until painted.
@@ -221,7 +221,7 @@ public sealed class RendererTests
     [DisplayFact]
     public void ANineSlicedTextureLooksAsTheWholePictureItStandsFor()
     {
-        using var host = WindowHost.Create(new HostOptions { Width = 200, Height = 200 }, new Logger(new MemoryLogSink()))!;
+        using var host = TestWindow.Open(new HostOptions { Width = 200, Height = 200 });
         var list = host.World.RequireService<DrawList>();
         var slices = new NineSlice(60, 40, 8);
 
@@ -273,7 +273,7 @@ public sealed class RendererTests
     [DisplayFact]
     public void AFrameIsReadBackInBandsFromTheTopAndItsScreenshotIsThatFrame()
     {
-        using var host = WindowHost.Create(new HostOptions { Width = 300, Height = 600 }, new Logger(new MemoryLogSink()))!;
+        using var host = TestWindow.Open(new HostOptions { Width = 300, Height = 600 });
         var list = host.World.RequireService<DrawList>();
         list.ClearColor = red;
 
@@ -315,14 +315,14 @@ public sealed class RendererTests
     [DisplayFact]
     public void ThePipelineWarmUpDrawsEachKindOnceInWaitsWithRoomAndLeavesTheFrameAsItWas()
     {
-        using var host = WindowHost.Create(new HostOptions { Width = 120, Height = 120 }, new Logger(new MemoryLogSink()))!;
+        using var host = TestWindow.Open(new HostOptions { Width = 120, Height = 120 });
         var list = host.World.RequireService<DrawList>();
         list.ClearColor = red;
         list.AddQuad(Texture.White, new PixelRect(0, 0, 60, 60), Vector2.Zero, Vector2.One, blue);
         var shown = host.Capture()!.Value.Pixels;
 
         // Between a frame's drawing and its reading back, over the quad and the clear colour alike.
-        var adapter = host.OpenAdapter!;
+        var adapter = host.Adapter;
         using var renderer = new Renderer(adapter);
         renderer.Draw(list);
         var warmUp = new PipelineWarmUp(adapter);

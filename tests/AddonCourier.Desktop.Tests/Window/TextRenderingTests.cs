@@ -15,7 +15,7 @@ public sealed class TextRenderingTests
     public void RussianLabelDrawsAntialiasedGlyphsInsideItsRectangleAndNothingBeyondIt()
     {
         var sink = new MemoryLogSink();
-        using var host = WindowHost.Create(new HostOptions { Width = 540, Height = 960, Frames = 3 }, new Logger(sink))!;
+        using var host = TestWindow.Open(new HostOptions { Width = 540, Height = 960, Frames = 3 }, sink);
         Assert.NotNull(host.Font);
         UiSetup.Install(host.World);
         var canvas = Widgets.Canvas(host.World.Sets.ActiveOrDefault, "Canvas");

@@ -129,6 +129,7 @@ public sealed class UiInputTests
         { true, "duf2u", "Front" },
         { true, "du2u3u", "Front" },
         { true, "dufdu", "FrontBack" },
+        { true, "dufdu2u", "FrontBackBack" }, // a later real double click on what the close uncovered: both its clicks
         { false, "du2u", "FrontFront" },
         { false, "duBU", "FrontBack" },
         { false, "duf2fu", "FrontFront" },

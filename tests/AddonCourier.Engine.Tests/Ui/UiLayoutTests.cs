@@ -222,6 +222,27 @@ public sealed class UiLayoutTests
     }
 
     [Fact]
+    public void AnyComponentThatLaysOutIsRunWhenAChildAsksForLayoutAndNotForARedraw()
+    {
+        Row? row = null;
+        var ui = new UiWorld(root =>
+        {
+            var parent = Widgets.Image(root, "Row", Color.White).GameObject;
+            row = parent.AddComponent<Row>();
+            Widgets.Image(parent, "Cell", Color.White);
+        });
+        var before = row!.Runs;
+
+        UiChanges.Mark(ui.Get("Row/Cell"), UiChange.Redraw);
+        ui.Host.Step();
+        Assert.Equal(before, row.Runs);
+
+        UiChanges.Mark(ui.Get("Row/Cell"), UiChange.Layout);
+        ui.Host.Step();
+        Assert.Equal(before + 1, row.Runs);
+    }
+
+    [Fact]
     public void LabelWrapsAtSpacesAndAligns()
     {
         var layout = new TextLayout();
@@ -243,5 +264,13 @@ public sealed class UiLayoutTests
         Assert.Equal(expected.Y, actual.Y, 2);
         Assert.Equal(expected.Width, actual.Width, 2);
         Assert.Equal(expected.Height, actual.Height, 2);
+    }
+
+    // A layout of a test's own, which the toolkit knows nothing of: it counts its runs.
+    private sealed class Row : UiComponent, IUiLayout
+    {
+        public int Runs { get; private set; }
+
+        public void LayOut() => Runs++;
     }
 }

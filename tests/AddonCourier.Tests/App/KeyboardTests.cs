@@ -140,6 +140,45 @@ public sealed class KeyboardTests : IDisposable
         Assert.Equal(1, scroll.VerticalNormalizedPosition);
     }
 
+    [Theory]
+    [InlineData("descriptionBtn", true, Key.Escape)]
+    [InlineData("descriptionBtn", false, Key.Escape)]
+    [InlineData("descriptionBtn", true, Key.Enter)]
+    [InlineData("manualBtn", true, Key.Escape)]
+    [InlineData("languageBtn", false, Key.Enter)]
+    public void APopupClosedAfterTabbingInsideGivesTheFocusBackToWhatOpenedIt(string opener, bool byKeyboard, Key close)
+    {
+        Open("menu");
+        if (byKeyboard)
+        {
+            TabTo(opener);
+            Press(Key.Enter);
+        }
+        else
+        {
+            app.Click(opener);
+        }
+
+        app.WaitAnimation();
+        app.WaitAnimation();
+        Assert.NotEqual(["mainMenuScreen"], app.Touchable());
+
+        // Tab inside the popup, onto its close button when Enter is to close it.
+        Assert.NotNull(Press(Key.Tab));
+        if (close == Key.Enter)
+        {
+            TabTo("closeButton");
+        }
+
+        Press(close);
+        Assert.True(app.Host.RunUntil(() => app.Touchable() is ["mainMenuScreen"], 3), "the menu did not come back");
+        Assert.Equal(opener, Ringed);
+
+        // The next Tab goes on from there, not from the first button.
+        var stops = Focus.Stops(UiTree.For(app.World)).Select(n => n.Object.Name).ToList();
+        Assert.Equal(stops[(stops.IndexOf(opener) + 1) % stops.Count], Press(Key.Tab));
+    }
+
     public void Dispose() => app.Dispose();
 
     /// <summary>Accepts the policy ("menu") and clicks the named buttons, waiting out each screen's animation.</summary>

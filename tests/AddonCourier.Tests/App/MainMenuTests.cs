@@ -81,6 +81,33 @@ public sealed class MainMenuTests : IDisposable
         Assert.Equal(clicks + 2, app.Clicks);
     }
 
+    [Theory]
+    [InlineData("descriptionBtn", "descriptionScreen/closeButton", false)]
+    [InlineData("manualBtn", "helpScreen/closeButton", false)]
+    [InlineData("manualBtn", "helpScreen/closeButton", true)]
+    [InlineData("languageBtn", "languageSelectScreen/closeButton", true)]
+    public void EscapePressesNothingOfAPopupThatIsFadingOutOrGone(string opener, string close, bool whileFading)
+    {
+        app.ToMainMenu();
+        app.Click(opener);
+        app.WaitAnimation();
+        app.WaitAnimation();
+        app.Click(close);
+        var lines = app.Host.LogSink.Lines.Count;
+        var clicks = app.Clicks;
+        if (!whileFading)
+        {
+            Assert.True(app.Host.RunUntil(() => app.Touchable() is ["mainMenuScreen"], 3), "the menu did not come back");
+            lines = app.Host.LogSink.Lines.Count;
+        }
+
+        // The closed popup still listens for the key until it is put away, but its button is out of reach.
+        app.PressEscape();
+        Assert.True(app.Host.RunUntil(() => app.Touchable() is ["mainMenuScreen"], 3), "the menu did not come back");
+        Assert.Equal(clicks, app.Clicks);
+        Assert.DoesNotContain(app.Host.LogSink.Lines.Skip(lines), l => l.StartsWith("Close", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void EscapeOnTheFirstPolicyActsAsItsCloseButton()
     {

@@ -19,6 +19,24 @@ public sealed class WaitsAndFailuresTests
 
     private static bool Shown(AppRig app, string path) => app.Find(path).ActiveInHierarchy;
 
+    [Fact]
+    public void APhraseEmptyInTheCurrentLanguageShowsInEnglishInTheNoticeAsOnTheLabels()
+    {
+        // A table whose Russian cells of the install confirmation and the Install button are empty.
+        static string Blank(string table, string key) => string.Join('\n', table.Split('\n').Select(line =>
+            line.StartsWith(key + ",", StringComparison.Ordinal) ? line[..(line.LastIndexOf(',') + 1)] : line));
+        using var temp = new TempFolder();
+        var content = ContentCopy.WithEdited(temp, "localization/phrases.csv", table => Blank(Blank(table, "opening_in_minecraft"), "menu_install"));
+        using var app = new AppRig(new AppRigOptions { Start = RigStart.Program, Language = Languages.Russian, Content = content });
+        app.ToMainMenu();
+        Assert.Equal("Install", Text(app, "installBtn/Label"));
+
+        app.Click("installBtn");
+        app.Until(() => app.Opener.Opened.Count > 0, "the offline install");
+        app.Host.RunFrames(3);
+        Assert.Equal("Opening the addon in Minecraft...", Text(app, "statusNotice/noticeText"));
+    }
+
     [Theory]
     [InlineData(Languages.English, "Checking the connection...")]
     [InlineData(Languages.Russian, "Проверяем подключение...")]
@@ -173,11 +191,14 @@ public sealed class WaitsAndFailuresTests
         Assert.True(File.Exists(Path.Combine(downloads, "courier_satchel (1).mcaddon")));
         Assert.Equal(Phrase(app, "save_saved", "courier_satchel (1).mcaddon", downloads), Text(app, "resultText"));
         Assert.True(Shown(app, "successBtn") && Shown(app, "showFolderBtn"));
+        Assert.Equal(0f, app.Group("savingScreen").Alpha);
 
         app.Click("showFolderBtn");
 
+        // Nothing of the save stays drawn over the menu.
         Assert.Equal([downloads], app.Devices.OpenedFolders);
         Assert.Equal(0f, app.Group("savingResult").Alpha);
+        Assert.Equal(0f, app.Group("savingScreen").Alpha);
         Assert.Equal(["mainMenuScreen"], app.Touchable());
     }
 
