@@ -61,7 +61,7 @@ public class AddonCopyBenchmark
     }
 
     [Benchmark]
-    public void InstallCopy() => bridge.AddModFromApp(ModName);
+    public void InstallCopy() => bridge.MoveModToPersistFolder(ModName, [], CancellationToken.None);
 
     private sealed class IdleOpener : IContentOpener
     {

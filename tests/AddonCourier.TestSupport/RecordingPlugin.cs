@@ -94,9 +94,14 @@ public sealed class RecordingPlugin : IPluginMinecraft
         return MinecraftInstalled;
     }
 
+    // Asked off the main thread, as the system query it stands for is.
     public bool IsMcpeInstalled()
     {
-        Calls.Add("IsMcpeInstalled");
+        lock (Calls)
+        {
+            Calls.Add("IsMcpeInstalled");
+        }
+
         return MinecraftInstalled;
     }
 

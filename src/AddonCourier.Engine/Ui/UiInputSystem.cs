@@ -23,6 +23,9 @@ public sealed class UiInputSystem : IFrameSystem
     /// <summary>Where the last pointer event happened, in window pixels (the platform's current pointer position).</summary>
     public PointerEvent LastPointer { get; private set; }
 
+    /// <summary>The click whose handlers run now, or ran last (a screen can tell the second press of a double click by it).</summary>
+    public PointerEvent LastClick { get; private set; }
+
     public void Run(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
@@ -107,7 +110,7 @@ public sealed class UiInputSystem : IFrameSystem
             return;
         }
 
-        var press = new Press(e.PointerId, e.X, e.Y, handler, FindDragHandler(node.Object));
+        var press = new Press(e.PointerId, e.X, e.Y, handler, FindDragHandler(node.Object)) { Clicks = e.Clicks };
         presses.Add(press);
         if (handler?.GetComponent<Button>() is { } button && button.IsInteractable)
         {
@@ -173,14 +176,15 @@ public sealed class UiInputSystem : IFrameSystem
             return;
         }
 
-        Click(world, target, pointer);
+        Click(world, target, pointer with { Clicks = press.Clicks });
         var under = tree.HitTest(e.X, e.Y);
         doubleClicks.Clicked(e.PointerId, target, under is null ? null : FindClickObject(under.Object));
     }
 
     /// <summary>A click on <paramref name="target"/>, by a pointer or by the keyboard: its enabled click handlers run.</summary>
-    private static void Click(World world, GameObject target, PointerEvent pointer)
+    private void Click(World world, GameObject target, PointerEvent pointer)
     {
+        LastClick = pointer;
         FocusManager.For(world).Pressed(target);
         foreach (var component in target.Components.ToArray())
         {
@@ -308,5 +312,7 @@ public sealed class UiInputSystem : IFrameSystem
         public IDragHandler? Drag { get; } = drag;
 
         public bool Dragging { get; set; }
+
+        public int Clicks { get; init; } = 1;
     }
 }

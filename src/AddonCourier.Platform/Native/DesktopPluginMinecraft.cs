@@ -1,4 +1,5 @@
 using System.Text.RegularExpressions;
+using AddonCourier.Engine.Core;
 
 namespace AddonCourier.Platform.Native;
 
@@ -41,30 +42,38 @@ public sealed partial class DesktopPluginMinecraft : IPluginMinecraft
     public void ApplyMod(string fullPath, string saveName, string authority)
     {
         var world = (activity ?? throw new InvalidOperationException("The installer plugin was not initialised.")).World;
-        // Tracked, so that a program ending mid-save cancels it and waits for its partial file to go.
-        var shutdown = world.Shutdown;
-        PendingSave = shutdown.Track(Task.Run(() =>
-        {
-            string? saved = null;
-            InstallFailure? failure = null;
-            try
-            {
-                saved = AddonSaver.Save(fullPath, saveName, downloadsFolder, shutdown.Token);
-                var line = $"Saved the addon as \"{saved}\"";
-                world.MainThread.Post(() => world.Log.Info(line));
-            }
-            catch (AddonSaveException ex)
-            {
-                failure = ex.Failure;
-            }
-            catch (Exception ex)
-            {
-                failure = InstallFailure.Other($"The addon could not be saved: {ex.Message}");
-            }
 
-            // The callback is read when the result is delivered: the last one registered receives it.
-            world.MainThread.Post(() => Report(world, saved, failure));
-        }));
+        // Off the frame and tracked: a program ending mid-save cancels it and waits for its partial file to go.
+        PendingSave = BackgroundWork.Run(
+            world,
+            cancel =>
+            {
+                try
+                {
+                    return (Saved: (string?)AddonSaver.Save(fullPath, saveName, downloadsFolder, cancel), Failure: (InstallFailure?)null);
+                }
+                catch (AddonSaveException ex)
+                {
+                    return (null, ex.Failure);
+                }
+                catch (Exception ex) when (ex is not OperationCanceledException)
+                {
+                    return (null, InstallFailure.Other($"The addon could not be saved: {ex.Message}"));
+                }
+            },
+            finished =>
+            {
+                var (saved, failure) = finished.IsCompletedSuccessfully
+                    ? finished.Result
+                    : (null, InstallFailure.Other("The addon could not be saved: " + (finished.Exception?.GetBaseException().Message ?? "the program is ending.")));
+                if (saved is not null)
+                {
+                    world.Log.Info($"Saved the addon as \"{saved}\"");
+                }
+
+                // The callback is read when the result is delivered: the last one registered receives it.
+                Report(world, saved, failure);
+            });
     }
 
     public bool IsMcpeInstalled()
@@ -169,7 +178,7 @@ public sealed partial class DesktopPluginMinecraft : IPluginMinecraft
     public string MimeTypeFor(string fileName) =>
         string.Equals(Path.GetExtension(fileName), options.AddonExtension, StringComparison.OrdinalIgnoreCase) ? options.AddonMimeType : "application/octet-stream";
 
-    private void Report(Engine.Core.World world, string? saved, InstallFailure? failure)
+    private void Report(World world, string? saved, InstallFailure? failure)
     {
         var target = callback;
         if (target is null)

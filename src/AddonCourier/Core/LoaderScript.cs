@@ -3,7 +3,6 @@ using AddonCourier.Engine.Core;
 using AddonCourier.Engine.Scenes;
 using AddonCourier.Engine.Tasks;
 using AddonCourier.Engine.Ui;
-using AddonCourier.Install;
 using AddonCourier.Net;
 
 namespace AddonCourier.Core;
@@ -41,11 +40,14 @@ public sealed class LoaderScript : Component
 
     protected override void Start()
     {
-        InternetHelper.Instance.CheckInternetConnection(ConnectionHandlers.InternetAvailableHandler);
+        InternetHelper.Instance.CheckInternetConnection(InternetAvailableHandler);
         targetTime = adsManager!.GetPopupDelay() * 2;
         timerTask = StartTask(TimerPhase());
         adsManager.LoadAdmobInterstitial(false, OnFinish);
     }
+
+    // The boot check's answer; the install buttons make checks of their own and leave it as it is.
+    private static void InternetAvailableHandler(bool result) => AppStates.IsInternetConnected = result;
 
     private void OnFinish()
     {

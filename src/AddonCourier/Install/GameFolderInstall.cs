@@ -1,4 +1,3 @@
-using AddonCourier.Core;
 using AddonCourier.Engine.Core;
 using AddonCourier.Platform.Games;
 
@@ -12,54 +11,46 @@ namespace AddonCourier.Install;
 /// </summary>
 public static class GameFolderInstall
 {
-    private static readonly AppStatic<Task?> pending = new(null);
-
-    /// <summary>The install that runs now, if any (tests wait on it).</summary>
-    public static Task? Pending => pending.Value;
-
-    public static void Start(World world, string addonFile, GameFolder folder, Action<GameInstallOutcome> done)
+    /// <summary>Starts the install off the frame, tracked and cancelled by the shutdown signal; <paramref name="done"/> gets its outcome on the main thread.</summary>
+    public static Task<GameInstallOutcome> Start(World world, string addonFile, GameFolder folder, Action<GameInstallOutcome> done)
     {
         ArgumentNullException.ThrowIfNull(world);
         ArgumentNullException.ThrowIfNull(folder);
         ArgumentNullException.ThrowIfNull(done);
-        var shutdown = world.Shutdown;
-        pending.Value = shutdown.Track(Task.Run(() =>
+        return BackgroundWork.Run(world, cancel => Run(addonFile, folder, cancel), finished =>
         {
-            GameInstallOutcome outcome;
-            try
+            // The program is ending and the game folder is as it was: no one waits for a result.
+            if (finished.IsCanceled || finished.Exception?.GetBaseException() is OperationCanceledException)
             {
-                outcome = Run(addonFile, folder, shutdown.Token);
-            }
-            catch (OperationCanceledException)
-            {
-                // The program is ending and the game folder is as it was: no one waits for a result.
                 return;
             }
-            catch (Exception ex)
+
+            GameInstallOutcome outcome;
+            if (finished.IsCompletedSuccessfully)
+            {
+                outcome = finished.Result;
+            }
+            else
             {
                 // The saving popup waits for an outcome: a fault of ours still ends it, as a failure.
-                var detail = $"The install into \"{folder.Path}\" stopped on a fault: {ex}";
-                world.MainThread.Post(() => world.Log.Error(detail));
+                world.Log.Error($"The install into \"{folder.Path}\" stopped on a fault: {finished.Exception?.GetBaseException()}");
                 outcome = new GameInstallOutcome(folder, null, "the install stopped on an unexpected fault; the game folder was left as it was.");
             }
 
-            world.MainThread.Post(() =>
+            foreach (var line in outcome.Lines())
             {
-                foreach (var line in outcome.Lines())
+                if (outcome.Error is null)
                 {
-                    if (outcome.Error is null)
-                    {
-                        world.Log.Info(line);
-                    }
-                    else
-                    {
-                        world.Log.Error(line);
-                    }
+                    world.Log.Info(line);
                 }
+                else
+                {
+                    world.Log.Error(line);
+                }
+            }
 
-                done(outcome);
-            });
-        }));
+            done(outcome);
+        });
     }
 
     /// <summary>Installs at once, on the caller's thread; never throws for a refused addon or an unwritable folder.</summary>

@@ -1,7 +1,7 @@
-using System.Diagnostics.CodeAnalysis;
 using AddonCourier.Core;
 using AddonCourier.Engine.Core;
 using AddonCourier.Engine.IO;
+using AddonCourier.Engine.Logging;
 using AddonCourier.Engine.Net;
 using AddonCourier.Engine.Settings;
 using AddonCourier.Engine.Tasks;
@@ -16,8 +16,9 @@ public delegate void DownloadCompletedDelegate(bool status);
 
 /// <summary>
 /// The bridge to the native installer plugin. It owns the addon's working copy under the data
-/// folder's "/addons/": an install copies the packed addon there, then opens it with the
-/// application that imports addons, or has the plugin save it where the user can find it.
+/// folder's "/addons/" and offers the install's steps: make the copy, ask whether an application
+/// imports addons, open the copy with it, or have the plugin save it where the user can find it.
+/// It returns what each step came to and shows nothing; <see cref="InstallFlow"/> runs the steps.
 /// </summary>
 public sealed class MinecraftPlugin : Component
 {
@@ -26,8 +27,8 @@ public sealed class MinecraftPlugin : Component
     private static readonly AppStatic<string> pluginClassName = new("com.addoncourier.plugin.PluginMinecraft");
 
     private IPluginMinecraft minecraftPlugin = null!;
-    private McPluginCallback? lastCallback;
     private string persistPath = string.Empty;
+    private string contentFolder = string.Empty;
     private string addonsPath = string.Empty;
 
     public event DownloadProgressDelegate OnDownloadProgress = _ => { };
@@ -62,7 +63,9 @@ public sealed class MinecraftPlugin : Component
 
     protected override void Awake()
     {
-        persistPath = World.RequireService<AppFolders>().DataFolder;
+        var folders = World.RequireService<AppFolders>();
+        persistPath = folders.DataFolder;
+        contentFolder = folders.ContentFolder;
         addonsPath = persistPath + "/addons/";
         var activity = World.RequireService<DeviceActivity>();
         minecraftPlugin = World.RequireService<NativeClassRegistry>().Create<IPluginMinecraft>(PluginClassName);
@@ -93,68 +96,23 @@ public sealed class MinecraftPlugin : Component
         }
 
         World.Log.Info($"Set callbacks: {callback} {OnSuccess} {OnError}");
-        lastCallback = callback;
         minecraftPlugin.SetCallbacks(callback);
     }
 
-    /// <summary>Copies the packed addon into the data folder and opens the copy with the application that imports it.</summary>
-    public void AddModFromApp(string modName)
+    /// <summary>Where the working copy of <paramref name="modName"/> goes.</summary>
+    public string WorkingCopy(string modName) => addonsPath + modName;
+
+    /// <summary>
+    /// Opens the working copy with the application that imports addons. Returns null once it is
+    /// handed over, or why it was refused at once; a later refusal of the system goes to <paramref name="refused"/>.
+    /// Main thread.
+    /// </summary>
+    public InstallFailure? OpenWorkingCopy(string modName, Action<InstallFailure> refused)
     {
-        if (!IsSafeName(modName))
-        {
-            return;
-        }
-
-        DeleteWorkingCopy(modName);
-        if (!MoveModToPersistFolder(modName, out var failure))
-        {
-            // Next frame, as the prompt below, so the result is the only screen that takes touches.
-            World.MainThread.Post(() => AppCore.Instance?.WindowsManager.ShowInstallFailure(failure, true));
-            return;
-        }
-
-        // With nothing to import it, the copy waits and the user is asked to install Minecraft.
-        if (!CheckMcpeInstalled())
-        {
-            World.Log.Warning("Minecraft is not installed; the addon waits at " + addonsPath + modName);
-
-            // Next frame, after the caller has given the menu its touches back, so the prompt is the only screen that takes them.
-            World.MainThread.Post(() => AppCore.Instance?.WindowsManager.ShowInstallMinecraftPopup());
-            return;
-        }
-
-        if (AndroidContentOpenerWrapper.OpenContent(addonsPath + modName, OnOpenRefused))
-        {
-            AppCore.Instance?.WindowsManager.ShowOpeningNotice();
-        }
-        else
-        {
-            World.MainThread.Post(() => OnOpenRefused("the copy of the addon cannot be read."));
-        }
-    }
-
-    /// <summary>Copies the packed addon into the data folder and has the native plugin save it under <paramref name="saveFileName"/>.</summary>
-    public void AddModFromAppManually(string modName, string saveFileName)
-    {
-        var safe = IsSafeName(modName);
-        if (safe)
-        {
-            DeleteWorkingCopy(modName);
-        }
-
-        InstallFailure? failure = null;
-        if (safe && MoveModToPersistFolder(modName, out failure))
-        {
-            CallAddModNative(modName, saveFileName);
-        }
-        else
-        {
-            // No copy means no save: report the failure as the plugin would, so the saving popup
-            // gives way to the failure result instead of staying up.
-            var callback = lastCallback;
-            failure ??= InstallFailure.Other($"The addon name \"{modName}\" is not a plain file name.");
-            World.MainThread.Post(() => callback?.OnFailed(failure));
-        }
+        ArgumentNullException.ThrowIfNull(refused);
+        return AndroidContentOpenerWrapper.OpenContent(addonsPath + modName, reason => refused(OpenRefused(reason)))
+            ? null
+            : OpenRefused("the copy of the addon cannot be read.");
     }
 
     /// <summary>Fetches the addon from <paramref name="url"/> into the working copy unless it is there, then has the plugin apply it.</summary>
@@ -187,11 +145,13 @@ public sealed class MinecraftPlugin : Component
 
     public bool CheckAppInstalled(string packageName) => minecraftPlugin.IsAppInstalled(packageName);
 
+    /// <summary>Whether an application imports addons here: a system query, so any thread but the main one.</summary>
     public bool CheckMcpeInstalled() => minecraftPlugin.IsMcpeInstalled();
 
     public void OpenApp(string packageName) => minecraftPlugin.OpenAppByName(packageName);
 
-    private void CallAddModNative(string modName, string saveFileName)
+    /// <summary>Has the native plugin save the working copy under <paramref name="saveFileName"/>; it reports later, through the callback object.</summary>
+    public void CallAddModNative(string modName, string saveFileName)
     {
         World.Log.Info("->>>> CAMN");
         var authority = World.RequireService<AppFolders>().PackageId + ".provider";
@@ -218,72 +178,76 @@ public sealed class MinecraftPlugin : Component
         }
     }
 
-    private void DeleteWorkingCopy(string modName)
+    /// <summary>
+    /// Makes the working copy of the packed addon <paramref name="modName"/>: deletes the old one,
+    /// then copies the packed file under a temporary name and renames it once whole, so that a failed
+    /// or cancelled copy leaves nothing under the final name. (It copies; the name is the system's own.)
+    /// Blocking, for a thread of its own: returns null when the copy is whole, or the cause, with the
+    /// lines for the log in <paramref name="logged"/> (errors, or the cancellation's information line).
+    /// </summary>
+    public InstallFailure? MoveModToPersistFolder(string modName, List<LogEntry> logged, CancellationToken cancel)
+    {
+        ArgumentNullException.ThrowIfNull(logged);
+
+        // The name is joined to the addons folder: one that is not a plain file name would reach outside it.
+        if (!FileNames.IsPlain(modName))
+        {
+            var refusal = InstallFailure.Other($"The addon name \"{modName}\" is not a plain file name; nothing was installed.");
+            logged.Add(new LogEntry(LogLevel.Error, refusal.Message));
+            return refusal;
+        }
+
+        var source = contentFolder + "/addons/" + modName;
+        var target = addonsPath + modName;
+        DeleteWorkingCopy(target, logged);
+        if (!File.Exists(source))
+        {
+            var missing = new InstallFailure(InstallFailureKind.AddonMissing, source, "the file does not exist", $"The packed addon \"{source}\" does not exist.");
+            logged.Add(new LogEntry(LogLevel.Error, missing.Message));
+            return missing;
+        }
+
+        try
+        {
+            CheckDirectory();
+            AtomicFile.Copy(source, target, cancel);
+            return null;
+        }
+        catch (OperationCanceledException)
+        {
+            const string Cancelled = "The copy of the addon was cancelled: the program is ending.";
+            logged.Add(new LogEntry(LogLevel.Info, Cancelled));
+            return InstallFailure.Other(Cancelled);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            logged.Add(new LogEntry(LogLevel.Error, $"Cannot copy the addon to \"{target}\": {ex.Message}"));
+
+            // A packed addon that vanished or cannot be read is the package's fault, not the data folder's.
+            return ex is FileNotFoundException || !AndroidContentOpenerWrapper.IsReadableFile(source)
+                ? new InstallFailure(InstallFailureKind.AddonMissing, source, ex.Message, $"The packed addon \"{source}\" cannot be read: {ex.Message}")
+                : InstallFailure.Writing(addonsPath.TrimEnd('/'), modName, ex);
+        }
+    }
+
+    private static void DeleteWorkingCopy(string path, List<LogEntry> logged)
     {
         try
         {
-            if (File.Exists(addonsPath + modName))
+            if (File.Exists(path))
             {
-                File.Delete(addonsPath + modName);
+                File.Delete(path);
             }
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            World.Log.Error($"Cannot delete the old working copy \"{addonsPath + modName}\": {ex.Message}");
+            logged.Add(new LogEntry(LogLevel.Error, $"Cannot delete the old working copy \"{path}\": {ex.Message}"));
         }
     }
 
-    /// <summary>
-    /// Copies the packed addon to its working copy: under a temporary name first, renamed once whole,
-    /// so that a failed copy leaves nothing under the final name. Returns false, after an error line
-    /// and with the cause in <paramref name="failure"/>, when the packed addon cannot be read or the
-    /// data folder cannot be written.
-    /// </summary>
-    private bool MoveModToPersistFolder(string modName, [NotNullWhen(false)] out InstallFailure? failure)
-    {
-        var source = World.RequireService<AppFolders>().ContentFolder + "/addons/" + modName;
-        var target = addonsPath + modName;
-        failure = null;
-        if (!File.Exists(source))
-        {
-            failure = new InstallFailure(InstallFailureKind.AddonMissing, source, "the file does not exist", $"The packed addon \"{source}\" does not exist.");
-        }
-        else
-        {
-            try
-            {
-                CheckDirectory();
-                AtomicFile.Copy(source, target, World.Shutdown.Token);
-                return true;
-            }
-            catch (OperationCanceledException)
-            {
-                World.Log.Info("The copy of the addon was cancelled: the program is ending.");
-                failure = InstallFailure.Other("The copy of the addon was cancelled: the program is ending.");
-                return false;
-            }
-            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-            {
-                // A packed addon that vanished or cannot be read is the package's fault, not the data folder's.
-                failure = ex is FileNotFoundException || !AndroidContentOpenerWrapper.IsReadableFile(source)
-                    ? new InstallFailure(InstallFailureKind.AddonMissing, source, ex.Message, $"The packed addon \"{source}\" cannot be read: {ex.Message}")
-                    : InstallFailure.Writing(addonsPath.TrimEnd('/'), modName, ex);
-                World.Log.Error($"Cannot copy the addon to \"{target}\": {ex.Message}");
-                return false;
-            }
-        }
-
-        World.Log.Error(failure.Message);
-        return false;
-    }
-
-    // The system would not open the working copy: say so, and offer the save instead.
-    private void OnOpenRefused(string reason)
-    {
-        var failure = new InstallFailure(InstallFailureKind.MinecraftNotOpened, addonsPath, reason, $"Minecraft could not be opened with the addon: {reason}");
-        World.Log.Error(failure.Message);
-        AppCore.Instance?.WindowsManager.ShowInstallFailure(failure, true);
-    }
+    // The system would not open the working copy: the result says so, and offers the save instead.
+    private InstallFailure OpenRefused(string reason) =>
+        new(InstallFailureKind.MinecraftNotOpened, addonsPath, reason, $"Minecraft could not be opened with the addon: {reason}");
 
     private void DownloadMod(string url, string modName, Action<bool> onComplete) =>
         StartTask(FileDownloader(url, addonsPath + modName, onComplete));

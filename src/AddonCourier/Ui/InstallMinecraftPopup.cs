@@ -50,6 +50,9 @@ public sealed class InstallMinecraftPopup : BasePopup
     private readonly List<Button> choices = [];
     private IReadOnlyList<GameFolder> folders = [];
 
+    /// <summary>The install flow whose copy waits for a game folder, when the prompt is up for one.</summary>
+    internal InstallFlow? Flow { get; set; }
+
     /// <summary>The game folders the prompt offers now.</summary>
     public IReadOnlyList<GameFolder> GameFolders => folders;
 
@@ -118,21 +121,19 @@ public sealed class InstallMinecraftPopup : BasePopup
         choicesPanel.SetActive(true);
     }
 
-    // The prompt gives way to the saving popup while the install runs off the main thread; the
+    // The prompt gives way to the saving popup while the flow installs off the main thread; the
     // result popup then says what was installed where, or what went wrong.
     private void InstallInto(GameFolder folder)
     {
-        var core = AppCore.Instance!;
-        core.SoundsManager.PlayClick();
-        var windows = core.WindowsManager;
-        windows.HideInstallMinecraftPopup();
-        windows.ShowSavingPopup();
-        var addon = Path.Combine(MinecraftPlugin.Instance.AddonsPath, ConnectionHandlers.OpenModPath);
-        GameFolderInstall.Start(World, addon, folder, outcome =>
+        AppCore.Instance!.SoundsManager.PlayClick();
+        var flow = Flow;
+        Flow = null;
+        if (flow is null)
         {
-            var current = AppCore.Instance?.WindowsManager;
-            current?.HideSavingPopup();
-            current?.ShowGameInstallResult(outcome);
-        });
+            AppCore.Instance.WindowsManager.HideInstallMinecraftPopup();
+            return;
+        }
+
+        flow.InstallInto(folder);
     }
 }

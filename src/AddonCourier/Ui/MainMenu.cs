@@ -2,7 +2,6 @@ using AddonCourier.Core;
 using AddonCourier.Engine.Localization;
 using AddonCourier.Engine.Ui;
 using AddonCourier.Install;
-using AddonCourier.Net;
 
 namespace AddonCourier.Ui;
 
@@ -20,6 +19,10 @@ public sealed class MainMenu : BasePopup
     internal Button privacyBtn = null!;
 
     private Label langBtnText = null!;
+    private InstallFlow? flow;
+
+    /// <summary>The flow of the last press of an install button (for checks).</summary>
+    internal InstallFlow? CurrentFlow => flow;
 
     /// <summary>The language button's label (for checks).</summary>
     internal Label LangBtnText => langBtnText;
@@ -55,35 +58,26 @@ public sealed class MainMenu : BasePopup
         privacyBtn.OnClick.RemoveAllListeners();
     }
 
-    private void InstallApp()
+    private void InstallApp() => StartInstall(manual: false);
+
+    private void InstallAppManually() => StartInstall(manual: true);
+
+    // The press hands the addon's names to a flow of its own, which takes it from the connectivity check to the result.
+    private void StartInstall(bool manual)
     {
+        // While the last press's flow works, and for the rest of a double click (or a key pressed
+        // twice) after it, the install buttons start nothing: one press, one install.
+        if (flow is { } last && (last.IsWorking || RepeatedPress.Repeats(World, last.StartedAt, keys: true)))
+        {
+            return;
+        }
+
         // No screen takes touches until the install flow shows its next one.
         Core.WindowsManager.ResetBlockRaycasts();
         Core.SoundsManager.PlayClick();
-        ConnectionHandlers.OpenModPath = Core.GetModDescription().modFileName;
-        CheckConnection(ConnectionHandlers.InternetConnectionHandlerRewarded);
-    }
-
-    private void InstallAppManually()
-    {
-        Core.WindowsManager.ResetBlockRaycasts();
-        Core.SoundsManager.PlayClick();
         var names = Core.GetModDescription();
-        ConnectionHandlers.OpenModPath = names.modFileName;
-        ConnectionHandlers.OpenModFileName = names.modSaveName;
-        CheckConnection(ConnectionHandlers.InternetConnectionHandlerRewardedManual);
-    }
-
-    // The check's notice is up from the press until the answer, which then takes its path.
-    private static void CheckConnection(Action<bool> handler)
-    {
-        var windows = Core.WindowsManager;
-        windows.ShowConnectionCheck();
-        InternetHelper.Instance.CheckInternetConnection(online =>
-        {
-            windows.HideConnectionCheck();
-            handler(online);
-        });
+        flow = new InstallFlow(new InstallRequest(names.modFileName, names.modSaveName, manual), this, Core.AdsManager, Core.WindowsManager);
+        flow.Start();
     }
 
     private void ShowDescriptionScreen()

@@ -140,9 +140,7 @@ public sealed class SaveResultPopup : Component
         var core = AppCore.Instance!;
         core.SoundsManager.PlayClick();
         var names = core.GetModDescription();
-        core.WindowsManager.HideSaveResultPopup();
-        core.WindowsManager.ShowSavingPopup();
-        MinecraftPlugin.Instance.AddModFromAppManually(names.modFileName, names.modSaveName);
+        new InstallFlow(new InstallRequest(names.modFileName, names.modSaveName, Manual: true), this, core.AdsManager, core.WindowsManager).InstallNow();
     }
 
     private void ShowResult(string phrase, string text, Button closing, Button? second)

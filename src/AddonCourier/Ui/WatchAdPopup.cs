@@ -11,20 +11,33 @@ namespace AddonCourier.Ui;
 /// </summary>
 public sealed class WatchAdPopup : Component
 {
-    private const float ManualSaveDelay = 0.5f;
-
     internal Button yesButton = null!;
     internal Button noButton = null!;
 
+    private double shownAt = double.NegativeInfinity;
+
     /// <summary>True for the automatic install path, false for the manual one; set at each show.</summary>
     public bool IsAuto { get; set; }
+
+    /// <summary>The install flow that asks, when the popup is up for one; it runs the ad and what follows.</summary>
+    internal InstallFlow? Flow { get; set; }
 
     public void OnYesButtonClick()
     {
         AppCore.Instance!.SoundsManager.PlayClick();
 
-        // With no ad ready the callback runs inside this call, before the popup closes.
-        AppCore.Instance.AdsManager.ShowRewardedAdsCombined(ShowRewardedAdsCallback);
+        // One ad flow per offer. With no ad ready the flow's install starts inside this call, before the popup closes.
+        var flow = Flow;
+        Flow = null;
+        if (flow is null)
+        {
+            AppCore.Instance.AdsManager.ShowRewardedAdsCombined(null);
+        }
+        else
+        {
+            flow.AcceptAd();
+        }
+
         OnNoButtonClick();
     }
 
@@ -34,10 +47,13 @@ public sealed class WatchAdPopup : Component
         AppCore.Instance.WindowsManager.HideWatchAdPopup();
     }
 
+    /// <summary>The popup has just come up (its presses are weighed against this moment).</summary>
+    internal void Shown() => shownAt = World.Time;
+
     protected override void Awake()
     {
-        yesButton.OnClick.AddListener(OnYesButtonClick);
-        noButton.OnClick.AddListener(OnNoButtonClick);
+        yesButton.OnClick.AddListener(OnYesPressed);
+        noButton.OnClick.AddListener(OnNoPressed);
     }
 
     protected override void OnDestroy()
@@ -53,19 +69,23 @@ public sealed class WatchAdPopup : Component
 
     private bool OnEscape() => BackKey.Press(noButton);
 
-    private void ShowRewardedAdsCallback()
+    private void OnYesPressed()
     {
-        World.Log.Info("ShowRewardedAdsCallback");
-        var modName = ConnectionHandlers.OpenModPath;
-        if (IsAuto)
+        if (!IsLaterPressOfTheOpeningClick())
         {
-            MinecraftPlugin.Instance.AddModFromApp(modName);
-            return;
+            OnYesButtonClick();
         }
-
-        AppCore.Instance!.WindowsManager.ShowSavingPopup();
-
-        // The save name is read when the save starts.
-        this.DoWithDelay(ManualSaveDelay, () => MinecraftPlugin.Instance.AddModFromAppManually(modName, ConnectionHandlers.OpenModFileName));
     }
+
+    private void OnNoPressed()
+    {
+        if (!IsLaterPressOfTheOpeningClick())
+        {
+            OnNoButtonClick();
+        }
+    }
+
+    // The popup comes up as soon as the check answers, which can be within a double click on the
+    // install button: that click's second press is not an answer to the popup.
+    private bool IsLaterPressOfTheOpeningClick() => RepeatedPress.Repeats(World, shownAt, keys: false);
 }

@@ -12,7 +12,7 @@ namespace AddonCourier.Ui;
 /// (its group's touch blocking). Its whole screen state is those two values per group, the two
 /// stored close actions and <see cref="IsSecondLayer"/>: there is no current screen and no stack.
 /// </summary>
-public sealed class WindowsManager : Component
+public sealed class WindowsManager : Component, IInstallScreens
 {
     private const int SavingShownOrder = 9;
     private const int SavingHiddenOrder = -1;
@@ -327,12 +327,58 @@ public sealed class WindowsManager : Component
         statusNotice.Alpha = 0f;
     }
 
+    // ---- the install flow's outcomes ------------------------------------------------------------
+
+    /// <summary>Shows what a step of an install flow came to.</summary>
+    public void Show(InstallFlow flow, InstallOutcome outcome)
+    {
+        ArgumentNullException.ThrowIfNull(flow);
+        switch (outcome)
+        {
+            case InstallOutcome.Checking:
+                ShowConnectionCheck();
+                break;
+            case InstallOutcome.Checked:
+                HideConnectionCheck();
+                break;
+            case InstallOutcome.AdOffered offer:
+                watchAdPopupScript.Flow = flow;
+                ShowWatchAdPopup(offer.IsAuto);
+                break;
+            case InstallOutcome.Saving:
+                // It takes the place of the game-folder prompt or of the result that offered the save.
+                HideInstallMinecraftPopup();
+                HideSaveResultPopup();
+                ShowSavingPopup();
+                break;
+            case InstallOutcome.Opened:
+                // The addon is on its way: a short confirmation over a menu that takes touches again.
+                ShowOpeningNotice();
+                HideWatchAdPopup();
+                break;
+            case InstallOutcome.Failed failed:
+                ShowInstallFailure(failed.Failure, failed.OfInstall);
+                break;
+            case InstallOutcome.GameFoldersOffered offer:
+                installMinecraftPopupScript.Flow = flow;
+                ShowInstallMinecraftPopup(offer.Folders);
+                break;
+            case InstallOutcome.GameInstalled installed:
+                HideSavingPopup();
+                ShowGameInstallResult(installed.Outcome);
+                break;
+            default:
+                throw new ArgumentOutOfRangeException(nameof(outcome), outcome, "An outcome the screens do not know.");
+        }
+    }
+
     // ---- watch-ad popup -----------------------------------------------------------------------
 
     public void ShowWatchAdPopup(bool isAuto)
     {
         // No touch reset here: the install buttons have already switched every group off.
         watchAdPopupScript.IsAuto = isAuto;
+        watchAdPopupScript.Shown();
         watchAdPopup.BlocksTouches = true;
         watchAdPopup.Alpha = 1f;
         Core.TweenController.PlayTween(WindowType.WatchAd, null, true);

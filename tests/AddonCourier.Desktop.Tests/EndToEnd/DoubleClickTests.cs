@@ -57,4 +57,22 @@ public sealed class DoubleClickTests
         Assert.Equal([app.WorkingCopy], app.Recorder.Opened);
         Assert.Equal(checks, Checks(app));
     }
+
+    [DisplayTheory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AnOfflineDoubleClickOnInstallHandsTheAddonToItsApplicationOnce(bool underOpenbox)
+    {
+        using var display = underOpenbox ? WindowManagerDisplay.Start() : null;
+        var name = $"{nameof(AnOfflineDoubleClickOnInstallHandsTheAddonToItsApplicationOnce)}-{(underOpenbox ? "openbox" : "bare")}";
+        using var app = display is null ? AppSession.Start(testName: name) : AppSession.StartOn(display, testName: name);
+        app.ToMainMenu();
+        app.Click(Menu + "installBtn", 2, 80);
+        app.Until(() => app.Recorder.Opened.Count > 0, "the addon's application to be started");
+        app.WaitFor(Menu + "installBtn", n => n.Touchable, "the main menu to take touches again");
+
+        // A second install would have reached the application about as quickly as the first.
+        Assert.False(app.WaitUntil(() => app.Recorder.Opened.Count > 1, TimeSpan.FromSeconds(2)), "the addon was handed over twice");
+        Assert.Equal([app.WorkingCopy], app.Recorder.Opened);
+    }
 }

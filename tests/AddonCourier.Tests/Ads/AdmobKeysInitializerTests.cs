@@ -8,7 +8,6 @@ using AddonCourier.TestSupport;
 
 namespace AddonCourier.Tests.Ads;
 
-[Collection(AppCollection.Name)]
 public sealed class AdmobKeysInitializerTests : IDisposable
 {
     private const string Defaults = "d dapp dban dint drew dnat";

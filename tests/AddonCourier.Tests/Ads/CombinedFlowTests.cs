@@ -5,7 +5,6 @@ using AddonCourier.Platform.Ads.Vireo;
 
 namespace AddonCourier.Tests.Ads;
 
-[Collection(AppCollection.Name)]
 public sealed class CombinedFlowTests
 {
     public enum RewardCase

@@ -7,7 +7,6 @@ using AddonCourier.Platform.Ads.Scripted;
 
 namespace AddonCourier.Tests.Ads;
 
-[Collection(AppCollection.Name)]
 public sealed class NativeAdsManagerTests
 {
     private static readonly string[] parts = ["AppIcon", "Headline", "Store", "Body", "StarRating", "BigImage", "ButtonText", "ButtonBack"];

@@ -3,7 +3,6 @@ using AddonCourier.Platform.Ads.Vireo;
 
 namespace AddonCourier.Tests.Ads;
 
-[Collection(AppCollection.Name)]
 public sealed class VireoAdsManagerTests
 {
     private const string Placement = VireoAdsManager.InterstitialPlacement;

@@ -1,6 +1,5 @@
 namespace AddonCourier.Tests.App;
 
-[Collection(AppCollection.Name)]
 public sealed class HelpTests : IDisposable
 {
     private readonly AppRig app = new(RigStart.MainSet);

@@ -4,7 +4,6 @@ using AddonCourier.Ui;
 namespace AddonCourier.Tests.App;
 
 /// <summary>The install road through the screens, with no ad to be had and the recording plugins.</summary>
-[Collection(AppCollection.Name)]
 public sealed class InstallTests : IDisposable
 {
     private readonly AppRig app = new(RigStart.MainSet);
@@ -14,15 +13,14 @@ public sealed class InstallTests : IDisposable
     [Fact]
     public void YesOnTheAutomaticPathHandsTheAddonToMinecraftAndClosesThePopup()
     {
-        ConnectionHandlers.OpenModPath = "courier_satchel.mcaddon";
-        app.Windows.ResetBlockRaycasts();
-        app.Windows.ShowWatchAdPopup(true);
+        OfferTheAd(new InstallRequest("courier_satchel.mcaddon", "Courier Satchel", Manual: false));
         var clicks = app.Clicks;
 
         app.Click("yesButton");
 
         Assert.Equal(clicks + 2, app.Clicks);
         Assert.Contains("ShowRewardedAdsCallback", app.Host.LogSink.Lines);
+        app.Until(() => app.Opener.Opened.Count > 0, "the hand-over after the copy");
         Assert.Single(app.Opener.Opened);
         Assert.EndsWith("/addons/courier_satchel.mcaddon", app.Opener.Opened[0], StringComparison.Ordinal);
         Assert.Equal(0f, app.Group("savingScreen").Alpha);
@@ -32,10 +30,7 @@ public sealed class InstallTests : IDisposable
     [Fact]
     public void YesOnTheManualPathShowsSavingThenSavesHalfASecondLaterAndShowsTheResult()
     {
-        ConnectionHandlers.OpenModPath = "courier_satchel.mcaddon";
-        ConnectionHandlers.OpenModFileName = "first";
-        app.Windows.ResetBlockRaycasts();
-        app.Windows.ShowWatchAdPopup(false);
+        OfferTheAd(new InstallRequest("courier_satchel.mcaddon", "Courier Satchel", Manual: true));
 
         app.Click("yesButton");
         Assert.Equal(1f, app.Group("savingScreen").Alpha);
@@ -46,7 +41,6 @@ public sealed class InstallTests : IDisposable
         var clicks = app.Clicks;
         app.Click("descriptionBtn");
         Assert.Equal(clicks, app.Clicks);
-        ConnectionHandlers.OpenModFileName = "Courier Satchel";
         app.Wait(0.4);
         Assert.Empty(app.Plugin.Applied);
 
@@ -75,4 +69,11 @@ public sealed class InstallTests : IDisposable
     }
 
     public void Dispose() => app.Dispose();
+
+    // The watch-ad popup up for a flow, as an online press leaves it.
+    private void OfferTheAd(InstallRequest request)
+    {
+        app.Windows.ResetBlockRaycasts();
+        app.Windows.Show(new InstallFlow(request, app.Core, app.Core.AdsManager, app.Windows), new InstallOutcome.AdOffered(!request.Manual));
+    }
 }

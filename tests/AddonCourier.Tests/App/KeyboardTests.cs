@@ -6,7 +6,6 @@ using AddonCourier.Engine.Ui;
 namespace AddonCourier.Tests.App;
 
 /// <summary>The program used with the keyboard alone, on the real main set.</summary>
-[Collection(AppCollection.Name)]
 public sealed class KeyboardTests : IDisposable
 {
     private readonly AppRig app = new(RigStart.MainSet);

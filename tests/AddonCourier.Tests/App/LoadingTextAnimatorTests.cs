@@ -4,7 +4,6 @@ using AddonCourier.Ui;
 
 namespace AddonCourier.Tests.App;
 
-[Collection(AppCollection.Name)]
 public sealed class LoadingTextAnimatorTests : IDisposable
 {
     private readonly AppRig app = new(RigStart.MainSet);

@@ -1,11 +1,11 @@
 using AddonCourier.Engine.Ui;
 using AddonCourier.Install;
 using AddonCourier.Net;
+using AddonCourier.Ui;
 using AddonCourier.TestSupport;
 
 namespace AddonCourier.Tests.App;
 
-[Collection(AppCollection.Name)]
 public sealed class MainMenuTests : IDisposable
 {
     private readonly AppRig app = new(RigStart.MainSet);
@@ -29,11 +29,11 @@ public sealed class MainMenuTests : IDisposable
         Assert.Equal(clicks, app.Clicks);
         Assert.Equal(["mainMenuScreen"], app.Visible());
         Assert.Equal(["mainMenuScreen"], app.Touchable());
-        Assert.Equal(string.Empty, ConnectionHandlers.OpenModPath);
+        Assert.Null(app.Component<MainMenu>("mainMenuScreen").CurrentFlow);
     }
 
     [Fact]
-    public void TheInstallButtonsStopAllTouchesAndFillTheNames()
+    public void TheInstallButtonsStopAllTouchesAndHandTheNamesToTheirFlow()
     {
         // A check that does not answer while the test runs: the presses alone decide what shows.
         using var server = new LoopbackHttpServer(new LoopbackHttpServer.Answer(200, "late", TimeSpan.FromSeconds(20)));
@@ -42,8 +42,8 @@ public sealed class MainMenuTests : IDisposable
 
         app.Click("installBtnManual");
         Assert.Equal(["statusNotice"], app.Touchable());
-        Assert.Equal("courier_satchel.mcaddon", ConnectionHandlers.OpenModPath);
-        Assert.Equal(app.Core.GetModDescription().modSaveName, ConnectionHandlers.OpenModFileName);
+        var menu = app.Component<MainMenu>("mainMenuScreen");
+        Assert.Equal(new InstallRequest("courier_satchel.mcaddon", app.Core.GetModDescription().modSaveName, Manual: true), menu.CurrentFlow!.Request);
 
         // A second press before the next screen shows does nothing but say why.
         var clicks = app.Clicks;
@@ -51,12 +51,14 @@ public sealed class MainMenuTests : IDisposable
         Assert.Equal(clicks, app.Clicks);
         Assert.Equal(app.Localization.GetText("checking_busy"), app.Component<Label>("statusNotice/hintText").Text);
 
-        ConnectionHandlers.OpenModFileName = "kept";
+        // Nor does a press that reaches the button while the first flow still checks.
+        var first = menu.CurrentFlow;
         app.Windows.HideConnectionCheck();
         app.Windows.HideWatchAdPopup();
+        app.Wait(1);
         app.Click("installBtn");
-        Assert.Equal("kept", ConnectionHandlers.OpenModFileName);
-        Assert.Equal(["statusNotice"], app.Touchable());
+        Assert.Equal(clicks, app.Clicks);
+        Assert.Same(first, menu.CurrentFlow);
     }
 
     [Fact]

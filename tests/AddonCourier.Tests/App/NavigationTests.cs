@@ -1,7 +1,6 @@
 namespace AddonCourier.Tests.App;
 
 /// <summary>The screen changes of the window manager, row by row, as a user sees them.</summary>
-[Collection(AppCollection.Name)]
 public sealed class NavigationTests : IDisposable
 {
     private readonly AppRig app = new(RigStart.MainSet);

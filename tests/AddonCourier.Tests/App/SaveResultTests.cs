@@ -4,7 +4,6 @@ using AddonCourier.Ui;
 
 namespace AddonCourier.Tests.App;
 
-[Collection(AppCollection.Name)]
 public sealed class SaveResultTests : IDisposable
 {
     private readonly AppRig app = new(RigStart.MainSet);

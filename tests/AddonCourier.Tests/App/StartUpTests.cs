@@ -5,7 +5,6 @@ using AddonCourier.Ui;
 
 namespace AddonCourier.Tests.App;
 
-[Collection(AppCollection.Name)]
 public sealed class StartUpTests
 {
     [Fact]

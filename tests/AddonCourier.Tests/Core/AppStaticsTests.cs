@@ -2,10 +2,10 @@ using System.Reflection;
 using System.Runtime.CompilerServices;
 using AddonCourier.Core;
 using AddonCourier.Install;
+using AddonCourier.Net;
 
 namespace AddonCourier.Tests.Core;
 
-[Collection(AppCollection.Name)]
 public sealed class AppStaticsTests
 {
     // A writable static outside an AppStatic would survive from one test's run to the next.
@@ -26,11 +26,11 @@ public sealed class AppStaticsTests
     {
         AppStates.IsFirstAdRun = false;
         AppStates.IsInternetConnected = true;
-        ConnectionHandlers.OpenModPath = "x.mcaddon";
+        InternetHelper.TimeoutSeconds = 1;
         MinecraftPlugin.PluginClassName = "other";
 
         AppStatics.Reset();
 
-        Assert.Equal((true, false, "", "com.addoncourier.plugin.PluginMinecraft"), (AppStates.IsFirstAdRun, AppStates.IsInternetConnected, ConnectionHandlers.OpenModPath, MinecraftPlugin.PluginClassName));
+        Assert.Equal((true, false, 5.0, "com.addoncourier.plugin.PluginMinecraft"), (AppStates.IsFirstAdRun, AppStates.IsInternetConnected, InternetHelper.TimeoutSeconds, MinecraftPlugin.PluginClassName));
     }
 }

@@ -9,7 +9,6 @@ using AddonCourier.TestSupport;
 namespace AddonCourier.Tests.Core;
 
 /// <summary>A content folder that lacks a file the program ships with stops the start with one message that says so.</summary>
-[Collection(AppCollection.Name)]
 public sealed class DamagedPackageTests
 {
     [Theory]

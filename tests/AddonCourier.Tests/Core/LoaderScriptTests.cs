@@ -9,7 +9,6 @@ using AddonCourier.TestSupport;
 
 namespace AddonCourier.Tests.Core;
 
-[Collection(AppCollection.Name)]
 public sealed class LoaderScriptTests : IDisposable
 {
     private readonly AppRig rig = new(new AppRigOptions { Start = RigStart.Ads, BuildAds = false });

@@ -5,7 +5,6 @@ using AddonCourier.TestSupport;
 
 namespace AddonCourier.Tests.Flow;
 
-[Collection(AppCollection.Name)]
 public sealed class BootFlowTests
 {
     [Theory]

@@ -14,7 +14,6 @@ namespace AddonCourier.Tests.Flow;
 /// Install where the system has no application for the addon, through the whole program: the
 /// prompt offers the game folders found in the rig's home, and the install goes into the chosen one.
 /// </summary>
-[Collection(AppCollection.Name)]
 public sealed partial class GameFolderFlowTests
 {
     private const string Launcher = ".local/share/mcpelauncher/games/com.mojang";
@@ -309,7 +308,7 @@ public sealed partial class GameFolderFlowTests
     {
         run.Until(() => run.Group("savingResult").BlocksTouches, "the result of the install into the game");
         Assert.Equal(0, run.Group("savingScreen").Alpha);
-        Assert.True(GameFolderInstall.Pending!.IsCompleted);
+        Assert.True(run.World.Shutdown.WaitForTracked(TimeSpan.Zero));
         return run.Component<Label>("savingResult/resultText").Text;
     }
 

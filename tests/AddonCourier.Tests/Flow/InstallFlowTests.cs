@@ -5,7 +5,6 @@ using AddonCourier.Ui;
 namespace AddonCourier.Tests.Flow;
 
 /// <summary>Both install buttons, offline and online, through the real sets and a loopback endpoint.</summary>
-[Collection(AppCollection.Name)]
 public sealed class InstallFlowTests
 {
     private static string SaveName(AppRig run) => run.Config.Get<string>("mod.modSaveName");
@@ -27,7 +26,9 @@ public sealed class InstallFlowTests
         // At the press only the check's notice takes touches, until the check answers.
         Assert.Equal(["statusNotice"], run.Touchable());
         run.Until(() => run.Host.LogSink.Lines.Count(l => l.StartsWith("CheckConnection", StringComparison.Ordinal)) > checks, "the connectivity check");
-        run.Host.RunFrames(2);
+
+        // Two frames, with the copy that an offline answer starts ending between them.
+        run.Wait(2 * run.Host.FrameStep);
     }
 
     [Theory]
@@ -176,7 +177,7 @@ public sealed class InstallFlowTests
         var shownAt = run.World.Time;
         Assert.Equal(9, SavingOrder(run));
         Assert.Empty(run.Plugin.Applied);
-        run.Host.RunUntil(() => run.Plugin.Applied.Count > 0, 2);
+        run.WaitUntil(() => run.Plugin.Applied.Count > 0, 2);
         Assert.InRange(run.World.Time - shownAt, 0.5 - 1e-6, 0.5 + (1.0 / 60) + 1e-6);
         Assert.Equal(SaveName(run), run.Plugin.Applied.Single().SaveName);
         run.Host.RunFrames(2);
@@ -191,6 +192,7 @@ public sealed class InstallFlowTests
         run.Plugin.MinecraftInstalled = false;
         run.ToMainMenu();
         PressAndWaitForTheCheck(run, "installBtn", "404");
+        run.Until(() => run.Group("installMinecraftPopup").BlocksTouches, "the copy and the prompt");
         Assert.True(File.Exists(run.WorkingCopy));
         Assert.Empty(run.Opener.Opened);
         Assert.Equal((1f, true), (run.Group("installMinecraftPopup")!.Alpha, run.Group("installMinecraftPopup")!.BlocksTouches));

@@ -5,7 +5,6 @@ using AddonCourier.TestSupport;
 namespace AddonCourier.Tests.Flow;
 
 /// <summary>What the program keeps from one run to the next, in the same folders.</summary>
-[Collection(AppCollection.Name)]
 public sealed class RestartTests
 {
     [Fact]

@@ -9,7 +9,6 @@ using AddonCourier.TestSupport;
 namespace AddonCourier.Tests.Flow;
 
 /// <summary>What the user sees while the program waits for the connection, after an install, and when an install or a save fails.</summary>
-[Collection(AppCollection.Name)]
 public sealed class WaitsAndFailuresTests
 {
     private static string Text(AppRig app, string path) => app.Component<Label>(path).Text;
@@ -108,6 +107,7 @@ public sealed class WaitsAndFailuresTests
         app.Click("saveInsteadBtn");
 
         Assert.Equal(1f, app.Group("savingScreen").Alpha);
+        app.Until(() => app.Plugin.Applied.Count > 0, "the save after the copy");
         Assert.Equal([(app.WorkingCopy, app.Config.Get<string>("mod.modSaveName"))], app.Plugin.Applied.Select(a => (a.FullPath, a.SaveName)));
     }
 
@@ -116,9 +116,11 @@ public sealed class WaitsAndFailuresTests
     [InlineData("installBtnManual")]
     public void WithoutThePackedAddonEitherButtonSaysTheFileIsMissingAndToReinstall(string button)
     {
+        // The program starts only with its addon; this one lost it while it ran.
         using var temp = new TempFolder();
-        var content = ContentCopy.Without(temp, "addons/courier_satchel.mcaddon");
+        var content = ContentCopy.Without(temp, string.Empty);
         using var app = new AppRig(new AppRigOptions { Start = RigStart.MainSet, Content = content });
+        File.Delete(Path.Combine(content, "addons", "courier_satchel.mcaddon"));
         app.ToMainMenu();
 
         app.Click(button);

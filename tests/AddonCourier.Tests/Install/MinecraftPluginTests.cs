@@ -1,16 +1,28 @@
 using AddonCourier.Install;
+using AddonCourier.Platform.Native;
 using AddonCourier.TestSupport;
 
 namespace AddonCourier.Tests.Install;
 
-[Collection(AppCollection.Name)]
 public sealed class MinecraftPluginTests : IDisposable
 {
     private readonly AppRig app = new(RigStart.Services);
 
     public void Dispose() => app.Dispose();
 
+    private readonly List<InstallOutcome> shown = [];
+
     private string[] Log => [.. app.Host.LogSink.Lines];
+
+    private InstallOutcome.Failed[] Failures => [.. shown.OfType<InstallOutcome.Failed>()];
+
+    // An install as an offline press runs it (the automatic or the manual path), until its work off the frame has ended.
+    private void Install(string name, bool manual = false)
+    {
+        var flow = new InstallFlow(new InstallRequest(name, "My Addon", manual), MinecraftPlugin.Instance, null, new Screens(shown));
+        flow.InstallNow();
+        Assert.True(app.Host.RunUntilReal(() => !flow.IsWorking));
+    }
 
     [Fact]
     public void TheBridgeIsMadeOnceOnAKeptAliveObjectAndInitialisesThePlugin()
@@ -32,7 +44,7 @@ public sealed class MinecraftPluginTests : IDisposable
     public void InstallingCreatesTheAddonsFolderCopiesTheAddonAndOpensIt()
     {
         Assert.False(Directory.Exists(app.Folders.DataFolder));
-        MinecraftPlugin.Instance.AddModFromApp(AppRig.TestAddonName);
+        Install(AppRig.TestAddonName);
         Assert.Equal([app.WorkingCopy], app.Opener.Opened);
         Assert.Equal(AppRig.TestAddon, app.Opener.OpenedContents[0]);
         Assert.Equal([app.WorkingCopy], Directory.GetFiles(app.Folders.DataFolder + "/addons/").Select(p => p.Replace("//", "/", StringComparison.Ordinal)));
@@ -41,10 +53,9 @@ public sealed class MinecraftPluginTests : IDisposable
     [Fact]
     public void InstallingTwiceDeletesAndRewritesTheWorkingCopy()
     {
-        var bridge = MinecraftPlugin.Instance;
-        bridge.AddModFromApp(AppRig.TestAddonName);
+        Install(AppRig.TestAddonName);
         File.WriteAllText(app.WorkingCopy, "stale copy left behind");
-        bridge.AddModFromApp(AppRig.TestAddonName);
+        Install(AppRig.TestAddonName);
         Assert.Equal(AppRig.TestAddon, File.ReadAllBytes(app.WorkingCopy));
         Assert.Equal(2, app.Opener.Opened.Count);
         Assert.All(app.Opener.OpenedContents, c => Assert.Equal(AppRig.TestAddon, c));
@@ -56,7 +67,7 @@ public sealed class MinecraftPluginTests : IDisposable
         var results = new List<string>();
         var bridge = MinecraftPlugin.Instance;
         bridge.SetCallbacks(() => results.Add("ok"), e => results.Add("error " + e));
-        bridge.AddModFromAppManually(AppRig.TestAddonName, "My Addon");
+        Install(AppRig.TestAddonName, manual: true);
         Assert.Equal([(app.WorkingCopy, "My Addon", "com.addoncourier.app.provider")], app.Plugin.Applied);
         Assert.Contains("->>>> CAMN", Log);
         app.Host.Step();
@@ -64,7 +75,7 @@ public sealed class MinecraftPluginTests : IDisposable
         Assert.Contains("MinecraftCallback onSuccess", Log);
 
         app.Plugin.NextResult = string.Empty;
-        bridge.AddModFromAppManually(AppRig.TestAddonName, "My Addon");
+        Install(AppRig.TestAddonName, manual: true);
         app.Host.Step();
         Assert.Equal(["ok", "error "], results);
         Assert.Contains("MinecraftCallback onError: ", Log);
@@ -75,18 +86,13 @@ public sealed class MinecraftPluginTests : IDisposable
     public void AMissingPackedAddonWritesNothingAndAManualInstallReportsTheFailure()
     {
         File.Delete(Path.Combine(app.Content, "addons", AppRig.TestAddonName));
-        var results = new List<string>();
-        var bridge = MinecraftPlugin.Instance;
-        bridge.SetCallbacks(() => results.Add("ok"), e => results.Add("error"));
-
-        bridge.AddModFromApp(AppRig.TestAddonName);
+        Install(AppRig.TestAddonName);
         Assert.Empty(app.Opener.Opened);
         Assert.False(File.Exists(app.WorkingCopy));
 
-        bridge.AddModFromAppManually(AppRig.TestAddonName, "My Addon");
+        Install(AppRig.TestAddonName, manual: true);
         Assert.Empty(app.Plugin.Applied);
-        app.Host.Step();
-        Assert.Equal(["error"], results);
+        Assert.Equal([(InstallFailureKind.AddonMissing, true), (InstallFailureKind.AddonMissing, false)], Failures.Select(f => (f.Failure.Kind, f.OfInstall)));
         Assert.Contains(app.Host.LogSink.Entries, e => e.Level == Engine.Logging.LogLevel.Error && e.Text.Contains("does not exist", StringComparison.Ordinal));
     }
 
@@ -107,8 +113,7 @@ public sealed class MinecraftPluginTests : IDisposable
         }
 
         app.Plugin.MinecraftInstalled = minecraftInstalled;
-        MinecraftPlugin.Instance.AddModFromApp(AppRig.TestAddonName);
-        app.Host.Step();
+        Install(AppRig.TestAddonName);
 
         // One error, the copy's: the opener is not reached and Minecraft is not asked about.
         Assert.Single(app.Host.LogSink.Entries, e => e.Level == Engine.Logging.LogLevel.Error);
@@ -122,11 +127,8 @@ public sealed class MinecraftPluginTests : IDisposable
     {
         // A file where the data folder should be: nothing can be created below it, even as root.
         File.WriteAllText(app.Folders.DataFolder, "in the way");
-        var results = new List<string>();
-        MinecraftPlugin.Instance.SetCallbacks(() => results.Add("ok"), _ => results.Add("error"));
-        MinecraftPlugin.Instance.AddModFromAppManually(AppRig.TestAddonName, "My Addon");
-        app.Host.Step();
-        Assert.Equal(["error"], results);
+        Install(AppRig.TestAddonName, manual: true);
+        Assert.Equal([(InstallFailureKind.FolderNotWritable, false)], Failures.Select(f => (f.Failure.Kind, f.OfInstall)));
         Assert.Empty(app.Plugin.Applied);
     }
 
@@ -205,20 +207,18 @@ public sealed class MinecraftPluginTests : IDisposable
             File.WriteAllText(victim, "keep me");
         }
 
-        var results = new List<string>();
         var completed = new List<bool>();
         var bridge = MinecraftPlugin.Instance;
-        bridge.SetCallbacks(() => results.Add("ok"), _ => results.Add("error"));
         bridge.OnDownloadCompleted += completed.Add;
-        bridge.AddModFromApp(name);
-        bridge.AddModFromAppManually(name, "My Addon");
+        Install(name);
+        Install(name, manual: true);
         bridge.AddModFromNetwork("http://127.0.0.1:9/never", name);
         app.Host.RunFrames(3);
 
         Assert.All(victims, v => Assert.Equal("keep me", File.ReadAllText(v)));
         Assert.Empty(app.Opener.Opened);
         Assert.Empty(app.Plugin.Applied);
-        Assert.Equal(["error"], results);
+        Assert.Equal([true, false], Failures.Select(f => f.OfInstall));
         Assert.Equal([false], completed);
         Assert.False(Directory.Exists(app.Folders.DataFolder + "/addons"));
         Assert.Equal(3, app.Host.LogSink.Entries.Count(e => e.Level == Engine.Logging.LogLevel.Error && e.Text.Contains("not a plain file name", StringComparison.Ordinal)));
@@ -259,5 +259,10 @@ public sealed class MinecraftPluginTests : IDisposable
         AndroidContentOpenerWrapper.OpenContent(file);
         Assert.Equal([file, file], opener.Opened);
         Assert.Equal(1, loads);
+    }
+
+    private sealed class Screens(List<InstallOutcome> shown) : IInstallScreens
+    {
+        public void Show(InstallFlow flow, InstallOutcome outcome) => shown.Add(outcome);
     }
 }

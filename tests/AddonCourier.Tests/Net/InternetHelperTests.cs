@@ -6,7 +6,6 @@ using AddonCourier.TestSupport;
 
 namespace AddonCourier.Tests.Net;
 
-[Collection(AppCollection.Name)]
 public sealed class InternetHelperTests : IDisposable
 {
     private readonly HeadlessHost host = new();

@@ -7,7 +7,6 @@ using AddonCourier.Tests.Support;
 namespace AddonCourier.Tests.Scenes;
 
 /// <summary>The main set's screens as they are laid out: what would look unfinished if it regressed.</summary>
-[Collection(AppCollection.Name)]
 public sealed class LookTests
 {
     private static PixelRect Window(AppRig app, string path) => app.Find(path).Rect.WindowRect;

@@ -16,7 +16,6 @@ using AddonCourier.Text;
 namespace AddonCourier.Tests.Scenes;
 
 /// <summary>The blocks built with the shipped content: the configuration, the phrase table and the item pictures.</summary>
-[Collection(AppCollection.Name)]
 public sealed class TextBlocksTests
 {
     private static readonly string content = Path.Combine(AppContext.BaseDirectory, "assets");

@@ -26,8 +26,8 @@ namespace AddonCourier.Tests.Support;
 /// <summary>
 /// The app's one test rig: a headless host with a manual clock, the app's process-wide statics
 /// reset, recording devices and plugins, scripted ad networks, folders in a temporary place, and
-/// as much of the app started as <see cref="AppRigOptions.Start"/> asks. Clicks aim at the centre
-/// of a named object.
+/// as much of the app started as <see cref="AppRigOptions.Start"/> asks, always through the app's
+/// own composition root (<see cref="AppSetup.Install"/>). Clicks aim at the centre of a named object.
 /// </summary>
 internal sealed class AppRig : IDisposable
 {
@@ -91,14 +91,17 @@ internal sealed class AppRig : IDisposable
 
                 break;
             case RigStart.Services:
-                Content = Temp.Sub("content");
-                Directory.CreateDirectory(Path.Combine(Content, "addons"));
-                File.WriteAllBytes(Path.Combine(Content, "addons", TestAddonName), TestAddon);
-                InstallServices(Content);
+                InstallApp(TestContent());
+
+                // What the test's own calls log, without the start's lines.
+                Host.LogSink.Clear();
                 break;
             case RigStart.MainSet:
             case RigStart.Boot:
-                InstallServices(options.Content ?? Assets);
+                // AdMob off, and no connection: the tests that want one give it.
+                Config.Set("admob.isEnabled", "false");
+                Config.Set("connectivityHost", $"http://127.0.0.1:{LoopbackHttpServer.RefusingPort()}/");
+                InstallApp(options.Content ?? Assets);
                 StartMainSet();
                 break;
             case RigStart.Program:
@@ -232,7 +235,35 @@ internal sealed class AppRig : IDisposable
         Host.Step();
     }
 
-    public void Wait(double seconds) => Host.Advance(seconds);
+    /// <summary>
+    /// Frames for <paramref name="seconds"/> of the clock (rounded to whole frames); the work the app
+    /// runs off the frame (copies, saves) ends between two frames, as on a quick disk.
+    /// </summary>
+    public void Wait(double seconds)
+    {
+        var frames = (int)Math.Round(seconds / Host.FrameStep, MidpointRounding.AwayFromZero);
+        for (var i = 0; i < frames; i++)
+        {
+            Frame();
+        }
+    }
+
+    /// <summary>Frames, as <see cref="Wait"/> runs them, until the condition holds or <paramref name="maxSeconds"/> of the clock have passed.</summary>
+    public bool WaitUntil(Func<bool> condition, double maxSeconds)
+    {
+        var limit = World.Time + maxSeconds;
+        while (!condition())
+        {
+            if (World.Time >= limit - 1e-9)
+            {
+                return false;
+            }
+
+            Frame();
+        }
+
+        return true;
+    }
 
     /// <summary>Past one slide or fade, with a frame to spare.</summary>
     public void WaitAnimation() => Host.Advance(0.55);
@@ -305,6 +336,15 @@ internal sealed class AppRig : IDisposable
         RunUntilAdmobReady();
     }
 
+    private void Frame()
+    {
+        Host.Step();
+        if (!World.Shutdown.WaitForTracked(TimeSpan.FromSeconds(10)))
+        {
+            throw new InvalidOperationException("Work off the frame did not end within 10 s.");
+        }
+    }
+
     public void Dispose()
     {
         World.GetService<HttpService>()?.Dispose();
@@ -325,35 +365,50 @@ internal sealed class AppRig : IDisposable
 
     private IPluginMinecraft Installer() => options.RealInstaller ? new DesktopPluginMinecraft(Folders.DownloadsFolder) : Plugin;
 
-    // The services the app's components look for, on the given content folder, with the plugins recording.
-    private void InstallServices(string content)
+    // A content folder of the rig's own: the shipped one, with the small test addon as the addon.
+    private string TestContent()
     {
-        Content = content;
-        Folders = new AppFolders(AppFolders.DefaultPackageId, content, Path.Combine(Temp.Path, "data"), Temp.Sub("config"), Path.Combine(Temp.Path, "downloads"));
-        World.SetService(Folders);
-        World.SetService(new HttpService(World.MainThread, content));
-        World.SetService(SettingsStore.Open(Folders, World.Log));
-        World.SetService(new DeviceActivity(World, Folders.DataFolder, Folders.DownloadsFolder, "AddonCourier"));
-        var classes = new NativeClassRegistry();
-        classes.Register(MinecraftPlugin.PluginClassName, Installer);
-        classes.Register(AndroidContentOpenerWrapper.OpenerClassName, () => Opener);
-        World.SetService(classes);
+        var content = ContentCopy.Without(Temp, string.Empty);
+        File.WriteAllBytes(Path.Combine(content, "addons", TestAddonName), TestAddon);
+        Config.Set("mod.modFileName", TestAddonName);
+        return content;
     }
 
-    // The main set on the shipped configuration with AdMob off and no connection, after the boot set or its stand-in.
+    // The app's services through its composition root, on the given content folder, with recording
+    // devices and plugins; the game's folders are looked for in a home of the rig's own, empty
+    // unless a test lays them out. The program's folders are made at once (a second run may start
+    // where it left off); the others' data and Downloads folders are left for the app to make.
+    private void InstallApp(string content)
+    {
+        Content = content;
+        if (Start == RigStart.Program)
+        {
+            var home = options.Home ?? Temp.Path;
+            string Sub(string name) => Directory.CreateDirectory(Path.Combine(home, name)).FullName;
+            Folders = new AppFolders(Config.Get<string>("packageId"), content, Sub("data"), Sub("config"), Sub("downloads"));
+        }
+        else
+        {
+            Folders = new AppFolders(AppFolders.DefaultPackageId, content, Path.Combine(Temp.Path, "data"), Temp.Sub("config"), Path.Combine(Temp.Path, "downloads"));
+        }
+
+        var classes = new NativeClassRegistry();
+        classes.Register(Config.Get<string>("plugins.installerClass"), Installer);
+        classes.Register(Config.Get<string>("plugins.openerClass"), () => Opener);
+        World.SetService(new GameFolderFinder(GameFolders.Locations(Config), name => name == "HOME" ? GameHome : null));
+        options.Before?.Invoke(this);
+        AppSetup.Install(World, Config, Folders, new AppDevices(AdMob, Vireo, classes));
+        if (options.Language is { } language)
+        {
+            Localization.SetLanguage(language);
+        }
+    }
+
+    // The main set after the boot set or its stand-in.
     private void StartMainSet()
     {
-        InternetHelper.CheckHost = $"http://127.0.0.1:{LoopbackHttpServer.RefusingPort()}/";
-        var language = options.Language ?? Languages.English;
-        var localization = new LocalizationManager(PhraseTable.LoadFromContentFolder(Assets), new InMemoryLanguageMemory(language), World.Log, () => language);
-        World.SetService(localization);
-        localization.ChooseStartLanguage();
-
-        Config.Set("admob.isEnabled", "false");
-        MainSceneBuilder.Register(World, Config);
         if (Start == RigStart.Boot)
         {
-            BootSceneBuilder.Register(World, AdsConfig.From(Config), MainSceneBuilder.SetName);
             World.Sets.Open(BootSceneBuilder.SetName);
             Host.RunUntil(() => AppCore.Instance is not null && Group("privacyPolicyScreen").Alpha > 0, 20);
             return;
@@ -371,21 +426,7 @@ internal sealed class AppRig : IDisposable
     {
         server = new LoopbackHttpServer(new LoopbackHttpServer.Answer(options.Online ? 200 : 503, "ok"));
         Config.Set("connectivityHost", Server.Address);
-        var home = options.Home ?? Temp.Path;
-        string Sub(string name) => Directory.CreateDirectory(Path.Combine(home, name)).FullName;
-        Folders = new AppFolders(Config.Get<string>("packageId"), options.Content ?? Assets, Sub("data"), Sub("config"), Sub("downloads"));
-        var classes = new NativeClassRegistry();
-        classes.Register(Config.Get<string>("plugins.installerClass"), Installer);
-        classes.Register(Config.Get<string>("plugins.openerClass"), () => Opener);
-        // The game's folders are looked for in a home of the rig's own, empty unless a test lays them out.
-        World.SetService(new GameFolderFinder(GameFolders.Locations(Config), name => name == "HOME" ? GameHome : null));
-        options.Before?.Invoke(this);
-        AppSetup.Install(World, Config, Folders, new AppDevices(AdMob, Vireo, classes));
-        if (options.Language is { } language)
-        {
-            Localization.SetLanguage(language);
-        }
-
+        InstallApp(options.Content ?? Assets);
         AppSetup.Start(World);
         if (!Host.RunUntilReal(() => TryFind("privacyPolicyScreen")?.GetComponent<ScreenGroup>()?.BlocksTouches == true, 20))
         {

@@ -18,7 +18,7 @@ internal sealed record AppRigOptions
     /// <summary>Program: whether the loopback connectivity endpoint answers with success.</summary>
     public bool Online { get; init; }
 
-    /// <summary>Program: runs before the composition root, to script the networks or replace a device.</summary>
+    /// <summary>Runs just before the composition root (every mode but ads), to set a configured value, script the networks or lay out a game folder.</summary>
     public Action<AppRig>? Before { get; init; }
 
     /// <summary>Main set and program: the package content folder in place of the shipped one (a copy with a file missing, say).</summary>

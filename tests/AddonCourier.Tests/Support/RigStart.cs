@@ -6,10 +6,10 @@ internal enum RigStart
     /// <summary>The device stand-ins and the scripted ad networks as services; the test builds the ads object (<see cref="AppRig.BuildAds"/>).</summary>
     Ads,
 
-    /// <summary>The app's services on a content folder of its own holding a small test addon; no screen set.</summary>
+    /// <summary>The app's services through its composition root, on a copy of the shipped content whose addon is a small test file; no screen set opened, and the start's log lines cleared.</summary>
     Services,
 
-    /// <summary>The app's services on the shipped content, the phrase table, and the main set behind a stand-in for what the boot set leaves.</summary>
+    /// <summary>The app's services through its composition root on the shipped content (AdMob off, no connection), and the main set behind a stand-in for what the boot set leaves.</summary>
     MainSet,
 
     /// <summary>As <see cref="MainSet"/>, but through the real boot set, up to the policy screen.</summary>

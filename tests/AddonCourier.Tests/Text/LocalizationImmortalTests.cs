@@ -4,7 +4,6 @@ using AddonCourier.Text;
 
 namespace AddonCourier.Tests.Text;
 
-[Collection(AppCollection.Name)]
 public sealed class LocalizationImmortalTests
 {
     [Fact]

@@ -18,7 +18,6 @@ namespace AddonCourier.Tests.Text;
 /// pivot is its top-left corner. With the headless box font at size 40 every character is 20
 /// canvas units wide, so a 200-wide text holds ten characters a line.
 /// </summary>
-[Collection(AppCollection.Name)]
 public sealed class RichTextTests
 {
     private const string GifQuad = "<quad name=ui#gif_star size=32 width=1/>";

@@ -10,7 +10,6 @@ using AddonCourier.Ui;
 namespace AddonCourier.Tests.Ui;
 
 /// <summary>The description popup in the whole program: paging states, the native ad's colliders, the relayout.</summary>
-[Collection(AppCollection.Name)]
 public sealed class DescriptionPopupTests
 {
     private static DescriptionPopup Popup(AppRig run) => run.Find("descriptionScreen").GetComponent<DescriptionPopup>()!;
