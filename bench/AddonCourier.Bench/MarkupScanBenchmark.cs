@@ -1,5 +1,4 @@
 using System.Text;
-using AddonCourier.Engine.TextGraphic;
 using AddonCourier.Engine.Ui.Text;
 using AddonCourier.Text;
 using BenchmarkDotNet.Attributes;
@@ -7,9 +6,10 @@ using BenchmarkDotNet.Attributes;
 namespace AddonCourier.Bench;
 
 /// <summary>
-/// The three markup readers on texts of tags that open and never close, at two lengths a factor
-/// of two apart: a reader that reads the text once takes twice as long at twice the length, one
-/// that looks for each tag's end from every '&lt;' four times as long.
+/// The markup reader (as a label reads a text, and as a text graphic takes it: an entry per UTF-16
+/// character) and the rich text's two tag scans, on texts of tags that open and never close, at two
+/// lengths a factor of two apart: a reader that reads the text once takes twice as long at twice the
+/// length, one that looks for each tag's end from every '&lt;' four times as long.
 /// </summary>
 [MemoryDiagnoser]
 public class MarkupScanBenchmark
@@ -36,7 +36,7 @@ public class MarkupScanBenchmark
     public int TextGraphicMarkup()
     {
         var chars = new List<TextChar>();
-        TextMarkup.Read(lessThans, chars, []);
+        MarkupText.Parse(lessThans).CopyBySource(chars);
         return chars.Count;
     }
 

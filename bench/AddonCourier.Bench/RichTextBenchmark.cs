@@ -5,7 +5,7 @@ using AddonCourier.Engine.Hosting;
 using AddonCourier.Engine.Ui;
 using AddonCourier.Text;
 using BenchmarkDotNet.Attributes;
-using TextGraphicComponent = AddonCourier.Engine.TextGraphic.TextGraphic;
+using TextGraphicComponent = AddonCourier.Engine.Ui.Text.TextGraphic;
 
 namespace AddonCourier.Bench;
 

@@ -5,7 +5,7 @@ namespace AddonCourier.Engine.Ui;
 
 /// <summary>
 /// Text in the rectangle: font size in canvas units, colour, one of nine alignments, optional
-/// wrapping, line spacing, colour markup and link markup. Drawn as one quad per glyph at the pixel
+/// wrapping, line spacing, and the markup of <see cref="MarkupText"/> (colours, links, quads' room). Drawn as one quad per glyph at the pixel
 /// size font size x canvas scale, with the world's <see cref="IGlyphProvider"/>.
 /// </summary>
 public sealed class Label : Graphic, ILinkAreas
@@ -28,6 +28,7 @@ public sealed class Label : Graphic, ILinkAreas
     private Color? linkColor;
     private TextLayoutSettings laidOutWith;
     private IGlyphProvider? laidOutFont;
+    private MarkupGlyphProvider? quadFont;
     private bool layoutValid;
 
     public Label()
@@ -156,7 +157,7 @@ public sealed class Label : Graphic, ILinkAreas
             return;
         }
 
-        probed = TextLayout.Measure(parsed.Chars, font, settings);
+        probed = TextLayout.Measure(parsed.Chars, LayoutFont(font, fontSize, ScaleOrOne()), settings);
         probedVersion = contentVersion;
         probedWith = settings;
         probedFont = font;
@@ -228,7 +229,9 @@ public sealed class Label : Graphic, ILinkAreas
         for (var i = 0; i < chars.Count; i++)
         {
             var ch = chars[i];
-            if (!ch.IsVisible)
+
+            // A placeholder is room kept: a label has nothing to lay over it.
+            if (!ch.IsVisible || parsed.IsPlaceholder(ch.Codepoint))
             {
                 continue;
             }
@@ -259,12 +262,12 @@ public sealed class Label : Graphic, ILinkAreas
             return;
         }
 
-        layout.Build(parsed, font, settings);
+        layout.Build(parsed, LayoutFont(font, fontSize, scale), settings);
         var size = fontSize;
         while (minFontSize > 0 && size > minFontSize && (layout.Width > rect.Width + 0.5f || layout.Height > rect.Height + 0.5f))
         {
             size = Math.Max(minFontSize, size - Math.Max(1, size * 0.05f));
-            layout.Build(parsed, font, settings with { PixelSize = size * scale });
+            layout.Build(parsed, LayoutFont(font, size, scale), settings with { PixelSize = size * scale });
         }
 
         // A word broken in two reads worse than a smaller one: it shrinks on while that keeps the
@@ -275,13 +278,13 @@ public sealed class Label : Graphic, ILinkAreas
             while (size > minFontSize && layout.BrokeAWord)
             {
                 size = Math.Max(minFontSize, size - Math.Max(1, size * 0.05f));
-                layout.Build(parsed, font, settings with { PixelSize = size * scale });
+                layout.Build(parsed, LayoutFont(font, size, scale), settings with { PixelSize = size * scale });
             }
 
             if (layout.BrokeAWord)
             {
                 size = fitted;
-                layout.Build(parsed, font, settings with { PixelSize = size * scale });
+                layout.Build(parsed, LayoutFont(font, size, scale), settings with { PixelSize = size * scale });
             }
         }
 
@@ -290,6 +293,13 @@ public sealed class Label : Graphic, ILinkAreas
         laidOutFont = font;
         layoutValid = true;
     }
+
+    /// <summary>
+    /// The font to lay the text out with at <paramref name="size"/> (canvas units): <paramref name="font"/>,
+    /// wrapped to give the placeholders of quad tags their room (a quad without a size is as high as the text).
+    /// </summary>
+    private IGlyphProvider LayoutFont(IGlyphProvider font, float size, float scale) =>
+        parsed.Quads.Count == 0 ? font : (quadFont ??= new MarkupGlyphProvider()).Reset(font, parsed, size, scale);
 
     private float ScaleOrOne()
     {

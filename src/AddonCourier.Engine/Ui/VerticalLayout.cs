@@ -162,7 +162,7 @@ public sealed class VerticalLayout : UiComponent, IUiLayout
             return label.GetPreferredHeight(width);
         }
 
-        if (child.GetComponent<TextGraphic.TextGraphic>() is { Enabled: true } text && child.GetComponent<VerticalLayout>() is null)
+        if (child.GetComponent<Text.TextGraphic>() is { Enabled: true } text && child.GetComponent<VerticalLayout>() is null)
         {
             return text.GetPreferredHeight(width);
         }

@@ -3,7 +3,7 @@ using AddonCourier.Ads;
 using AddonCourier.Core;
 using AddonCourier.Engine.Core;
 using AddonCourier.Engine.IO;
-using AddonCourier.Engine.PageView;
+using AddonCourier.Engine.Paging;
 using AddonCourier.Engine.Rendering;
 using AddonCourier.Engine.Ui;
 using AddonCourier.Engine.Ui.Text;

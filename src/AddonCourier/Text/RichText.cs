@@ -5,8 +5,8 @@ using System.Text;
 using AddonCourier.Engine.Animation;
 using AddonCourier.Engine.Rendering;
 using AddonCourier.Engine.Tasks;
-using AddonCourier.Engine.TextGraphic;
 using AddonCourier.Engine.Ui;
+using AddonCourier.Engine.Ui.Text;
 using Color = AddonCourier.Engine.Rendering.Color;
 using Image = AddonCourier.Engine.Ui.Image;
 
@@ -202,7 +202,7 @@ public partial class RichText : TextGraphic, IClickHandler, ILinkAreas
         ArgumentNullException.ThrowIfNull(builder);
         PopulateWithText(m_OutputText, builder);
         var count = builder.CurrentVertCount;
-        var vertex = default(UIVertex);
+        var vertex = default(Vertex);
 
         for (var k = 0; k < m_ImagesVertexIndex.Count; k++)
         {

@@ -15,7 +15,7 @@ public sealed class DescriptionPopup : BasePopup
     internal VerticalLayout contentLayout = null!;
 
     /// <summary>Configured: the screenshot view.</summary>
-    internal Engine.PageView.PageView pageView = null!;
+    internal Engine.Paging.PageView pageView = null!;
 
     /// <summary>Configured: the view's next control.</summary>
     internal Button nextButton = null!;

@@ -1,12 +1,11 @@
 using System.Text;
 using AddonCourier.Engine.Rendering;
-using AddonCourier.Engine.TextGraphic;
 using AddonCourier.Engine.Ui;
 using AddonCourier.Engine.Ui.Text;
 
 namespace AddonCourier.Engine.Tests.Ui;
 
-/// <summary>The markup readers of labels and of the text graphic on texts that do not end well.</summary>
+/// <summary>The markup reader, as labels and the text graphic take it, on texts that do not end well.</summary>
 public sealed class MarkupScanTests
 {
     // Texts of two million characters shaped so that a scan which looks for each tag's end from
@@ -18,14 +17,14 @@ public sealed class MarkupScanTests
 
     // A piece repeated to the length and a last text, and what a label takes out of it as tags:
     // none (they stay as text), the first (a link does not open inside a link), the last piece with
-    // the last text, or all.
+    // the last text, that as a quad's placeholder, or all.
     public static TheoryData<string, string, string> Hostile => new()
     {
         { "<", "", "none" },
         { "<", ">", "none" },
         { "<color=", "", "none" },
         { "<color=", ">", "none" },
-        { "<quad size=1 ", ">", "none" },
+        { "<quad size=1 ", ">", "quad" },
         { "a<b", "", "none" },
         { "<link=\"a\"", ">", "last" },
         { "<link=\"a\">", "", "first" },
@@ -56,6 +55,7 @@ public sealed class MarkupScanTests
             "none" => text,
             "first" => text[piece.Length..],
             "last" => text[..^(piece.Length + last.Length)],
+            "quad" => text[..^(piece.Length + last.Length)] + "\uFFFC",
             _ => string.Empty,
         };
         Assert.Equal(expected, parsed.PlainText);
@@ -69,12 +69,12 @@ public sealed class MarkupScanTests
         _ = taken; // the text graphic keeps an entry for every character, tags too
         var text = Repeat(piece, last);
         var chars = new List<TextChar>();
-        var quads = new List<QuadPlaceholder>();
+        var markup = MarkupText.Parse(text);
 
-        TextMarkup.Read(text, chars, quads);
+        markup.CopyBySource(chars);
 
         Assert.Equal(text.Length, chars.Count);
-        Assert.Equal(piece.StartsWith("<quad", StringComparison.Ordinal) ? 1 : 0, quads.Count);
+        Assert.Equal(piece.StartsWith("<quad", StringComparison.Ordinal) ? 1 : 0, markup.Quads.Count);
     }
 
     // Built in code, and handed over as they are (not through the runner's serialized rows): an
@@ -94,7 +94,7 @@ public sealed class MarkupScanTests
     {
         var parsed = MarkupText.Parse(marked);
         var chars = new List<TextChar>();
-        TextMarkup.Read(marked, chars, []);
+        parsed.CopyBySource(chars);
 
         Assert.Equal(plain, parsed.PlainText);
         Assert.Equal(plain.EnumerateRunes().Select(r => r.Value), parsed.Chars.Select(c => c.Codepoint));

@@ -56,6 +56,33 @@ public sealed class UiTextTests
     [InlineData("</link>x", "</link>x")]
     public void UnknownOrBrokenTagsStayAsText(string marked, string plain) => Assert.Equal(plain, MarkupText.Parse(marked).PlainText);
 
+    // The one markup of labels and text graphics: what one of them took before, both take now.
+    [Theory]
+    [InlineData("<color=blue>x</color>", "x", "#0000FF")]
+    [InlineData("<color=\"Red\">x</color>", "x", "#FF0000")]
+    [InlineData("<color=#00FF0080>x</color>", "x", "#00FF0080")]
+    [InlineData("<color=00FF00>x</color>", "x", "#00FF00")]
+    [InlineData("<color=nocolour>x</color>", "<color=nocolour>x</color>", null)]
+    [InlineData("<link=site>x</link>", "x", null)]
+    [InlineData("<quad name=ui#a size=8 width=1/>x", "\uFFFCx", null)]
+    public void TheMarkupTakesColourNamesAndHexFormsLinksAndQuads(string marked, string plain, string? colour)
+    {
+        var text = MarkupText.Parse(marked);
+
+        Assert.Equal(plain, text.PlainText);
+        Assert.Equal(colour is null ? null : Color.FromHex(colour), text.Chars[^1].Color);
+    }
+
+    [Fact]
+    public void ALabelKeepsRoomForAQuadAndDrawsNothingThere()
+    {
+        var ui = new UiWorld(root => Widgets.Label(root, "Text", "a<quad size=40 width=2/>b", 40, color: Color.Black).At(0, 0, 400, 100));
+
+        // 'a' is 20 wide, the placeholder 40 x 2: 'b' starts at 100.
+        Assert.Equal(2 * 4, ui.DrawList.Vertices.Count);
+        Assert.Equal(100, ui.DrawList.Vertices[4].Position.X - ui.DrawList.Vertices[0].Position.X);
+    }
+
     [Fact]
     public void LabelDrawsOneQuadPerVisibleGlyphInItsColours()
     {

@@ -1,5 +1,5 @@
 using AddonCourier.Engine.Rendering;
-using AddonCourier.Engine.PageView;
+using AddonCourier.Engine.Paging;
 using AddonCourier.Engine.Ui;
 using AddonCourier.Ui;
 

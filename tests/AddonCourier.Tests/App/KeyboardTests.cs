@@ -1,6 +1,6 @@
 using AddonCourier.Engine.Input;
 using AddonCourier.Engine.Localization;
-using AddonCourier.Engine.PageView;
+using AddonCourier.Engine.Paging;
 using AddonCourier.Engine.Ui;
 
 namespace AddonCourier.Tests.App;

@@ -8,8 +8,8 @@ using AddonCourier.Engine.IO;
 using AddonCourier.Engine.Localization;
 using AddonCourier.Engine.Logging;
 using AddonCourier.Engine.Rendering;
-using AddonCourier.Engine.TextGraphic;
 using AddonCourier.Engine.Ui;
+using AddonCourier.Engine.Ui.Text;
 using AddonCourier.Scenes;
 using AddonCourier.Text;
 

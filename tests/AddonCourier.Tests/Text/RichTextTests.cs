@@ -6,10 +6,10 @@ using AddonCourier.Engine.Hosting;
 using AddonCourier.Engine.Input;
 using AddonCourier.Engine.Logging;
 using AddonCourier.Engine.Rendering;
-using AddonCourier.Engine.TextGraphic;
 using AddonCourier.Engine.Ui;
+using AddonCourier.Engine.Ui.Text;
 using AddonCourier.Text;
-using Plain = AddonCourier.Engine.TextGraphic.TextGraphic;
+using Plain = AddonCourier.Engine.Ui.Text.TextGraphic;
 
 namespace AddonCourier.Tests.Text;
 
@@ -71,9 +71,9 @@ public sealed class RichTextTests
         rich.GameObject.Destroy();
     }
 
-    private static UIVertex Vertex(MeshBuilder mesh, int index)
+    private static Vertex VertexAt(MeshBuilder mesh, int index)
     {
-        var v = default(UIVertex);
+        var v = default(Vertex);
         mesh.PopulateUIVertex(ref v, index);
         return v;
     }
@@ -81,8 +81,8 @@ public sealed class RichTextTests
     /// <summary>The middle of character <paramref name="c"/>'s quad, in the text's rectangle.</summary>
     private static Vector2 Middle(MeshBuilder mesh, int c)
     {
-        var topLeft = Vertex(mesh, 4 * c).Position;
-        var bottomRight = Vertex(mesh, (4 * c) + 2).Position;
+        var topLeft = VertexAt(mesh, 4 * c).Position;
+        var bottomRight = VertexAt(mesh, (4 * c) + 2).Position;
         return new Vector2(topLeft.X + bottomRight.X, topLeft.Y + bottomRight.Y) / 2;
     }
 
@@ -146,7 +146,7 @@ public sealed class RichTextTests
         Assert.Equal("abcd<color=blue>efgh</color>i", text.m_OutputText);
         var info = Assert.Single(text.m_HrefInfos);
         Assert.Equal((64, 79, "x"), (info.startIndex, info.endIndex, info.name));
-        Assert.Equal(new Color(0, 0, 1), Vertex(text.Mesh, 64).Color);
+        Assert.Equal(new Color(0, 0, 1), VertexAt(text.Mesh, 64).Color);
     }
 
     [Theory]
@@ -230,17 +230,17 @@ public sealed class RichTextTests
         const int e = 43;
         for (var i = 0; i < mesh.CurrentVertCount; i++)
         {
-            var expected = i is e or e - 1 or e - 2 ? default : Vertex(laid, i);
-            Assert.Equal(expected, Vertex(mesh, i));
+            var expected = i is e or e - 1 or e - 2 ? default : VertexAt(laid, i);
+            Assert.Equal(expected, VertexAt(mesh, i));
         }
 
         // The image's box in the window is the placeholder's: from its top-left to its bottom-right.
         var image = text.m_ImagesPool[0];
-        var bottomLeft = Vertex(laid, e).Position;
+        var bottomLeft = VertexAt(laid, e).Position;
         Assert.Equal(new Vector2(bottomLeft.X + 16, bottomLeft.Y + 16), image.Rect.AnchoredPosition);
         host.Step();
-        var topLeft = ToWindow(text, new Vector2(Vertex(laid, e - 3).Position.X, Vertex(laid, e - 3).Position.Y));
-        var bottomRight = ToWindow(text, new Vector2(Vertex(laid, e - 1).Position.X, Vertex(laid, e - 1).Position.Y));
+        var topLeft = ToWindow(text, new Vector2(VertexAt(laid, e - 3).Position.X, VertexAt(laid, e - 3).Position.Y));
+        var bottomRight = ToWindow(text, new Vector2(VertexAt(laid, e - 1).Position.X, VertexAt(laid, e - 1).Position.Y));
         var box = image.Rect.WindowRect;
         Assert.Equal(topLeft.X, box.X, 3);
         Assert.Equal(topLeft.Y, box.Y, 3);

@@ -3,7 +3,7 @@ using AddonCourier.Engine.Input;
 using AddonCourier.Engine.Tweens;
 using AddonCourier.Engine.Ui;
 
-namespace AddonCourier.Engine.PageView;
+namespace AddonCourier.Engine.Paging;
 
 /// <summary>
 /// A horizontal page-snapping view. The active children of <see cref="Content"/> are its panels,

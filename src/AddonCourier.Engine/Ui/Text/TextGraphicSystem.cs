@@ -1,6 +1,6 @@
 using AddonCourier.Engine.Core;
 
-namespace AddonCourier.Engine.TextGraphic;
+namespace AddonCourier.Engine.Ui.Text;
 
 /// <summary>
 /// Rebuilds the meshes of text graphics that are dirty, in the layout phase after the toolkit's

@@ -3,9 +3,9 @@ using AddonCourier.Engine.Core;
 using AddonCourier.Engine.Rendering;
 using AddonCourier.Engine.Tests.Ui;
 using AddonCourier.Engine.Ui;
-using Graphic = AddonCourier.Engine.TextGraphic.TextGraphic;
+using Graphic = AddonCourier.Engine.Ui.Text.TextGraphic;
 
-namespace AddonCourier.Engine.Tests.TextGraphic;
+namespace AddonCourier.Engine.Tests.Ui.Text;
 
 /// <summary>With the headless box font at size 40 characters are 20 wide and lines 48 apart; a line is 48 high.</summary>
 public sealed class TextGraphicLayoutTests

@@ -1,13 +1,12 @@
 using System.Numerics;
 using AddonCourier.Engine.Rendering;
 using AddonCourier.Engine.Ui;
-using AddonCourier.Engine.Ui.Text;
 
-namespace AddonCourier.Engine.TextGraphic;
+namespace AddonCourier.Engine.Ui.Text;
 
 /// <summary>
-/// A label-like graphic that lays its text out as a mesh in which every UTF-16 character of the
-/// laid-out text owns four consecutive vertices: character i owns vertices 4i to 4i + 3, in the order
+/// A label-like graphic, reading the labels' markup (<see cref="MarkupText"/>), that lays its text
+/// out as a mesh in which every UTF-16 character of the laid-out text owns four consecutive vertices: character i owns vertices 4i to 4i + 3, in the order
 /// top-left, top-right, bottom-right, bottom-left. Characters of markup tags (and line breaks,
 /// spaces, characters the font lacks) get zero-area quads at the pen position; a quad tag's
 /// placeholder is drawn, transparent, on the four vertices of the tag's first character.
@@ -185,16 +184,8 @@ public class TextGraphic : Graphic
         }
 
         var env = CurrentEnvironment();
-        var probe = reading ??= new Reading();
-        TextMarkup.Read(source, probe.Chars, probe.Quads);
-        probe.Font.Reset(env.Font);
-        foreach (var quad in probe.Quads)
-        {
-            var height = (quad.Size > 0 ? quad.Size : fontSize) * env.Scale;
-            probe.Font.AddQuad(height * quad.Width, height);
-        }
-
-        var (_, laidOutHeight) = TextLayout.Measure(probe.Chars, probe.Font, new TextLayoutSettings(fontSize * env.Scale, width * env.Scale, 0, wrap, TextAlignment.TopLeft, lineSpacing));
+        var font = (reading ??= new Reading()).Take(source, env.Font, fontSize, env.Scale);
+        var (_, laidOutHeight) = TextLayout.Measure(reading.Chars, font, new TextLayoutSettings(fontSize * env.Scale, width * env.Scale, 0, wrap, TextAlignment.TopLeft, lineSpacing));
         return laidOutHeight / env.Scale;
     }
 
@@ -209,16 +200,9 @@ public class TextGraphic : Graphic
         var env = builtFor;
         var scale = env.Scale;
         var read = reading ??= new Reading();
-        var (chars, quads, markupFont) = (read.Chars, read.Quads, read.Font);
-        TextMarkup.Read(source, chars, quads);
-        markupFont.Reset(env.Font);
-        foreach (var quad in quads)
-        {
-            var height = (quad.Size > 0 ? quad.Size : fontSize) * scale;
-            markupFont.AddQuad(height * quad.Width, height);
-        }
-
-        layout.Build(chars, markupFont, new TextLayoutSettings(fontSize * scale, env.Size.X * scale, env.Size.Y * scale, wrap, alignment, lineSpacing));
+        var markupFont = read.Take(source, env.Font, fontSize, scale);
+        var marked = read.Markup;
+        layout.Build(read.Chars, markupFont, new TextLayoutSettings(fontSize * scale, env.Size.X * scale, env.Size.Y * scale, wrap, alignment, lineSpacing));
 
         // Box pixels (top-left origin, y down) to rectangle units (pivot origin, y up).
         var left = -env.Pivot.X * env.Size.X;
@@ -229,7 +213,7 @@ public class TextGraphic : Graphic
         for (var i = 0; i < laid.Count; i++)
         {
             var ch = laid[i];
-            var isQuad = ch.Codepoint >= TextMarkup.QuadBase && ch.Codepoint < TextMarkup.QuadBase + quads.Count;
+            var isQuad = marked.IsPlaceholder(ch.Codepoint);
             var color = ch.Color is { } markup ? markup with { A = markup.A * Color.A } : Color;
             Texture? texture = null;
             PixelRect quadRect;
@@ -263,10 +247,10 @@ public class TextGraphic : Graphic
             }
 
             builder.AddQuad(
-                new UIVertex(new Vector3(x0, y0, 0), color, uvMin),
-                new UIVertex(new Vector3(x1, y0, 0), color, new Vector2(uvMax.X, uvMin.Y)),
-                new UIVertex(new Vector3(x1, y1, 0), color, uvMax),
-                new UIVertex(new Vector3(x0, y1, 0), color, new Vector2(uvMin.X, uvMax.Y)),
+                new Vertex(new Vector2(x0, y0), color, uvMin),
+                new Vertex(new Vector2(x1, y0), color, new Vector2(uvMax.X, uvMin.Y)),
+                new Vertex(new Vector2(x1, y1), color, uvMax),
+                new Vertex(new Vector2(x0, y1), color, new Vector2(uvMin.X, uvMax.Y)),
                 texture);
         }
     }
@@ -328,7 +312,7 @@ public class TextGraphic : Graphic
             list.AddQuad(texture, ToWindow(a), ToWindow(b), ToWindow(c), ToWindow(d), clip);
         }
 
-        Vertex ToWindow(UIVertex v)
+        Vertex ToWindow(Vertex v)
         {
             var at = new Vector2(originX + (v.Position.X * node.Scale), originY - (v.Position.Y * node.Scale));
             var color = DrawColor(v.Color, node);
@@ -337,11 +321,11 @@ public class TextGraphic : Graphic
                 color = color with { A = color.A * Ui.EdgeFade.Factor(clip!.Value, node.Rect, fade, at.Y) };
             }
 
-            return new(at, color, v.Uv0);
+            return new(at, color, v.Uv);
         }
     }
 
-    private static bool IsFlat(UIVertex a, UIVertex b, UIVertex c)
+    private static bool IsFlat(Vertex a, Vertex b, Vertex c)
     {
         var ab = b.Position - a.Position;
         var ac = c.Position - a.Position;
@@ -369,10 +353,19 @@ public class TextGraphic : Graphic
 
     private sealed class Reading
     {
+        public MarkupText Markup { get; } = new();
+
+        /// <summary>One entry per UTF-16 character of the text last taken.</summary>
         public List<TextChar> Chars { get; } = [];
 
-        public List<QuadPlaceholder> Quads { get; } = [];
+        private MarkupGlyphProvider Font { get; } = new();
 
-        public MarkupGlyphProvider Font { get; } = new();
+        /// <summary>Reads <paramref name="source"/> into <see cref="Chars"/> and gives the font that lays them out.</summary>
+        public MarkupGlyphProvider Take(string source, IGlyphProvider font, float fontSize, float scale)
+        {
+            Markup.Read(source);
+            Markup.CopyBySource(Chars);
+            return Font.Reset(font, Markup, fontSize, scale);
+        }
     }
 }

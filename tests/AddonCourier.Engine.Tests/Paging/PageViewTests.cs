@@ -2,9 +2,9 @@ using System.Numerics;
 using AddonCourier.Engine.Core;
 using AddonCourier.Engine.Tests.Ui;
 using AddonCourier.Engine.Ui;
-using View = AddonCourier.Engine.PageView.PageView;
+using View = AddonCourier.Engine.Paging.PageView;
 
-namespace AddonCourier.Engine.Tests.PageView;
+namespace AddonCourier.Engine.Tests.Paging;
 
 /// <summary>
 /// A 600 x 400 view in the middle of a 1080 x 1920 window at scale 1, with three panels and a

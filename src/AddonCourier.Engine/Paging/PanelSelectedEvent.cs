@@ -1,6 +1,6 @@
 using AddonCourier.Engine.Core;
 
-namespace AddonCourier.Engine.PageView;
+namespace AddonCourier.Engine.Paging;
 
 /// <summary>The page view's panel-selected event: listeners take the selected panel's index.</summary>
 public sealed class PanelSelectedEvent

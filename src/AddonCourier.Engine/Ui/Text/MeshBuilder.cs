@@ -1,15 +1,17 @@
 using AddonCourier.Engine.Rendering;
 
-namespace AddonCourier.Engine.TextGraphic;
+namespace AddonCourier.Engine.Ui.Text;
 
 /// <summary>
 /// The mesh a text graphic hands to its population step: quads of four vertices each (top-left,
-/// top-right, bottom-right, bottom-left), each quad with its texture. Vertices can be read and
+/// top-right, bottom-right, bottom-left), each quad with its texture. The vertices are those of the
+/// draw list, placed in the graphic's own rectangle (canvas units, y up, from its pivot); the default
+/// vertex is the all-zero one: at the origin, fully transparent. Vertices can be read and
 /// overwritten by index; quad k owns vertices 4k to 4k + 3.
 /// </summary>
 public sealed class MeshBuilder
 {
-    private readonly List<UIVertex> vertices = [];
+    private readonly List<Vertex> vertices = [];
     private readonly List<Texture?> textures = [];
 
     /// <summary>The number of vertices now in the mesh.</summary>
@@ -41,7 +43,7 @@ public sealed class MeshBuilder
     }
 
     /// <summary>Adds a quad; <paramref name="texture"/> null means it is never drawn.</summary>
-    public void AddQuad(UIVertex topLeft, UIVertex topRight, UIVertex bottomRight, UIVertex bottomLeft, Texture? texture)
+    public void AddQuad(Vertex topLeft, Vertex topRight, Vertex bottomRight, Vertex bottomLeft, Texture? texture)
     {
         vertices.Add(topLeft);
         vertices.Add(topRight);
@@ -51,13 +53,13 @@ public sealed class MeshBuilder
     }
 
     /// <summary>Reads the vertex at <paramref name="index"/> into <paramref name="vertex"/>.</summary>
-    public void PopulateUIVertex(ref UIVertex vertex, int index) => vertex = vertices[index];
+    public void PopulateUIVertex(ref Vertex vertex, int index) => vertex = vertices[index];
 
     /// <summary>Overwrites the whole vertex at <paramref name="index"/>.</summary>
-    public void SetUIVertex(UIVertex vertex, int index) => vertices[index] = vertex;
+    public void SetUIVertex(Vertex vertex, int index) => vertices[index] = vertex;
 
     /// <summary>The vertex at <paramref name="index"/>.</summary>
-    public UIVertex GetVertex(int index) => vertices[index];
+    public Vertex GetVertex(int index) => vertices[index];
 
     /// <summary>The texture of quad <paramref name="quad"/> (vertices 4 x quad onward).</summary>
     public Texture? GetTexture(int quad) => textures[quad];

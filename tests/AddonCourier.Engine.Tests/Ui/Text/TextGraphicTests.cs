@@ -2,11 +2,11 @@ using System.Numerics;
 using AddonCourier.Engine.Core;
 using AddonCourier.Engine.Hosting;
 using AddonCourier.Engine.Rendering;
-using AddonCourier.Engine.TextGraphic;
 using AddonCourier.Engine.Ui;
-using Graphic = AddonCourier.Engine.TextGraphic.TextGraphic;
+using AddonCourier.Engine.Ui.Text;
+using Graphic = AddonCourier.Engine.Ui.Text.TextGraphic;
 
-namespace AddonCourier.Engine.Tests.TextGraphic;
+namespace AddonCourier.Engine.Tests.Ui.Text;
 
 /// <summary>
 /// With the headless box font at size 40 every character is 20 wide; glyphs stand 28 above the
@@ -37,7 +37,7 @@ public sealed class TextGraphicTests
 
     private static Vector2[] Corners(MeshBuilder mesh, int character)
     {
-        var v = default(UIVertex);
+        var v = default(Vertex);
         var corners = new Vector2[4];
         for (var k = 0; k < 4; k++)
         {
@@ -111,6 +111,22 @@ public sealed class TextGraphicTests
         Assert.Equal(Color.Black, mesh.GetVertex(4 * d).Color);
     }
 
+    [Fact]
+    public void LinkTagsAndBareHexColoursAreMarkupTooAndKeepTheirCharacters()
+    {
+        const string source = "a<link=\"x\"><color=00FF00>b</color></link>c";
+        var text = Add<Graphic>(source);
+        var mesh = text.Mesh;
+        Assert.Equal(4 * source.Length, mesh.CurrentVertCount);
+
+        var b = source.IndexOf(">b<", StringComparison.Ordinal) + 1;
+        Assert.Equal(Box(-480, 96, 20, 28), Corners(mesh, b));
+        Assert.Equal(Box(-460, 96, 20, 28), Corners(mesh, source.Length - 1));
+        Assert.Equal(new Color(0, 1, 0), mesh.GetVertex(4 * b).Color);
+        AssertZeroArea(mesh, 1);
+        AssertZeroArea(mesh, source.Length - 2);
+    }
+
     [Theory]
     [InlineData(1f)]
     [InlineData(2f)]
@@ -123,9 +139,9 @@ public sealed class TextGraphicTests
 
         // The placeholder stands on the baseline (32 below the top), 32 high.
         Assert.Equal(Box(-460, 100, 32 * width, 32), Corners(mesh, 2));
-        var bottomLeft = default(UIVertex);
+        var bottomLeft = default(Vertex);
         mesh.PopulateUIVertex(ref bottomLeft, (4 * 2) + 3);
-        Assert.Equal(new Vector3(-460, 68, 0), bottomLeft.Position);
+        Assert.Equal(new Vector2(-460, 68), bottomLeft.Position);
         for (var i = 3; i < 2 + tag.Length; i++)
         {
             AssertZeroArea(mesh, i);

@@ -3,9 +3,9 @@ using AddonCourier.Engine.Core;
 using AddonCourier.Engine.Rendering;
 using AddonCourier.Engine.Tests.Ui;
 using AddonCourier.Engine.Ui;
-using View = AddonCourier.Engine.PageView.PageView;
+using View = AddonCourier.Engine.Paging.PageView;
 
-namespace AddonCourier.Engine.Tests.PageView;
+namespace AddonCourier.Engine.Tests.Paging;
 
 /// <summary>A page view inside a vertical scroll view's column, as a description with screenshots has it.</summary>
 public sealed class PageViewInScrollTests
