@@ -73,8 +73,12 @@ public static class AppSetup
     /// <summary>Opens the boot set: the program starts.</summary>
     public static void Start(World world) => world.Sets.Open(BootSceneBuilder.SetName);
 
-    /// <summary>The demo ad networks and the desktop plugins, for the program's own window.</summary>
-    public static AppDevices CreateDesktopDevices(World world, ConfigDocument config, AppFolders folders)
+    /// <summary>
+    /// The demo ad networks and the desktop plugins, for the program's own window; the networks pick
+    /// their ads with <paramref name="random"/>, a fresh one each run unless a run that must draw the
+    /// same pictures every time (the screen tour) gives a seeded one.
+    /// </summary>
+    public static AppDevices CreateDesktopDevices(World world, ConfigDocument config, AppFolders folders, Random? random = null)
     {
         ArgumentNullException.ThrowIfNull(world);
         ArgumentNullException.ThrowIfNull(config);
@@ -83,7 +87,7 @@ public static class AppSetup
         var creativesPath = Path.Combine(folders.ContentFolder, config.Get<string>("demoAds.creatives"));
         var textures = world.GetService<ITextureLoader>();
         var creatives = DemoCreativeCatalog.Load(creativesPath, path => textures?.LoadFile(path), world.Log, folders.ContentFolder);
-        var network = new DemoAdNetwork(world, settings, creatives, new Random(), new DemoAdOverlay(world));
+        var network = new DemoAdNetwork(world, settings, creatives, random ?? new Random(), new DemoAdOverlay(world));
 
         // Minecraft counts as installed when the system has an application for addon files, or this command is on PATH.
         var minecraft = config.Get<string>("plugins.minecraftCommand");

@@ -105,7 +105,9 @@ public static class Program
     private static void Build(WindowWorld host, ProgramOptions options)
     {
         var world = host.World;
-        AppSetup.Install(world, options.Config, options.Folders, AppSetup.CreateDesktopDevices(world, options.Config, options.Folders));
+        // The tour's pictures are compared picture by picture between builds: its ads are always the same.
+        var random = options.TourFolder is null ? null : new Random(ScreenTour.AdSeed);
+        AppSetup.Install(world, options.Config, options.Folders, AppSetup.CreateDesktopDevices(world, options.Config, options.Folders, random));
         host.Diagnostics.UiDumpProducer = () => UiDump.Create(world);
         AddMilestones(host);
         if (options.TourFolder is { } tour)

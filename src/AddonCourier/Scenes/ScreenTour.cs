@@ -19,6 +19,9 @@ namespace AddonCourier.Scenes;
 /// </summary>
 public sealed class ScreenTour : Component
 {
+    /// <summary>The seed of the demo ads' choices during a tour, so that every tour shows the same ads.</summary>
+    public const int AdSeed = 1;
+
     // Long enough for a slide or fade and the next frame to be drawn.
     private const double Settle = 1.6;
 
