@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using System.Runtime.InteropServices;
 using SDL;
@@ -24,6 +25,7 @@ public static unsafe partial class Program
     private static double ThreadCpuMilliseconds() =>
         ClockGetTime(ThreadCpuClock, out var t) == 0 ? (t.Seconds * 1000.0) + (t.Nanoseconds / 1e6) : 0;
 
+    [SuppressMessage("ApiDesign", "RS0030:Do not use banned APIs", Justification = "The first frame is measured from the process's start, which .NET gives only as a local wall-clock time.")]
     public static int Main(string[] args)
     {
         if (!SDL_Init(SDL_InitFlags.SDL_INIT_VIDEO | SDL_InitFlags.SDL_INIT_EVENTS))

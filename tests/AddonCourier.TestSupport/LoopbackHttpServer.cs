@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Net;
 using System.Net.Sockets;
 using System.Text;
@@ -41,7 +42,7 @@ public sealed class LoopbackHttpServer : IDisposable
     /// <summary>A port on 127.0.0.1 where nothing listens (bound, then released).</summary>
     public static int RefusingPort()
     {
-        var probe = new TcpListener(IPAddress.Loopback, 0);
+        using var probe = new TcpListener(IPAddress.Loopback, 0);
         probe.Start();
         var port = ((IPEndPoint)probe.LocalEndpoint).Port;
         probe.Stop();
@@ -74,6 +75,7 @@ public sealed class LoopbackHttpServer : IDisposable
         _ => "Error",
     };
 
+    [SuppressMessage("ApiDesign", "RS0030:Do not use banned APIs", Justification = "The test server delays its answers in real time; that is what the delays are for.")]
     private static async Task Write(Stream stream, Answer answer, CancellationToken token)
     {
         if (answer.Delay > TimeSpan.Zero)

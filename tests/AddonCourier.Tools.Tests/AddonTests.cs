@@ -16,8 +16,8 @@ public class AddonTests
     [Fact]
     public void CommittedAddonPassesTheCheckCommand()
     {
-        var output = new StringWriter();
-        var error = new StringWriter();
+        using var output = new StringWriter();
+        using var error = new StringWriter();
         var code = AddonPacker.Program.Run(["--check", Repo.Asset($"addons/{AddonContent.FileName}")], output, error);
         Assert.Equal("", error.ToString());
         Assert.Equal(0, code);
@@ -32,8 +32,8 @@ public class AddonTests
         using var temp = new TempFolder();
         var file = temp.Combine("broken.mcaddon");
         File.WriteAllBytes(file, AddonContent.Pack(packs));
-        var error = new StringWriter();
-        var code = AddonPacker.Program.Run(["--check", file], new StringWriter(), error);
+        using var error = new StringWriter();
+        var code = AddonPacker.Program.Run(["--check", file], TextWriter.Null, error);
         Assert.Equal(1, code);
         Assert.Contains("error: courier_satchel_rp.mcpack: missing manifest.json", error.ToString(), StringComparison.Ordinal);
     }

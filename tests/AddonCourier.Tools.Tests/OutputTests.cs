@@ -23,11 +23,11 @@ public class OutputTests
     {
         using var temp = new TempFolder();
         var dir = temp.Combine("assets");
-        var output = new StringWriter();
-        Assert.Equal(0, AddonPacker.Program.Run(["addon", "--assets", dir], output, new StringWriter()));
+        using var output = new StringWriter();
+        Assert.Equal(0, AddonPacker.Program.Run(["addon", "--assets", dir], output, TextWriter.Null));
         Assert.True(File.Exists(Path.Combine(dir, "addons", AddonContent.FileName)));
         Assert.StartsWith("wrote addons/courier_satchel.mcaddon", output.ToString(), StringComparison.Ordinal);
-        Assert.Equal(2, AddonPacker.Program.Run(["pack", "--assets", dir], new StringWriter(), new StringWriter()));
+        Assert.Equal(2, AddonPacker.Program.Run(["pack", "--assets", dir], TextWriter.Null, TextWriter.Null));
     }
 
     /// <summary>The committed assets are what the tool writes now: nobody edited them by hand or forgot to run the tool.</summary>

@@ -8,7 +8,7 @@ namespace AddonCourier.Desktop.Hosting;
 /// </summary>
 internal sealed class QuitSignals : IDisposable
 {
-    private readonly PosixSignalRegistration[] registrations;
+    private readonly PosixSignalRegistration terminate, interrupt;
 
     public QuitSignals(Action quit)
     {
@@ -18,14 +18,13 @@ internal sealed class QuitSignals : IDisposable
             quit();
         }
 
-        registrations = [PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal), PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal)];
+        terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
+        interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);
     }
 
     public void Dispose()
     {
-        foreach (var registration in registrations)
-        {
-            registration.Dispose();
-        }
+        terminate.Dispose();
+        interrupt.Dispose();
     }
 }

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using AddonCourier.Desktop.Devices;
 using AddonCourier.Desktop.Rendering;
 using AddonCourier.Desktop.Sdl;
@@ -60,46 +61,56 @@ public static class WindowStartup
         var iconReading = Task.Run(() => options.IconPath is { } iconPath ? WindowIcon.Read(iconPath, log) : null);
         // A window that goes back to where it was opens hidden and is shown there; the settings file is small.
         var placement = options.SettingsFolder is { } folder && !options.Hidden ? WindowPlacementMemory.Read(folder) : null;
-        opened = SdlAdapter.Open(options.Title, options.AppId, (options.Width, options.Height), options.MinimumSize, options.Hidden || placement is not null, out var openError);
-        if (opened is not null && placement is { } saved)
-        {
-            WindowPlacementMemory.Restore(opened, options, saved, log);
-            opened.Show();
-        }
-
+        var window = SdlAdapter.Open(options.Title, options.AppId, (options.Width, options.Height), options.MinimumSize, options.Hidden || placement is not null, out var openError);
+        opened = window;
         try
         {
-            preparing.GetAwaiter().GetResult();
+            if (window is not null && placement is { } saved)
+            {
+                WindowPlacementMemory.Restore(window, options, saved, log);
+                window.Show();
+            }
+
+            try
+            {
+                preparing.GetAwaiter().GetResult();
+            }
+            finally
+            {
+                world.MakeCurrent();
+            }
+
+            if (window is null)
+            {
+                log.Error(openError);
+                prepared.Font?.Dispose();
+                failure = openError;
+                return null;
+            }
+
+            if (iconReading.GetAwaiter().GetResult() is { } icon)
+            {
+                WindowIcon.Apply(window, log, options.IconPath!, icon);
+            }
+
+            var settings = options.SettingsFolder is null ? null : world.GetService<SettingsStore>();
+            failure = string.Empty;
+            var made = new WindowHost(prepared, window, audio.PrepareIn, settings is null ? null : host => WindowPlacementMemory.Remember(host, settings));
+            window = null; // the host owns the window and the font now
+            return made;
         }
         catch
         {
-            opened?.Dispose();
             prepared.Font?.Dispose();
             throw;
         }
         finally
         {
-            world.MakeCurrent();
+            window?.Dispose();
         }
-
-        if (opened is null)
-        {
-            log.Error(openError);
-            prepared.Font?.Dispose();
-            failure = openError;
-            return null;
-        }
-
-        if (iconReading.GetAwaiter().GetResult() is { } icon)
-        {
-            WindowIcon.Apply(opened, log, options.IconPath!, icon);
-        }
-
-        var settings = options.SettingsFolder is null ? null : world.GetService<SettingsStore>();
-        failure = string.Empty;
-        return new WindowHost(prepared, opened, audio.PrepareIn, settings is null ? null : host => WindowPlacementMemory.Remember(host, settings));
     }
 
+    [SuppressMessage("Reliability", "CA2000:Dispose objects before losing scope", Justification = "The prepared world owns the font from UseFont on, and the host disposes it; the analyzer, following Load, counts a throw in the font's constructor as a font lost.")]
     private static void UseFont(WindowWorld prepared, string? requested, string? contentFolder)
     {
         var path = FontLocator.Find(requested, contentFolder, out var problem);

@@ -1,4 +1,6 @@
+using System.Buffers;
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Runtime.InteropServices;
 using AddonCourier.Engine.Rendering;
 using StbImageSharp;
@@ -54,13 +56,21 @@ public sealed unsafe class ImageLoader : ITextureLoader
                 return new Texture(size.Width, size.Height, () => Decode(data), name);
             }
 
-            var image = Decode(data, out var width, out var height);
-            if (keepPixels || width * height <= HeldPixels)
+            IMemoryOwner<byte>? image = Decode(data, out var width, out var height);
+            try
             {
-                return new Texture(width, height, () => Decode(data), name, image);
+                if (keepPixels || width * height <= HeldPixels)
+                {
+                    var held = new Texture(width, height, () => Decode(data), name, image);
+                    image = null; // the texture holds them now
+                    return held;
+                }
+            }
+            finally
+            {
+                image?.Dispose();
             }
 
-            image.Free();
             return new Texture(width, height, () => Decode(data), name);
         }
         catch (Exception ex) when (ex is InvalidOperationException or ArgumentException or IndexOutOfRangeException or NotSupportedException)
@@ -74,6 +84,7 @@ public sealed unsafe class ImageLoader : ITextureLoader
     // PNGs are inflated row by row into their pixels (PngDecoder); the rest, JPEG and the PNGs it
     // leaves, go through StbImageSharp's own decoder, short of its last step, which copies the pixels
     // into a managed array: the block it decoded into is taken as it is, and given back as it was allocated.
+    [SuppressMessage("Reliability", "CA2000:Dispose objects before losing scope", Justification = "The decoded pixels are returned; the analyzer, following PngDecoder.Decode, counts a throw in the pixels' constructor as pixels lost.")]
     private static NativePixels Decode(byte[] data, out int width, out int height)
     {
         if (PngDecoder.IsPng(data) && PngDecoder.Decode(data, out width, out height) is { } png)
@@ -98,15 +109,14 @@ public sealed unsafe class ImageLoader : ITextureLoader
             throw new InvalidOperationException(StbImage.stbi__g_failure_reason ?? "The picture cannot be decoded.");
         }
 
-        var pixels = new NativePixels((nint)decoded, w * h * 4, &FreeDecoded);
         if (w <= 0 || h <= 0)
         {
-            pixels.Free();
+            FreeDecoded((nint)decoded);
             throw new InvalidOperationException("The picture has no pixels.");
         }
 
         (width, height) = (w, h);
-        return pixels;
+        return new NativePixels((nint)decoded, w * h * 4, &FreeDecoded);
     }
 
     private static void FreeDecoded(nint block) => Marshal.FreeHGlobal(block);

@@ -59,17 +59,17 @@ internal static unsafe class PngDecoder
         var length = checked((long)width * height * 4); // within the limits, so well inside an int
 
         var block = (byte*)NativeMemory.Alloc((nuint)length);
-        var pixels = new NativePixels((nint)block, (int)length, &Free);
         try
         {
             Inflate(data, header, new Span<byte>(block, (int)length));
-            return pixels;
         }
         catch
         {
-            pixels.Free();
+            Free((nint)block);
             throw;
         }
+
+        return new NativePixels((nint)block, (int)length, &Free);
     }
 
     /// <summary>

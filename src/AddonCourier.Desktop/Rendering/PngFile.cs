@@ -1,6 +1,7 @@
 using System.Buffers;
 using System.Buffers.Binary;
 using System.IO.Compression;
+using System.IO.Hashing;
 
 namespace AddonCourier.Desktop.Rendering;
 
@@ -81,7 +82,8 @@ public static class PngFile
         {
             ArgumentOutOfRangeException.ThrowIfNegativeOrZero(width);
             ArgumentOutOfRangeException.ThrowIfNegativeOrZero(height);
-            (this.output, this.width, this.height, this.file) = (output, width, height, file);
+            this.output = output;
+            (this.width, this.height, this.file) = (width, height, file);
             output.Write(Signature);
             Span<byte> header = stackalloc byte[13];
             BinaryPrimitives.WriteInt32BigEndian(header, width);
@@ -239,7 +241,10 @@ public static class PngFile
         output.Write(word);
         output.Write(type);
         output.Write(data);
-        BinaryPrimitives.WriteUInt32BigEndian(word, Crc32.Of(data, Crc32.Of(type)) ^ 0xFFFFFFFF);
+        var crc = new Crc32();
+        crc.Append(type);
+        crc.Append(data);
+        BinaryPrimitives.WriteUInt32BigEndian(word, crc.GetCurrentHashAsUInt32());
         output.Write(word);
     }
 
@@ -311,38 +316,5 @@ public static class PngFile
         public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
 
         public override void SetLength(long value) => throw new NotSupportedException();
-    }
-
-    /// <summary>The CRC-32 of PNG chunks (the ISO-HDLC one), before its final inversion.</summary>
-    internal static class Crc32
-    {
-        private static readonly uint[] table = MakeTable();
-
-        public static uint Of(ReadOnlySpan<byte> data, uint crc = 0xFFFFFFFF)
-        {
-            foreach (var b in data)
-            {
-                crc = table[(crc ^ b) & 0xFF] ^ (crc >> 8);
-            }
-
-            return crc;
-        }
-
-        private static uint[] MakeTable()
-        {
-            var made = new uint[256];
-            for (var n = 0u; n < 256; n++)
-            {
-                var c = n;
-                for (var k = 0; k < 8; k++)
-                {
-                    c = (c & 1) != 0 ? 0xEDB88320 ^ (c >> 1) : c >> 1;
-                }
-
-                made[n] = c;
-            }
-
-            return made;
-        }
     }
 }

@@ -31,26 +31,17 @@ public sealed unsafe class TrueTypeGlyphProvider : IGlyphProvider, IDisposable
     // only the pages of the tables and outlines it reads are ever in memory.
     private TrueTypeGlyphProvider(string path)
     {
-        // The length of the open file, not FileInfo's: for a symbolic link (a packaged font that
-        // points at the system's copy) that is the link's own few bytes, and stb would read past them.
-        var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
-        long length;
-        try
+        Path = path;
+        // FileInfo of a symbolic link (a packaged font that points at the system's copy) describes
+        // the link, whose length is a few bytes that stb would read past: take the file it points at.
+        var info = new FileInfo(path);
+        var length = (info.LinkTarget is null ? info : info.ResolveLinkTarget(returnFinalTarget: true) as FileInfo ?? info).Length;
+        if (length == 0)
         {
-            length = stream.Length;
-            if (length == 0)
-            {
-                throw new InvalidDataException("The file is empty.");
-            }
-
-            file = MemoryMappedFile.CreateFromFile(stream, null, 0, MemoryMappedFileAccess.Read, HandleInheritability.None, leaveOpen: false);
-        }
-        catch
-        {
-            stream.Dispose();
-            throw;
+            throw new InvalidDataException("The file is empty.");
         }
 
+        file = MemoryMappedFile.CreateFromFile(path, FileMode.Open, null, 0, MemoryMappedFileAccess.Read);
         try
         {
             view = file.CreateViewAccessor(0, length, MemoryMappedFileAccess.Read);
@@ -82,7 +73,7 @@ public sealed unsafe class TrueTypeGlyphProvider : IGlyphProvider, IDisposable
     {
         try
         {
-            var provider = new TrueTypeGlyphProvider(path) { Path = path };
+            var provider = new TrueTypeGlyphProvider(path);
             problem = "";
             return provider;
         }

@@ -58,7 +58,6 @@ internal sealed unsafe partial class SdlAdapter : IDisposable
             return null;
         }
 
-        var adapter = new SdlAdapter();
         var flags = SDL_WindowFlags.SDL_WINDOW_RESIZABLE | SDL_WindowFlags.SDL_WINDOW_HIGH_PIXEL_DENSITY;
         if (hidden)
         {
@@ -74,8 +73,8 @@ internal sealed unsafe partial class SdlAdapter : IDisposable
             return null;
         }
 
-        adapter.window = createdWindow;
-        adapter.renderer = createdRenderer;
+        // Made once the window is there: a failed open has nothing to give back but SDL itself.
+        var adapter = new SdlAdapter { window = createdWindow, renderer = createdRenderer };
         adapter.RendererName = SDL_GetRendererName(createdRenderer) ?? "";
         adapter.wakeEventType = SDL_RegisterEvents(1);
         SDL_SetWindowMinimumSize(createdWindow, minimum.Width, minimum.Height);

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using AddonCourier.Engine.Core;
 using AddonCourier.Engine.IO;
 using AddonCourier.Engine.Net;
@@ -12,6 +13,7 @@ public static class EngineServices
     /// Registers <paramref name="folders"/>, a <see cref="SettingsStore"/> in its config folder and an
     /// <see cref="HttpService"/> reading its content folder. The caller disposes the HTTP service at exit.
     /// </summary>
+    [SuppressMessage("Reliability", "CA2000:Dispose objects before losing scope", Justification = "The world holds the HTTP service; the caller disposes it at exit, as said above.")]
     public static void Register(World world, AppFolders folders)
     {
         ArgumentNullException.ThrowIfNull(world);

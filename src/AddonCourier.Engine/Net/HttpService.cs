@@ -325,7 +325,7 @@ public sealed class HttpService : IDisposable
                 return null;
             }
 
-            body.Write(chunk, 0, read);
+            body.Write(chunk.AsSpan(0, read));
         }
     }
 

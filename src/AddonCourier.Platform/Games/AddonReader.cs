@@ -100,7 +100,7 @@ public static class AddonReader
             }
 
             // The outermost folder around the file that holds no pack names the pack without a manifest.
-            for (var slash = entry.Path.IndexOf('/'); slash > 0; slash = entry.Path.IndexOf('/', slash + 1))
+            for (var slash = entry.Path.IndexOf('/', StringComparison.Ordinal); slash > 0; slash = entry.Path.IndexOf('/', slash + 1))
             {
                 var folder = entry.Path[..(slash + 1)];
                 if (!roots.Any(r => r.StartsWith(folder, StringComparison.Ordinal)))
@@ -131,7 +131,7 @@ public static class AddonReader
         var folders = new HashSet<string>(StringComparer.OrdinalIgnoreCase);
         foreach (var path in byPath.Keys)
         {
-            for (var slash = path.IndexOf('/'); slash > 0; slash = path.IndexOf('/', slash + 1))
+            for (var slash = path.IndexOf('/', StringComparison.Ordinal); slash > 0; slash = path.IndexOf('/', slash + 1))
             {
                 folders.Add(path[..slash]);
             }

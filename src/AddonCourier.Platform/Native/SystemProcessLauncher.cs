@@ -10,21 +10,22 @@ public sealed class SystemProcessLauncher : IProcessLauncher
     {
         ArgumentNullException.ThrowIfNull(arguments);
         var info = CreateInfo(fileName, arguments);
+        var process = new Process { StartInfo = info, EnableRaisingEvents = true };
         try
         {
-            var process = new Process { StartInfo = info, EnableRaisingEvents = true };
-            process.Exited += (_, _) =>
+            var started = process;
+            started.Exited += (_, _) =>
             {
-                var code = process.ExitCode;
-                process.Dispose();
+                var code = started.ExitCode;
+                started.Dispose();
                 onExit?.Invoke(code);
             };
-            if (!process.Start())
+            if (!started.Start())
             {
-                process.Dispose();
                 return $"\"{fileName}\" did not start.";
             }
 
+            process = null; // from here its exit handler disposes it
             return null;
         }
         catch (Win32Exception ex)
@@ -34,6 +35,10 @@ public sealed class SystemProcessLauncher : IProcessLauncher
         catch (InvalidOperationException ex)
         {
             return $"\"{fileName}\" could not be started: {ex.Message}";
+        }
+        finally
+        {
+            process?.Dispose();
         }
     }
 

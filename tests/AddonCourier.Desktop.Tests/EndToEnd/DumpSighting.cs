@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace AddonCourier.Desktop.Tests.EndToEnd;
 
 /// <summary>
@@ -10,6 +12,7 @@ public sealed class DumpSighting : IDisposable
     private volatile bool stop;
     private volatile bool seen;
 
+    [SuppressMessage("ApiDesign", "RS0030:Do not use banned APIs", Justification = "Polls, in real time, for the file a real child process writes.")]
     internal DumpSighting(string dumpPath, string path)
     {
         // Paths stand in the dump as JSON strings; the object or any of its children shows it.

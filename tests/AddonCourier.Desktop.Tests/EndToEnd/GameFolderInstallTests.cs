@@ -61,7 +61,7 @@ public sealed class GameFolderInstallTests
     }
 
     // Each pack's manifest as the carried addon holds it, with the folder it must land in.
-    private static IEnumerable<(byte[] Manifest, string Folder)> PackedManifests()
+    private static List<(byte[] Manifest, string Folder)> PackedManifests()
     {
         using var addon = ZipFile.OpenRead(Path.Combine(AppContext.BaseDirectory, "assets", "addons", AppSession.AddonFileName));
         var found = new List<(byte[], string)>();

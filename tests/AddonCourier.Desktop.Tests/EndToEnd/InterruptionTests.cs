@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using AddonCourier.Desktop.Tests.Support;
 using AddonCourier.Platform.Native;
 using AddonCourier.TestSupport;
@@ -65,6 +66,7 @@ public sealed class InterruptionTests
     }
 
     [DisplayFact]
+    [SuppressMessage("ApiDesign", "RS0030:Do not use banned APIs", Justification = "File modification times are wall-clock times: the leftovers are dated before this run.")]
     public void AStartAfterAnInterruptedRunRemovesItsLeftoverTemporaryFilesOnly()
     {
         var past = DateTime.UtcNow.AddMinutes(-10);

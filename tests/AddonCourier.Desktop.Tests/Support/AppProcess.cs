@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Diagnostics.CodeAnalysis;
 using System.Text;
 using AddonCourier.Desktop.Devices;
 
@@ -112,6 +113,7 @@ public sealed class AppProcess : IDisposable
     }
 
     /// <summary>Polls until <paramref name="condition"/> holds; false at the deadline or when the program ended first.</summary>
+    [SuppressMessage("ApiDesign", "RS0030:Do not use banned APIs", Justification = "Polls a real child process, in real time, up to the time-out.")]
     public bool WaitUntil(Func<bool> condition, TimeSpan timeout)
     {
         var deadline = Stopwatch.StartNew();

@@ -17,7 +17,7 @@ namespace AddonCourier.Desktop.Tests.Units;
 /// The window host's reports, driven headless as the host drives them: frame by frame, with a
 /// manual clock for the process's age and a counted CPU clock.
 /// </summary>
-public sealed class HostDiagnosticsTests
+public sealed class HostDiagnosticsTests : IDisposable
 {
     private readonly HeadlessHost headless = new();
     private readonly ManualClock processAge = new();
@@ -27,6 +27,8 @@ public sealed class HostDiagnosticsTests
 
     private HostDiagnostics Create(HostOptions options) =>
         new(headless.World, options, capture, report, processAge, () => cpu);
+
+    public void Dispose() => report.Dispose();
 
     // One frame as the host runs it: the world's frame costs 2 ms of CPU, a draw 1 ms more.
     private void Frame(HostDiagnostics diagnostics, long number, bool drew, bool afterInput = false)

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using AddonCourier.Desktop.Rendering;
@@ -12,7 +13,7 @@ public sealed unsafe class NativePixelsTests
     public void ABlockIsGivenBackOnceWhenFreedAndItsBytesAreNotReachedAfter()
     {
         var before = Volatile.Read(ref freed);
-        var pixels = new NativePixels((nint)NativeMemory.Alloc(8), 8, &CountedFree);
+        using var pixels = new NativePixels((nint)NativeMemory.Alloc(8), 8, &CountedFree);
         pixels.GetSpan().Fill(7);
         Assert.Equal(7, pixels.Memory.Span[7]);
 
@@ -39,6 +40,7 @@ public sealed unsafe class NativePixelsTests
     }
 
     [MethodImpl(MethodImplOptions.NoInlining)]
+    [SuppressMessage("Reliability", "CA2000:Dispose objects before losing scope", Justification = "Let go undisposed on purpose: the test is of what the collector gives back.")]
     private static void Abandon() => _ = new NativePixels((nint)NativeMemory.Alloc(16), 16, &CountedFree);
 
     private static void CountedFree(nint block)

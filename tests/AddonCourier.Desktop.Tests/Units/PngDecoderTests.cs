@@ -536,7 +536,7 @@ public sealed class PngDecoderTests
         file.Write(word);
     }
 
-    private static uint Crc(ReadOnlySpan<byte> typeAndBody) => PngFile.Crc32.Of(typeAndBody) ^ 0xFFFFFFFF;
+    private static uint Crc(ReadOnlySpan<byte> typeAndBody) => System.IO.Hashing.Crc32.HashToUInt32(typeAndBody);
 
     private static int IndexOfChunk(byte[] png, string type)
     {

@@ -88,7 +88,7 @@ public sealed class TrueTypeGlyphProviderTests : IDisposable
     public void MissingOrBrokenFontFilesAreReportedNotThrown()
     {
         Assert.Null(FontLocator.Find("/nonexistent/font.ttf", null, out var missing));
-        Assert.Contains("/nonexistent/font.ttf", missing);
+        Assert.Contains("/nonexistent/font.ttf", missing, StringComparison.Ordinal);
 
         var notAFont = Path.GetTempFileName();
         File.WriteAllText(notAFont, "this is not a font");

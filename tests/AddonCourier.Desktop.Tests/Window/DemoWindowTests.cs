@@ -92,7 +92,7 @@ public sealed class DemoWindowTests : IClassFixture<DemoScreenshotFixture>
         using var app = AppProcess.Start("--demo", "--frames", "2", "--font", "/nonexistent/font.ttf", "--screenshot", shotPath);
 
         Assert.Equal(0, app.WaitForExit(TimeSpan.FromSeconds(60)));
-        Assert.Contains("The font file \"/nonexistent/font.ttf\" does not exist; text is drawn as boxes", app.Output);
+        Assert.Contains("The font file \"/nonexistent/font.ttf\" does not exist; text is drawn as boxes", app.Output, StringComparison.Ordinal);
         Assert.True(File.Exists(shotPath));
     }
 

@@ -21,7 +21,7 @@ public sealed class HostLoopTests
         Assert.True(SpinWait.SpinUntil(() => host.IsIdle, TimeSpan.FromSeconds(10)), "the host never went idle");
         var idleFrames = host.FramesRun;
 
-        var ran = new ManualResetEventSlim();
+        using var ran = new ManualResetEventSlim();
         host.World.MainThread.Post(ran.Set);
         Assert.True(ran.Wait(TimeSpan.FromSeconds(5)), "the post did not wake the host");
         Assert.True(SpinWait.SpinUntil(() => host.IsIdle, TimeSpan.FromSeconds(5)), "the host did not go back to sleep");

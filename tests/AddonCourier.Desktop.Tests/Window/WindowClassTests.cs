@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using AddonCourier.Desktop.Hosting;
 using AddonCourier.Desktop.Tests.Support;
 using AddonCourier.Platform.Native;
@@ -31,21 +30,22 @@ public sealed class WindowClassTests
         using var running = new HostThread(options, _ => { });
         _ = running.Host;
 
-        // xdotool matches the class (the second string of WM_CLASS) against an expression.
+        // xdotool matches the class (the second string of WM_CLASS) against an expression; it
+        // fails while nothing matches, until the window is mapped.
+        var pattern = $"^{appId.Replace(".", "\\.", StringComparison.Ordinal)}$";
         string? found = null;
-        var clock = Stopwatch.StartNew();
-        while (found is null && clock.Elapsed < TimeSpan.FromSeconds(10))
+        SpinWait.SpinUntil(() =>
         {
             try
             {
-                found = XDoTool.Run("search", "--class", $"^{appId.Replace(".", "\\.", StringComparison.Ordinal)}$");
+                found = XDoTool.Run("search", "--class", pattern);
+                return true;
             }
             catch (InvalidOperationException)
             {
-                // Nothing matches until the window is mapped.
-                Thread.Sleep(50);
+                return false;
             }
-        }
+        }, TimeSpan.FromSeconds(10));
 
         Assert.False(string.IsNullOrEmpty(found), $"no window of class {appId}:\n{string.Join("\n", running.Log.Lines)}");
     }

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Net;
 using System.Net.Sockets;
 using System.Text;
@@ -145,6 +146,7 @@ public sealed class HttpServiceTests : IDisposable
     }
 
     [Fact]
+    [SuppressMessage("ApiDesign", "RS0030:Do not use banned APIs", Justification = "The loopback server sends its answer slowly, in real time.")]
     public void ProgressIsReportedOnlyAtFrameBoundariesAndNeverGoesBack()
     {
         server.Route("/paced", async (stream, token) =>
@@ -198,6 +200,7 @@ public sealed class HttpServiceTests : IDisposable
     }
 
     [Fact]
+    [SuppressMessage("ApiDesign", "RS0030:Do not use banned APIs", Justification = "Gives a real answer on the loopback socket time to arrive after the abort.")]
     public void AbortEndsTheRequestAtOnceAndLaterAnswersAreDropped()
     {
         var request = http.Get(Url("/endless-trickle"));

@@ -1,4 +1,5 @@
 using System.Buffers;
+using System.Diagnostics.CodeAnalysis;
 using AddonCourier.Engine.Rendering;
 
 namespace AddonCourier.Engine.Tests.Rendering;
@@ -178,6 +179,7 @@ public sealed class TextureTests
         Assert.True(made[4].Disposed);
     }
 
+    [SuppressMessage("ApiDesign", "RS0030:Do not use banned APIs", Justification = "Waits, in real time and up to 30 s, for a real decode off the main thread.")]
     private static async Task WaitUntil(Func<bool> condition)
     {
         for (var i = 0; i < 3000 && !condition(); i++)

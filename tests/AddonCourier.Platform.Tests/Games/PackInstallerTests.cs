@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Text;
 using AddonCourier.Platform.Games;
 using AddonCourier.TestSupport;
@@ -259,6 +260,7 @@ public sealed class PackInstallerTests : IDisposable
     [InlineData(".addoncourier-backup.part", true, false)]
     [InlineData(".addoncourier-0123456789ABCDEF0123456789ABCDEF.old", true, false)]
     [InlineData(".hidden-by-someone", true, false)]
+    [SuppressMessage("ApiDesign", "RS0030:Do not use banned APIs", Justification = "File modification times are wall-clock times: the leftovers are dated before or after this process began.")]
     public void OnlyOurOwnLeftoversOfAnEarlierRunAreRemoved(string name, bool older, bool removed)
     {
         Directory.CreateDirectory(Bp);

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Runtime.Versioning;
 using AddonCourier.Engine.Hosting;
 using AddonCourier.Platform.Native;
@@ -56,10 +57,10 @@ public sealed class DesktopContentOpenerTests : IDisposable
         File.SetUnixFileMode(slow, UnixFileMode.UserRead | UnixFileMode.UserExecute);
         var opener = new DesktopContentOpener(openCommand: slow);
 
-        var started = DateTime.UtcNow;
+        var started = Stopwatch.StartNew();
         opener.OpenContent(activity, "/data/addons/a.mcaddon");
 
-        Assert.True(DateTime.UtcNow - started < TimeSpan.FromSeconds(2));
+        Assert.True(started.Elapsed < TimeSpan.FromSeconds(2));
     }
 
     [Fact]

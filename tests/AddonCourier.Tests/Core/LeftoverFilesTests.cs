@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using AddonCourier.Core;
 using AddonCourier.Engine.IO;
 using AddonCourier.Engine.Logging;
@@ -12,6 +13,7 @@ public sealed class LeftoverFilesTests : IDisposable
     private readonly TempFolder temp = new();
     private readonly MemoryLogSink sink = new();
     private readonly AppFolders folders;
+    [SuppressMessage("ApiDesign", "RS0030:Do not use banned APIs", Justification = "File modification times are wall-clock times: the leftovers are dated against this one.")]
     private readonly DateTime started = DateTime.UtcNow;
 
     public LeftoverFilesTests()

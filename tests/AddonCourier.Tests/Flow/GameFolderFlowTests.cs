@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Text;
 using System.Text.RegularExpressions;
 using AddonCourier.Engine.Localization;
@@ -202,6 +203,7 @@ public sealed partial class GameFolderFlowTests
     }
 
     [Fact]
+    [SuppressMessage("ApiDesign", "RS0030:Do not use banned APIs", Justification = "File modification times are wall-clock times: the leftovers are dated before this run.")]
     public void AStartRemovesItsOwnLeftoversInItsFoldersAndInTheGameFoldersItFinds()
     {
         const string Id = "0123456789abcdef0123456789abcdef";

@@ -10,18 +10,20 @@ public sealed class InternetHelperTests : IDisposable
 {
     private readonly HeadlessHost host = new();
     private readonly LoopbackHttpServer server = new();
+    private readonly HttpService http;
 
     public InternetHelperTests()
     {
         AppStatics.Reset();
-        host.World.SetService(new HttpService(host.World.MainThread, Path.GetTempPath()));
+        http = new HttpService(host.World.MainThread, Path.GetTempPath());
+        host.World.SetService(http);
         InternetHelper.CheckHost = server.Address;
     }
 
     public void Dispose()
     {
         server.Dispose();
-        host.World.GetService<HttpService>()?.Dispose();
+        http.Dispose();
     }
 
     [Theory]
