@@ -5,17 +5,19 @@
 # every package; the desktop entries validated; the program from the .deb and from the tarball
 # starting under Xvfb (--frames 5 --screenshot), the .deb's window class against its entry's
 # StartupWMClass, and the tarball's install.sh --user / uninstall.sh in a scratch home;
-# the .app's Info.plist and Mach-O arm64 executable; the .exe a PE32+ GUI executable with the
-# icon and a version resource, run under Wine and clicked through (tools/check-wine.sh, whose
-# checks count here). Ends with "N passed, N failed".
+# the .app's layout (only code in Contents/MacOS), Info.plist and Mach-O arm64 executable, and
+# tools/sign-macos.sh, which can only run on a Mac, read by bash and shellcheck; the .exe a PE32+
+# GUI executable with the icon and a version resource, run under Wine and clicked through
+# (tools/check-wine.sh, whose checks count here); each package at most 15 MB. Ends with
+# "N passed, N failed".
 set -uo pipefail
 cd "$(dirname "$0")/.."
 root=$(pwd)
 dist=$(cd "${1:-dist}" && pwd)
 source tools/packaging/need.sh
 need dpkg-deb dpkg desktop-file-validate desktop-file-utils file file unzip unzip python3 python3 \
-  xvfb-run xvfb xauth xauth xdg-desktop-menu xdg-utils lintian lintian appstreamcli appstream \
-  xdotool xdotool xprop x11-utils || exit 1
+  xvfb-run xvfb xauth xauth xdg-desktop-menu xdg-utils shellcheck shellcheck lintian lintian \
+  appstreamcli appstream xdotool xdotool xprop x11-utils || exit 1
 
 version=$(sed -n 's:.*<Version>\(.*\)</Version>.*:\1:p' Directory.Build.props | head -1)
 id=$(sed -n 's/^ *"packageId": *"\([^"]*\)".*/\1/p' assets/app.json | head -1)
@@ -90,8 +92,11 @@ deb=$dist/addoncourier_${version}_amd64.deb
 tarball=$dist/AddonCourier-$version-linux-x64.tar.gz
 maczip=$dist/AddonCourier-$version-osx-arm64.zip
 winzip=$dist/AddonCourier-$version-win-x64.zip
+# What a user downloads stays small: the Linux build is compiled natively, the others trimmed.
+max_bytes=15000000
 for f in "$deb" "$tarball" "$maczip" "$winzip"; do
   check "$(basename "$f") exists" test -s "$f"
+  [ -s "$f" ] && check "$(basename "$f") is at most 15 MB ($(du -b "$f" | cut -f1) bytes)" test "$(du -b "$f" | cut -f1)" -le "$max_bytes"
 done
 
 # ---- .deb ------------------------------------------------------------------------------------
@@ -212,8 +217,10 @@ fi
 if [ -s "$maczip" ]; then
   x=$scratch/mac
   unzip -q "$maczip" -d "$x"
-  check ".app Info.plist, executable, icon and content" python3 tools/packaging/inspect_package.py mac "$x/AddonCourier.app" "$id" "$version"
-  check ".app carries the font the program draws with" test -s "$x/AddonCourier.app/Contents/Resources/assets/fonts/DejaVuSans.ttf"
+  min_macos=$(sed -n 's/^min_macos=\(.*\)$/\1/p' tools/package.sh)
+  check ".app layout (only code in Contents/MacOS), Info.plist, icon up to 1024 px and content" \
+    python3 tools/packaging/inspect_package.py mac "$x/AddonCourier.app" "$id" "$version" "$min_macos"
+  check ".app carries the font the program draws with, under Contents/Resources" test -s "$x/AddonCourier.app/Contents/Resources/assets/fonts/DejaVuSans.ttf"
   check ".app holds the licence" cmp -s LICENSE "$x/AddonCourier.app/Contents/Resources/LICENSE"
   check ".app third-party notices name every bundled component" \
     names_components "$x/AddonCourier.app/Contents/Resources/THIRD-PARTY-NOTICES" "$x/AddonCourier.app/Contents/Resources"
@@ -222,6 +229,7 @@ if [ -s "$maczip" ]; then
   check ".app zip keeps the executable's execute bits" \
     bash -c 'zipinfo "$1" AddonCourier.app/Contents/MacOS/AddonCourier | grep -q "^-rwxr-xr-x"' _ "$maczip"
 fi
+check "tools/sign-macos.sh is read by bash and passes shellcheck" bash -c 'bash -n "$1" && shellcheck "$1"' _ tools/sign-macos.sh
 
 # ---- Windows folder --------------------------------------------------------------------------
 if [ -s "$winzip" ]; then

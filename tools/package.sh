@@ -24,8 +24,11 @@ changelog=tools/packaging/changelog
   || { echo "$changelog has no entry for $version at its top" >&2; exit 1; }
 release_date=$(date -u -d "$(dpkg-parsechangelog -l "$changelog" -S Date)" +%Y-%m-%d)
 
-# The lowest macOS the .NET runtime of this SDK starts on (its executables are built for it).
-min_macos=12.0
+# The lowest macOS the bundle opens on: the lowest that .NET 10 is supported on (macOS 14). Its
+# runtime's code is built to load from 12.0 (LC_BUILD_VERSION), SDL3's from 11.0, but a system the
+# runtime's makers no longer support gets no fixes; tools/check-packages.sh checks that no code in
+# the bundle needs more than this.
+min_macos=14.0
 
 work=$root/artifacts/package
 dist=$root/dist
@@ -140,9 +143,17 @@ done
 tar -C "$work/tar" --owner=0 --group=0 --numeric-owner -czf "$dist/$name.tar.gz" "$name"
 
 # ---- macOS bundle ----------------------------------------------------------------------------
+# Contents/MacOS holds code only (codesign --deep refuses anything else there): the executable
+# and SDL3. The content goes into Resources, where the program looks for it in a bundle.
 app=$work/mac/AddonCourier.app/Contents
 mkdir -p "$app/MacOS" "$app/Resources"
-find "$work/publish/osx-arm64" -mindepth 1 -maxdepth 1 ! -name assets -exec cp -a {} "$app/MacOS/" \;
+for file in "$work/publish/osx-arm64"/*; do
+  [ "${file##*/}" != assets ] || continue
+  case $(od -An -tx1 -N4 "$file" | tr -d ' \n') in
+    cffaedfe) cp -a "$file" "$app/MacOS/" ;;
+    *) echo "the macOS build holds ${file##*/}, which is not code: keep it out of the publish folder" >&2; exit 1 ;;
+  esac
+done
 cp -a "$work/publish/osx-arm64/assets" "$app/Resources/"
 cp "$work/icons/AppIcon.icns" "$app/Resources/"
 notices osx-arm64 "macOS (Apple silicon)" "$app/Resources"

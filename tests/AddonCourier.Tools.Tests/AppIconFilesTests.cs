@@ -40,7 +40,48 @@ public class AppIconFilesTests
             at += length;
         }
 
-        Assert.Equal(new Dictionary<string, int> { ["icp4"] = 16, ["icp5"] = 32, ["icp6"] = 64, ["ic07"] = 128, ["ic08"] = 256, ["ic11"] = 32, ["ic12"] = 64, ["ic13"] = 256 }, sizes);
+        Assert.Equal(new Dictionary<string, int> { ["icp4"] = 16, ["icp5"] = 32, ["icp6"] = 64, ["ic07"] = 128, ["ic08"] = 256, ["ic09"] = 512, ["ic10"] = 1024, ["ic11"] = 32, ["ic12"] = 64, ["ic13"] = 256, ["ic14"] = 512 }, sizes);
+    }
+
+    [Fact]
+    public void LargestAppleElementIsTheIconDrawnAtFourTimesTheSize()
+    {
+        var icns = files["AppIcon.icns"];
+        byte[]? large = null;
+        for (var at = 8; at < icns.Length;)
+        {
+            var length = BinaryPrimitives.ReadInt32BigEndian(icns.AsSpan(at + 4));
+            if (Encoding.ASCII.GetString(icns, at, 4) == "ic10")
+            {
+                large = icns[(at + 8)..(at + length)];
+            }
+
+            at += length;
+        }
+
+        Assert.NotNull(large);
+        var big = ImageResult.FromMemory(large, ColorComponents.RedGreenBlueAlpha);
+        var small = ImageResult.FromMemory(files["icon-256.png"], ColorComponents.RedGreenBlueAlpha);
+
+        // Pixel for pixel alike away from the edges.
+        var same = 0;
+        for (var y = 0; y < 256; y++)
+        {
+            for (var x = 0; x < 256; x++)
+            {
+                var s = ((y * 256) + x) * 4;
+                var b = ((((y * 4) + 2) * 1024) + (x * 4) + 2) * 4;
+                same += small.Data.AsSpan(s, 4).SequenceEqual(big.Data.AsSpan(b, 4)) ? 1 : 0;
+            }
+        }
+
+        Assert.True(same > 256 * 256 * 95 / 100, $"{same} of {256 * 256} pixels alike");
+
+        // And sharp: its soft edge is about a pixel wide as in the small one, about four times as
+        // many pixels in all, where the small picture enlarged would have sixteen times as many.
+        static int PartlyCovered(byte[] rgba) => Enumerable.Range(0, rgba.Length / 4).Count(i => rgba[(i * 4) + 3] is > 0 and < 255);
+        var ratio = (double)PartlyCovered(big.Data) / PartlyCovered(small.Data);
+        Assert.InRange(ratio, 2, 8);
     }
 
     [Fact]

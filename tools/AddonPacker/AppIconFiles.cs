@@ -16,12 +16,13 @@ public static class AppIconFiles
     // Apple's element types and the pixel size each holds ("@2x" types hold twice their point size).
     private static readonly (string Type, int Size)[] icnsElements =
     [
-        ("icp4", 16), ("icp5", 32), ("icp6", 64), ("ic07", 128), ("ic08", 256), ("ic11", 32), ("ic12", 64), ("ic13", 256),
+        ("icp4", 16), ("icp5", 32), ("icp6", 64), ("ic07", 128), ("ic08", 256), ("ic09", 512), ("ic10", 1024),
+        ("ic11", 32), ("ic12", 64), ("ic13", 256), ("ic14", 512),
     ];
 
     private static readonly int[] icoSizes = [16, 32, 48, 256];
 
-    /// <summary>Every file by name: icon-48.png, icon-128.png, icon-256.png, AppIcon.icns, AppIcon.ico.</summary>
+    /// <summary>Every file by name: icon-48.png, icon-128.png, icon-256.png, AppIcon.icns (16 to 1024 px), AppIcon.ico.</summary>
     public static IEnumerable<(string Name, byte[] Data)> All()
     {
         var icon = Icons.AppIcon();
@@ -30,7 +31,11 @@ public static class AppIconFiles
         {
             if (!pictures.TryGetValue(size, out var png))
             {
-                png = PngWriter.Encode(size == icon.Width ? icon : icon.Resized(size, size));
+                // Above the drawn 256 px the icon is drawn again at that size; below, it is reduced.
+                var picture = size == icon.Width ? icon
+                    : size > icon.Width && size % icon.Width == 0 ? Icons.AppIcon(size / icon.Width)
+                    : icon.Resized(size, size);
+                png = PngWriter.Encode(picture);
                 pictures[size] = png;
             }
 

@@ -23,14 +23,17 @@ public static class Icons
         yield return ("images/ui/video.png", Draw(Video));
     }
 
-    public static Canvas AppIcon()
+    /// <summary>The program's icon, drawn on a 256-unit grid at <paramref name="scale"/> pixels a unit,
+    /// so the large sizes the macOS bundle wants are drawn sharp rather than enlarged.</summary>
+    public static Canvas AppIcon(int scale = 1)
     {
-        var c = new Canvas(256, 256);
-        c.FillRoundedRect(0, 0, 256, 256, 48, Rgba.Hex("#2f7d5b"));
-        c.FillRoundedRect(12, 12, 232, 232, 40, Rgba.Hex("#3f9a70"));
-        c.FillEllipse(128, 214, 84, 14, Rgba.Hex("#00000040"));
-        c.DrawSprite(ItemSprites.Satchel, 40, 24, 11);
-        c.DrawSprite(ItemSprites.Letter, 150, 140, 6);
+        var k = scale;
+        var c = new Canvas(256 * k, 256 * k);
+        c.FillRoundedRect(0, 0, 256 * k, 256 * k, 48 * k, Rgba.Hex("#2f7d5b"));
+        c.FillRoundedRect(12 * k, 12 * k, 232 * k, 232 * k, 40 * k, Rgba.Hex("#3f9a70"));
+        c.FillEllipse(128 * k, 214 * k, 84 * k, 14 * k, Rgba.Hex("#00000040"));
+        c.DrawSprite(ItemSprites.Satchel, 40 * k, 24 * k, 11 * k);
+        c.DrawSprite(ItemSprites.Letter, 150 * k, 140 * k, 6 * k);
         return c;
     }
 

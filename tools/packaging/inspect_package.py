@@ -2,7 +2,7 @@
 """Reads what the Linux tools cannot: a macOS bundle's Info.plist and Mach-O executable, and a
 Windows executable's header and resources. Prints one line per problem; exits 1 if there are any.
 
-    inspect_package.py mac APP_DIR PACKAGE_ID VERSION
+    inspect_package.py mac APP_DIR PACKAGE_ID VERSION MIN_MACOS
     inspect_package.py windows EXE VERSION ICO
 """
 import os
@@ -21,27 +21,64 @@ def problem(text):
 
 CPU_ARM64 = 0x0100000C
 LC_BUILD_VERSION = 0x32
+LC_CODE_SIGNATURE = 0x1D
+MH_EXECUTE = 2
 
 
-def macho_arm64_minos(path):
-    """(is a 64-bit arm64 executable, minimum macOS as (major, minor) or None)."""
+def macho_arm64(path):
+    """(Mach-O file type or None when it is no 64-bit arm64 Mach-O file, minimum macOS as (major, minor)
+    or None, whether it carries a code signature)."""
     with open(path, 'rb') as f:
         data = f.read()
+    if len(data) < 32:
+        return None, None, False
     magic, cpu, _, filetype, ncmds = struct.unpack_from('<IiiII', data, 0)
-    if magic != 0xFEEDFACF or cpu != CPU_ARM64 or filetype != 2:
-        return False, None
-    offset, minos = 32, None
+    if magic != 0xFEEDFACF or cpu != CPU_ARM64:
+        return None, None, False
+    offset, minos, signed = 32, None, False
     for _ in range(ncmds):
         cmd, size = struct.unpack_from('<II', data, offset)
         if cmd == LC_BUILD_VERSION:
             value = struct.unpack_from('<I', data, offset + 12)[0]
             minos = (value >> 16, (value >> 8) & 0xFF)
+        signed = signed or cmd == LC_CODE_SIGNATURE
         offset += size
-    return True, minos
+    return filetype, minos, signed
 
 
-def mac(app, package_id, version):
+def icns_elements(path):
+    """{element type: (width, height) of its PNG, or None for another encoding}"""
+    with open(path, 'rb') as f:
+        data = f.read()
+    elements, at = {}, 8
+    while at + 8 <= len(data):
+        kind, length = data[at:at + 4].decode('latin-1'), struct.unpack_from('>I', data, at + 4)[0]
+        body = data[at + 8:at + length]
+        elements[kind] = struct.unpack_from('>II', body, 16) if body[:8] == b'\x89PNG\r\n\x1a\n' else None
+        at += max(length, 8)
+    return elements
+
+
+def mac(app, package_id, version, min_macos):
     contents = os.path.join(app, 'Contents')
+    # codesign --deep signs what Contents/MacOS holds as code and refuses anything else there.
+    extra = sorted(set(os.listdir(contents)) - {'Info.plist', 'PkgInfo', 'MacOS', 'Resources', '_CodeSignature'})
+    if extra:
+        problem(f'Contents holds {extra} besides Info.plist, PkgInfo, MacOS and Resources')
+    minimums = {}
+    for name in sorted(os.listdir(os.path.join(contents, 'MacOS'))):
+        path = os.path.join(contents, 'MacOS', name)
+        filetype, minos, signed = macho_arm64(path) if os.path.isfile(path) and not os.path.islink(path) else (None, None, False)
+        if filetype is None:
+            problem(f'Contents/MacOS/{name} is not an arm64 Mach-O file: only code belongs there')
+            continue
+        # macOS on Apple silicon runs no code without at least an ad-hoc signature.
+        if not signed:
+            problem(f'Contents/MacOS/{name} carries no code signature')
+        if minos is None:
+            problem(f'Contents/MacOS/{name} states no minimum macOS (LC_BUILD_VERSION)')
+        else:
+            minimums[name] = minos
     with open(os.path.join(contents, 'Info.plist'), 'rb') as f:
         info = plistlib.load(f)
     expected = {
@@ -61,12 +98,16 @@ def mac(app, package_id, version):
     if not os.path.isfile(executable) or not os.access(executable, os.X_OK):
         problem(f'{executable} is missing or not executable')
         return
-    arm64, minos = macho_arm64_minos(executable)
-    if not arm64:
+    if macho_arm64(executable)[0] != MH_EXECUTE:
         problem(f'{executable} is not a Mach-O arm64 executable')
-    stated = tuple(int(p) for p in str(info.get('LSMinimumSystemVersion', '0')).split('.')[:2])
-    if minos is not None and stated < minos:
-        problem(f'LSMinimumSystemVersion {stated} is below the executable\'s own minimum {minos}')
+    # The bundle must not claim a system that some of its code does not load on.
+    stated = str(info.get('LSMinimumSystemVersion', ''))
+    if stated != min_macos:
+        problem(f'LSMinimumSystemVersion is {stated!r}, not {min_macos!r} (min_macos of tools/package.sh)')
+    minos = max(minimums.values(), default=None)
+    stated_parts = tuple(int(p) for p in min_macos.split('.')[:2])
+    if minos is not None and stated_parts < tuple(minos):
+        problem(f'min_macos {min_macos} is below the highest minimum of the code in Contents/MacOS: {minimums}')
     icon = info.get('CFBundleIconFile', '')
     icon_path = os.path.join(contents, 'Resources', icon if icon.endswith('.icns') else icon + '.icns')
     if not os.path.isfile(icon_path):
@@ -76,11 +117,16 @@ def mac(app, package_id, version):
             head = f.read(8)
         if head[:4] != b'icns' or struct.unpack('>I', head[4:])[0] != os.path.getsize(icon_path):
             problem(f'{icon_path} is not an Apple icon file')
+        else:
+            elements = icns_elements(icon_path)
+            for kind, size in (('ic08', 256), ('ic09', 512), ('ic10', 1024)):
+                if elements.get(kind) != (size, size):
+                    problem(f'{icon} has no {size} x {size} PNG as {kind} (it has {elements})')
     for needed in ('MacOS/libSDL3.dylib', 'Resources/assets/app.json'):
         if not os.path.isfile(os.path.join(contents, needed)):
             problem(f'Contents/{needed} is missing')
     print(f'Info.plist: {info.get("CFBundleIdentifier")} {info.get("CFBundleShortVersionString")}, '
-          f'minimum macOS {info.get("LSMinimumSystemVersion")} (executable: {minos})')
+          f'minimum macOS {info.get("LSMinimumSystemVersion")} (the code in Contents/MacOS: {minimums})')
 
 
 # ---- Windows ------------------------------------------------------------------------------------
@@ -181,7 +227,7 @@ def windows(exe, version, ico):
 
 if __name__ == '__main__':
     try:
-        if len(sys.argv) == 5 and sys.argv[1] == 'mac':
+        if len(sys.argv) == 6 and sys.argv[1] == 'mac':
             mac(*sys.argv[2:])
         elif len(sys.argv) == 5 and sys.argv[1] == 'windows':
             windows(*sys.argv[2:])
