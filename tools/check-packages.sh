@@ -80,7 +80,8 @@ window_class() {
 # The notices name every component a folder carries (the font only where it is a file of its own).
 names_components() {
   local notices=$1 folder=$2
-  for name in ".NET runtime" "License notice for zlib-ng" "SDL 3" "Zlib" ppy.SDL3-CS Sep csFastFloat StbImageSharp StbTrueTypeSharp StbImageWriteSharp; do
+  # (the trimmed Windows and macOS builds leave out some, such as StbImageWriteSharp, for screenshots.)
+  for name in ".NET runtime" "License notice for zlib-ng" "SDL 3" "Zlib" ppy.SDL3-CS Sep StbImageSharp StbTrueTypeSharp; do
     grep -qF -- "$name" "$notices" || { echo "$notices does not name $name"; return 1; }
   done
   if [ -f "$folder/assets/fonts/DejaVuSans.ttf" ] && [ ! -L "$folder/assets/fonts/DejaVuSans.ttf" ]; then
