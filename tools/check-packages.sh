@@ -16,8 +16,8 @@ root=$(pwd)
 dist=$(cd "${1:-dist}" && pwd)
 source tools/packaging/need.sh
 need dpkg-deb dpkg desktop-file-validate desktop-file-utils file file unzip unzip python3 python3 \
-  xvfb-run xvfb xauth xauth xdg-desktop-menu xdg-utils shellcheck shellcheck lintian lintian \
-  appstreamcli appstream xdotool xdotool xprop x11-utils || exit 1
+  xvfb-run xvfb xauth xauth xdg-desktop-menu xdg-utils shellcheck shellcheck man man-db weston weston \
+  lintian lintian appstreamcli appstream xdotool xdotool xprop x11-utils || exit 1
 
 version=$(sed -n 's:.*<Version>\(.*\)</Version>.*:\1:p' Directory.Build.props | head -1)
 id=$(sed -n 's/^ *"packageId": *"\([^"]*\)".*/\1/p' assets/app.json | head -1)
@@ -87,6 +87,62 @@ names_components() {
   if [ -f "$folder/assets/fonts/DejaVuSans.ttf" ] && [ ! -L "$folder/assets/fonts/DejaVuSans.ttf" ]; then
     grep -q "DejaVu fonts" "$notices" && grep -q "Bitstream" "$notices" || { echo "$notices lacks the bundled font's licence"; return 1; }
   fi
+}
+
+# Starts a program once under a headless Wayland compositor of its own (weston's headless backend,
+# a private XDG_RUNTIME_DIR, SDL's Wayland driver, no X display) and waits, on its UI dump, until
+# the policy screen takes touches; then SIGTERM. The screenshot of its last frame must show the
+# policy's text, and the compositor's own protocol dump (weston-debug proto) must show the window
+# given the desktop entry's id as its app id.
+wayland_start() {
+  local exe=$1 id=$2 home run socket=wayland-check weston_pid debug_pid app_pid status=0 ids
+  home=$(mktemp -d -p "$scratch")
+  run=$home/run
+  mkdir -m 700 "$run"
+  XDG_RUNTIME_DIR=$run weston --backend=headless-backend.so --socket=$socket --width=1280 --height=1024 \
+    --idle-time=0 --debug >"$home/weston.log" 2>&1 &
+  weston_pid=$!
+  for _ in $(seq 100); do [ -S "$run/$socket" ] && break; sleep 0.1; done
+  [ -S "$run/$socket" ] || { echo "weston did not start:"; tail -5 "$home/weston.log"; kill "$weston_pid"; return 1; }
+  XDG_RUNTIME_DIR=$run WAYLAND_DISPLAY=$socket weston-debug proto -o "$home/proto.log" &
+  debug_pid=$!
+  env -u DISPLAY HOME="$home" XDG_CONFIG_HOME="$home/.config" XDG_DATA_HOME="$home/.local/share" XDG_STATE_HOME="$home/.local/state" \
+    XDG_DOWNLOAD_DIR="$home/Downloads" ADDONCOURIER_CONTENT_DIR= XDG_RUNTIME_DIR="$run" WAYLAND_DISPLAY=$socket SDL_VIDEO_DRIVER=wayland \
+    "$exe" --set connectivityHost=http://127.0.0.1:9/ --ui-dump "$home/ui.json" --screenshot "$home/shot.png" >"$home/app.log" 2>&1 &
+  app_pid=$!
+  for _ in $(seq 600); do
+    python3 tools/packaging/inspect_screen.py ready "$home/ui.json" && break
+    kill -0 "$app_pid" 2>/dev/null || break
+    sleep 0.1
+  done
+  if ! python3 tools/packaging/inspect_screen.py ready "$home/ui.json"; then
+    echo "the policy screen did not come to take touches under Wayland"; status=1
+  fi
+  kill -TERM "$app_pid" 2>/dev/null; wait "$app_pid" || { echo "the program ended with status $?"; status=1; }
+  kill -TERM "$debug_pid" "$weston_pid" 2>/dev/null; wait "$debug_pid" "$weston_pid" 2>/dev/null
+  [ "$status" -eq 0 ] && { python3 tools/packaging/inspect_screen.py shows-text "$home/ui.json" "$home/shot.png" || status=1; }
+  ids=$(python3 tools/packaging/inspect_screen.py app-ids "$home/proto.log")
+  [ "$ids" = "$id" ] || { echo "the window's app id is \"${ids//$'\n'/, }\", not the desktop entry's \"$id\""; status=1; }
+  [ "$status" -eq 0 ] || { echo "the program said:"; tail -20 "$home/app.log"; }
+  return "$status"
+}
+
+# man -l renders the page; groff's warnings (--warnings) go to standard error and must be none.
+manual_page_shows() {
+  local warnings
+  warnings=$(MANWIDTH=80 man --warnings -l -P cat "$1" 2>&1 >/dev/null) || return 1
+  [ -z "$warnings" ] || { echo "$warnings"; return 1; }
+  MANWIDTH=80 man -l -P cat "$1" | grep -q "^NAME"
+}
+
+# Each option line of --help ("  --name ...") is an item of the page's OPTIONS.
+manual_page_has_options() {
+  local text option missing=0
+  text=$(MANWIDTH=200 man -l -P cat "$1" 2>/dev/null) || return 1
+  while read -r option; do
+    grep -qE -- "^ +$option( |\$)" <<<"$text" || { echo "the page has no item $option"; missing=1; }
+  done < <("$2" --help | sed -n 's/^  \(--[a-z-]*\).*/\1/p')
+  [ "$missing" -eq 0 ]
 }
 
 deb=$dist/addoncourier_${version}_amd64.deb
@@ -165,12 +221,20 @@ if [ -s "$deb" ]; then
       bash -c 'file "$1" | grep -q "PNG image data, $2 x $2"' _ "$x/usr/share/icons/hicolor/${size}x$size/apps/$id.png" "$size"
   done
   check ".deb program prints its version" has "$("$x/opt/addoncourier/AddonCourier" --version 2>&1)" "^AddonCourier $version\$"
+  check ".deb program lists its options with --help and ends well" "$x/opt/addoncourier/AddonCourier" --help
+  page=$x/usr/share/man/man1/addoncourier.1.gz
+  check ".deb manual page addoncourier.1.gz is compressed with gzip -9n" \
+    bash -c 'file "$1" | grep -q "gzip compressed data, max compression" && ! file "$1" | grep -q "was \""' _ "$page"
+  check ".deb manual page shows with man -l, with no warning" manual_page_shows "$page"
+  check ".deb manual page has every option of --help" manual_page_has_options "$page" "$x/opt/addoncourier/AddonCourier"
   check ".deb program starts under Xvfb (--frames 5 --screenshot)" runs "$x/opt/addoncourier/AddonCourier"
   wm_class=$(window_class "$x/opt/addoncourier/AddonCourier")
   check ".deb program's window class ($wm_class) is the desktop entry's StartupWMClass" \
     grep -qx "StartupWMClass=$wm_class" "$x/usr/share/applications/$id.desktop"
   check ".deb program goes through every screen in both languages (--tour)" tours "$x/opt/addoncourier/AddonCourier"
   check ".deb program lists the game's folders without a window" "$x/opt/addoncourier/AddonCourier" --list-game-folders
+  check ".deb program starts under Wayland (weston headless) to the policy screen, with the desktop entry's id as its app id" \
+    wayland_start "$x/opt/addoncourier/AddonCourier" "$id"
 fi
 
 # ---- Linux tarball ---------------------------------------------------------------------------

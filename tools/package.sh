@@ -93,6 +93,9 @@ printf '#!/bin/sh\nexec /opt/addoncourier/AddonCourier "$@"\n' >"$deb/usr/bin/ad
 chmod 755 "$deb/usr/bin/addoncourier"
 fill tools/packaging/addoncourier.desktop >"$deb/usr/share/applications/$package_id.desktop"
 fill tools/packaging/metainfo.xml >"$deb/usr/share/metainfo/$package_id.metainfo.xml"
+# The manual page, written by the program from the same table of options as its --help.
+mkdir -p "$deb/usr/share/man/man1"
+"$work/publish/linux-x64/AddonCourier" --man-page | gzip -9n >"$deb/usr/share/man/man1/addoncourier.1.gz"
 for size in 48 128 256; do
   mkdir -p "$deb/usr/share/icons/hicolor/${size}x$size/apps"
   cp "$work/icons/icon-$size.png" "$deb/usr/share/icons/hicolor/${size}x$size/apps/$package_id.png"

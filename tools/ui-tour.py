@@ -56,6 +56,7 @@ app = subprocess.Popen(
     ["dotnet", "run", "--no-build", "--project", os.path.join(ROOT, "src/AddonCourier"), "--",
      "--screen", f"{W}x{H}", "--ui-dump", dump,
      "--data-dir", run + "/data", "--config-dir", run + "/config", "--downloads-dir", run + "/downloads",
+     "--log-dir", run + "/log", "--verbose",
      "--set", f"connectivityHost=http://127.0.0.1:{srv.server_port}/"],
     env=env, stdout=open(os.path.join(OUT, "log.txt"), "w"), stderr=subprocess.STDOUT)
 

@@ -3,6 +3,7 @@ using AddonCourier.Core;
 using AddonCourier.Desktop.Demo;
 using AddonCourier.Desktop.Devices;
 using AddonCourier.Desktop.Hosting;
+using AddonCourier.Engine.IO;
 using AddonCourier.Engine.Logging;
 using AddonCourier.Engine.Net;
 using AddonCourier.Engine.Ui;
@@ -17,25 +18,53 @@ public static class Program
     public static int Main(string[] args)
     {
         ArgumentNullException.ThrowIfNull(args);
-        if (args.Contains("--version"))
+        if (args.Contains(ProgramOptions.VersionOption))
         {
             Console.Out.WriteLine(AppVersion.Line);
             return 0;
         }
 
-        if (args.Contains("--demo"))
+        // A mistake on the command line is the caller's, at a terminal: no box to click away.
+        var mistakes = ProgramOptions.Check(args);
+        if (mistakes.Count > 0)
         {
-            return DemoProgram.Run(args.Where(a => a != "--demo").ToArray());
+            return CommandLineMistake(null, mistakes);
         }
 
-        var log = new Logger(new ConsoleLogSink());
+        var logFolder = AppFolders.FromEnvironment(AppFolders.DefaultPackageId, args).LogFolder;
+        if (args.Contains(ProgramOptions.HelpOption))
+        {
+            CommandLineHelp.WriteHelp(Console.Out, logFolder);
+            return 0;
+        }
+
+        if (args.Contains(ProgramOptions.ManPageOption))
+        {
+            CommandLineHelp.WriteManPage(Console.Out);
+            return 0;
+        }
+
+        // The windowless commands for scripts leave the log files of the window's runs as they are.
+        string? logProblem = null;
+        using var file = Windowless(args) ? null : FileLogSink.Open(logFolder, AppVersion.Line, out logProblem);
+        var console = new ConsoleLogSink(args.Contains(ProgramOptions.VerboseOption) ? LogLevel.Info : LogLevel.Warning);
+        var log = file is null ? new Logger(console) : new Logger(console, file);
+        if (logProblem is not null)
+        {
+            log.Warning(logProblem);
+        }
+
+        // A crash still leaves its lines, and its exception, in the file (the runtime prints it on the console itself).
+        AppDomain.CurrentDomain.UnhandledException += (_, e) => file?.Write(LogLevel.Error, e.ExceptionObject.ToString() ?? "An unhandled exception.");
+
+        if (args.Contains(ProgramOptions.DemoOption))
+        {
+            return DemoProgram.Run(args.Where(a => a != ProgramOptions.DemoOption).ToArray(), log);
+        }
+
         try
         {
             var options = ProgramOptions.Parse(args);
-            if (options.Problems.Count > 0)
-            {
-                return Stop(log, options.Problems, 2);
-            }
 
             // Windowless commands for scripts and support: their messages go to the terminal only.
             if (options.ListGameFolders || options.InstallToGame is not null)
@@ -75,10 +104,36 @@ public static class Program
             host.World.GetService<HttpService>()?.Dispose();
             return exitCode;
         }
+        catch (CommandLineException ex)
+        {
+            return CommandLineMistake(log, ex.Mistakes);
+        }
         catch (ConfigException ex)
         {
             return Stop(log, [ex.Message], 2);
         }
+    }
+
+    private static bool Windowless(string[] args) =>
+        args.Any(a => a == GameFolderCommands.ListOption || a == GameFolderCommands.InstallOption || a.StartsWith(GameFolderCommands.InstallOption + "=", StringComparison.Ordinal));
+
+    /// <summary>Says what is wrong with the command line, and how to see the options, on standard error only.</summary>
+    private static int CommandLineMistake(Logger? log, IReadOnlyList<string> mistakes)
+    {
+        foreach (var mistake in mistakes)
+        {
+            if (log is null)
+            {
+                Console.Error.WriteLine(mistake);
+            }
+            else
+            {
+                log.Error(mistake);
+            }
+        }
+
+        Console.Error.WriteLine(CommandLineHelp.Hint);
+        return 2;
     }
 
     /// <summary>Reports why the program stops, on standard error and in a message box, and returns the exit code.</summary>

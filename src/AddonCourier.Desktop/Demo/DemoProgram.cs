@@ -1,5 +1,6 @@
 using AddonCourier.Desktop.Hosting;
 using AddonCourier.Engine.Devices;
+using AddonCourier.Engine.Logging;
 using AddonCourier.Engine.Ui;
 
 namespace AddonCourier.Desktop.Demo;
@@ -10,10 +11,12 @@ namespace AddonCourier.Desktop.Demo;
 /// </summary>
 public static class DemoProgram
 {
-    public static int Run(string[] args)
+    /// <param name="args">The host's options.</param>
+    /// <param name="log">Where its lines go (standard output and error when null).</param>
+    public static int Run(string[] args, Logger? log = null)
     {
         var options = HostOptions.Parse(args);
-        using var host = WindowHost.Create(options, build: Build);
+        using var host = WindowHost.Create(options, log, Build);
         if (host is null)
         {
             return 1;

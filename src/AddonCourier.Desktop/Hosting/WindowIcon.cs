@@ -39,7 +39,18 @@ public static class WindowIcon
         GC.KeepAlive(icon); // its pixels are read above
         if (!set)
         {
-            log.Warning($"The window icon \"{path}\" could not be set: {SdlAdapter.LastError}");
+            // Most Wayland compositors take no icon from a window: they show the one of the desktop
+            // entry that the window's app id names, so there this is no fault to report.
+            var line = $"The window icon \"{path}\" could not be set: {SdlAdapter.LastError}";
+            if (SdlAdapter.VideoDriver == "wayland")
+            {
+                log.Info(line);
+            }
+            else
+            {
+                log.Warning(line);
+            }
+
             return false;
         }
 

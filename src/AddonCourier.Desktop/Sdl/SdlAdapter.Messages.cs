@@ -8,6 +8,9 @@ internal sealed unsafe partial class SdlAdapter
 {
     public static string LastError => SDL_GetError() ?? "";
 
+    /// <summary>The video driver SDL runs on ("x11", "wayland", "windows", "cocoa"), or null before it starts.</summary>
+    public static string? VideoDriver => SDL_GetCurrentVideoDriver();
+
     /// <summary>Shows a modal error box with one button, with or without a window; false when none can be shown.</summary>
     public static bool ShowErrorBox(string title, string message)
     {

@@ -5,7 +5,8 @@ namespace AddonCourier.Engine.IO;
 /// <summary>
 /// The folders the program reads and writes: the package content folder (read-only content shipped
 /// beside the executable), the data folder, the config folder and the user's Downloads folder, plus
-/// the package identifier under which the per-user folders live. Every folder can be redirected by
+/// the package identifier under which the per-user folders live, and the folder of the log files.
+/// Every folder can be redirected by
 /// a command-line option or an environment variable, so tests and second copies never touch the
 /// user's real folders.
 /// </summary>
@@ -17,13 +18,15 @@ public sealed class AppFolders
     public const string DataOption = "--data-dir";
     public const string ConfigOption = "--config-dir";
     public const string DownloadsOption = "--downloads-dir";
+    public const string LogOption = "--log-dir";
 
     public const string ContentVariable = "ADDONCOURIER_CONTENT_DIR";
     public const string DataVariable = "ADDONCOURIER_DATA_DIR";
     public const string ConfigVariable = "ADDONCOURIER_CONFIG_DIR";
     public const string DownloadsVariable = "ADDONCOURIER_DOWNLOADS_DIR";
+    public const string LogVariable = "ADDONCOURIER_LOG_DIR";
 
-    public AppFolders(string packageId, string contentFolder, string dataFolder, string configFolder, string downloadsFolder, IReadOnlyList<string>? remainingArguments = null)
+    public AppFolders(string packageId, string contentFolder, string dataFolder, string configFolder, string downloadsFolder, IReadOnlyList<string>? remainingArguments = null, string? logFolder = null)
     {
         CheckPackageId(packageId);
         ArgumentException.ThrowIfNullOrEmpty(contentFolder);
@@ -35,6 +38,7 @@ public sealed class AppFolders
         DataFolder = dataFolder;
         ConfigFolder = configFolder;
         DownloadsFolder = downloadsFolder;
+        LogFolder = logFolder ?? Path.Combine(dataFolder, "logs");
         RemainingArguments = remainingArguments ?? [];
     }
 
@@ -52,6 +56,9 @@ public sealed class AppFolders
 
     /// <summary>The user's Downloads folder, where saved files are meant to be found.</summary>
     public string DownloadsFolder { get; }
+
+    /// <summary>Where the log files of the last runs are kept.</summary>
+    public string LogFolder { get; }
 
     /// <summary>The command-line arguments that were not folder options, in their order.</summary>
     public IReadOnlyList<string> RemainingArguments { get; }
@@ -77,7 +84,7 @@ public sealed class AppFolders
 
         var options = new Dictionary<string, string>(StringComparer.Ordinal);
         var rest = new List<string>();
-        string[] known = [ContentOption, DataOption, ConfigOption, DownloadsOption];
+        string[] known = [ContentOption, DataOption, ConfigOption, DownloadsOption, LogOption];
         for (var i = 0; i < args.Count; i++)
         {
             var arg = args[i];
@@ -111,7 +118,8 @@ public sealed class AppFolders
         var downloads = Pick(DownloadsOption, DownloadsVariable)
             ?? (os == HostOs.Windows ? NonEmpty(windowsDownloads?.Invoke()) : null)
             ?? Downloads(env, os, home);
-        return new AppFolders(packageId, content, data, config, downloads, rest);
+        var log = Pick(LogOption, LogVariable) ?? LogBase(env, os, home);
+        return new AppFolders(packageId, content, data, config, downloads, rest, log);
     }
 
     /// <summary>
@@ -193,6 +201,14 @@ public sealed class AppFolders
         HostOs.Windows => NonEmpty(Read(env, "APPDATA")) ?? Path.Combine(home, "AppData", "Roaming"),
         HostOs.MacOS => Path.Combine(home, "Library", "Preferences"),
         _ => XdgAbsolute(Read(env, "XDG_CONFIG_HOME")) ?? Path.Combine(home, ".config"),
+    };
+
+    // Logs are state, not data: each system's own place for them, named after the program rather than the package.
+    private static string LogBase(IDictionary env, HostOs os, string home) => os switch
+    {
+        HostOs.Windows => Path.Combine(NonEmpty(Read(env, "LOCALAPPDATA")) ?? Path.Combine(home, "AppData", "Local"), "AddonCourier", "logs"),
+        HostOs.MacOS => Path.Combine(home, "Library", "Logs", "AddonCourier"),
+        _ => Path.Combine(XdgAbsolute(Read(env, "XDG_STATE_HOME")) ?? Path.Combine(home, ".local", "state"), "addoncourier"),
     };
 
     private static string Downloads(IDictionary env, HostOs os, string home)

@@ -39,7 +39,7 @@ public sealed class AppSession : IDisposable
         ("update-mime-database", "shared-mime-info"), ("import", "imagemagick"),
     ];
 
-    private AppSession(string testName, bool online, IReadOnlyDictionary<string, string?>? extraEnvironment, Action<AppSession>? prepare = null, bool silent = false, string? display = null)
+    private AppSession(string testName, bool online, IReadOnlyDictionary<string, string?>? extraEnvironment, Action<AppSession>? prepare = null, bool silent = false, string? display = null, IReadOnlyList<string>? extraArgs = null)
     {
         var missing = tools.Where(t => CommandLocator.Find(t.Command) is null).ToList();
         if (missing.Count > 0)
@@ -75,6 +75,8 @@ public sealed class AppSession : IDisposable
                 args.Add("--set");
                 args.Add(setting);
             }
+
+            args.AddRange(extraArgs ?? []);
 
             process = AppProcess.Start(environment, [.. args]);
         }
@@ -152,11 +154,18 @@ public sealed class AppSession : IDisposable
 
     public string Output => process.Output;
 
+    /// <summary>What the program wrote into its log file so far.</summary>
+    public string LogText => process.LogText;
+
     /// <summary>The PNG written when the session ends.</summary>
     public string ScreenshotPath => Path.Combine(AppContext.BaseDirectory, "TestResults", "e2e", testName + ".png");
 
     /// <summary>Starts the program offline (its connectivity check meets a refusing port) or online (a loopback server answers 200).</summary>
     public static AppSession Start(bool online = false, [CallerMemberName] string testName = "") => new(testName, online, null);
+
+    /// <summary>Starts the program online or offline with more options and environment variables.</summary>
+    public static AppSession Start(IReadOnlyList<string> args, bool online, IReadOnlyDictionary<string, string?>? environment = null, [CallerMemberName] string testName = "") =>
+        new(testName, online, environment, extraArgs: args);
 
     /// <summary>Starts the program with a connectivity endpoint on loopback that takes each request and never answers.</summary>
     public static AppSession StartSilent([CallerMemberName] string testName = "") => new(testName, false, null, silent: true);

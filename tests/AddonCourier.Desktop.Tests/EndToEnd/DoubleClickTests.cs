@@ -12,7 +12,7 @@ public sealed class DoubleClickTests
 
     private static int Checks(AppSession app) => app.Output.Split('\n').Count(l => l.StartsWith("CheckConnection", StringComparison.Ordinal));
 
-    [DisplayTheory]
+    [DisplayTheory(RequiredTools.EndToEnd)]
     [InlineData(0)]
     [InlineData(80)]
     public void ADoubleClickOnTheSaveResultsOkLeavesTheAddonUnhandedToTheOpener(int delayMs)
@@ -33,7 +33,7 @@ public sealed class DoubleClickTests
         Assert.Empty(app.Recorder.Opened);
     }
 
-    [DisplayTheory]
+    [DisplayTheory(RequiredTools.EndToEnd)]
     [InlineData(0)]
     [InlineData(80)]
     public void ADoubleClickOnWatchAndInstallShowsOneWatchAdFlow(int delayMs)
@@ -58,9 +58,9 @@ public sealed class DoubleClickTests
         Assert.Equal(checks, Checks(app));
     }
 
-    [DisplayTheory]
+    [DisplayTheory(RequiredTools.EndToEnd)]
     [InlineData(false)]
-    [InlineData(true)]
+    [InlineDataNeeding("openbox Xvfb", true)]
     public void AnOfflineDoubleClickOnInstallHandsTheAddonToItsApplicationOnce(bool underOpenbox)
     {
         using var display = underOpenbox ? WindowManagerDisplay.Start() : null;

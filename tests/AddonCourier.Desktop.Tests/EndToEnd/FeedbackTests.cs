@@ -12,7 +12,7 @@ public sealed class FeedbackTests
     // The notice's card colour (the palette's inset).
     private static readonly (byte R, byte G, byte B) noticeCard = (0x0F, 0x23, 0x29);
 
-    [DisplayFact]
+    [DisplayFact(RequiredTools.EndToEnd)]
     public void WithASilentEndpointTheCheckShowsAtOnceTellsWhyASecondPressWaitsThenInstallsOffline()
     {
         using var app = AppSession.StartSilent();
@@ -43,7 +43,7 @@ public sealed class FeedbackTests
         Assert.Equal([app.WorkingCopy], app.Recorder.Opened);
     }
 
-    [DisplayFact]
+    [DisplayFact(RequiredTools.EndToEnd)]
     public void ASecondSaveNamesTheNumberedFileAndShowInFolderHandsTheDownloadsFolderToTheFileManager()
     {
         using var app = AppSession.Start();

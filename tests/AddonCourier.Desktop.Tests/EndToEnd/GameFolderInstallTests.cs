@@ -15,7 +15,7 @@ public sealed class GameFolderInstallTests
     private const string InstallButton = "installMinecraftPopup/Card/GameFolderPanel/gameFolderInstallBtn";
     private const string Result = "savingResult/Card/";
 
-    [DisplayFact]
+    [DisplayFact(RequiredTools.EndToEnd)]
     public void InstallThenTheGameFolderButtonPutsThePacksThereAndASecondPressWritesNothing()
     {
         var game = string.Empty;

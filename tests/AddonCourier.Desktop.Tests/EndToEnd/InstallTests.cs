@@ -11,7 +11,7 @@ public sealed class InstallTests
 
     private static byte[] PackedAddon => File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "assets", "addons", AppSession.AddonFileName));
 
-    [DisplayFact]
+    [DisplayFact(RequiredTools.EndToEnd)]
     public void OfflineTheInstallButtonHandsTheWorkingCopyToTheAddonsApplicationAtOnce()
     {
         using var app = AppSession.Start();
@@ -28,7 +28,7 @@ public sealed class InstallTests
         Assert.Equal(PackedAddon, File.ReadAllBytes(app.WorkingCopy));
     }
 
-    [DisplayFact]
+    [DisplayFact(RequiredTools.EndToEnd)]
     public void OfflineTheManualButtonShowsSavingThenSuccessAndTheFileIsInDownloads()
     {
         using var app = AppSession.Start();
@@ -50,7 +50,7 @@ public sealed class InstallTests
         app.WaitFor(Menu + "installBtn", n => n.Touchable, "the main menu after the result");
     }
 
-    [DisplayFact]
+    [DisplayFact(RequiredTools.EndToEnd)]
     public void OnlineTheRewardedAdWatchedToTheEndHandsTheAddonOver()
     {
         using var app = StartOnlineAndAcceptTheAd();
@@ -67,7 +67,7 @@ public sealed class InstallTests
         app.UntilClosingInterstitials(() => app.Find(Menu + "installBtn") is { Touchable: true }, "the main menu to take touches again");
     }
 
-    [DisplayFact]
+    [DisplayFact(RequiredTools.EndToEnd)]
     public void OnlineTheRewardedAdClosedEarlyInstallsNothing()
     {
         using var app = StartOnlineAndAcceptTheAd();

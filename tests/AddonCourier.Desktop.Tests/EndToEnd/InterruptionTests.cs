@@ -13,7 +13,7 @@ public sealed class InterruptionTests
     private const string LeftoverPart = ".addoncourier-0123456789abcdef0123456789abcdef.part";
     private const string LeftoverSettings = "settings.json.0123456789abcdef0123456789abcdef.tmp";
 
-    [DisplayFact]
+    [DisplayFact(RequiredTools.EndToEnd)]
     public void SigtermDuringTheSaveOfALargeAddonLeavesNothingInDownloadsAndEndsWithinASecond()
     {
         using var temp = new TempFolder();
@@ -35,7 +35,7 @@ public sealed class InterruptionTests
         Assert.Empty(Entries(app.Downloads));
     }
 
-    [DisplayFact]
+    [DisplayFact(RequiredTools.EndToEnd)]
     public void SigtermDuringTheGameFolderInstallOfALargeAddonLeavesTheGameFolderAsItWas()
     {
         using var temp = new TempFolder();
@@ -65,7 +65,7 @@ public sealed class InterruptionTests
         Assert.Equal(before, AddonFixture.Snapshot(game));
     }
 
-    [DisplayFact]
+    [DisplayFact(RequiredTools.EndToEnd)]
     [SuppressMessage("ApiDesign", "RS0030:Do not use banned APIs", Justification = "File modification times are wall-clock times: the leftovers are dated before this run.")]
     public void AStartAfterAnInterruptedRunRemovesItsLeftoverTemporaryFilesOnly()
     {
@@ -87,7 +87,10 @@ public sealed class InterruptionTests
         app.WaitFor("privacyPolicyScreen/Card/okBtn", n => n.Touchable, "the policy screen");
         Assert.All(leftovers, p => Assert.False(File.Exists(p), $"{p} is still there"));
         Assert.All(kept, p => Assert.True(File.Exists(p), $"{p} was removed"));
-        var line = Assert.Single(app.Output.Split('\n'), l => l.Contains("left by an interrupted run", StringComparison.Ordinal));
+        // An information line: in the log file, written out at exit, and not on the console.
+        Assert.Equal(0, app.Terminate().ExitCode);
+        Assert.DoesNotContain("left by an interrupted run", app.Output, StringComparison.Ordinal);
+        var line = Assert.Single(app.LogText.Split('\n'), l => l.Contains("left by an interrupted run", StringComparison.Ordinal));
         Assert.All(leftovers, p => Assert.Contains(p, line, StringComparison.Ordinal));
     }
 

@@ -8,7 +8,7 @@ public sealed class KeyboardTests
 {
     private const string Menu = "mainMenuScreen/mainMenuRightTweenGO/";
 
-    [DisplayFact]
+    [DisplayFact(RequiredTools.EndToEnd)]
     public void TabAndReturnSaveTheAddonAndEscapeClosesTheResultWithoutThePointer()
     {
         using var app = AppSession.Start();

@@ -6,7 +6,7 @@ namespace AddonCourier.Desktop.Tests.EndToEnd;
 [Collection(DisplayCollection.Name)]
 public sealed class LinkTests
 {
-    [DisplayFact]
+    [DisplayFact(RequiredTools.EndToEnd)]
     public void EveryKindOfLinkOpensItsAddressWithTheSystem()
     {
         using var browser = new RecordingBrowser();

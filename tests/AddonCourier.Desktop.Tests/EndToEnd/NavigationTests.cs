@@ -14,7 +14,7 @@ public sealed class NavigationTests
         "mainMenuRightTweenGO/installBtnManual", "mainMenuRightTweenGO/languageBtn", "mainMenuRightTweenGO/privacyBtn",
     ];
 
-    [DisplayFact]
+    [DisplayFact(RequiredTools.EndToEnd)]
     public void StartShowsTheLoadingScreenThenThePolicyWhoseAcceptanceBringsTheMenu()
     {
         using var app = AppSession.Start();
@@ -32,7 +32,7 @@ public sealed class NavigationTests
         Assert.Equal("Install", nodes.Single(n => n.Matches(Menu + "mainMenuRightTweenGO/installBtn/Label")).Text);
     }
 
-    [DisplayFact]
+    [DisplayFact(RequiredTools.EndToEnd)]
     public void TheDescriptionPagesForwardAndBackWithItsButtons()
     {
         using var app = AppSession.Start();
@@ -55,7 +55,7 @@ public sealed class NavigationTests
         app.WaitGone("descriptionScreen");
     }
 
-    [DisplayFact]
+    [DisplayFact(RequiredTools.EndToEnd)]
     public void TheManualOpensTheDisclaimerAndThePolicyAndEachClosesBackToIt()
     {
         using var app = AppSession.Start();
@@ -84,7 +84,7 @@ public sealed class NavigationTests
         app.WaitGone("helpScreen");
     }
 
-    [DisplayFact]
+    [DisplayFact(RequiredTools.EndToEnd)]
     public void TheLanguageSwitchesToRussianAndBack()
     {
         using var app = AppSession.Start();

@@ -13,7 +13,7 @@ public sealed class WindowManagerClickTests
     // Long enough for a second press of the same click to have done its work.
     private static readonly TimeSpan afterwards = TimeSpan.FromSeconds(1.5);
 
-    [DisplayFact]
+    [DisplayFact(RequiredTools.EndToEnd, "openbox", "Xvfb")]
     public void UnderOpenboxOneClickOpensALinkOnceAndMovesOneScreenshot()
     {
         using var browser = new RecordingBrowser();

@@ -14,8 +14,8 @@ public sealed class WindowPlacementTests
 {
     private static readonly TimeSpan timeout = TimeSpan.FromSeconds(30);
 
-    [DisplayTheory]
-    [InlineData(true)]
+    [DisplayTheory("xdotool")]
+    [InlineDataNeeding("openbox Xvfb", true)]
     [InlineData(false)]
     public void SizeAndPositionSetFromOutsideSurviveARestartAndScreenStillSetsTheSize(bool windowManager)
     {
@@ -73,8 +73,8 @@ public sealed class WindowPlacementTests
         Assert.Matches("\"WindowPlacement\": \"-?[0-9]+,-?[0-9]+,500,800\"", settings);
     }
 
-    [DisplayTheory]
-    [InlineData(true)]
+    [DisplayTheory("xdotool")]
+    [InlineDataNeeding("openbox Xvfb", true)]
     [InlineData(false)]
     public void AWindowShrunkBelowItsMinimumComesBackNoSmallerThanIt(bool windowManager)
     {

@@ -2,6 +2,8 @@ using System.Diagnostics;
 using System.Diagnostics.CodeAnalysis;
 using System.Text;
 using AddonCourier.Desktop.Devices;
+using AddonCourier.Engine.IO;
+using AddonCourier.Engine.Logging;
 
 namespace AddonCourier.Desktop.Tests.Support;
 
@@ -12,12 +14,35 @@ public sealed class AppProcess : IDisposable
     private readonly StringBuilder output = new();
     private readonly Lock gate = new();
 
-    private AppProcess(Process process)
+    private readonly bool ownsLogFolder;
+
+    private AppProcess(Process process, string logFolder, bool ownsLogFolder)
     {
         this.process = process;
+        LogFolder = logFolder;
+        this.ownsLogFolder = ownsLogFolder;
     }
 
     public int Id => process.Id;
+
+    /// <summary>Where the program writes its log files: a folder of its own unless the test gave one.</summary>
+    public string LogFolder { get; }
+
+    /// <summary>Every line this run logged so far (the file's buffer is written out at errors and at exit).</summary>
+    public string LogText
+    {
+        get
+        {
+            var path = Path.Combine(LogFolder, FileLogSink.FileName);
+            if (!File.Exists(path))
+            {
+                return string.Empty;
+            }
+
+            using var reader = new StreamReader(new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete));
+            return reader.ReadToEnd();
+        }
+    }
 
     public string Output
     {
@@ -46,6 +71,10 @@ public sealed class AppProcess : IDisposable
 
         // A message box that stops the program would wait for a click no test gives; a test that wants it removes this.
         start.Environment[StopMessageBox.SuppressVariable] = "1";
+
+        // The user's own log folder is left alone.
+        var logFolder = Directory.CreateTempSubdirectory("addoncourier-log-").FullName;
+        start.Environment[AppFolders.LogVariable] = logFolder;
         foreach (var (name, value) in environment ?? new Dictionary<string, string?>())
         {
             if (value is null)
@@ -64,7 +93,14 @@ public sealed class AppProcess : IDisposable
         }
 
         var process = new Process { StartInfo = start };
-        var app = new AppProcess(process);
+        var owned = !start.Environment.TryGetValue(AppFolders.LogVariable, out var given) || given == logFolder;
+        if (!owned)
+        {
+            Directory.Delete(logFolder);
+            logFolder = given ?? string.Empty;
+        }
+
+        var app = new AppProcess(process, logFolder, owned);
         process.OutputDataReceived += (_, e) => app.Append(e.Data);
         process.ErrorDataReceived += (_, e) => app.Append(e.Data);
         process.Start();
@@ -144,5 +180,9 @@ public sealed class AppProcess : IDisposable
         }
 
         process.Dispose();
+        if (ownsLogFolder)
+        {
+            Directory.Delete(LogFolder, true);
+        }
     }
 }

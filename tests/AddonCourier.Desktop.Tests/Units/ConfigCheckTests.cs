@@ -30,18 +30,21 @@ public sealed class ConfigCheckTests
     [InlineData("--set|popupDelay=-1", "--set popupDelay=-1: must be a number from 0 to 60 (seconds).")]
     [InlineData("--set|demoAds.banner={\"latency\":0.5,\"fill\":2}", "--set demoAds.banner={\"latency\":0.5,\"fill\":2}: the value \"demoAds.banner.fill\" must be a number from 0 to 1 (a share of the requests).")]
     [InlineData("--set|packageId=../../evil", "--set packageId=../../evil: must be a package identifier of dot-separated parts, such as com.example.addon (each part a letter, then letters, digits, '_' or '-'), since it names the program's folders.")]
-    [InlineData("--data-dir=", "--data-dir needs a folder path.")]
+    [InlineData("--data-dir=", "The option --data-dir needs a value: --data-dir DIR.")]
     [InlineData("--set|packageId=", "--set packageId=: must be a package identifier of dot-separated parts, such as com.example.addon (each part a letter, then letters, digits, '_' or '-'), since it names the program's folders.")]
     public void AStoppingMessageIsOneLineOnStandardErrorBeforeAnyWindowOpens(string args, string message) =>
         Assert.Equal(message, StopLineWithoutDisplay(args.Split('|', 2)));
 
-    // Runs the program with no display: it must stop with exit code 2 and exactly one line of output.
+    // Runs the program with no display: it must stop with exit code 2 and one line of output, followed,
+    // for a mistake on the command line, by the hint to use --help.
     private static string StopLineWithoutDisplay(params string[] args)
     {
         var environment = new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null };
         using var app = AppProcess.Start(environment, args);
 
         Assert.Equal(2, app.WaitForExit(TimeSpan.FromSeconds(60)));
-        return Assert.Single(app.Output.Trim().Split('\n'));
+        var lines = app.Output.Trim().Split('\n').Select(l => l.TrimEnd('\r')).ToList();
+        lines.Remove(CommandLineHelp.Hint);
+        return Assert.Single(lines);
     }
 }

@@ -82,6 +82,9 @@ public sealed class GameFolderCommandTests
     {
         using var app = AppProcess.Start(environment, args);
         var code = app.WaitForExit(TimeSpan.FromSeconds(60));
+
+        // A command for scripts leaves the log files of the window's runs as they are.
+        Assert.Empty(Directory.EnumerateFileSystemEntries(app.LogFolder));
         return (code, app.Output.Trim());
     }
 }

@@ -40,7 +40,7 @@ public sealed class DemoWindowTests : IClassFixture<DemoScreenshotFixture>
         Assert.InRange(drawn.Y1, y + h - 2, y + h);
     }
 
-    [DisplayFact]
+    [DisplayFact("xdotool")]
     public void RealClicksThroughTheXServerPressButtonsAndEscapeClosesThePopupThenQuits()
     {
         using var folder = new TempFolder();

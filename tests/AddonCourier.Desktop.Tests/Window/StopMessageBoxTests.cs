@@ -8,7 +8,7 @@ namespace AddonCourier.Desktop.Tests.Window;
 [Collection(DisplayCollection.Name)]
 public sealed class StopMessageBoxTests
 {
-    [DisplayFact]
+    [DisplayFact("xdotool")]
     public void ADamagedPackageIsReportedInAMessageBoxThatWaitsForItsButton()
     {
         using var temp = new TempFolder();

@@ -24,16 +24,17 @@ public sealed class AppFoldersTests : IDisposable
         Assert.Equal("/home/u/.local/share/" + Id, folders.DataFolder);
         Assert.Equal(temp.Path + "/absent/" + Id, folders.ConfigFolder);
         Assert.Equal("/home/u/Downloads", folders.DownloadsFolder);
+        Assert.Equal("/home/u/.local/state/addoncourier", folders.LogFolder);
     }
 
     [Fact]
     public void LinuxXdgVariablesCountOnlyWhenAbsolute()
     {
-        var set = Make(HostOs.Linux, new Hashtable { ["HOME"] = "/home/u", ["XDG_DATA_HOME"] = "/d", ["XDG_CONFIG_HOME"] = "/c", ["XDG_DOWNLOAD_DIR"] = "/dl" });
-        Assert.Equal(("/d/" + Id, "/c/" + Id, "/dl"), (set.DataFolder, set.ConfigFolder, set.DownloadsFolder));
+        var set = Make(HostOs.Linux, new Hashtable { ["HOME"] = "/home/u", ["XDG_DATA_HOME"] = "/d", ["XDG_CONFIG_HOME"] = "/c", ["XDG_DOWNLOAD_DIR"] = "/dl", ["XDG_STATE_HOME"] = "/s" });
+        Assert.Equal(("/d/" + Id, "/c/" + Id, "/dl", "/s/addoncourier"), (set.DataFolder, set.ConfigFolder, set.DownloadsFolder, set.LogFolder));
 
-        var relative = Make(HostOs.Linux, new Hashtable { ["HOME"] = "/home/u", ["XDG_DATA_HOME"] = "d", ["XDG_CONFIG_HOME"] = "c", ["XDG_DOWNLOAD_DIR"] = "dl" });
-        Assert.Equal(("/home/u/.local/share/" + Id, "/home/u/.config/" + Id, "/home/u/Downloads"), (relative.DataFolder, relative.ConfigFolder, relative.DownloadsFolder));
+        var relative = Make(HostOs.Linux, new Hashtable { ["HOME"] = "/home/u", ["XDG_DATA_HOME"] = "d", ["XDG_CONFIG_HOME"] = "c", ["XDG_DOWNLOAD_DIR"] = "dl", ["XDG_STATE_HOME"] = "s" });
+        Assert.Equal(("/home/u/.local/share/" + Id, "/home/u/.config/" + Id, "/home/u/Downloads", "/home/u/.local/state/addoncourier"), (relative.DataFolder, relative.ConfigFolder, relative.DownloadsFolder, relative.LogFolder));
     }
 
     [Theory]
@@ -52,10 +53,10 @@ public sealed class AppFoldersTests : IDisposable
     public void WindowsAndMacUseTheirUsualPlaces()
     {
         var windows = Make(HostOs.Windows, new Hashtable { ["USERPROFILE"] = "/users/u", ["LOCALAPPDATA"] = "/local", ["APPDATA"] = "/roaming" });
-        Assert.Equal((Path.Combine("/local", Id), Path.Combine("/roaming", Id), Path.Combine("/users/u", "Downloads")), (windows.DataFolder, windows.ConfigFolder, windows.DownloadsFolder));
+        Assert.Equal((Path.Combine("/local", Id), Path.Combine("/roaming", Id), Path.Combine("/users/u", "Downloads"), Path.Combine("/local", "AddonCourier", "logs")), (windows.DataFolder, windows.ConfigFolder, windows.DownloadsFolder, windows.LogFolder));
 
         var mac = Make(HostOs.MacOS, new Hashtable { ["HOME"] = "/Users/u" });
-        Assert.Equal(("/Users/u/Library/Application Support/" + Id, "/Users/u/Library/Preferences/" + Id, "/Users/u/Downloads"), (mac.DataFolder, mac.ConfigFolder, mac.DownloadsFolder));
+        Assert.Equal(("/Users/u/Library/Application Support/" + Id, "/Users/u/Library/Preferences/" + Id, "/Users/u/Downloads", "/Users/u/Library/Logs/AddonCourier"), (mac.DataFolder, mac.ConfigFolder, mac.DownloadsFolder, mac.LogFolder));
     }
 
     [Theory]
@@ -91,6 +92,7 @@ public sealed class AppFoldersTests : IDisposable
         { AppFolders.DataOption, AppFolders.DataVariable },
         { AppFolders.ConfigOption, AppFolders.ConfigVariable },
         { AppFolders.DownloadsOption, AppFolders.DownloadsVariable },
+        { AppFolders.LogOption, AppFolders.LogVariable },
     };
 
     private static string Pick(AppFolders folders, string option) => option switch
@@ -98,6 +100,7 @@ public sealed class AppFoldersTests : IDisposable
         AppFolders.ContentOption => folders.ContentFolder,
         AppFolders.DataOption => folders.DataFolder,
         AppFolders.ConfigOption => folders.ConfigFolder,
+        AppFolders.LogOption => folders.LogFolder,
         _ => folders.DownloadsFolder,
     };
 

@@ -112,17 +112,17 @@ public sealed class GameFolderTests : IDisposable
     }
 
     [Theory]
-    [InlineData(new[] { "--install-to-game" }, "needs the game's com.mojang folder")]
+    [InlineData(new[] { "--install-to-game" }, "needs a value: --install-to-game FOLDER")]
+    [InlineData(new[] { "--install-to-game", "--list-game-folders" }, "needs the game's com.mojang folder")]
     [InlineData(new[] { "--list-game-folders", "--install-to-game", "/x" }, "do not go together")]
     public void AWrongUseOfTheOptionsIsAProblemOfTheCommandLine(string[] args, string problem) =>
-        Assert.Contains(ProgramOptions.Parse([.. args, "--content-dir", assets]).Problems, p => p.Contains(problem, StringComparison.Ordinal));
+        Assert.Contains(Assert.Throws<CommandLineException>(() => ProgramOptions.Parse(["--content-dir", assets, .. args])).Mistakes, p => p.Contains(problem, StringComparison.Ordinal));
 
     [Fact]
     public void TheOptionsAreReadWithTheOthers()
     {
         var options = ProgramOptions.Parse(["--content-dir", assets, "--install-to-game", "/some/com.mojang", "--set", "gameFolders.0.label=Here"]);
         Assert.Equal(("/some/com.mojang", false, "Here"), (options.InstallToGame, options.ListGameFolders, GameFolders.Locations(options.Config)[0].Label));
-        Assert.Empty(options.Problems);
         Assert.True(ProgramOptions.Parse(["--list-game-folders", "--content-dir", assets]).ListGameFolders);
     }
 
