@@ -1,8 +1,10 @@
 #!/usr/bin/env bash
 # Checks the four packages tools/package.sh left in dist/ (or in the folder given): names and
-# metadata carry the version of Directory.Build.props; the .deb's control fields and files; the
-# desktop entries validated; the program from the .deb and from the tarball starting under Xvfb
-# (--frames 5 --screenshot) and the tarball's install.sh --user / uninstall.sh in a scratch home;
+# metadata carry the version of Directory.Build.props; the .deb's control fields and files, lintian
+# (outside its override file) and its AppStream metainfo; the licence and third-party notices in
+# every package; the desktop entries validated; the program from the .deb and from the tarball
+# starting under Xvfb (--frames 5 --screenshot), the .deb's window class against its entry's
+# StartupWMClass, and the tarball's install.sh --user / uninstall.sh in a scratch home;
 # the .app's layout (only code in Contents/MacOS), Info.plist and Mach-O arm64 executable, and
 # tools/sign-macos.sh, which can only run on a Mac, read by bash and shellcheck; the .exe a PE32+
 # GUI executable with the icon and a version resource, run under Wine and clicked through
@@ -14,7 +16,8 @@ root=$(pwd)
 dist=$(cd "${1:-dist}" && pwd)
 source tools/packaging/need.sh
 need dpkg-deb dpkg desktop-file-validate desktop-file-utils file file unzip unzip python3 python3 \
-  xvfb-run xvfb xauth xauth xdg-desktop-menu xdg-utils shellcheck shellcheck man man-db weston weston || exit 1
+  xvfb-run xvfb xauth xauth xdg-desktop-menu xdg-utils shellcheck shellcheck man man-db weston weston \
+  lintian lintian appstreamcli appstream xdotool xdotool xprop x11-utils || exit 1
 
 version=$(sed -n 's:.*<Version>\(.*\)</Version>.*:\1:p' Directory.Build.props | head -1)
 id=$(sed -n 's/^ *"packageId": *"\([^"]*\)".*/\1/p' assets/app.json | head -1)
@@ -56,6 +59,34 @@ tours() {
     --set connectivityHost=http://127.0.0.1:9/ --tour "$home/tour" || return 1
   count=$(find "$home/tour" -name '*.png' | wc -l)
   [ "$count" -ge 40 ] || { echo "only $count screenshots"; return 1; }
+}
+
+# The X11 class (the second string of WM_CLASS) of a program's window under a virtual display.
+window_class() {
+  local exe=$1 home
+  home=$(mktemp -d -p "$scratch")
+  HOME=$home XDG_CONFIG_HOME=$home/.config XDG_DATA_HOME=$home/.local/share ADDONCOURIER_CONTENT_DIR= \
+    timeout 120 xvfb-run -a -s "-screen 0 1280x1024x24" bash -c '
+      "$1" >/dev/null 2>&1 & pid=$! window=
+      for _ in $(seq 150); do
+        window=$(xdotool search --onlyvisible --pid "$pid" 2>/dev/null | head -1)
+        [ -n "$window" ] && break
+        sleep 0.2
+      done
+      [ -n "$window" ] && xprop -id "$window" WM_CLASS | sed -n "s/^WM_CLASS(STRING) = \"[^\"]*\", \"\(.*\)\"\$/\1/p"
+      kill "$pid" 2>/dev/null; wait "$pid" 2>/dev/null; true' _ "$exe"
+}
+
+# The notices name every component a folder carries (the font only where it is a file of its own).
+names_components() {
+  local notices=$1 folder=$2
+  # (the trimmed Windows and macOS builds leave out some, such as StbImageWriteSharp, for screenshots.)
+  for name in ".NET runtime" "License notice for zlib-ng" "SDL 3" "Zlib" ppy.SDL3-CS Sep StbImageSharp StbTrueTypeSharp; do
+    grep -qF -- "$name" "$notices" || { echo "$notices does not name $name"; return 1; }
+  done
+  if [ -f "$folder/assets/fonts/DejaVuSans.ttf" ] && [ ! -L "$folder/assets/fonts/DejaVuSans.ttf" ]; then
+    grep -q "DejaVu fonts" "$notices" && grep -q "Bitstream" "$notices" || { echo "$notices lacks the bundled font's licence"; return 1; }
+  fi
 }
 
 # Starts a program once under a headless Wayland compositor of its own (weston's headless backend,
@@ -133,6 +164,9 @@ if [ -s "$deb" ]; then
   check ".deb control: amd64" has "$info" "Architecture: amd64"
   check ".deb control: SDL3's run-time libraries among the dependencies" \
     has "$info" "Depends: .*libx11-6.*libxkbcommon0.*libwayland-client0.*libegl1.*libasound2.*fontconfig"
+  check ".deb control: the C library's version from dpkg-shlibdeps" has "$info" "Depends: libc6 \(>= [0-9.]+\)"
+  check ".deb control: a section other than games" has "$info" "Section: (utils|misc|x11)\$"
+  check ".deb control: Homepage" has "$info" "Homepage: https?://"
   if command -v apt-get >/dev/null 2>&1; then
     check ".deb dependencies resolve here (apt-get install --simulate)" apt-get install -s -qq "$deb"
   fi
@@ -141,7 +175,8 @@ if [ -s "$deb" ]; then
     has "$files" "^-rwxr-xr-x root/root .* \./opt/addoncourier/AddonCourier\$"
   check ".deb files: SDL3 and the content beside it" \
     bash -c 'grep -q "\./opt/addoncourier/libSDL3.so$" <<<"$1" && grep -q "\./opt/addoncourier/assets/app.json$" <<<"$1"' _ "$files"
-  check ".deb files: the font the program draws with" has "$files" "\./opt/addoncourier/assets/fonts/DejaVuSans\.ttf\$"
+  check ".deb files: the font the program draws with, Debian's own" \
+    has "$files" "\./opt/addoncourier/assets/fonts/DejaVuSans\.ttf -> /usr/share/fonts/truetype/dejavu/DejaVuSans\.ttf\$"
   check ".deb files: the launcher on the PATH" has "$files" "^-rwxr-xr-x root/root .* \./usr/bin/addoncourier\$"
   check ".deb files: the desktop entry" has "$files" "\./usr/share/applications/$id\.desktop\$"
   for size in 48 128 256; do
@@ -149,8 +184,37 @@ if [ -s "$deb" ]; then
   done
   x=$scratch/deb
   dpkg-deb -x "$deb" "$x"
+  # Errors and warnings fail it unless the package's own override file names them.
+  check ".deb passes lintian (no error or warning outside its override file)" lintian --fail-on error,warning "$deb"
+  overrides=$x/usr/share/lintian/overrides/addoncourier
+  check ".deb lintian overrides: each one with its reason on the line above" \
+    awk 'NF && !/^#/ { if (prev !~ /^#/) { print "no reason given for: " $0; bad = 1 } } { prev = $0 } END { exit bad }' "$overrides"
+  doc=$x/usr/share/doc/addoncourier
+  check ".deb copyright file in the machine-readable format" grep -qx "Format: https://www.debian.org/doc/packaging-manuals/copyright-format/1.0/" "$doc/copyright"
+  check ".deb copyright file covers the executable and SDL3" \
+    bash -c 'grep -qx "Files: opt/addoncourier/AddonCourier" "$1" && grep -qx "Files: opt/addoncourier/libSDL3.so" "$1" && grep -qx "License: Zlib" "$1"' _ "$doc/copyright"
+  zcat "$doc/THIRD-PARTY-NOTICES.gz" >"$scratch/deb-notices" 2>/dev/null
+  check ".deb third-party notices name every bundled component" names_components "$scratch/deb-notices" "$x/opt/addoncourier"
+  check ".deb changelog, compressed, with this version at its top" \
+    bash -c 'zcat "$1" | head -1 | grep -q "^addoncourier ($2)"' _ "$doc/changelog.gz" "$version"
+  dpkg-deb -e "$deb" "$scratch/deb-control"
+  check ".deb md5sums match its files" bash -c 'cd "$1" && md5sum --quiet -c "$2"' _ "$x" "$scratch/deb-control/md5sums"
+  check ".deb bundled SDL3 stripped and not executable" \
+    bash -c 'file "$1" | grep -q ", stripped" && [ "$(stat -c %a "$1")" = 644 ]' _ "$x/opt/addoncourier/libSDL3.so"
+  metainfo=$x/usr/share/metainfo/$id.metainfo.xml
+  check ".deb AppStream metainfo validates (appstreamcli validate --no-net)" appstreamcli validate --no-net "$metainfo"
+  homepage=$(sed -n 's/^ *Homepage: //p' <<<"$info")
+  check ".deb AppStream metainfo: its id, desktop entry, home page and version" \
+    bash -c 'grep -q "<id>$2</id>" "$1" && grep -q "<launchable type=\"desktop-id\">$2.desktop</launchable>" "$1" \
+      && grep -q "<url type=\"homepage\">$3</url>" "$1" && grep -q "<release version=\"$4\"" "$1"' _ "$metainfo" "$id" "$homepage" "$version"
+  check ".deb AppStream screenshots: docs/screens under the home page" \
+    bash -c 'shots=$(grep -o "<image[^>]*>[^<]*</image>" "$1" | sed "s/<[^>]*>//g"); [ -n "$shots" ] || exit 1
+      for url in $shots; do [ "${url%/*}/" = "$2screens/" ] && [ -f "docs/screens/${url##*/}" ] || { echo "not in docs/screens under $2: $url"; exit 1; }; done' _ "$metainfo" "$homepage"
   check ".deb desktop entry is valid" desktop-file-validate "$x/usr/share/applications/$id.desktop"
   check ".deb desktop entry starts the launcher" grep -qx "Exec=addoncourier" "$x/usr/share/applications/$id.desktop"
+  check ".deb desktop entry: StartupWMClass is its id" grep -qx "StartupWMClass=$id" "$x/usr/share/applications/$id.desktop"
+  check ".deb desktop entry: a Russian name and comment" \
+    bash -c 'grep -q "^Name\[ru\]=." "$1" && grep -q "^Comment\[ru\]=." "$1"' _ "$x/usr/share/applications/$id.desktop"
   check ".deb launcher runs /opt/addoncourier/AddonCourier" grep -q '^exec /opt/addoncourier/AddonCourier "\$@"$' "$x/usr/bin/addoncourier"
   for size in 48 128 256; do
     check ".deb ${size} px icon is a ${size} x ${size} PNG" \
@@ -164,6 +228,9 @@ if [ -s "$deb" ]; then
   check ".deb manual page shows with man -l, with no warning" manual_page_shows "$page"
   check ".deb manual page has every option of --help" manual_page_has_options "$page" "$x/opt/addoncourier/AddonCourier"
   check ".deb program starts under Xvfb (--frames 5 --screenshot)" runs "$x/opt/addoncourier/AddonCourier"
+  wm_class=$(window_class "$x/opt/addoncourier/AddonCourier")
+  check ".deb program's window class ($wm_class) is the desktop entry's StartupWMClass" \
+    grep -qx "StartupWMClass=$wm_class" "$x/usr/share/applications/$id.desktop"
   check ".deb program goes through every screen in both languages (--tour)" tours "$x/opt/addoncourier/AddonCourier"
   check ".deb program lists the game's folders without a window" "$x/opt/addoncourier/AddonCourier" --list-game-folders
   check ".deb program starts under Wayland (weston headless) to the policy screen, with the desktop entry's id as its app id" \
@@ -179,6 +246,8 @@ if [ -s "$tarball" ]; then
   check "tarball holds one folder named after the version" test -x "$folder/AddonCourier"
   check "tarball keeps the execute bits of the program and the scripts" test -x "$folder/install.sh" -a -x "$folder/uninstall.sh"
   check "tarball carries the font the program draws with" test -s "$folder/assets/fonts/DejaVuSans.ttf"
+  check "tarball holds the licence" cmp -s LICENSE "$folder/LICENSE"
+  check "tarball third-party notices name every bundled component" names_components "$folder/THIRD-PARTY-NOTICES" "$folder"
   check "tarball program starts under Xvfb (--frames 5 --screenshot)" runs "$folder/AddonCourier"
 
   # Once with the XDG tools, once without them (a PATH of every command but xdg-*).
@@ -217,6 +286,9 @@ if [ -s "$maczip" ]; then
   check ".app layout (only code in Contents/MacOS), Info.plist, icon up to 1024 px and content" \
     python3 tools/packaging/inspect_package.py mac "$x/AddonCourier.app" "$id" "$version" "$min_macos"
   check ".app carries the font the program draws with, under Contents/Resources" test -s "$x/AddonCourier.app/Contents/Resources/assets/fonts/DejaVuSans.ttf"
+  check ".app holds the licence" cmp -s LICENSE "$x/AddonCourier.app/Contents/Resources/LICENSE"
+  check ".app third-party notices name every bundled component" \
+    names_components "$x/AddonCourier.app/Contents/Resources/THIRD-PARTY-NOTICES" "$x/AddonCourier.app/Contents/Resources"
   check ".app executable is a Mach-O arm64 file" \
     bash -c 'file "$1" | grep -q "Mach-O 64-bit arm64 executable"' _ "$x/AddonCourier.app/Contents/MacOS/AddonCourier"
   check ".app zip keeps the executable's execute bits" \
@@ -230,6 +302,9 @@ if [ -s "$winzip" ]; then
   unzip -q "$winzip" -d "$x"
   exe=$x/AddonCourier-$version-win-x64/AddonCourier.exe
   check ".exe is a PE32+ GUI executable" bash -c 'file "$1" | grep -q "PE32+ executable (GUI) x86-64"' _ "$exe"
+  check ".exe folder holds the licence" cmp -s LICENSE "$x/AddonCourier-$version-win-x64/LICENSE.txt"
+  check ".exe folder third-party notices name every bundled component" \
+    names_components "$x/AddonCourier-$version-win-x64/THIRD-PARTY-NOTICES.txt" "$x/AddonCourier-$version-win-x64"
   icons=$scratch/icons
   dotnet run --project tools/AddonPacker -c Release -- icons --out "$icons" >/dev/null
   check ".exe carries the program's icon and a version resource" python3 tools/packaging/inspect_package.py windows "$exe" "$version" "$icons/AppIcon.ico"

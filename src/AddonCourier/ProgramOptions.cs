@@ -206,6 +206,7 @@ public sealed class ProgramOptions
         host.IconPath = Path.Combine(folders.ContentFolder, config.Get<string>("content.icon"));
         host.SettingsFolder = folders.ConfigFolder;
         host.ContentFolder = folders.ContentFolder;
+        host.AppId = folders.PackageId;
 
         // Anything left is an option of the table that no reader took: a fault of this program, said as plainly.
         var problems = host.Errors.Concat(host.Remaining.Select(a => $"The option \"{a}\" is not read by this build.")).ToList();

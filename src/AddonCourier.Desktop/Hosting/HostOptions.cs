@@ -64,6 +64,12 @@ public sealed class HostOptions
 
     public string Title { get; set; } = "AddonCourier";
 
+    /// <summary>
+    /// The id desktops know the program by (the package id, as in its desktop entry's name): the
+    /// window's class on X11 and its app id on Wayland. Null leaves SDL's own, the executable's name.
+    /// </summary>
+    public string? AppId { get; set; }
+
     /// <summary>The PNG the window shows as its icon, or null for none; a missing file costs one warning line.</summary>
     public string? IconPath { get; set; } = DefaultIconPath;
 

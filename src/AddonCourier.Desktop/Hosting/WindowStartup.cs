@@ -61,7 +61,7 @@ public static class WindowStartup
         var iconReading = Task.Run(() => options.IconPath is { } iconPath ? WindowIcon.Read(iconPath, log) : null);
         // A window that goes back to where it was opens hidden and is shown there; the settings file is small.
         var placement = options.SettingsFolder is { } folder && !options.Hidden ? WindowPlacementMemory.Read(folder) : null;
-        var window = SdlAdapter.Open(options.Title, (options.Width, options.Height), options.MinimumSize, options.Hidden || placement is not null, out var openError);
+        var window = SdlAdapter.Open(options.Title, options.AppId, (options.Width, options.Height), options.MinimumSize, options.Hidden || placement is not null, out var openError);
         opened = window;
         try
         {

@@ -32,7 +32,10 @@ public sealed unsafe class TrueTypeGlyphProvider : IGlyphProvider, IDisposable
     private TrueTypeGlyphProvider(string path)
     {
         Path = path;
-        var length = new FileInfo(path).Length;
+        // FileInfo of a symbolic link (a packaged font that points at the system's copy) describes
+        // the link, whose length is a few bytes that stb would read past: take the file it points at.
+        var info = new FileInfo(path);
+        var length = (info.LinkTarget is null ? info : info.ResolveLinkTarget(returnFinalTarget: true) as FileInfo ?? info).Length;
         if (length == 0)
         {
             throw new InvalidDataException("The file is empty.");

@@ -29,8 +29,11 @@ internal sealed unsafe partial class SdlAdapter : IDisposable
 
     public string RendererName { get; private set; } = "";
 
-    /// <summary>Opens a window and its renderer; returns null after <paramref name="error"/> is set.</summary>
-    public static SdlAdapter? Open(string title, (int Width, int Height) size, (int Width, int Height) minimum, bool hidden, out string error)
+    /// <summary>
+    /// Opens a window and its renderer; returns null after <paramref name="error"/> is set.
+    /// <paramref name="appId"/>, when given, is the window's class on X11 and its app id on Wayland.
+    /// </summary>
+    public static SdlAdapter? Open(string title, string? appId, (int Width, int Height) size, (int Width, int Height) minimum, bool hidden, out string error)
     {
         if (Unsafe.SizeOf<Vertex>() != sizeof(SDL_Vertex))
         {
@@ -42,6 +45,13 @@ internal sealed unsafe partial class SdlAdapter : IDisposable
         SDL_SetHint(SDL_HINT_TOUCH_MOUSE_EVENTS, "0");
         SDL_SetHint(SDL_HINT_VIDEO_ALLOW_SCREENSAVER, "1");
         PreferX11OutsideWayland();
+        // Desktops tie a window to its menu entry (icon, dock entry) by this id, which the desktop
+        // entry carries as its name and StartupWMClass; without it SDL takes the executable's name.
+        if (appId is not null)
+        {
+            SDL_SetAppMetadata(title, null, appId);
+        }
+
         if (!SDL_Init(SDL_InitFlags.SDL_INIT_VIDEO | SDL_InitFlags.SDL_INIT_EVENTS))
         {
             error = $"SDL could not start: {SDL_GetError()}";

@@ -1,4 +1,5 @@
 using AddonCourier.Desktop.Rendering;
+using AddonCourier.TestSupport;
 
 namespace AddonCourier.Desktop.Tests.Units;
 
@@ -97,6 +98,21 @@ public sealed class TrueTypeGlyphProviderTests : IDisposable
         Assert.Null(TrueTypeGlyphProvider.Load(notAFont, out var empty));
         Assert.Contains("empty", empty, StringComparison.Ordinal);
         File.Delete(notAFont);
+    }
+
+    [Fact]
+    public void FontReachedThroughASymbolicLinkIsReadWhole()
+    {
+        // As the .deb ships it: the package's font is a link to the system's copy.
+        var target = FontLocator.Find(null, null, out var problem) ?? throw new InvalidOperationException(problem);
+        using var temp = new TempFolder();
+        var link = Path.Combine(temp.Path, "DejaVuSans.ttf");
+        File.CreateSymbolicLink(link, target);
+
+        using var linked = TrueTypeGlyphProvider.Load(link, out problem);
+
+        Assert.True(linked is not null, problem);
+        Assert.True(linked.TryGetGlyph('Ж', 32, out var glyph) && glyph.Width > 0);
     }
 
     public void Dispose() => font.Dispose();
