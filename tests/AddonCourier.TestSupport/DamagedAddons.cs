@@ -26,6 +26,9 @@ public static class DamagedAddons
         ("a control character in a name", "has a control character (U+0001) in its name"),
     ];
 
+    /// <summary><see cref="Cases"/> as rows of a test's table: the damage's name, then the words of its refusal.</summary>
+    public static IEnumerable<object[]> Rows => Cases.Select(c => new object[] { c.Name, c.Reason });
+
     /// <summary>A one-pack addon (its manifest at the top) damaged as <paramref name="name"/> says.</summary>
     public static byte[] Build(string name)
     {

@@ -69,7 +69,7 @@ public static class WorldCommands
             return GameFolderCommands.NotAGameFolder;
         }
 
-        try
+        return Guarded(errors, "The world could not be written", () =>
         {
             var packs = AddonReader.Read(addonFile).Where(p => p.Kind is PackKind.Behaviour or PackKind.Resources).ToList();
             var installed = AddonRemoval.InstalledPacks(folder, packs.Select(p => p.Manifest.Uuid).ToHashSet());
@@ -96,27 +96,7 @@ public static class WorldCommands
 
             WriteRestartNote(output, report.AlreadyOn);
             return GameFolderCommands.Done;
-        }
-        catch (AddonRefusedException ex)
-        {
-            errors.WriteLine(ex.Message);
-            return GameFolderCommands.AddonRefused;
-        }
-        catch (WorldOpenException ex)
-        {
-            errors.WriteLine(ex.Message);
-            return WorldOpen;
-        }
-        catch (WorldRefusedException ex)
-        {
-            errors.WriteLine($"The world was left as it is: {ex.Message}");
-            return GameFolderCommands.AddonRefused;
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            errors.WriteLine($"The world could not be written: {ex.Message}");
-            return GameFolderCommands.WriteFailed;
-        }
+        });
     }
 
     /// <summary>Takes the addon of <paramref name="addonFile"/> out of the game folder and its worlds.</summary>
@@ -129,7 +109,7 @@ public static class WorldCommands
             return GameFolderCommands.NotAGameFolder;
         }
 
-        try
+        return Guarded(errors, "The game folder could not be changed", () =>
         {
             var report = AddonRemoval.Remove(folder, AddonReader.Read(addonFile).Select(p => p.Manifest.Uuid).ToHashSet());
             foreach (var pack in report.Packs)
@@ -150,6 +130,15 @@ public static class WorldCommands
             output.WriteLine(report.NothingFound ? "The addon is not installed there; nothing was removed." : "The addon is removed.");
             WriteRestartNote(output, report.NothingFound);
             return GameFolderCommands.Done;
+        });
+    }
+
+    // Every refusal of a world command is one line on standard error with its own exit status.
+    private static int Guarded(TextWriter errors, string writeFailure, Func<int> command)
+    {
+        try
+        {
+            return command();
         }
         catch (AddonRefusedException ex)
         {
@@ -161,9 +150,14 @@ public static class WorldCommands
             errors.WriteLine(ex.Message);
             return WorldOpen;
         }
+        catch (WorldRefusedException ex)
+        {
+            errors.WriteLine($"The world was left as it is: {ex.Message}");
+            return GameFolderCommands.AddonRefused;
+        }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            errors.WriteLine($"The game folder could not be changed: {ex.Message}");
+            errors.WriteLine($"{writeFailure}: {ex.Message}");
             return GameFolderCommands.WriteFailed;
         }
     }

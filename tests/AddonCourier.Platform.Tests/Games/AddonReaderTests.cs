@@ -44,20 +44,6 @@ public sealed class AddonReaderTests
         { "wrapper with a folder without manifest", "the folder \"Wrapper/docs\"" },
     };
 
-    public static TheoryData<string, string> Damaged
-    {
-        get
-        {
-            var data = new TheoryData<string, string>();
-            foreach (var (name, reason) in DamagedAddons.Cases)
-            {
-                data.Add(name, reason);
-            }
-
-            return data;
-        }
-    }
-
     public static byte[] Hostile(string name) => name switch
     {
         "dot-dot entry" => Zip(("test_bp.mcpack", Zip(BehaviourPack())), ("../../evil.txt", "x"u8.ToArray())),
@@ -159,7 +145,7 @@ public sealed class AddonReaderTests
     }
 
     [Theory]
-    [MemberData(nameof(Damaged))]
+    [MemberData(nameof(DamagedAddons.Rows), MemberType = typeof(DamagedAddons))]
     public void DataThatIsNotWhatItsHeadersSayIsRefusedAsDamage(string damage, string reason)
     {
         var error = Assert.Throws<AddonRefusedException>(() => AddonReader.Read(DamagedAddons.Build(damage), "damaged.mcpack"));

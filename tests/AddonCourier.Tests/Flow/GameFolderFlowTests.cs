@@ -235,22 +235,8 @@ public sealed partial class GameFolderFlowTests
         Assert.True(File.Exists(paths[2]));
     }
 
-    public static TheoryData<string, string> DamagedAddon
-    {
-        get
-        {
-            var data = new TheoryData<string, string>();
-            foreach (var (name, reason) in DamagedAddons.Cases)
-            {
-                data.Add(name, reason);
-            }
-
-            return data;
-        }
-    }
-
     [Theory]
-    [MemberData(nameof(DamagedAddon))]
+    [MemberData(nameof(DamagedAddons.Rows), MemberType = typeof(DamagedAddons))]
     public void ADamagedAddonIsRefusedInOurWordsAndWritesNothing(string damage, string reason)
     {
         using var temp = new TempFolder();

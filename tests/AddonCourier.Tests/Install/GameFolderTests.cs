@@ -159,22 +159,8 @@ public sealed class GameFolderTests : IDisposable
         Assert.Equal(before, AddonFixture.Snapshot(Home));
     }
 
-    public static TheoryData<string, string> Damaged
-    {
-        get
-        {
-            var data = new TheoryData<string, string>();
-            foreach (var (name, reason) in DamagedAddons.Cases)
-            {
-                data.Add(name, reason);
-            }
-
-            return data;
-        }
-    }
-
     [Theory]
-    [MemberData(nameof(Damaged))]
+    [MemberData(nameof(DamagedAddons.Rows), MemberType = typeof(DamagedAddons))]
     public void ADamagedAddonEndsTheCommandWithStatus4AndOneLineNamingTheDamage(string damage, string reason)
     {
         var game = Directory.CreateDirectory(Path.Combine(Home, "com.mojang", "behavior_packs")).Parent!.FullName;
