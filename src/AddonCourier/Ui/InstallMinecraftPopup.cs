@@ -49,6 +49,7 @@ public sealed class InstallMinecraftPopup : BasePopup
 
     private readonly List<Button> choices = [];
     private IReadOnlyList<GameFolder> folders = [];
+    private double offeredAt = double.NegativeInfinity;
 
     /// <summary>The install flow whose copy waits for a game folder, when the prompt is up for one.</summary>
     internal InstallFlow? Flow { get; set; }
@@ -67,6 +68,7 @@ public sealed class InstallMinecraftPopup : BasePopup
     {
         ArgumentNullException.ThrowIfNull(found);
         folders = found;
+        offeredAt = World.Time;
         card?.SetHeight(found.Count == 0 ? adviceHeight : offerHeight);
         noGamePanel.SetActive(found.Count == 0);
         gamePanel.SetActive(found.Count > 0);
@@ -88,7 +90,13 @@ public sealed class InstallMinecraftPopup : BasePopup
         {
             var folder = found[i];
             var choice = makeChoice(choicesColumn, $"gameFolderChoice{i}", labels[i]);
-            choice.OnClick.AddListener(() => InstallInto(folder));
+            choice.OnClick.AddListener(() =>
+            {
+                if (!IsLaterPressOfTheOpeningClick())
+                {
+                    InstallInto(folder);
+                }
+            });
             choices.Add(choice);
         }
     }
@@ -96,7 +104,7 @@ public sealed class InstallMinecraftPopup : BasePopup
     protected override void Awake()
     {
         base.Awake();
-        background.OnClick.AddListener(OnCloseEvent);
+        background.OnClick.AddListener(OnBackgroundPressed);
         gameFolderInstallBtn.OnClick.AddListener(OnInstallPressed);
     }
 
@@ -107,8 +115,25 @@ public sealed class InstallMinecraftPopup : BasePopup
         gameFolderInstallBtn.OnClick.RemoveAllListeners();
     }
 
+    private void OnBackgroundPressed()
+    {
+        if (!IsLaterPressOfTheOpeningClick())
+        {
+            OnCloseEvent();
+        }
+    }
+
+    // The offer comes up as soon as the working copy is made, which can be within a double click on
+    // the install button: that click's second press is not an answer to the offer.
+    private bool IsLaterPressOfTheOpeningClick() => RepeatedPress.Repeats(World, offeredAt, keys: false);
+
     private void OnInstallPressed()
     {
+        if (IsLaterPressOfTheOpeningClick())
+        {
+            return;
+        }
+
         if (folders.Count == 1)
         {
             InstallInto(folders[0]);

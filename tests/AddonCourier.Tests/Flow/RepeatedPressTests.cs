@@ -88,6 +88,26 @@ public sealed class RepeatedPressTests
     }
 
     [Fact]
+    public void OfflineTheSecondPressOfADoubleClickOnInstallIsNoAnswerToTheGameFolderOffer()
+    {
+        using var run = GameFolderFlowTests.Start([".local/share/mcpelauncher/games/com.mojang"]);
+        var pressedAt = run.World.Time;
+        run.Click(Install);
+        UntilWithinADoubleClick(run, () => run.Group("installMinecraftPopup").BlocksTouches, "the game-folder offer");
+        run.Host.Advance(pressedAt + 0.08 - run.World.Time);
+
+        SecondPressOn(run, "installMinecraftPopup/gameFolderInstallBtn");
+        run.Host.Advance(1);
+
+        Assert.Equal(["installMinecraftPopup"], run.Touchable());
+        Assert.False(Directory.Exists(Path.Combine(run.GameHome, ".local/share/mcpelauncher/games/com.mojang", "resource_packs")));
+
+        // The user's own press, later, is the answer.
+        run.Click("installMinecraftPopup/gameFolderInstallBtn");
+        GameFolderFlowTests.WaitForResult(run);
+    }
+
+    [Fact]
     public void OnlineTheSecondPressOfADoubleClickOnInstallDoesNotLandOnWatchAndInstall()
     {
         using var run = new AppRig(new AppRigOptions { Start = RigStart.Program, Online = true });
