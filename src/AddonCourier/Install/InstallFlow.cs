@@ -142,10 +142,23 @@ public sealed class InstallFlow
             var outcome = finished.IsCompletedSuccessfully
                 ? finished.Result
                 : new InstallOutcome.WorldStepRefused(name, false, finished.Exception?.GetBaseException().Message ?? "the step stopped.", removal);
-            World.Log.Info($"World step: {outcome}");
+            World.Log.Info(Describe(outcome));
             Show(outcome);
         });
     }
+
+    // One plain line for the log file: what a world step did, where.
+    private static string Describe(InstallOutcome outcome) => outcome switch
+    {
+        InstallOutcome.WorldActivated on => on.Report.AlreadyOn
+            ? $"The addon is already on in the world \"{on.Report.World.Name}\" ({on.Report.World.Folder}); nothing was written"
+            : $"Turned the addon on in the world \"{on.Report.World.Name}\" ({on.Report.World.Folder})",
+        InstallOutcome.AddonRemoved removed => removed.Report.NothingFound
+            ? $"The addon is not installed in \"{removed.Folder.Path}\"; nothing was removed"
+            : $"Removed {removed.Report.Packs.Count} packs of the addon from \"{removed.Folder.Path}\" and took it off {removed.Report.Worlds.Count} worlds",
+        InstallOutcome.WorldStepRefused refused => $"Nothing was written for \"{refused.Name}\": {refused.Reason}",
+        _ => outcome.GetType().Name,
+    };
 
     // Online, the ad comes first; offline, the install runs at once.
     private void OnConnectionChecked(bool online)
