@@ -255,9 +255,16 @@ class Session:
     def click(self, path):
         node = self.still(path)
         x, y, w, h = node["rect"]
+        centre = (int(x + w / 2), int(y + h / 2))
+        # A click at the spot of the one before, within the double-click time, would be its second
+        # press, which the program does not take as an answer: a person reads the new screen first.
+        last = getattr(self, "last_click", None)
+        if last and abs(last[0] - centre[0]) <= 16 and abs(last[1] - centre[1]) <= 16:
+            time.sleep(max(0.0, 0.6 - (time.time() - last[2])))
         window = self.window or self.find_window()
-        for args in (["mousemove", "--window", window, str(int(x + w / 2)), str(int(y + h / 2))], ["click", "1"]):
+        for args in (["mousemove", "--window", window, str(centre[0]), str(centre[1])], ["click", "1"]):
             subprocess.run(["xdotool", *args], env=self.wine.env, check=True, timeout=10)
+        self.last_click = (centre[0], centre[1], time.time())
         return node
 
     def screenshot(self, path):

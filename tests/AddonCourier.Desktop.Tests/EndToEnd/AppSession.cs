@@ -22,6 +22,11 @@ public sealed class AppSession : IDisposable
     // Longer than a frame or two of an animation, so a rectangle this still has stopped moving.
     private static readonly TimeSpan settleTime = TimeSpan.FromMilliseconds(150);
 
+    // The system's double-click time (SDL's default on X11), with a margin.
+    private static readonly TimeSpan doubleClickTime = TimeSpan.FromMilliseconds(600);
+
+    private (int X, int Y, Stopwatch Since)? lastClick;
+
     private readonly string folder;
     private readonly string dumpPath;
     private readonly string testName;
@@ -281,10 +286,16 @@ public sealed class AppSession : IDisposable
                     since.Restart();
                 }
 
-                return since.Elapsed >= settleTime;
+                // A click at the spot of the one before, within the system's double-click time,
+                // would be that click's second press, which the program rightly does not take as
+                // an answer: a person reads the new screen first, and so does the test.
+                var afterDoubleClick = lastClick is not { } last || last.Since.Elapsed >= doubleClickTime
+                    || Math.Abs(last.X - node.CentreX) > 16 || Math.Abs(last.Y - node.CentreY) > 16;
+                return since.Elapsed >= settleTime && afterDoubleClick;
             },
             $"{path} to take touches and stand still");
         XDoTool.ClickOn(display, Window, still!.CentreX, still.CentreY, repeat, delayMs);
+        lastClick = (still.CentreX, still.CentreY, Stopwatch.StartNew());
         return still;
     }
 
