@@ -19,9 +19,7 @@ public static class AddonReader
     private const string LevelNameFile = "levelname.txt";
 
     /// <summary>The most bytes of a world's <c>levelname.txt</c>: a name is one short line.</summary>
-    public const int MaxLevelNameBytes = 4096;
-
-    private const int MaxWorldNameLength = 128;
+    public const int MaxLevelNameBytes = Worlds.WorldFinder.MaxNameBytes;
 
     private static readonly string[] worldPackLists = ["world_behavior_packs.json", "world_resource_packs.json"];
 
@@ -112,11 +110,7 @@ public static class AddonReader
                 throw AddonRefusedException.Damaged($"the world {where} has a {LevelNameFile} of {levelName.Data.Length} bytes, larger than a name can be ({MaxLevelNameBytes}).");
             }
 
-            var line = System.Text.Encoding.UTF8.GetString(levelName.Data).TrimStart('\uFEFF').Split('\n', 2)[0].Trim();
-            if (line.Length > 0 && !line.Any(char.IsControl))
-            {
-                name = line.Length > MaxWorldNameLength ? line[..MaxWorldNameLength] : line;
-            }
+            name = Worlds.WorldFinder.NameFrom(levelName.Data) ?? name;
         }
 
         foreach (var list in worldPackLists)

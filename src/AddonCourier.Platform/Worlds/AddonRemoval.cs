@@ -1,3 +1,4 @@
+using AddonCourier.Engine.IO;
 using AddonCourier.Platform.Games;
 
 namespace AddonCourier.Platform.Worlds;
@@ -100,7 +101,7 @@ public static class AddonRemoval
     // Renamed aside first, so the game never sees half a pack, then deleted.
     private static void DeleteFolder(string folder)
     {
-        var aside = Path.Combine(Path.GetDirectoryName(folder)!, $".addoncourier-{Guid.NewGuid():N}.old");
+        var aside = Path.Combine(Path.GetDirectoryName(folder)!, TemporaryNames.Hidden(".old"));
         Directory.Move(folder, aside);
         Directory.Delete(aside, recursive: true);
     }

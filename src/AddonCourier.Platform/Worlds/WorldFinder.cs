@@ -15,7 +15,7 @@ public static class WorldFinder
     public const string IconFile = "world_icon.jpeg";
 
     // A world's name is a line; a name file larger than this is not read.
-    private const int MaxNameBytes = 4096;
+    public const int MaxNameBytes = 4096;
     private const int MaxNameLength = 128;
 
     public static IReadOnlyList<GameWorld> List(string gameFolder)
@@ -115,23 +115,24 @@ public static class WorldFinder
         try
         {
             var info = new FileInfo(path);
-            if (!info.Exists || info.Length > MaxNameBytes)
-            {
-                return null;
-            }
-
-            var text = Encoding.UTF8.GetString(File.ReadAllBytes(path)).TrimStart('\uFEFF');
-            var line = text.Split('\n', 2)[0].Trim();
-            if (line.Length == 0 || line.Any(char.IsControl))
-            {
-                return null;
-            }
-
-            return line.Length > MaxNameLength ? line[..MaxNameLength] : line;
+            return !info.Exists || info.Length > MaxNameBytes ? null : NameFrom(File.ReadAllBytes(path));
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             return null;
         }
+    }
+
+    /// <summary>The name a <c>levelname.txt</c> of these bytes shows: its first line, at most 128 characters; null when that is empty or holds control characters.</summary>
+    public static string? NameFrom(byte[] levelName)
+    {
+        ArgumentNullException.ThrowIfNull(levelName);
+        var line = Encoding.UTF8.GetString(levelName).TrimStart('\uFEFF').Split('\n', 2)[0].Trim();
+        if (line.Length == 0 || line.Any(char.IsControl))
+        {
+            return null;
+        }
+
+        return line.Length > MaxNameLength ? line[..MaxNameLength] : line;
     }
 }
