@@ -8,22 +8,27 @@ namespace AddonCourier.Desktop.Tests.Window;
 [Collection(DisplayCollection.Name)]
 public sealed class StopMessageBoxTests
 {
-    [DisplayFact("xdotool")]
+    // On a display of its own: the other test assemblies' programs, on the shared display, have
+    // windows of the same name, and the box (which carries no process id) could not be told from them.
+    [DisplayFact("xdotool", "openbox", "Xvfb")]
     public void ADamagedPackageIsReportedInAMessageBoxThatWaitsForItsButton()
     {
         using var temp = new TempFolder();
         var content = temp.Path;
         CopyFolder(Path.Combine(AppContext.BaseDirectory, "assets"), content);
         File.Delete(Path.Combine(content, "localization", "phrases.csv"));
-        using var app = AppProcess.Start(new Dictionary<string, string?> { [StopMessageBox.SuppressVariable] = null }, "--content-dir", content);
+        using var display = WindowManagerDisplay.Start();
+        using var app = AppProcess.Start(new Dictionary<string, string?> { [StopMessageBox.SuppressVariable] = null, ["DISPLAY"] = display.Name }, "--content-dir", content);
 
+        // The reason is written out before the box is shown.
+        var reason = $"The program's package is damaged: its phrase table \"{Path.Combine(content, "localization", "phrases.csv")}\" is missing.";
+        Assert.True(app.WaitUntil(() => app.Output.Contains(reason, StringComparison.Ordinal), TimeSpan.FromSeconds(30)), "the reason was not written out:\n" + app.Output);
         string? box = null;
-        Assert.True(app.WaitUntil(() => (box = FindWindowNamed("AddonCourier")) is not null, TimeSpan.FromSeconds(30)), "no message box appeared:\n" + app.Output);
+        Assert.True(app.WaitUntil(() => (box = FindWindowNamed(display, "AddonCourier")) is not null, TimeSpan.FromSeconds(30)), "no message box appeared:\n" + app.Output);
         Assert.False(app.HasExited);
-        Assert.Contains($"The program's package is damaged: its phrase table \"{Path.Combine(content, "localization", "phrases.csv")}\" is missing.", app.Output, StringComparison.Ordinal);
 
-        XDoTool.Run("windowfocus", "--sync", box!);
-        XDoTool.Run("key", "Return");
+        display.XDoTool("windowactivate", "--sync", box!);
+        display.XDoTool("key", "Return");
         Assert.Equal(2, app.WaitForExit(TimeSpan.FromSeconds(20)));
     }
 
@@ -34,11 +39,11 @@ public sealed class StopMessageBoxTests
     public void LongLinesAreBrokenAtSpaces(string text, int width, string expected) =>
         Assert.Equal(expected, StopMessageBox.Wrap(text, width));
 
-    private static string? FindWindowNamed(string name)
+    private static string? FindWindowNamed(WindowManagerDisplay display, string name)
     {
         try
         {
-            return XDoTool.Run("search", "--onlyvisible", "--class", ".*").Split('\n').FirstOrDefault(w => XDoTool.Run("getwindowname", w.Trim()) == name);
+            return display.XDoTool("search", "--onlyvisible", "--class", ".*").Split('\n').FirstOrDefault(w => display.XDoTool("getwindowname", w.Trim()) == name);
         }
         catch (InvalidOperationException)
         {
