@@ -7,24 +7,25 @@ namespace AddonCourier.Desktop.Tests.EndToEnd;
 [Collection(DisplayCollection.Name)]
 public sealed class ConsoleTests
 {
-    // The description popup's own trace line, a warning of the system's at every native ad result.
-    private const string SystemWarning = "EDNAC";
-
+    // The system's trace lines: the description popup's warning at every native ad result, and,
+    // offline, the connection check's error. They are in the log file, never on a quiet console.
     [DisplayTheory(RequiredTools.EndToEnd)]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void AStartToTheMenuLogsEveryLineToTheFileAndTheConsoleShowsOnlyWarningsUnlessVerbose(bool verbose)
+    [InlineData(false, true)]
+    [InlineData(false, false)]
+    [InlineData(true, true)]
+    public void AStartToTheMenuLogsEveryLineToTheFileAndPrintsNothingUnlessVerbose(bool verbose, bool online)
     {
-        // No sound device to complain about: the warnings left are the system's own.
+        // No sound device to complain about.
         var environment = new Dictionary<string, string?> { ["SDL_AUDIO_DRIVER"] = "dummy" };
-        using var app = AppSession.Start(verbose ? ["--verbose"] : [], online: true, environment);
+        using var app = AppSession.Start(verbose ? ["--verbose"] : [], online, environment);
         app.ToMainMenu();
         Assert.Equal(0, app.Terminate().ExitCode);
 
         var logged = app.LogText.Split('\n', StringSplitOptions.RemoveEmptyEntries);
         Assert.Equal(AppVersion.Line, logged[0]);
         Assert.Contains("IS ADMOB READY: True", logged);
-        Assert.Contains(logged, l => l.StartsWith("CheckConnection:", StringComparison.Ordinal));
+        Assert.Contains(logged, l => l.StartsWith(online ? "CheckConnection:" : "CheckConnection: Error: ", StringComparison.Ordinal));
+        Assert.Contains("EDNAC", logged);
         var console = app.Output.Split('\n', StringSplitOptions.RemoveEmptyEntries);
         if (verbose)
         {
@@ -32,7 +33,7 @@ public sealed class ConsoleTests
         }
         else
         {
-            Assert.All(console, l => Assert.Equal(SystemWarning, l));
+            Assert.Empty(console);
         }
     }
 }
