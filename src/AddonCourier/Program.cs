@@ -8,9 +8,7 @@ using AddonCourier.Engine.Logging;
 using AddonCourier.Engine.Net;
 using AddonCourier.Engine.Ui;
 using AddonCourier.Install;
-using AddonCourier.Net;
 using AddonCourier.Scenes;
-using AddonCourier.Ui;
 
 namespace AddonCourier;
 
@@ -49,7 +47,7 @@ public static class Program
         // The windowless commands for scripts leave the log files of the window's runs as they are.
         string? logProblem = null;
         using var file = Windowless(args) ? null : FileLogSink.Open(logFolder, AppVersion.Line, out logProblem);
-        var console = args.Contains(ProgramOptions.VerboseOption) ? new ConsoleLogSink() : new ConsoleLogSink(LogLevel.Warning, traceLines);
+        var console = args.Contains(ProgramOptions.VerboseOption) ? new ConsoleLogSink() : new ConsoleLogSink(LogLevel.Warning, TraceLines.Prefixes);
         var log = file is null ? new Logger(console) : new Logger(console, file);
         if (logProblem is not null)
         {
@@ -120,11 +118,6 @@ public static class Program
             return Stop(log, [ex.Message], 2);
         }
     }
-
-    // The system's own trace lines, warnings and errors by their level but nothing a user at a terminal
-    // can act on: the colliders switched at every description popup, and the connection check, whose
-    // answer the screens show. They stay in the log file, and --verbose prints them.
-    private static readonly string[] traceLines = [DescriptionPopup.CollidersLine, InternetHelper.CheckLinePrefix];
 
     private static bool Windowless(string[] args) =>
         args.Any(a => windowlessOptions.Any(o => a == o || a.StartsWith(o + "=", StringComparison.Ordinal)));

@@ -31,7 +31,7 @@ public sealed class ProgramOptions
         new(HelpOption, null, "print this list of options and exit"),
         new(VersionOption, null, "print \"AddonCourier VERSION\" and exit"),
         new(VerboseOption, null, "print every log line on the console, not only warnings and errors",
-            "print every log line on the console: information to standard output, warnings and errors to standard error. Without it the console shows warnings and errors only, and leaves out the trace lines of the description popup and of the connection check; the log file has every line either way."),
+            "print every log line on the console: information to standard output, warnings and errors to standard error. Without it the console shows warnings and errors only, and leaves out the trace lines (the screens' hide steps, the ads' misses, the connection check); the log file has every line either way."),
         new("--set", "NAME=VALUE", "override one value of assets/app.json for this run (--set popupDelay=1.5)",
             "override one value of assets/app.json for this run; NAME is the value's path in the file, members joined by dots (--set popupDelay=1.5, --set vireo.testMode=false). An unknown name, a value of the wrong kind, an addon name that is not a plain file name, or a content path that leaves the content folder stops the program with a message."),
         new("--screen", "WxH", "emulate a device screen of W x H pixels",

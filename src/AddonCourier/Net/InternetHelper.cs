@@ -15,9 +15,6 @@ public sealed class InternetHelper : Component
     private static readonly AppStatic<string> checkHost = new("www.google.com");
     private static readonly AppStatic<double> timeoutSeconds = new(5);
 
-    /// <summary>The beginning of every line a check writes.</summary>
-    public const string CheckLinePrefix = "CheckConnection:";
-
     /// <summary>
     /// Configured: the connectivity-check endpoint, a bare host name ("www.example.com", asked for
     /// over https) or, for tests and local setups, a full http or https address.
@@ -79,15 +76,15 @@ public sealed class InternetHelper : Component
         switch (request.Result)
         {
             case HttpResult.Success:
-                World.Log.Info(CheckLinePrefix + "\nReceived " + request.Text);
+                World.Log.Info("CheckConnection:\nReceived " + request.Text);
                 online = true;
                 break;
             case HttpResult.ProtocolError:
-                World.Log.Error(CheckLinePrefix + " HTTP Error: " + request.Error);
+                World.Log.Error("CheckConnection: HTTP Error: " + request.Error);
                 online = false;
                 break;
             default:
-                World.Log.Error(CheckLinePrefix + " Error: " + request.Error);
+                World.Log.Error("CheckConnection: Error: " + request.Error);
                 online = false;
                 break;
         }

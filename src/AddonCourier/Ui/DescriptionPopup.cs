@@ -30,13 +30,10 @@ public sealed class DescriptionPopup : BasePopup
         set => pageView.PrefetchPictures = value;
     }
 
-    /// <summary>The warning line written at each switch of the colliders.</summary>
-    public const string CollidersLine = "EDNAC";
-
     /// <summary>Switches the box colliders inside the popup (the native ad's) to match <see cref="PopupOpened"/>.</summary>
     public void EnableDisableNativeAdsColliders()
     {
-        World.Log.Warning(CollidersLine);
+        World.Log.Warning("EDNAC");
 
         // Inactive parts are skipped and keep their state; colliders switched off are collected too.
         foreach (var collider in GameObject.GetComponentsInChildren<BoxCollider>())
