@@ -40,11 +40,7 @@ public sealed class WindowHost : IApplicationControl, IFrameCapture, IDisposable
     // How long the exit waits for writes on other threads to clean up; the process ends within a second of a signal.
     private static readonly TimeSpan shutdownWait = TimeSpan.FromMilliseconds(700);
 
-    private readonly RealClock clock;
-    private readonly WindowWorld.FrameTimes frameTimes;
-    private readonly WindowScreenMetrics metrics;
-    private readonly DrawList ownDrawList;
-    private readonly InputQueue ownInput;
+    private readonly WindowWorld prepared;
     private readonly Renderer renderer;
     private readonly PipelineWarmUp warmUp;
     private readonly Func<double, bool>? spareTimeWork;
@@ -71,16 +67,7 @@ public sealed class WindowHost : IApplicationControl, IFrameCapture, IDisposable
     /// <param name="runEnding">Runs once the loop has ended, while the window is still open: what is kept at exit is kept there.</param>
     internal WindowHost(WindowWorld prepared, SdlAdapter window, Func<double, bool>? spareTimeWork = null, Action<WindowHost>? runEnding = null)
     {
-        Options = prepared.Options;
-        World = prepared.World;
-        Diagnostics = prepared.Diagnostics;
-        Font = prepared.Font;
-        FontProblem = prepared.FontProblem;
-        clock = prepared.RealClock;
-        frameTimes = prepared.FrameClock;
-        metrics = prepared.Metrics;
-        ownDrawList = prepared.DrawList;
-        ownInput = prepared.Input;
+        this.prepared = prepared;
         Adapter = window;
         this.spareTimeWork = spareTimeWork;
         this.runEnding = runEnding;
@@ -94,6 +81,7 @@ public sealed class WindowHost : IApplicationControl, IFrameCapture, IDisposable
             window.SetPixelSize(Options.Width, Options.Height);
         }
 
+        var metrics = prepared.Metrics;
         var before = (metrics.Width, metrics.Height, metrics.Dpi, metrics.SafeArea);
         RefreshMetrics();
         if (before != (metrics.Width, metrics.Height, metrics.Dpi, metrics.SafeArea))
@@ -114,19 +102,19 @@ public sealed class WindowHost : IApplicationControl, IFrameCapture, IDisposable
     public static WindowHost? Create(HostOptions options, Logger? log, Action<WindowWorld>? build, out string failure) =>
         WindowStartup.Open(options, log, build, out failure);
 
-    public HostOptions Options { get; }
+    public HostOptions Options => prepared.Options;
 
-    public World World { get; }
+    public World World => prepared.World;
 
-    public HostDiagnostics Diagnostics { get; }
+    public HostDiagnostics Diagnostics => prepared.Diagnostics;
 
-    public IScreenMetrics Metrics => metrics;
+    public IScreenMetrics Metrics => prepared.Metrics;
 
     /// <summary>The font in use, or null when none was found and boxes stand in for letters.</summary>
-    public TrueTypeGlyphProvider? Font { get; }
+    public TrueTypeGlyphProvider? Font => prepared.Font;
 
     /// <summary>Why no font was found, in words for the user of this system; empty when one was.</summary>
-    public string FontProblem { get; }
+    public string FontProblem => prepared.FontProblem;
 
     public long FramesRun { get; private set; }
 
@@ -148,12 +136,12 @@ public sealed class WindowHost : IApplicationControl, IFrameCapture, IDisposable
     /// <summary>The open window.</summary>
     internal SdlAdapter Adapter { get; }
 
-    private DrawList CurrentDrawList => World.GetService<DrawList>() ?? ownDrawList;
+    private DrawList CurrentDrawList => World.GetService<DrawList>() ?? prepared.DrawList;
 
     /// <summary>Seconds between frames on the display's beat.</summary>
     internal double FramePeriod => framePeriod;
 
-    private double WorldTimeNow => World.Time + (clock.Now - lastFrameAt);
+    private double WorldTimeNow => World.Time + (prepared.RealClock.Now - lastFrameAt);
 
     /// <summary>Ends the run after the current frame; closing the window and SIGTERM or SIGINT come here too.</summary>
     public void Quit()
@@ -170,7 +158,7 @@ public sealed class WindowHost : IApplicationControl, IFrameCapture, IDisposable
     {
         var adapter = Adapter;
         var framesLeft = Options.Frames;
-        lastFrameAt = nextFrameAt = clock.Now;
+        lastFrameAt = nextFrameAt = prepared.RealClock.Now;
         using (new QuitSignals(Quit))
         {
             while (!quitRequested)
@@ -187,7 +175,7 @@ public sealed class WindowHost : IApplicationControl, IFrameCapture, IDisposable
 
                 // Unless frames run back to back: idle until input or the next timed wait, or pace to the display's rate.
                 var idle = framesLeft is null && !NeedsFrame();
-                var wait = idle ? IdleSeconds() : nextFrameAt - clock.Now;
+                var wait = idle ? IdleSeconds() : nextFrameAt - prepared.RealClock.Now;
                 if (idle || (framesLeft is null && wait > EarlyStart))
                 {
                     // The renderer's pipelines are made in what the host's own work leaves.
@@ -249,7 +237,7 @@ public sealed class WindowHost : IApplicationControl, IFrameCapture, IDisposable
 
     private void Handle(HostEvent e)
     {
-        var (input, acted) = InputFeed.Feed(World.GetService<InputQueue>() ?? ownInput, e);
+        var (input, acted) = InputFeed.Feed(World.GetService<InputQueue>() ?? prepared.Input, e);
         inputArrived |= input;
         userActed |= acted;
         switch (e.Kind)
@@ -271,16 +259,16 @@ public sealed class WindowHost : IApplicationControl, IFrameCapture, IDisposable
     private void RefreshMetrics()
     {
         var (width, height) = Adapter.PixelSize;
-        metrics.Update(width, height, Adapter.DisplayScale, Adapter.SafeAreaTopLeft);
+        prepared.Metrics.Update(width, height, Adapter.DisplayScale, Adapter.SafeAreaTopLeft);
     }
 
     private void RunOneFrame()
     {
-        var now = clock.Now;
+        var now = prepared.RealClock.Now;
         var late = now - nextFrameAt;
         lastFrameAt = late >= -EarlyStart && late < framePeriod / 2 ? nextFrameAt : now;
         nextFrameAt = lastFrameAt + framePeriod;
-        frameTimes.Now = lastFrameAt;
+        prepared.FrameClock.Now = lastFrameAt;
         inputArrived = false;
         Diagnostics.FrameStarting();
         World.RunFrame();
