@@ -36,7 +36,8 @@ public sealed class SystemUrlLauncher : IUrlLauncher
     /// </summary>
     public static bool IsAllowed(string? address)
     {
-        if (string.IsNullOrWhiteSpace(address) || HasHiddenCharacters(address) || HasHiddenCharacters(Decoded(address))
+        // Decoding changes only the percent-encoded characters, so the decoded address has the written ones too.
+        if (string.IsNullOrWhiteSpace(address) || HasHiddenCharacters(Decoded(address))
             || !Uri.TryCreate(address, UriKind.Absolute, out var uri) || !allowedSchemes.Contains(uri.Scheme))
         {
             return false;
