@@ -13,7 +13,6 @@ internal sealed unsafe partial class SdlAdapter
     private SDL_AudioStream* audioStream;
     private GCHandle audioHandle;
 
-
     /// <summary>Opens the default playback device as a mono float stream fed by <paramref name="mixer"/>.</summary>
     public bool OpenAudio(OneShotMixer mixer, out string error)
     {
