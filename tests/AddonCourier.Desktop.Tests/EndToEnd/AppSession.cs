@@ -3,7 +3,6 @@ using System.Globalization;
 using System.Runtime.CompilerServices;
 using AddonCourier.Core;
 using AddonCourier.Desktop.Tests.Support;
-using AddonCourier.Platform.Native;
 using AddonCourier.TestSupport;
 
 namespace AddonCourier.Desktop.Tests.EndToEnd;
@@ -37,20 +36,12 @@ public sealed class AppSession : IDisposable
     private readonly string? display;
     private string? window;
 
-    // What the tests need on the machine besides the display; .ci/run installs them on Debian.
-    private static readonly (string Command, string Package)[] tools =
-    [
-        ("xdotool", "xdotool"), ("xdg-mime", "xdg-utils"), ("xdg-open", "xdg-utils"), ("mimetype", "libfile-mimeinfo-perl"),
-        ("update-mime-database", "shared-mime-info"), ("import", "imagemagick"),
-    ];
-
     private AppSession(string testName, bool online, IReadOnlyDictionary<string, string?>? extraEnvironment, Action<AppSession>? prepare = null, bool silent = false, string? display = null, IReadOnlyList<string>? extraArgs = null)
     {
-        var missing = tools.Where(t => CommandLocator.Find(t.Command) is null).ToList();
+        var missing = RequiredTools.Missing([RequiredTools.EndToEnd]);
         if (missing.Count > 0)
         {
-            throw new InvalidOperationException(
-                $"The end-to-end tests need {string.Join(", ", missing.Select(t => t.Command))}: install {string.Join(' ', missing.Select(t => t.Package).Distinct())} (.ci/run does).");
+            throw new InvalidOperationException($"The end-to-end tests need {string.Join(", ", missing)}: install {RequiredTools.Packages(missing)} (.ci/run does).");
         }
 
         this.testName = testName;

@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Globalization;
-using AddonCourier.Platform.Native;
 
 namespace AddonCourier.Desktop.Tests.Support;
 
@@ -27,10 +26,10 @@ public sealed class WindowManagerDisplay : IDisposable
 
     public static WindowManagerDisplay Start()
     {
-        var missing = new[] { ("Xvfb", "xvfb"), ("openbox", "openbox"), ("xdotool", "xdotool") }.Where(t => CommandLocator.Find(t.Item1) is null).ToList();
+        var missing = RequiredTools.Missing(["Xvfb", "openbox", "xdotool"]);
         if (missing.Count > 0)
         {
-            throw new InvalidOperationException($"This test needs {string.Join(", ", missing.Select(t => t.Item1))}: install {string.Join(' ', missing.Select(t => t.Item2))} (.ci/run does).");
+            throw new InvalidOperationException($"This test needs {string.Join(", ", missing)}: install {RequiredTools.Packages(missing)} (.ci/run does).");
         }
 
         // Xvfb picks a free display itself and writes its number on standard output once it takes

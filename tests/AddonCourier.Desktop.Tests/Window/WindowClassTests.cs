@@ -1,6 +1,5 @@
 using AddonCourier.Desktop.Hosting;
 using AddonCourier.Desktop.Tests.Support;
-using AddonCourier.Platform.Native;
 
 namespace AddonCourier.Desktop.Tests.Window;
 
@@ -11,18 +10,13 @@ namespace AddonCourier.Desktop.Tests.Window;
 [Collection(DisplayCollection.Name)]
 public sealed class WindowClassTests
 {
-    [DisplayFact]
+    [DisplayFact("xdotool")]
     public void WindowClassIsTheAppId()
     {
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
         {
             // Wayland has no window classes; its app id is checked where the program runs under a compositor.
             return;
-        }
-
-        if (CommandLocator.Find("xdotool") is null)
-        {
-            throw new InvalidOperationException("This test needs xdotool: install xdotool (.ci/run does).");
         }
 
         const string appId = "com.addoncourier.test.windowclass";
