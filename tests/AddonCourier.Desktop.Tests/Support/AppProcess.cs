@@ -72,8 +72,9 @@ public sealed class AppProcess : IDisposable
         // A message box that stops the program would wait for a click no test gives; a test that wants it removes this.
         start.Environment[StopMessageBox.SuppressVariable] = "1";
 
-        // The user's own log folder is left alone.
-        var logFolder = Directory.CreateTempSubdirectory("addoncourier-log-").FullName;
+        // The user's own log folder is left alone: the run logs into a folder of its own unless the test gives one.
+        var given = environment?.GetValueOrDefault(AppFolders.LogVariable);
+        var logFolder = given ?? Directory.CreateTempSubdirectory("addoncourier-log-").FullName;
         start.Environment[AppFolders.LogVariable] = logFolder;
         foreach (var (name, value) in environment ?? new Dictionary<string, string?>())
         {
@@ -93,14 +94,7 @@ public sealed class AppProcess : IDisposable
         }
 
         var process = new Process { StartInfo = start };
-        var owned = !start.Environment.TryGetValue(AppFolders.LogVariable, out var given) || given == logFolder;
-        if (!owned)
-        {
-            Directory.Delete(logFolder);
-            logFolder = given ?? string.Empty;
-        }
-
-        var app = new AppProcess(process, logFolder, owned);
+        var app = new AppProcess(process, logFolder, ownsLogFolder: given is null);
         process.OutputDataReceived += (_, e) => app.Append(e.Data);
         process.ErrorDataReceived += (_, e) => app.Append(e.Data);
         process.Start();
