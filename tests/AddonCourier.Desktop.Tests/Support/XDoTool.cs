@@ -57,10 +57,10 @@ public static class XDoTool
     public static string FindWindow(int pid) =>
         Run("search", "--sync", "--onlyvisible", "--pid", pid.ToString(System.Globalization.CultureInfo.InvariantCulture)).Split('\n')[0].Trim();
 
-    /// <summary>Clicks <paramref name="repeat"/> times, <paramref name="delayMs"/> apart (xdotool's --repeat and --delay).</summary>
-    public static void Click(string window, int x, int y, int repeat, int delayMs) => ClickOn(null, window, x, y, repeat, delayMs);
-
-    /// <summary>As <see cref="Click(string, int, int, int, int)"/>, on <paramref name="display"/> (or the tests' own when null).</summary>
+    /// <summary>
+    /// Clicks <paramref name="repeat"/> times, <paramref name="delayMs"/> apart (xdotool's --repeat and --delay),
+    /// on <paramref name="display"/> (or the tests' own when null).
+    /// </summary>
     public static void ClickOn(string? display, string window, int x, int y, int repeat, int delayMs)
     {
         var inv = System.Globalization.CultureInfo.InvariantCulture;
