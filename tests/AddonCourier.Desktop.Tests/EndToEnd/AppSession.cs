@@ -138,6 +138,21 @@ public sealed class AppSession : IDisposable
 
     private string ConfigHome { get; set; } = string.Empty;
 
+    /// <summary>
+    /// Makes the Bedrock launcher's game folder in the session's home, with no application that takes
+    /// addon files, so that the install prompt offers the game folder; returns the folder. For the
+    /// preparation given to Start.
+    /// </summary>
+    public string WithOnlyTheLaunchersGameFolder()
+    {
+        var game = Directory.CreateDirectory(Path.Combine(Home, ".local", "share", "mcpelauncher", "games", "com.mojang", "behavior_packs")).Parent!.FullName;
+
+        // The session registers a stand-in for Minecraft as the addon's application; here there is none.
+        File.Delete(Path.Combine(Home, ".config", "mimeapps.list"));
+        File.Delete(Path.Combine(DataHome, "applications", RecordingAddonApp.DesktopId));
+        return game;
+    }
+
     /// <summary>Where the program keeps the addon's working copy.</summary>
     public string WorkingCopy => Path.Combine(DataHome, Config.Get<string>("packageId"), "addons", AddonFileName);
 

@@ -19,14 +19,7 @@ public sealed class GameFolderInstallTests
     public void InstallThenTheGameFolderButtonPutsThePacksThereAndASecondPressWritesNothing()
     {
         var game = string.Empty;
-        using var app = AppSession.Start(session =>
-        {
-            game = Directory.CreateDirectory(Path.Combine(session.Home, ".local", "share", "mcpelauncher", "games", "com.mojang", "behavior_packs")).Parent!.FullName;
-
-            // The session registers a stand-in for Minecraft as the addon's application; here there is none.
-            File.Delete(Path.Combine(session.Home, ".config", "mimeapps.list"));
-            File.Delete(Path.Combine(session.DataHome, "applications", RecordingAddonApp.DesktopId));
-        });
+        using var app = AppSession.Start(session => game = session.WithOnlyTheLaunchersGameFolder());
         app.ToMainMenu();
 
         var first = InstallIntoTheGame(app, "prompt");

@@ -45,12 +45,8 @@ public sealed class InterruptionTests
         using var app = AppSession.Start(
             session =>
             {
-                game = Directory.CreateDirectory(Path.Combine(session.Home, ".local", "share", "mcpelauncher", "games", "com.mojang", "behavior_packs")).Parent!.FullName;
+                game = session.WithOnlyTheLaunchersGameFolder();
                 before = AddonFixture.Snapshot(game);
-
-                // No application takes addon files here: the prompt offers the game folder.
-                File.Delete(Path.Combine(session.Home, ".config", "mimeapps.list"));
-                File.Delete(Path.Combine(session.DataHome, "applications", RecordingAddonApp.DesktopId));
             },
             new Dictionary<string, string?> { ["ADDONCOURIER_CONTENT_DIR"] = content });
         app.ToMainMenu();

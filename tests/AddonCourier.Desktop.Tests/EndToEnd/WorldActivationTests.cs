@@ -67,11 +67,9 @@ public sealed class WorldActivationTests
     {
         var app = AppSession.Start(session =>
         {
-            var folder = Directory.CreateDirectory(Path.Combine(session.Home, ".local", "share", "mcpelauncher", "games", "com.mojang", "behavior_packs")).Parent!.FullName;
+            var folder = session.WithOnlyTheLaunchersGameFolder();
             WorldFixture.Create(folder, "farm", "Farm", 1_700_000_000, behaviourList: WorldFixture.PackList(Theirs));
             WorldFixture.Create(folder, "castle", "Castle", 1_800_000_000, behaviourList: WorldFixture.PackList(Theirs));
-            File.Delete(Path.Combine(session.Home, ".config", "mimeapps.list"));
-            File.Delete(Path.Combine(session.DataHome, "applications", RecordingAddonApp.DesktopId));
             game(folder);
         });
         app.ToMainMenu();
