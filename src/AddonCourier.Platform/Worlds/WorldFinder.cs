@@ -1,5 +1,6 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Text;
+using AddonCourier.Platform.Games;
 
 namespace AddonCourier.Platform.Worlds;
 
@@ -10,7 +11,7 @@ namespace AddonCourier.Platform.Worlds;
 /// </summary>
 public static class WorldFinder
 {
-    public const string WorldsFolder = "minecraftWorlds";
+    public const string WorldsFolder = PackInstaller.Worlds;
     public const string NameFile = "levelname.txt";
     public const string IconFile = "world_icon.jpeg";
 
