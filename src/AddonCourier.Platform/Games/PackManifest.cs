@@ -115,9 +115,9 @@ public sealed partial record PackManifest(string Name, Guid Uuid, string Version
     {
         try
         {
-            return Parse(File.ReadAllBytes(Path.Combine(packFolder, FileName)), packFolder, strict: false);
+            return SmallFile.Read(Path.Combine(packFolder, FileName), MaxBytes) is { } json ? Parse(json, packFolder, strict: false) : null;
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or AddonRefusedException)
+        catch (AddonRefusedException)
         {
             return null;
         }
