@@ -38,13 +38,20 @@ check() {
 
 has() { grep -qE -- "$2" <<<"$1" || { echo "no match for $2 in:"; echo "$1"; return 1; }; }
 
+# headless SECONDS COMMAND... runs the command under a virtual display, within the time, in the
+# home $home (made by the caller in $scratch) and with no content folder given.
+headless() {
+  local seconds=$1; shift
+  HOME=$home XDG_CONFIG_HOME=$home/.config XDG_DATA_HOME=$home/.local/share XDG_DOWNLOAD_DIR=$home/Downloads \
+    ADDONCOURIER_CONTENT_DIR= timeout "$seconds" xvfb-run -a -s "-screen 0 1280x1024x24" "$@"
+}
+
 # Starts a program for five frames under a virtual display in a home of its own; the screenshot
 # must be a PNG of the window (540 x 960).
 runs() {
   local exe=$1 home
   home=$(mktemp -d -p "$scratch")
-  HOME=$home XDG_CONFIG_HOME=$home/.config XDG_DATA_HOME=$home/.local/share XDG_DOWNLOAD_DIR=$home/Downloads \
-    ADDONCOURIER_CONTENT_DIR= timeout 120 xvfb-run -a -s "-screen 0 1280x1024x24" "$exe" --frames 5 --screenshot "$home/shot.png" || return 1
+  headless 120 "$exe" --frames 5 --screenshot "$home/shot.png" || return 1
   file "$home/shot.png" | grep -q 'PNG image data, 540 x 960' || { file "$home/shot.png"; return 1; }
 }
 
@@ -54,9 +61,7 @@ runs() {
 tours() {
   local exe=$1 home count
   home=$(mktemp -d -p "$scratch")
-  HOME=$home XDG_CONFIG_HOME=$home/.config XDG_DATA_HOME=$home/.local/share XDG_DOWNLOAD_DIR=$home/Downloads \
-    ADDONCOURIER_CONTENT_DIR= timeout 300 xvfb-run -a -s "-screen 0 1280x1024x24" "$exe" \
-    --set connectivityHost=http://127.0.0.1:9/ --tour "$home/tour" || return 1
+  headless 300 "$exe" --set connectivityHost=http://127.0.0.1:9/ --tour "$home/tour" || return 1
   count=$(find "$home/tour" -name '*.png' | wc -l)
   [ "$count" -ge 40 ] || { echo "only $count screenshots"; return 1; }
 }
@@ -65,8 +70,7 @@ tours() {
 window_class() {
   local exe=$1 home
   home=$(mktemp -d -p "$scratch")
-  HOME=$home XDG_CONFIG_HOME=$home/.config XDG_DATA_HOME=$home/.local/share ADDONCOURIER_CONTENT_DIR= \
-    timeout 120 xvfb-run -a -s "-screen 0 1280x1024x24" bash -c '
+  headless 120 bash -c '
       "$1" >/dev/null 2>&1 & pid=$! window=
       for _ in $(seq 150); do
         window=$(xdotool search --onlyvisible --pid "$pid" 2>/dev/null | head -1)
@@ -153,7 +157,7 @@ winzip=$dist/AddonCourier-$version-win-x64.zip
 max_bytes=15000000
 for f in "$deb" "$tarball" "$maczip" "$winzip"; do
   check "$(basename "$f") exists" test -s "$f"
-  [ -s "$f" ] && check "$(basename "$f") is at most 15 MB ($(du -b "$f" | cut -f1) bytes)" test "$(du -b "$f" | cut -f1)" -le "$max_bytes"
+  [ -s "$f" ] && bytes=$(du -b "$f" | cut -f1) && check "$(basename "$f") is at most 15 MB ($bytes bytes)" test "$bytes" -le "$max_bytes"
 done
 
 # ---- .deb ------------------------------------------------------------------------------------
@@ -285,10 +289,10 @@ if [ -s "$maczip" ]; then
   min_macos=$(sed -n 's/^min_macos=\(.*\)$/\1/p' tools/package.sh)
   check ".app layout (only code in Contents/MacOS), Info.plist, icon up to 1024 px and content" \
     python3 tools/packaging/inspect_package.py mac "$x/AddonCourier.app" "$id" "$version" "$min_macos"
-  check ".app carries the font the program draws with, under Contents/Resources" test -s "$x/AddonCourier.app/Contents/Resources/assets/fonts/DejaVuSans.ttf"
-  check ".app holds the licence" cmp -s LICENSE "$x/AddonCourier.app/Contents/Resources/LICENSE"
-  check ".app third-party notices name every bundled component" \
-    names_components "$x/AddonCourier.app/Contents/Resources/THIRD-PARTY-NOTICES" "$x/AddonCourier.app/Contents/Resources"
+  resources=$x/AddonCourier.app/Contents/Resources
+  check ".app carries the font the program draws with, under Contents/Resources" test -s "$resources/assets/fonts/DejaVuSans.ttf"
+  check ".app holds the licence" cmp -s LICENSE "$resources/LICENSE"
+  check ".app third-party notices name every bundled component" names_components "$resources/THIRD-PARTY-NOTICES" "$resources"
   check ".app executable is a Mach-O arm64 file" \
     bash -c 'file "$1" | grep -q "Mach-O 64-bit arm64 executable"' _ "$x/AddonCourier.app/Contents/MacOS/AddonCourier"
   check ".app zip keeps the executable's execute bits" \
@@ -300,16 +304,16 @@ check "tools/sign-macos.sh is read by bash and passes shellcheck" bash -c 'bash 
 if [ -s "$winzip" ]; then
   x=$scratch/win
   unzip -q "$winzip" -d "$x"
-  exe=$x/AddonCourier-$version-win-x64/AddonCourier.exe
+  folder=$x/AddonCourier-$version-win-x64
+  exe=$folder/AddonCourier.exe
   check ".exe is a PE32+ GUI executable" bash -c 'file "$1" | grep -q "PE32+ executable (GUI) x86-64"' _ "$exe"
-  check ".exe folder holds the licence" cmp -s LICENSE "$x/AddonCourier-$version-win-x64/LICENSE.txt"
-  check ".exe folder third-party notices name every bundled component" \
-    names_components "$x/AddonCourier-$version-win-x64/THIRD-PARTY-NOTICES.txt" "$x/AddonCourier-$version-win-x64"
+  check ".exe folder holds the licence" cmp -s LICENSE "$folder/LICENSE.txt"
+  check ".exe folder third-party notices name every bundled component" names_components "$folder/THIRD-PARTY-NOTICES.txt" "$folder"
   icons=$scratch/icons
   dotnet run --project tools/AddonPacker -c Release -- icons --out "$icons" >/dev/null
   check ".exe carries the program's icon and a version resource" python3 tools/packaging/inspect_package.py windows "$exe" "$version" "$icons/AppIcon.ico"
-  check ".exe has SDL3 and the content beside it" test -f "$x/AddonCourier-$version-win-x64/SDL3.dll" -a -f "$x/AddonCourier-$version-win-x64/assets/app.json"
-  check ".exe has the font beside it" test -f "$x/AddonCourier-$version-win-x64/assets/fonts/DejaVuSans.ttf"
+  check ".exe has SDL3 and the content beside it" test -f "$folder/SDL3.dll" -a -f "$folder/assets/app.json"
+  check ".exe has the font beside it" test -f "$folder/assets/fonts/DejaVuSans.ttf"
 
   # The Windows program run under Wine and clicked through (tools/check-wine.sh); its checks count here.
   wine_log=$scratch/wine.log

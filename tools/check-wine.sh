@@ -14,17 +14,19 @@
 set -uo pipefail
 cd "$(dirname "$0")/.."
 root=$(pwd)
+# A failure before the run itself: its line, then the totals.
+give_up() { echo "$1"; echo "0 passed, 1 failed"; exit 1; }
 
 if [ "${ADDONCOURIER_WINE_HIDDEN_FONTS:-}" != 1 ]; then
-  dist=$(cd "${1:-dist}" 2>/dev/null && pwd) || { echo "no folder ${1:-dist}"; echo "0 passed, 1 failed"; exit 1; }
+  dist=$(cd "${1:-dist}" 2>/dev/null && pwd) || give_up "no folder ${1:-dist}"
   source tools/packaging/need.sh
   # Debian's wine64 puts its loader in /usr/lib/wine, off the PATH.
   wine64=wine64
   [ -x /usr/lib/wine/wine64 ] && wine64=/usr/lib/wine/wine64
   need wine wine "$wine64" wine64 Xvfb xvfb xdotool xdotool import imagemagick python3 python3 unshare util-linux \
-    || { echo "FAIL Wine and the tools of the Wine run are installed"; echo "0 passed, 1 failed"; exit 1; }
+    || give_up "FAIL Wine and the tools of the Wine run are installed"
   zip=$(ls "$dist"/AddonCourier-*-win-x64.zip 2>/dev/null | head -1)
-  [ -n "$zip" ] || { echo "FAIL the Windows zip is in $dist"; echo "0 passed, 1 failed"; exit 1; }
+  [ -n "$zip" ] || give_up "FAIL the Windows zip is in $dist"
   # Mounting needs root; elsewhere a user namespace in which we are root serves.
   as_root=()
   [ "$(id -u)" -eq 0 ] || as_root=(--map-root-user)
@@ -42,7 +44,7 @@ done < <(sed -n 's:.*<dir[^>]*>\(/[^<]*\)</dir>.*:\1:p' /etc/fonts/fonts.conf /e
 for folder in "${folders[@]}"; do
   if [ -d "$folder" ]; then
     mount -t tmpfs -o size=64k,mode=755 addoncourier-no-fonts "$folder" \
-      || { echo "FAIL the Linux font folder $folder is hidden (mount failed)"; echo "0 passed, 1 failed"; exit 1; }
+      || give_up "FAIL the Linux font folder $folder is hidden (mount failed)"
   fi
 done
 # fontconfig's caches would still name the hidden files.

@@ -47,6 +47,9 @@ publish() {
     "-p:CustomAfterMicrosoftCommonTargets=$root/tools/packaging/BundledPackages.targets" "-p:BundledPackagesFile=$work/bundled-$rid.txt" \
     "$@" >"$work/publish-$rid.log" 2>&1 \
     || { cat "$work/publish-$rid.log" >&2; exit 1; }
+  # The content is copied with the checkout's modes, which a umask of 002 leaves group-writable;
+  # packages hold no file that others may write to.
+  chmod -R go-w "$work/publish/$rid"
 }
 publish linux-x64
 publish osx-arm64

@@ -68,7 +68,7 @@ public sealed class ProgramOptions
         new(ManPageOption, null, "print the manual page (roff, for man) and exit"),
     ];
 
-    private ProgramOptions(ConfigDocument config, AppFolders folders, HostOptions host, string? tourFolder, bool listGameFolders, string? installToGame, bool verbose, WorldCommand? worldCommand)
+    private ProgramOptions(ConfigDocument config, AppFolders folders, HostOptions host, string? tourFolder, bool listGameFolders, string? installToGame, WorldCommand? worldCommand)
     {
         ListGameFolders = listGameFolders;
         InstallToGame = installToGame;
@@ -77,7 +77,6 @@ public sealed class ProgramOptions
         Folders = folders;
         Host = host;
         TourFolder = tourFolder;
-        Verbose = verbose;
     }
 
     public ConfigDocument Config { get; }
@@ -101,22 +100,8 @@ public sealed class ProgramOptions
     /// <summary>Whether the options name a command that runs without a window.</summary>
     public bool IsWindowless => ListGameFolders || InstallToGame is not null || WorldCommand is not null;
 
-    /// <summary><c>--verbose</c>: every log line on the console.</summary>
-    public bool Verbose { get; }
-
     /// <summary>The option of <see cref="Table"/> named <paramref name="name"/>, or null.</summary>
-    public static ProgramOption? Find(string name)
-    {
-        foreach (var option in Table)
-        {
-            if (option.Name == name)
-            {
-                return option;
-            }
-        }
-
-        return null;
-    }
+    public static ProgramOption? Find(string name) => Table.FirstOrDefault(o => o.Name == name);
 
     /// <summary>
     /// Checks the command line against <see cref="Table"/> alone: every argument a known option,
@@ -199,7 +184,7 @@ public sealed class ProgramOptions
             TakeOption(rest, WorldCommands.ActivateOption, out var world) is { } activated ? new WorldCommand(WorldCommands.ActivateOption, activated, world) : null,
             TakeOption(rest, WorldCommands.RemoveOption) is { } removed ? new WorldCommand(WorldCommands.RemoveOption, removed, null) : null,
         }.OfType<WorldCommand>().ToList();
-        var verbose = rest.Remove(VerboseOption);
+        rest.Remove(VerboseOption);
         rest.RemoveAll(a => EarlyOptions.Contains(a));
         var folders = FoldersFrom(config.Get<string>("packageId"), rest);
         var host = HostOptions.Parse(folders.RemainingArguments);
@@ -231,7 +216,7 @@ public sealed class ProgramOptions
             throw new CommandLineException(problems);
         }
 
-        return new ProgramOptions(config, folders, host, tour, listGameFolders, installToGame, verbose, worldCommands.FirstOrDefault());
+        return new ProgramOptions(config, folders, host, tour, listGameFolders, installToGame, worldCommands.FirstOrDefault());
     }
 
     // A folder option without its path is a bad value like any other: a message, not a crash.

@@ -32,19 +32,20 @@ public static class DamagedAddons
     /// <summary>A one-pack addon (its manifest at the top) damaged as <paramref name="name"/> says.</summary>
     public static byte[] Build(string name)
     {
-        var manifest = BehaviourPack()[0].Data;
-        var thing = BehaviourPack()[1].Data;
+        var pack = BehaviourPack();
+        var manifest = new RawEntry("manifest.json", pack[0].Data);
+        var thing = new RawEntry("items/thing.json", pack[1].Data);
         return name switch
         {
-            "data longer than its declared size" => Raw([new("manifest.json", manifest), new("items/thing.json", thing) { Declared = 3 }]),
-            "data shorter than its declared size" => Raw([new("manifest.json", manifest), new("items/thing.json", thing) { Declared = thing.Length + 40, Stored = thing.Length }]),
-            "a wrong CRC-32" => Raw([new("manifest.json", manifest), new("items/thing.json", thing) { Crc = 12345 }]),
-            "an encrypted entry" => Raw([new("manifest.json", manifest), new("items/thing.json", thing) { Flags = 1 }]),
-            "an entry of 2^63-1 bytes after a first" => Raw([new("manifest.json", manifest), new("items/thing.json", thing) { Zip64Size = long.MaxValue }]),
-            "a wrong entry count at the end" => Raw([new("manifest.json", manifest), new("items/thing.json", thing)], count: 5),
-            "a negative zip64 size" => Raw([new("manifest.json", manifest), new("items/thing.json", thing) { Zip64Size = -5 }]),
+            "data longer than its declared size" => Raw([manifest, thing with { Declared = 3 }]),
+            "data shorter than its declared size" => Raw([manifest, thing with { Declared = thing.Data.Length + 40, Stored = thing.Data.Length }]),
+            "a wrong CRC-32" => Raw([manifest, thing with { Crc = 12345 }]),
+            "an encrypted entry" => Raw([manifest, thing with { Flags = 1 }]),
+            "an entry of 2^63-1 bytes after a first" => Raw([manifest, thing with { Zip64Size = long.MaxValue }]),
+            "a wrong entry count at the end" => Raw([manifest, thing], count: 5),
+            "a negative zip64 size" => Raw([manifest, thing with { Zip64Size = -5 }]),
             "a broken surrogate escape in the manifest" => Zip(Pack(Manifest("Bad \\uD800 name", BehaviourUuid))),
-            "a control character in a name" => Zip([.. BehaviourPack(), ("items/a\u0001b.json", "{}"u8.ToArray())]),
+            "a control character in a name" => Zip([.. pack, ("items/a\u0001b.json", "{}"u8.ToArray())]),
             _ => throw new ArgumentOutOfRangeException(nameof(name)),
         };
     }
@@ -110,7 +111,8 @@ public static class DamagedAddons
 
     private static byte[] Header(uint signature, bool local, ushort flags, uint crc, uint compressed, uint size, byte[] name, byte[] extra, uint offset)
     {
-        var header = new byte[(local ? 30 : 46) + name.Length + extra.Length];
+        var fixedPart = local ? 30 : 46;
+        var header = new byte[fixedPart + name.Length + extra.Length];
         var span = header.AsSpan();
         BinaryPrimitives.WriteUInt32LittleEndian(span, signature);
         var at = 4;
@@ -132,8 +134,8 @@ public static class DamagedAddons
             BinaryPrimitives.WriteUInt32LittleEndian(span[42..], offset);
         }
 
-        name.CopyTo(span[(local ? 30 : 46)..]);
-        extra.CopyTo(span[((local ? 30 : 46) + name.Length)..]);
+        name.CopyTo(span[fixedPart..]);
+        extra.CopyTo(span[(fixedPart + name.Length)..]);
         return header;
     }
 }

@@ -30,14 +30,11 @@ public class AppIconFilesTests
         Assert.Equal("icns", Encoding.ASCII.GetString(icns, 0, 4));
         Assert.Equal(icns.Length, BinaryPrimitives.ReadInt32BigEndian(icns.AsSpan(4)));
         var sizes = new Dictionary<string, int>();
-        for (var at = 8; at < icns.Length;)
+        foreach (var (type, data) in IcnsElements(icns))
         {
-            var type = Encoding.ASCII.GetString(icns, at, 4);
-            var length = BinaryPrimitives.ReadInt32BigEndian(icns.AsSpan(at + 4));
-            var picture = ImageResult.FromMemory(icns[(at + 8)..(at + length)], ColorComponents.RedGreenBlueAlpha);
+            var picture = ImageResult.FromMemory(data, ColorComponents.RedGreenBlueAlpha);
             Assert.Equal(picture.Width, picture.Height);
             sizes[type] = picture.Width;
-            at += length;
         }
 
         Assert.Equal(new Dictionary<string, int> { ["icp4"] = 16, ["icp5"] = 32, ["icp6"] = 64, ["ic07"] = 128, ["ic08"] = 256, ["ic09"] = 512, ["ic10"] = 1024, ["ic11"] = 32, ["ic12"] = 64, ["ic13"] = 256, ["ic14"] = 512 }, sizes);
@@ -46,19 +43,7 @@ public class AppIconFilesTests
     [Fact]
     public void LargestAppleElementIsTheIconDrawnAtFourTimesTheSize()
     {
-        var icns = files["AppIcon.icns"];
-        byte[]? large = null;
-        for (var at = 8; at < icns.Length;)
-        {
-            var length = BinaryPrimitives.ReadInt32BigEndian(icns.AsSpan(at + 4));
-            if (Encoding.ASCII.GetString(icns, at, 4) == "ic10")
-            {
-                large = icns[(at + 8)..(at + length)];
-            }
-
-            at += length;
-        }
-
+        var large = IcnsElements(files["AppIcon.icns"]).LastOrDefault(e => e.Type == "ic10").Data;
         Assert.NotNull(large);
         var big = ImageResult.FromMemory(large, ColorComponents.RedGreenBlueAlpha);
         var small = ImageResult.FromMemory(files["icon-256.png"], ColorComponents.RedGreenBlueAlpha);
@@ -116,5 +101,16 @@ public class AppIconFilesTests
         // Left: half red, half blue, all opaque. Right: wholly transparent, so no colour at all.
         Assert.Equal(new Rgba(128, 0, 128, 255), small[0, 0]);
         Assert.Equal(Rgba.Transparent, small[1, 0]);
+    }
+
+    /// <summary>The elements of an Apple icon file in order: each one's type and data.</summary>
+    private static IEnumerable<(string Type, byte[] Data)> IcnsElements(byte[] icns)
+    {
+        for (var at = 8; at < icns.Length;)
+        {
+            var length = BinaryPrimitives.ReadInt32BigEndian(icns.AsSpan(at + 4));
+            yield return (Encoding.ASCII.GetString(icns, at, 4), icns[(at + 8)..(at + length)]);
+            at += length;
+        }
     }
 }

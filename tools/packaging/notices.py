@@ -332,7 +332,7 @@ def write_copyright(components, path, homepage, contact, prefix):
         out += ['', f'Files: {prefix}{name}', field('Copyright', list(dict.fromkeys(holders))),
                 f'License: {join_licences(licences)}',
                 field('Comment', ['Built from: ' + ', '.join(c.name for c in items) + '.'])]
-    texts = {'Expat': '\n'.join(read_text(os.path.join(ROOT, 'LICENSE')).split('\n')[4:]), 'Zlib': ZLIB, 'Unlicense': UNLICENSE}
+    texts = {'Expat': '\n'.join(own.split('\n')[4:]), 'Zlib': ZLIB, 'Unlicense': UNLICENSE}
     for c in components:
         if c.spdx not in DEP5_NAMES and c.spdx not in texts and ' ' not in c.spdx:
             texts[c.spdx] = c.texts[0][1]

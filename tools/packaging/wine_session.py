@@ -24,6 +24,7 @@ its own); the checks say so when they are not.
 """
 
 import glob
+import io
 import json
 import os
 import shutil
@@ -113,7 +114,7 @@ class Wine:
     def boot(self):
         result = subprocess.run(["wineboot", "-i"], env=self.env, capture_output=True, text=True,
                                 timeout=180, errors="replace")
-        subprocess.run([self.wineserver, "-w"], env=self.env, timeout=120)
+        self.wait(120)
         return result
 
     def expand(self, text):
@@ -131,16 +132,16 @@ class Wine:
         with open(path, "w", encoding="utf-16") as f:
             f.write("Windows Registry Editor Version 5.00\r\n\r\n" + text.replace("\n", "\r\n"))
         result = self.run("regedit", "/S", "Z:" + path.replace("/", "\\"))
-        subprocess.run([self.wineserver, "-w"], env=self.env, timeout=60)
+        self.wait()
         return result
 
-    def reg_query(self, key, value=None):
-        args = ["reg", "query", key] + (["/v", value] if value else ["/ve"])
-        return self.run(*args)
+    def wait(self, timeout=60):
+        """Waits until the prefix's programs have ended, so that what they wrote (the registry) is on disk."""
+        subprocess.run([self.wineserver, "-w"], env=self.env, timeout=timeout)
 
     def kill(self):
         subprocess.run([self.wineserver, "-k"], env=self.env, timeout=60)
-        subprocess.run([self.wineserver, "-w"], env=self.env, timeout=60)
+        self.wait()
 
 
 class Display:
@@ -307,7 +308,6 @@ def packed_addon(zip_path):
 
 def pack_manifests(addon_bytes):
     """The manifest.json of each pack in the addon, keyed by the pack's type (data or resources)."""
-    import io
     found = {}
     with zipfile.ZipFile(io.BytesIO(addon_bytes)) as addon:
         for entry in addon.namelist():
@@ -325,15 +325,15 @@ def start(wine, exe, name, port, shots, language):
             "--set", "demoAds.interstitial.latency=0.3", "--set", "demoAds.banner.latency=0.1",
             "--set", "demoAds.native.latency=0.1", "--set", "demoAds.skipAfterSeconds=0.5"]
     app = Session(wine, exe, name, args)
-    loading = app.wait_for("BootCanvas/Loading", what="the loading screen", timeout=WAIT)
+    loading = app.wait_for("BootCanvas/Loading", what="the loading screen")
     took = time.time() - app.started
     problem = app.screenshot(os.path.join(shots, f"loading-{language}.png"))
     check(f"{name}: the loading screen shows after {took:.1f} s ({loading.get('text')!r})", problem is None, problem)
-    policy = app.still("privacyPolicyScreen/Card/okBtn")
+    app.still("privacyPolicyScreen/Card/okBtn")
     took = time.time() - app.started
     problem = app.screenshot(os.path.join(shots, f"policy-{language}.png"))
     check(f"{name}: the policy screen takes touches after {took:.1f} s (screenshot policy-{language}.png)", problem is None, problem)
-    return app, policy
+    return app
 
 
 def to_menu(app, shots, language, install_label):
@@ -432,11 +432,13 @@ def main():
                              f'[{root}\\Software\\Classes\\{RECORDER_PROGID}\\shell\\open\\command]\n@="{esc(command)}"\n\n')
         wine.regedit(registration)
         must("the recorder is registered for .mcaddon in HKCU\\Software\\Classes",
-             RECORDER_PROGID in wine.reg_query("HKCU\\Software\\Classes\\.mcaddon").stdout)
+             RECORDER_PROGID in wine.run("reg", "query", "HKCU\\Software\\Classes\\.mcaddon", "/ve").stdout)
         port = refusing_port()
+        settings_windows = appdata + f"\\{package_id}\\settings.json"
+        settings = wine.unix(settings_windows)
 
         # ---- first run: English, an application for addons ---------------------------------------
-        app, _ = start(wine, exe, "first run", port, shots, "en")
+        app = start(wine, exe, "first run", port, shots, "en")
         try:
             to_menu(app, shots, "en", "Install")
 
@@ -470,7 +472,6 @@ def main():
             app.still(MENU + "installBtn")
 
             switch_language(app, "ruLangButton", "Язык")
-            settings = wine.unix(appdata + f"\\{package_id}\\settings.json")
             kept = open(settings, encoding="utf-8").read() if os.path.isfile(settings) else ""
             check("the chosen language is kept in the settings under %APPDATA%", "Russian" in kept, kept or f"{settings} is missing")
             no_boxes(app)
@@ -482,17 +483,16 @@ def main():
         # ---- second run: Russian, no application, the game's folder ------------------------------
         wine.run("reg", "delete", "HKCU\\Software\\Classes\\.mcaddon", "/f")
         wine.run("reg", "delete", "HKLM\\Software\\Classes\\.mcaddon", "/f")
-        subprocess.run([wine.wineserver, "-w"], env=wine.env, timeout=60)
+        wine.wait()
         game = wine.unix(appdata + "\\Minecraft Bedrock\\Users\\Shared\\games\\com.mojang")
         os.makedirs(os.path.join(game, "behavior_packs"), exist_ok=True)
         for f in os.listdir(wine.unix(recorder)):
             if f != "record.cmd":
                 os.remove(os.path.join(wine.unix(recorder), f))
-        settings = wine.unix(appdata + f"\\{package_id}\\settings.json")
         if os.path.isfile(settings):
             os.chmod(settings, 0o444)  # read-only, as Windows' attribute shows in Wine
 
-        app, _ = start(wine, exe, "second run", port, shots, "ru")
+        app = start(wine, exe, "second run", port, shots, "ru")
         try:
             to_menu(app, shots, "ru", "Установить")
             app.click(MENU + "installBtn")
@@ -526,7 +526,6 @@ def main():
             # such a file be replaced depends on how the other program opened it; Wine 8 refuses
             # it. Either way the file must stay whole, with no temporary file of ours left beside it,
             # and the next save once it is let go must replace it. The hold lasts about 11 s.
-            settings_windows = appdata + f"\\{package_id}\\settings.json"
             holder = subprocess.Popen([wine.wine, "cmd", "/c", "ping", "-n", "12", "127.0.0.1", "<", settings_windows, ">", "nul"],
                                       env=wine.env, stdout=subprocess.DEVNULL, stderr=subprocess.DEVNULL)
 

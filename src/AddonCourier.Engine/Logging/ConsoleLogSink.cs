@@ -3,8 +3,8 @@ namespace AddonCourier.Engine.Logging;
 /// <summary>
 /// Plain lines: information to standard output, warnings and errors to standard error. Lines below
 /// <see cref="MinimumLevel"/> are left out, and so are trace lines (those that start with one of
-/// <see cref="TracePrefixes"/>) whatever their level, so that a user at a terminal sees only what
-/// concerns them.
+/// the trace prefixes it is given) whatever their level, so that a user at a terminal sees only
+/// what concerns them; they still reach the other sinks.
 /// </summary>
 public sealed class ConsoleLogSink : ILogSink
 {
@@ -17,9 +17,6 @@ public sealed class ConsoleLogSink : ILogSink
     }
 
     public LogLevel MinimumLevel { get; }
-
-    /// <summary>The beginnings of the lines kept out of the console at any level (they still reach the other sinks).</summary>
-    public IReadOnlyList<string> TracePrefixes => tracePrefixes;
 
     public void Write(LogLevel level, string text)
     {

@@ -196,19 +196,7 @@ public sealed class FocusManager
     }
 
     // The component of the object that is a stop now, if any.
-    private static IFocusStop? StopOf(GameObject target)
-    {
-        var components = target.Components;
-        for (var i = 0; i < components.Count; i++)
-        {
-            if (components[i] is IFocusStop { IsFocusStop: true } stop && components[i].IsActiveAndEnabled)
-            {
-                return stop;
-            }
-        }
-
-        return null;
-    }
+    private static IFocusStop? StopOf(GameObject target) => Enabled<IFocusStop>(target, static s => s.IsFocusStop);
 
     private static UiNode? StopNode(UiTree tree, GameObject? target) =>
         target is { IsDestroyed: false } && tree.Find(target) is { } node && IsStop(tree, node) ? node : null;
@@ -289,7 +277,7 @@ public sealed class FocusManager
         var nodes = tree.Nodes;
         for (var i = nodes.Count - 1; i >= 0; i--)
         {
-            if (nodes[i].Alpha > 0 && KeyTargetOf(nodes[i].Object) is { } target && UiDump.IsTouchable(tree, nodes[i]))
+            if (nodes[i].Alpha > 0 && Enabled<IKeyTarget>(nodes[i].Object) is { } target && UiDump.IsTouchable(tree, nodes[i]))
             {
                 return target;
             }
@@ -298,14 +286,16 @@ public sealed class FocusManager
         return null;
     }
 
-    private static IKeyTarget? KeyTargetOf(GameObject target)
+    // The first active and enabled component of the object that is a T and that accept takes.
+    private static T? Enabled<T>(GameObject target, Func<T, bool>? accept = null)
+        where T : class
     {
         var components = target.Components;
         for (var i = 0; i < components.Count; i++)
         {
-            if (components[i] is IKeyTarget keys && components[i].IsActiveAndEnabled)
+            if (components[i] is T match && components[i].IsActiveAndEnabled && (accept is null || accept(match)))
             {
-                return keys;
+                return match;
             }
         }
 

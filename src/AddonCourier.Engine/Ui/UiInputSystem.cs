@@ -179,8 +179,7 @@ public sealed class UiInputSystem : IFrameSystem
         Click(world, target, pointer with { Clicks = press.Clicks });
 
         // What the click brought up (a list just filled) is laid out before it is looked for under the pointer.
-        tree.Refresh();
-        tree.Layouts.Run(UiLayoutSystem.MaxPasses);
+        UiLayoutSystem.LayOut(tree);
         var under = tree.HitTest(e.X, e.Y);
         doubleClicks.Clicked(e.PointerId, target, under is null ? null : FindClickObject(under.Object));
     }

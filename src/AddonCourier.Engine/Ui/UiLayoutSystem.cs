@@ -10,7 +10,7 @@ namespace AddonCourier.Engine.Ui;
 /// </summary>
 public sealed class UiLayoutSystem : IFrameSystem
 {
-    internal const int MaxPasses = 4;
+    private const int MaxPasses = 4;
 
     private UiLayoutQueue? queue;
 
@@ -21,10 +21,15 @@ public sealed class UiLayoutSystem : IFrameSystem
     {
         ArgumentNullException.ThrowIfNull(world);
         var tree = UiTree.For(world);
+        LayOut(tree);
+        queue = tree.Layouts;
+    }
 
+    /// <summary>Brings <paramref name="tree"/> up to date and runs its layouts that are out of date, as a frame's layout phase does.</summary>
+    internal static void LayOut(UiTree tree)
+    {
         // A rebuild of the whole tree puts every layout in it out of date.
         tree.Refresh();
-        queue = tree.Layouts;
-        queue.Run(MaxPasses);
+        tree.Layouts.Run(MaxPasses);
     }
 }

@@ -1,3 +1,5 @@
+using AddonCourier.Platform.Worlds;
+
 namespace AddonCourier.Platform.Games;
 
 /// <summary>
@@ -14,14 +16,6 @@ public static class AddonReader
     private const string PackExtension = ".mcpack";
     private const string TemplateExtension = ".mctemplate";
     private const string WorldExtension = ".mcworld";
-
-    private const string LevelDat = "level.dat";
-    private const string LevelNameFile = "levelname.txt";
-
-    /// <summary>The most bytes of a world's <c>levelname.txt</c>: a name is one short line.</summary>
-    public const int MaxLevelNameBytes = Worlds.WorldFinder.MaxNameBytes;
-
-    private static readonly string[] worldPackLists = ["world_behavior_packs.json", "world_resource_packs.json"];
 
     /// <summary>Reads the addon file at <paramref name="path"/>.</summary>
     /// <exception cref="OperationCanceledException"><paramref name="cancel"/> was cancelled.</exception>
@@ -47,20 +41,20 @@ public static class AddonReader
         ArgumentNullException.ThrowIfNull(addon);
         var budget = new AddonBudget(limits ?? AddonLimits.Default, addon.Length, name);
 
-        // Each nested pack's own bytes are let go once its entries are read.
-        var packs = new List<AddonPack>();
-        var loose = new List<PackFile>();
         var entries = ZipContent.Read(addon, $"\"{name}\"", budget, IsArchive, cancel);
         if (IsWorldFile(name))
         {
             return [MakeWorld(entries, $"\"{name}\"", name)];
         }
 
+        var packs = new List<AddonPack>();
+        var loose = new List<PackFile>();
         for (var i = 0; i < entries.Count; i++)
         {
             var entry = entries[i];
             if (IsArchive(entry.Path))
             {
+                // A nested pack's own bytes are let go once its entries are read.
                 entries[i] = entry with { Data = [] };
                 var inner = ZipContent.Read(entry.Data, $"\"{name}/{entry.Path}\"", budget, _ => false, cancel);
                 packs.Add(IsWorldFile(entry.Path) ? MakeWorld(inner, $"\"{entry.Path}\"", entry.Path) : MakePack(inner, string.Empty, $"\"{entry.Path}\""));
@@ -97,25 +91,25 @@ public static class AddonReader
     // (its database, its own packs) is written as it is.
     private static AddonPack MakeWorld(List<PackFile> entries, string where, string fileName)
     {
-        var root = entries.Any(e => e.Path == LevelDat) ? string.Empty
-            : entries.Select(e => e.Path.Split('/', 2)[0] + "/").Distinct().ToList() is [var only] && entries.Any(e => e.Path == only + LevelDat) ? only
+        var root = entries.Any(e => e.Path == LevelDat.FileName) ? string.Empty
+            : entries.Select(e => e.Path.Split('/', 2)[0] + "/").Distinct().ToList() is [var only] && entries.Any(e => e.Path == only + LevelDat.FileName) ? only
             : throw AddonRefusedException.Damaged($"the world {where} has no level.dat.");
         var byPath = ByPath(entries, root, where);
 
         var name = Path.GetFileNameWithoutExtension(fileName);
-        if (byPath.GetValueOrDefault(LevelNameFile) is { } levelName)
+        if (byPath.GetValueOrDefault(WorldFinder.NameFile) is { } levelName)
         {
-            if (levelName.Data.Length > MaxLevelNameBytes)
+            if (levelName.Data.Length > WorldFinder.MaxNameBytes)
             {
-                throw AddonRefusedException.Damaged($"the world {where} has a {LevelNameFile} of {levelName.Data.Length} bytes, larger than a name can be ({MaxLevelNameBytes}).");
+                throw AddonRefusedException.Damaged($"the world {where} has a {WorldFinder.NameFile} of {levelName.Data.Length} bytes, larger than a name can be ({WorldFinder.MaxNameBytes}).");
             }
 
-            name = Worlds.WorldFinder.NameFrom(levelName.Data) ?? name;
+            name = WorldFinder.NameFrom(levelName.Data) ?? name;
         }
 
-        foreach (var list in worldPackLists)
+        foreach (var (list, _) in WorldActivation.Lists)
         {
-            if (byPath.GetValueOrDefault(list) is { } file && !Worlds.WorldPackList.IsList(file.Data, out var problem))
+            if (byPath.GetValueOrDefault(list) is { } file && !WorldPackList.IsList(file.Data, out var problem))
             {
                 throw AddonRefusedException.Damaged($"the world {where} has a {list} that {problem}.");
             }

@@ -23,7 +23,7 @@ public static class PackInstaller
 
     // Our own temporary folders, hidden on Linux and macOS; one left by a killed run is removed by the next.
     private const string WritingSuffix = ".part";
-    private const string AsideSuffix = ".old";
+    internal const string AsideSuffix = ".old";
 
     private const int Block = 1 << 20;
 

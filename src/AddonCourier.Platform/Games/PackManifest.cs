@@ -50,14 +50,20 @@ public sealed partial record PackManifest(string Name, Guid Uuid, string Version
         }
     }
 
+    /// <summary>A manifest's JSON as the game reads it: comments, trailing commas and a byte order mark allowed.</summary>
+    /// <exception cref="JsonException">It is not JSON.</exception>
+    internal static JsonDocument ReadJson(byte[] json)
+    {
+        var start = json.AsSpan().StartsWith("\uFEFF"u8) ? 3 : 0;
+        return JsonDocument.Parse(json.AsMemory(start), options);
+    }
+
     private static PackManifest ParseDocument(byte[] json, string where, bool strict)
     {
-        // A byte order mark is allowed in front of the JSON.
-        var start = json.AsSpan().StartsWith("\uFEFF"u8) ? 3 : 0;
         JsonDocument document;
         try
         {
-            document = JsonDocument.Parse(json.AsMemory(start), options);
+            document = ReadJson(json);
         }
         catch (JsonException ex)
         {
@@ -109,9 +115,9 @@ public sealed partial record PackManifest(string Name, Guid Uuid, string Version
     {
         try
         {
-            return Parse(File.ReadAllBytes(Path.Combine(packFolder, FileName)), packFolder, strict: false);
+            return SmallFile.Read(Path.Combine(packFolder, FileName), MaxBytes) is { } json ? Parse(json, packFolder, strict: false) : null;
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or AddonRefusedException)
+        catch (AddonRefusedException)
         {
             return null;
         }

@@ -49,13 +49,14 @@ internal static class ZipContent
                     continue;
                 }
 
-                if (isNested(path))
+                var nested = isNested(path);
+                if (nested)
                 {
                     // A nested pack is counted by its own entries, not as one more.
                     budget.ClaimEntries(-1);
                 }
 
-                files.Add(new PackFile(path, Expand(entry, path, where, budget, isNested(path), cancel)));
+                files.Add(new PackFile(path, Expand(entry, path, where, budget, nested, cancel)));
             }
 
             return files;

@@ -56,13 +56,10 @@ public sealed partial class DesktopPluginMinecraft : IPluginMinecraft
                 {
                     return (null, ex.Failure);
                 }
-                catch (Exception ex) when (ex is not OperationCanceledException)
-                {
-                    return (null, InstallFailure.Other($"The addon could not be saved: {ex.Message}"));
-                }
             },
             finished =>
             {
+                // Any other fault of the save, or the program ending, arrives here as the task's end.
                 var (saved, failure) = finished.IsCompletedSuccessfully
                     ? finished.Result
                     : (null, InstallFailure.Other("The addon could not be saved: " + (finished.Exception?.GetBaseException().Message ?? "the program is ending.")));

@@ -98,10 +98,11 @@ public static class AddonRemoval
         return found;
     }
 
-    // Renamed aside first, so the game never sees half a pack, then deleted.
+    // Renamed aside first, so the game never sees half a pack, then deleted; one that cannot be
+    // deleted now is an install's leftover, which a later start removes.
     private static void DeleteFolder(string folder)
     {
-        var aside = Path.Combine(Path.GetDirectoryName(folder)!, TemporaryNames.Hidden(".old"));
+        var aside = Path.Combine(Path.GetDirectoryName(folder)!, TemporaryNames.Hidden(PackInstaller.AsideSuffix));
         Directory.Move(folder, aside);
         Directory.Delete(aside, recursive: true);
     }

@@ -13,8 +13,6 @@ public static class ExperimentToggles
 {
     public const string BetaApis = "Beta APIs";
 
-    private static readonly JsonDocumentOptions options = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
-
     /// <summary>The toggles that <paramref name="packs"/> need, each once.</summary>
     public static IReadOnlyList<string> Needed(IEnumerable<AddonPack> packs)
     {
@@ -32,8 +30,7 @@ public static class ExperimentToggles
 
         try
         {
-            var start = manifest.Data.AsSpan().StartsWith("\uFEFF"u8) ? 3 : 0;
-            using var document = JsonDocument.Parse(manifest.Data.AsMemory(start), options);
+            using var document = PackManifest.ReadJson(manifest.Data);
             if (document.RootElement.ValueKind != JsonValueKind.Object
                 || !document.RootElement.TryGetProperty("dependencies", out var dependencies)
                 || dependencies.ValueKind != JsonValueKind.Array)

@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using System.Text;
+using AddonCourier.Platform.Games;
 
 namespace AddonCourier.Platform.Worlds;
 
@@ -19,28 +20,10 @@ public static class LevelDat
         TagByteArray = 7, TagString = 8, TagList = 9, TagCompound = 10, TagIntArray = 11, TagLongArray = 12;
 
     /// <summary>The world's <c>LastPlayed</c> time, or null when the file has none or cannot be read.</summary>
-    public static DateTimeOffset? ReadLastPlayed(string levelDatPath)
-    {
-        byte[] bytes;
-        try
-        {
-            var info = new FileInfo(levelDatPath);
-            if (!info.Exists || info.Length > MaxBytes)
-            {
-                return null;
-            }
-
-            bytes = File.ReadAllBytes(levelDatPath);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            return null;
-        }
-
-        return FindLastPlayed(bytes) is { } seconds && seconds > 0 && seconds < 253402300799
+    public static DateTimeOffset? ReadLastPlayed(string levelDatPath) =>
+        SmallFile.Read(levelDatPath, MaxBytes) is { } bytes && FindLastPlayed(bytes) is { } seconds && seconds > 0 && seconds < 253402300799
             ? DateTimeOffset.FromUnixTimeSeconds(seconds)
             : null;
-    }
 
     /// <summary>The root compound's <c>LastPlayed</c> long of <paramref name="file"/>, or null.</summary>
     public static long? FindLastPlayed(ReadOnlySpan<byte> file)

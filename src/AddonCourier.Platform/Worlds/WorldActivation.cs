@@ -39,13 +39,12 @@ public static class WorldActivation
         }
 
         var toggles = ExperimentToggles.Needed(packs);
-        if (changes.Count == 0)
+        if (changes.Count > 0)
         {
-            return new WorldActivationReport(world, AlreadyOn: true, toggles);
+            Write(world, changes);
         }
 
-        Write(world, changes);
-        return new WorldActivationReport(world, AlreadyOn: false, toggles);
+        return new WorldActivationReport(world, AlreadyOn: changes.Count == 0, toggles);
     }
 
     /// <summary>The lists and the kind of pack each holds.</summary>

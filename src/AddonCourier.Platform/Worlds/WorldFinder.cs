@@ -1,5 +1,6 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Text;
+using AddonCourier.Platform.Games;
 
 namespace AddonCourier.Platform.Worlds;
 
@@ -10,7 +11,7 @@ namespace AddonCourier.Platform.Worlds;
 /// </summary>
 public static class WorldFinder
 {
-    public const string WorldsFolder = "minecraftWorlds";
+    public const string WorldsFolder = PackInstaller.Worlds;
     public const string NameFile = "levelname.txt";
     public const string IconFile = "world_icon.jpeg";
 
@@ -109,19 +110,8 @@ public static class WorldFinder
     }
 
     /// <summary>The first line of the world's <c>levelname.txt</c>, or null when it has none that can be shown.</summary>
-    public static string? ReadName(string worldFolder)
-    {
-        var path = Path.Combine(worldFolder, NameFile);
-        try
-        {
-            var info = new FileInfo(path);
-            return !info.Exists || info.Length > MaxNameBytes ? null : NameFrom(File.ReadAllBytes(path));
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            return null;
-        }
-    }
+    public static string? ReadName(string worldFolder) =>
+        SmallFile.Read(Path.Combine(worldFolder, NameFile), MaxNameBytes) is { } bytes ? NameFrom(bytes) : null;
 
     /// <summary>The name a <c>levelname.txt</c> of these bytes shows: its first line, at most 128 characters; null when that is empty or holds control characters.</summary>
     public static string? NameFrom(byte[] levelName)

@@ -94,20 +94,6 @@ public static class WorldPackList
         }
     }
 
-    /// <summary>Whether the list names <paramref name="uuid"/>; false for a list that cannot be read.</summary>
-    public static bool Names(ReadOnlySpan<byte> existing, Guid uuid)
-    {
-        try
-        {
-            using var document = Read(existing, "");
-            return document is not null && document.RootElement.EnumerateArray().Any(e => Identify(e).Uuid == uuid);
-        }
-        catch (WorldRefusedException)
-        {
-            return false;
-        }
-    }
-
     private static JsonDocument? Read(ReadOnlySpan<byte> existing, string where)
     {
         if (existing.StartsWith("\uFEFF"u8))

@@ -91,10 +91,8 @@ public static class GameFolderCommands
         ArgumentNullException.ThrowIfNull(finder);
         ArgumentNullException.ThrowIfNull(output);
         ArgumentNullException.ThrowIfNull(errors);
-        var path = Path.GetFullPath(target);
-        if (!GameFolderFinder.IsGameFolder(path))
+        if (GameFolderPath(target, errors) is not { } path)
         {
-            errors.WriteLine($"\"{path}\" is not a game data folder: it holds none of behavior_packs, resource_packs, minecraftWorlds.");
             return NotAGameFolder;
         }
 
@@ -114,5 +112,20 @@ public static class GameFolderCommands
 
         errors.WriteLine(outcome.Lines().Single());
         return outcome.IsRefusal ? AddonRefused : WriteFailed;
+    }
+
+    /// <summary>The full path of <paramref name="target"/> when it is a game data folder; null, after a line on <paramref name="errors"/>, when it is not.</summary>
+    internal static string? GameFolderPath(string target, TextWriter errors)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(target);
+        ArgumentNullException.ThrowIfNull(errors);
+        var path = Path.GetFullPath(target);
+        if (GameFolderFinder.IsGameFolder(path))
+        {
+            return path;
+        }
+
+        errors.WriteLine($"\"{path}\" is not a game data folder: it holds none of behavior_packs, resource_packs, minecraftWorlds.");
+        return null;
     }
 }

@@ -1,4 +1,5 @@
 using AddonCourier.Engine.Core;
+using AddonCourier.Engine.Logging;
 using AddonCourier.Platform.Games;
 using AddonCourier.Platform.Worlds;
 
@@ -39,16 +40,10 @@ public static class GameFolderInstall
                 outcome = new GameInstallOutcome(folder, null, "the install stopped on an unexpected fault; the game folder was left as it was.");
             }
 
+            var level = outcome.Error is null ? LogLevel.Info : LogLevel.Error;
             foreach (var line in outcome.Lines())
             {
-                if (outcome.Error is null)
-                {
-                    world.Log.Info(line);
-                }
-                else
-                {
-                    world.Log.Error(line);
-                }
+                world.Log.Write(level, line);
             }
 
             done(outcome);

@@ -40,7 +40,7 @@ public static class WorldCommands
     public static int List(string target, TextWriter output, TextWriter errors)
     {
         ArgumentNullException.ThrowIfNull(output);
-        if (GameFolderPath(target, errors) is not { } folder)
+        if (GameFolderCommands.GameFolderPath(target, errors) is not { } folder)
         {
             return GameFolderCommands.NotAGameFolder;
         }
@@ -64,15 +64,14 @@ public static class WorldCommands
     {
         ArgumentNullException.ThrowIfNull(output);
         ArgumentNullException.ThrowIfNull(errors);
-        if (GameFolderPath(target, errors) is not { } folder)
+        if (GameFolderCommands.GameFolderPath(target, errors) is not { } folder)
         {
             return GameFolderCommands.NotAGameFolder;
         }
 
         return Guarded(errors, "The world could not be written", () =>
         {
-            var packs = AddonReader.Read(addonFile).Where(p => p.Kind is PackKind.Behaviour or PackKind.Resources).ToList();
-            var installed = AddonRemoval.InstalledPacks(folder, packs.Select(p => p.Manifest.Uuid).ToHashSet());
+            var (packs, installed) = WorldSteps.WorldPacks(addonFile, folder);
             if (packs.Any(p => installed.All(i => i.Manifest.Uuid != p.Manifest.Uuid)))
             {
                 errors.WriteLine($"The addon is not installed in \"{folder}\": install it first ({GameFolderCommands.InstallOption}).");
@@ -104,7 +103,7 @@ public static class WorldCommands
     {
         ArgumentNullException.ThrowIfNull(output);
         ArgumentNullException.ThrowIfNull(errors);
-        if (GameFolderPath(target, errors) is not { } folder)
+        if (GameFolderCommands.GameFolderPath(target, errors) is not { } folder)
         {
             return GameFolderCommands.NotAGameFolder;
         }
@@ -169,19 +168,5 @@ public static class WorldCommands
         {
             output.WriteLine("Minecraft is running: it shows the change after a restart.");
         }
-    }
-
-    private static string? GameFolderPath(string target, TextWriter errors)
-    {
-        ArgumentException.ThrowIfNullOrWhiteSpace(target);
-        ArgumentNullException.ThrowIfNull(errors);
-        var path = Path.GetFullPath(target);
-        if (GameFolderFinder.IsGameFolder(path))
-        {
-            return path;
-        }
-
-        errors.WriteLine($"\"{path}\" is not a game data folder: it holds none of behavior_packs, resource_packs, minecraftWorlds.");
-        return null;
     }
 }

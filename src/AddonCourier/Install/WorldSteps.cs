@@ -22,9 +22,8 @@ public static class WorldSteps
         ArgumentNullException.ThrowIfNull(watch);
         try
         {
-            var carried = AddonReader.Read(addonFile).Where(p => p.Kind is PackKind.Behaviour or PackKind.Resources).ToList();
-            var packs = AtInstalledVersions(carried, AddonRemoval.InstalledPacks(folder.Path, carried.Select(p => p.Manifest.Uuid).ToHashSet()));
-            var report = WorldActivation.Activate(world, packs);
+            var (carried, installed) = WorldPacks(addonFile, folder.Path);
+            var report = WorldActivation.Activate(world, AtInstalledVersions(carried, installed));
             return new InstallOutcome.WorldActivated(report, !report.AlreadyOn && watch.IsRunning());
         }
         catch (WorldOpenException)
@@ -35,6 +34,13 @@ public static class WorldSteps
         {
             return new InstallOutcome.WorldStepRefused(world.Name, WorldOpen: false, ex.Message);
         }
+    }
+
+    /// <summary>The behaviour and resource packs of <paramref name="addonFile"/>, the ones a world lists, and their copies installed in <paramref name="gameFolder"/>.</summary>
+    internal static (List<AddonPack> Carried, IReadOnlyList<InstalledPack> Installed) WorldPacks(string addonFile, string gameFolder)
+    {
+        var carried = AddonReader.Read(addonFile).Where(p => p.Kind is PackKind.Behaviour or PackKind.Resources).ToList();
+        return (carried, AddonRemoval.InstalledPacks(gameFolder, carried.Select(p => p.Manifest.Uuid).ToHashSet()));
     }
 
     /// <summary>The carried packs, each at the version of its installed copy where that differs (a newer one kept in the game folder).</summary>

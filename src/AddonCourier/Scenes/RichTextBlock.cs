@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Text.RegularExpressions;
 using AddonCourier.Engine.Core;
 using AddonCourier.Engine.Devices;
 using AddonCourier.Engine.Localization;
@@ -13,7 +12,7 @@ namespace AddonCourier.Scenes;
 /// A wrapped block of <see cref="RichText"/> as one entry of a column: its quads show pictures, its
 /// hyperlinks open the addresses they are mapped to.
 /// </summary>
-internal static partial class RichTextBlock
+internal static class RichTextBlock
 {
     /// <summary>
     /// Builds the block under <paramref name="parent"/> (a vertical layout sizes it to its text).
@@ -46,9 +45,9 @@ internal static partial class RichTextBlock
         // The quads of the text shown first; every language's text names its quads in the same order.
         var shown = (phrase is null ? null : parent.World.GetService<LocalizationManager>()?.GetText(phrase)) ?? text;
         var k = 0;
-        foreach (Match quad in QuadName().Matches(shown))
+        foreach (var quad in RichTextTags.Quads(shown))
         {
-            pictures.TryGetValue(quad.Groups[1].Value, out var picture);
+            pictures.TryGetValue(quad.First, out var picture);
             var image = Widgets.Image(node, $"Quad{k++}", Color.White, picture);
             image.RaycastTarget = false;
             image.PreserveAspect = true;
@@ -84,8 +83,4 @@ internal static partial class RichTextBlock
 
         return rich;
     }
-
-    // The quad tag's name, as the rich text reads it.
-    [GeneratedRegex(@"<quad name=(.+?) size=(\d*\.?\d+%?) width=(\d*\.?\d+%?)/>", RegexOptions.Singleline)]
-    private static partial Regex QuadName();
 }

@@ -23,7 +23,7 @@ namespace AddonCourier.Text;
 /// placeholder on its tag's first character. Vertex positions, click boxes and the quad images'
 /// anchored positions are all in the text's rectangle: canvas units, y up, from its pivot.
 /// </remarks>
-public partial class RichText : TextGraphic, IClickHandler, ILinkAreas
+public class RichText : TextGraphic, IClickHandler, ILinkAreas
 {
     // Shared by every instance: they all run on the UI's single thread.
     private static readonly StringBuilder s_TextBuilder = new();

@@ -151,25 +151,19 @@ public sealed class WorldsPopup : BasePopup
         }
     }
 
-    private void Activate(GameWorld world)
-    {
-        AppCore.Instance!.SoundsManager.PlayClick();
-        var owner = flow;
-        AppCore.Instance.WindowsManager.HideWorldsPopup(backToResult: owner is null);
-        if (folder is not null)
-        {
-            owner?.ActivateIn(folder, world);
-        }
-    }
+    private void Activate(GameWorld world) => Answer((owner, at) => owner.ActivateIn(at, world));
 
-    private void OnRemoveConfirmed()
+    private void OnRemoveConfirmed() => Answer((owner, at) => owner.RemoveFrom(at));
+
+    // An answer ends the popup and goes to the flow; with no flow (the screen tour) the result takes touches again.
+    private void Answer(Action<InstallFlow, GameFolder> step)
     {
         AppCore.Instance!.SoundsManager.PlayClick();
         var owner = flow;
         AppCore.Instance.WindowsManager.HideWorldsPopup(backToResult: owner is null);
-        if (folder is not null)
+        if (owner is not null && folder is not null)
         {
-            owner?.RemoveFrom(folder);
+            step(owner, folder);
         }
     }
 

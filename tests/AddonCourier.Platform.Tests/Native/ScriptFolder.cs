@@ -16,7 +16,7 @@ internal sealed class ScriptFolder : IDisposable
 
     /// <summary>
     /// Writes an executable script <paramref name="name"/> into <see cref="Bin"/> that records each
-    /// invocation (its argument count, then every argument, NUL-separated) in
+    /// invocation (its argument count, every argument and an end mark, NUL-separated) in
     /// <c>name.calls</c>, prints <paramref name="output"/> and exits with <paramref name="exitCode"/>.
     /// </summary>
     public string Recorder(string name, string output = "", int exitCode = 0)
@@ -25,7 +25,7 @@ internal sealed class ScriptFolder : IDisposable
         var calls = CallsFile(name);
         File.WriteAllText(path, $$"""
             #!/bin/sh
-            { printf '%s\0' "$#"; for a in "$@"; do printf '%s\0' "$a"; done; } >> '{{calls}}'
+            { printf '%s\0' "$#"; for a in "$@"; do printf '%s\0' "$a"; done; printf '%s\0' '{{EndMark}}'; } >> '{{calls}}'
             printf '%s' '{{output}}'
             exit {{exitCode}}
 
@@ -38,9 +38,12 @@ internal sealed class ScriptFolder : IDisposable
         return path;
     }
 
+    // Written after the arguments: a record without it is still being written.
+    private const string EndMark = ".";
+
     public string CallsFile(string name) => Path.Combine(Root, name + ".calls");
 
-    /// <summary>The invocations recorded so far, each a list of its arguments.</summary>
+    /// <summary>The invocations recorded so far (whole records only), each a list of its arguments.</summary>
     public List<List<string>> Calls(string name)
     {
         var path = CallsFile(name);
@@ -55,8 +58,13 @@ internal sealed class ScriptFolder : IDisposable
         while (i < parts.Length - 1)
         {
             var count = int.Parse(parts[i++], System.Globalization.CultureInfo.InvariantCulture);
+            if (i + count >= parts.Length - 1 || parts[i + count] != EndMark)
+            {
+                break;
+            }
+
             result.Add(parts.Skip(i).Take(count).ToList());
-            i += count;
+            i += count + 1;
         }
 
         return result;

@@ -1,6 +1,4 @@
 using System.Diagnostics.CodeAnalysis;
-using System.Text;
-using System.Text.RegularExpressions;
 using AddonCourier.Engine.Localization;
 using AddonCourier.Engine.Ui;
 using AddonCourier.Install;
@@ -15,7 +13,7 @@ namespace AddonCourier.Tests.Flow;
 /// Install where the system has no application for the addon, through the whole program: the
 /// prompt offers the game folders found in the rig's home, and the install goes into the chosen one.
 /// </summary>
-public sealed partial class GameFolderFlowTests
+public sealed class GameFolderFlowTests
 {
     private const string Launcher = ".local/share/mcpelauncher/games/com.mojang";
     private const string Flatpak = ".var/app/io.mrarm.mcpelauncher/data/mcpelauncher/games/com.mojang";
@@ -170,9 +168,7 @@ public sealed partial class GameFolderFlowTests
             var (which, version) = (installed.Split(' ')[0], installed.Split(' ')[1]);
             foreach (var pack in packs.Where(p => which == "both" || (which == "behaviour") == (p.Kind == PackKind.Behaviour)))
             {
-                var folder = Directory.CreateDirectory(Path.Combine(PackInstaller.PacksFolder(Path.Combine(rig.GameHome, Launcher), pack.Kind), "mine")).FullName;
-                var manifest = HeaderVersion().Replace(Encoding.UTF8.GetString(pack.Files.Single(f => f.Path == PackManifest.FileName).Data), $"\"version\": [{version.Replace(".", ", ", StringComparison.Ordinal)}]", 1);
-                File.WriteAllText(Path.Combine(folder, PackManifest.FileName), manifest);
+                var folder = KeptPacks.Place(Path.Combine(rig.GameHome, Launcher), pack, "mine", version);
                 File.WriteAllText(Path.Combine(folder, "player notes.txt"), "mine");
                 placed.Add(folder);
             }
@@ -299,7 +295,4 @@ public sealed partial class GameFolderFlowTests
         Assert.True(run.World.Shutdown.WaitForTracked(TimeSpan.Zero));
         return run.Component<Label>("savingResult/resultText").Text;
     }
-
-    [GeneratedRegex("\"version\":\\s*\\[[^\\]]*\\]")]
-    private static partial Regex HeaderVersion();
 }

@@ -1,5 +1,3 @@
-using System.Text;
-using System.Text.RegularExpressions;
 using AddonCourier.Engine.Input;
 using AddonCourier.Engine.Localization;
 using AddonCourier.Engine.Ui;
@@ -232,9 +230,7 @@ public sealed class WorldFlowTests
             TwoWorlds(rig);
             foreach (var pack in packs)
             {
-                var folder = Directory.CreateDirectory(Path.Combine(PackInstaller.PacksFolder(Path.Combine(rig.GameHome, Launcher), pack.Kind), "kept")).FullName;
-                var manifest = Encoding.UTF8.GetString(pack.Files.Single(f => f.Path == PackManifest.FileName).Data);
-                File.WriteAllText(Path.Combine(folder, PackManifest.FileName), new Regex("\"version\":\\s*\\[[^\\]]*\\]").Replace(manifest, "\"version\": [2, 5, 0]", 1));
+                KeptPacks.Place(Path.Combine(rig.GameHome, Launcher), pack, "kept", "2.5.0");
             }
         });
         Assert.StartsWith("Minecraft Bedrock Launcher has a newer version of the addon", Install(run), StringComparison.Ordinal);

@@ -3,6 +3,7 @@ using AddonCourier.Install;
 using AddonCourier.Platform.Games;
 using AddonCourier.Platform.Worlds;
 using AddonCourier.TestSupport;
+using AddonCourier.Tests.Support;
 
 namespace AddonCourier.Tests.Install;
 
@@ -141,7 +142,7 @@ public sealed class WorldCommandsTests : IDisposable
         PackInstaller.Install(addon, game);
         foreach (var manifest in Directory.GetFiles(game, PackManifest.FileName, SearchOption.AllDirectories).Where(f => !f.Contains("Someone Else", StringComparison.Ordinal)))
         {
-            File.WriteAllText(manifest, new System.Text.RegularExpressions.Regex("\"version\":\\s*\\[[^\\]]*\\]").Replace(File.ReadAllText(manifest), "\"version\": [2, 5, 0]", 1));
+            File.WriteAllText(manifest, KeptPacks.WithVersion(File.ReadAllText(manifest), "2.5.0"));
         }
 
         Assert.Equal(0, Run((o, e) => WorldCommands.Activate(game, "Farm", addon, o, e)).Code);

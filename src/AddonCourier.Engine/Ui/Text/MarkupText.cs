@@ -167,32 +167,15 @@ public sealed partial class MarkupText
         target.EnsureCapacity(sourceLength);
         var hidden = new TextChar(Hidden, null, -1);
         var at = 0;
-        var quad = 0;
         for (var k = 0; k < chars.Count; k++)
         {
-            var source = sources[k];
-            for (; at < source; at++)
+            for (; at < sources[k]; at++)
             {
                 target.Add(hidden);
             }
 
-            var ch = chars[k];
-            target.Add(ch);
+            target.Add(chars[k]);
             at++;
-            int extra;
-            if (quad < quads.Count && quads[quad].Source == source)
-            {
-                extra = quads[quad++].Length - 1;
-            }
-            else
-            {
-                extra = ch.Codepoint > 0xFFFF ? 1 : 0;
-            }
-
-            for (; extra > 0; extra--, at++)
-            {
-                target.Add(hidden);
-            }
         }
 
         for (; at < sourceLength; at++)
